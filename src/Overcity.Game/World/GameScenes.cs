@@ -1,0 +1,12 @@
+using Overcity.Engine.Core;
+
+namespace Overcity.Game.World;
+
+/// <summary>Every scene of the game, in build order, by name.</summary>
+public static class GameScenes
+{
+    public static void RegisterAll(SceneManager scenes)
+    {
+        scenes.Register(DemoScene.Definition);
+    }
+}
