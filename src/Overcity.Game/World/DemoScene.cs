@@ -23,6 +23,6 @@ public sealed class Spinner : Behaviour
 {
     public float DegreesPerSecond = 45f;
 
-    protected internal override void Update() =>
+    protected override void Update() =>
         Transform.Rotate(new Vector3(0, DegreesPerSecond * Time.DeltaTime, 0));
 }
