@@ -1,0 +1,28 @@
+using System.Globalization;
+
+namespace Overcity.Engine.Desktop;
+
+/// <summary>Frame timings of a run, for the summary line printed at exit.</summary>
+public sealed class FrameStats
+{
+    private double totalSeconds;
+
+    public long Frames { get; private set; }
+    /// <summary>Game seconds the world advanced.</summary>
+    public double GameSeconds { get; internal set; }
+    public double AverageFrameMs => Frames == 0 ? 0 : totalSeconds * 1000.0 / Frames;
+    public double WorstFrameMs { get; private set; }
+    public double AverageFps => totalSeconds <= 0 ? 0 : Frames / totalSeconds;
+    /// <summary>Milliseconds spent building glyph atlases over the run.</summary>
+    public double GlyphAtlasMs { get; internal set; }
+
+    internal void Add(double frameSeconds)
+    {
+        Frames++;
+        totalSeconds += frameSeconds;
+        WorstFrameMs = Math.Max(WorstFrameMs, frameSeconds * 1000.0);
+    }
+
+    public override string ToString() => string.Format(CultureInfo.InvariantCulture,
+        "frames {0}, game seconds {1:0.00}, average frame {2:0.00} ms, worst frame {3:0.00} ms", Frames, GameSeconds, AverageFrameMs, WorstFrameMs);
+}
