@@ -101,8 +101,9 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Sky from deep blue overhead to pale at the horizon, following the camera's pitch: the horizon and
-    /// a point high above it are projected, and the gradient spans the band between them.
+    /// Sky from deep blue overhead to pale at the horizon, following the camera's pitch: a few elevations
+    /// above the horizon are projected to the screen and the bands between them are filled with gradients.
+    /// The blue comes in quickly just above the horizon, as a clear evening sky does.
     /// </summary>
     private static void DrawSky(RenderSettings s, EngineCamera camera, in Matrix4x4 viewProjection, int width, int height)
     {
@@ -110,19 +111,33 @@ internal sealed class SceneRenderer : IDisposable
         var fwd = camera.Transform.Forward;
         var flat = MathX.SafeNormalize(new Vector3(fwd.X, 0, fwd.Z));
         if (flat == Vector3.Zero) flat = MathX.SafeNormalize(camera.Transform.Up with { Y = 0 });
-        float horizonY = ScreenY(viewProjection, pos + flat * 1000f, height, fallback: fwd.Y > 0 ? height * 2f : -height);
-        var high = flat * MathF.Cos(55f * MathX.Deg2Rad) + Vector3.UnitY * MathF.Sin(55f * MathX.Deg2Rad);
-        float highY = ScreenY(viewProjection, pos + high * 1000f, height, fallback: -height);
-        highY = MathF.Min(highY, horizonY - 1f);
-
-        var top = s.SkyTop.ToRaylib();
-        var horizon = s.SkyHorizon.ToRaylib();
-        Raylib.ClearBackground(horizon);
-        if (highY > 0) Raylib.DrawRectangle(0, 0, width, (int)MathF.Ceiling(highY), top);
-        int y0 = (int)MathF.Floor(highY);
-        int y1 = (int)MathF.Ceiling(MathF.Min(horizonY, height * 4f));
-        if (y1 > y0) Raylib.DrawRectangleGradientV(0, y0, width, y1 - y0, top, horizon);
+        Raylib.ClearBackground(s.SkyHorizon.ToRaylib());
+        float lowerY = ScreenY(viewProjection, pos + flat * 1000f, height, fallback: fwd.Y > 0 ? height * 2f : -height);
+        var lowerColor = s.SkyHorizon;
+        for (int i = 0; i < SkyStops.Length; i++)
+        {
+            var (degrees, mix) = SkyStops[i];
+            var dir = flat * MathF.Cos(degrees * MathX.Deg2Rad) + Vector3.UnitY * MathF.Sin(degrees * MathX.Deg2Rad);
+            float upperY = MathF.Min(ScreenY(viewProjection, pos + dir * 1000f, height, fallback: -height), lowerY - 1f);
+            var upperColor = EColor.Lerp(s.SkyHorizon, s.SkyTop, mix);
+            int y0 = (int)MathF.Floor(MathF.Max(upperY, -1f));
+            int y1 = (int)MathF.Ceiling(MathF.Min(lowerY, height + 1f));
+            if (y1 > y0 && upperY < height)
+            {
+                // Clip the band to the screen, shading its ends so the colours stay where they belong.
+                float span = MathF.Max(1f, lowerY - upperY);
+                var top = EColor.Lerp(upperColor, lowerColor, (y0 - upperY) / span);
+                var bottom = EColor.Lerp(upperColor, lowerColor, (y1 - upperY) / span);
+                Raylib.DrawRectangleGradientV(0, y0, width, y1 - y0, top.ToRaylib(), bottom.ToRaylib());
+            }
+            lowerY = upperY;
+            lowerColor = upperColor;
+        }
+        if (lowerY > 0) Raylib.DrawRectangle(0, 0, width, (int)MathF.Ceiling(lowerY), s.SkyTop.ToRaylib());
     }
+
+    /// <summary>Elevation in degrees and how far from the horizon colour towards the top colour the sky is there.</summary>
+    private static readonly (float Degrees, float Mix)[] SkyStops = [(4f, 0.45f), (12f, 0.8f), (35f, 1f)];
 
     private static float ScreenY(in Matrix4x4 vp, Vector3 world, int height, float fallback)
     {

@@ -17,7 +17,7 @@ public static class DemoScene
     public static readonly SceneDefinition Definition = SceneDefinition.FromAction(Name, Build);
 
     /// <summary>Street grid: blocks of this size separated by streets of this width, in metres.</summary>
-    internal const float BlockSize = 36f, StreetWidth = 12f, BlockPitch = BlockSize + StreetWidth;
+    internal const float BlockSize = 36f, StreetWidth = 12f, BlockPitch = BlockSize + StreetWidth, StreetCentre = BlockPitch * 0.5f;
 
     private static void Build(Scene scene)
     {
@@ -42,10 +42,11 @@ public static class DemoScene
         coin.Transform.LocalRotation = Rotation.Euler(90f, 0f, 0f);
         coin.AddComponent(new Spinner { DegreesPerSecond = 120f, Axis = Vector3.UnitY, WorldAxis = true });
 
-        var cameraObject = Spawn("Main Camera", new Vector3(-30f, 26f, -52f), Quaternion.Identity);
+        // The camera hangs high over a street south of the park and sways gently from side to side.
+        var cameraObject = Spawn("Main Camera", new Vector3(-StreetCentre, 50f, -86f), Quaternion.Identity);
         cameraObject.Tag = Camera.MainCameraTag;
-        cameraObject.AddComponent(new Camera { FieldOfView = 55f, FarClip = 500f });
-        cameraObject.AddComponent(new SlowOrbit { Focus = new Vector3(0, 4f, 0), Radius = 62f, Height = 27f, StartAngle = -150f, DegreesPerSecond = 2.5f });
+        cameraObject.AddComponent(new Camera { FieldOfView = 58f, FarClip = 520f });
+        cameraObject.AddComponent(new CraneSway { LookAt = new Vector3(4f, 0, 36f), Amplitude = 4.5f, Period = 40f });
 
         Spawn("Welcome Panel", Vector3.Zero, Quaternion.Identity).AddComponent<WelcomePanel>();
     }
@@ -56,8 +57,8 @@ public static class DemoScene
         s.SkyHorizon = new Color(0.93f, 0.87f, 0.78f);
         s.FogColor = s.SkyHorizon;
         s.FogEnabled = true;
-        s.FogStart = 70f;
-        s.FogEnd = 360f;
+        s.FogStart = 95f;
+        s.FogEnd = 430f;
         s.Ambient = new Color(0.44f, 0.5f, 0.64f);
         s.GroundAmbient = new Color(0.36f, 0.33f, 0.3f);
     }
@@ -86,7 +87,7 @@ public static class DemoScene
                 var lot = center + new Vector3((lx - 0.5f) * BlockSize * 0.5f, 0.18f, (lz - 0.5f) * BlockSize * 0.5f);
                 float w = random.Range(11f, 15f), d = random.Range(11f, 15f);
                 float distance = MathF.Max(MathF.Abs(center.X), MathF.Abs(center.Z));
-                float h = distance < BlockPitch * 1.5f ? random.Range(8f, 34f) : random.Range(12f, 48f);
+                float h = distance < BlockPitch * 1.5f ? random.Range(6f, 20f) : random.Range(14f, 46f);
                 Building(lot, new Vector3(w, h, d), palette.Facades[random.Range(0, palette.Facades.Length)], palette);
             }
     }
@@ -243,20 +244,24 @@ public sealed class BlockCruiser : Behaviour
     }
 }
 
-/// <summary>Circles the camera slowly round a point, always looking at it.</summary>
-public sealed class SlowOrbit : Behaviour
+/// <summary>Swings the camera slowly about the vertical line through its start, keeping a point in view.</summary>
+public sealed class CraneSway : Behaviour
 {
-    public Vector3 Focus;
-    public float Radius = 60f;
-    public float Height = 25f;
-    public float StartAngle;
-    public float DegreesPerSecond = 3f;
+    public Vector3 LookAt;
+    /// <summary>Largest swing either way in degrees, and the seconds of one full swing.</summary>
+    public float Amplitude = 4f;
+    public float Period = 30f;
+    private Vector3 start;
+
+    protected override void Start() => start = Transform.Position;
 
     protected override void LateUpdate()
     {
-        float a = (StartAngle + DegreesPerSecond * Time.GameTime) * MathX.Deg2Rad;
-        Transform.Position = Focus + new Vector3(MathF.Sin(a) * Radius, Height, MathF.Cos(a) * Radius);
-        Transform.LookAt(Focus);
+        float angle = Amplitude * MathF.Sin(Time.GameTime * MathF.Tau / MathF.Max(1f, Period));
+        var flat = new Vector3(start.X - LookAt.X, 0f, start.Z - LookAt.Z);
+        var offset = Vector3.Transform(flat, Rotation.AngleAxis(angle, Vector3.UnitY));
+        Transform.Position = new Vector3(LookAt.X + offset.X, start.Y, LookAt.Z + offset.Z);
+        Transform.LookAt(LookAt);
     }
 }
 
