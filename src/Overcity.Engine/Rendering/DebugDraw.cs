@@ -18,12 +18,15 @@ public sealed class DebugLines
     /// <summary>Past this many live lines new ones are dropped (one warning), so a runaway loop cannot eat memory.</summary>
     public const int Capacity = 100_000;
 
+    private readonly Func<double> clock;
     private DebugLine[] lines = new DebugLine[256];
     private bool warnedFull;
 
+    /// <param name="unscaledTime">Reads the current unscaled time in seconds.</param>
+    public DebugLines(Func<double> unscaledTime) => clock = unscaledTime;
+
     public int Count { get; private set; }
     public ReadOnlySpan<DebugLine> Lines => lines.AsSpan(0, Count);
-    internal double Now { get; set; }
 
     public void Line(Vector3 from, Vector3 to, Color color, float duration = 0f)
     {
@@ -34,7 +37,7 @@ public sealed class DebugLines
             return;
         }
         if (Count == lines.Length) Array.Resize(ref lines, lines.Length * 2);
-        double expires = Now + (float.IsFinite(duration) && duration > 0f ? duration : 0f);
+        double expires = clock() + (float.IsFinite(duration) && duration > 0f ? duration : 0f);
         lines[Count++] = new DebugLine(from, to, color, expires);
     }
 
@@ -84,7 +87,6 @@ public sealed class DebugLines
         for (int i = 0; i < Count; i++)
             if (lines[i].ExpiresAt > now) lines[kept++] = lines[i];
         Count = kept;
-        Now = now;
         if (kept < Capacity / 2) warnedFull = false;
     }
 

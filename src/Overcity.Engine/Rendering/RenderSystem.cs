@@ -17,12 +17,14 @@ public sealed class RenderSystem : EngineSystem
     public override int Order => -1000;
 
     public RenderSettings Settings { get; } = new();
-    public DebugLines DebugLines { get; } = new();
+    public DebugLines DebugLines { get; }
     /// <summary>The 2D drawing of this frame: cleared at the start of each frame, drawn after the 3D scene.</summary>
     public Canvas2D Canvas { get; } = new();
     /// <summary>How text measures; the window backend installs the real font's metrics.</summary>
     public ITextMetrics TextMetrics { get; set; } = EstimatedTextMetrics.Instance;
     public RenderQueue Queue { get; } = new();
+
+    public RenderSystem() => DebugLines = new DebugLines(() => World?.Clock.UnscaledTime ?? 0);
 
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
     public IReadOnlyList<Camera> Cameras => cameras;
