@@ -16,8 +16,21 @@ public sealed class FrameStats
     /// <summary>Milliseconds spent building glyph atlases over the run.</summary>
     public double GlyphAtlasMs { get; internal set; }
 
+    /// <summary>Managed bytes the main thread allocated per frame, averaged after the first second of frames.</summary>
+    public double AllocatedBytesPerFrame => steadyFrames == 0 ? 0 : steadyBytes / (double)steadyFrames;
+
+    private const int WarmUpFrames = 60;
+    private long steadyBytes, steadyFrames, lastAllocated = -1;
+
     internal void Add(double frameSeconds)
     {
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        if (Frames >= WarmUpFrames && lastAllocated >= 0)
+        {
+            steadyBytes += allocated - lastAllocated;
+            steadyFrames++;
+        }
+        lastAllocated = allocated;
         Frames++;
         totalSeconds += frameSeconds;
         WorstFrameMs = Math.Max(WorstFrameMs, frameSeconds * 1000.0);

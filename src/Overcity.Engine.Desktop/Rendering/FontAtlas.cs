@@ -14,7 +14,7 @@ namespace Overcity.Engine.Desktop.Rendering;
 internal sealed class FontAtlas : IDisposable
 {
     /// <summary>Rasterised sizes; a text is never scaled by less than about two thirds.</summary>
-    private static readonly int[] Sizes = [14, 18, 22, 27, 33, 40, 48, 58, 72, 96];
+    private static readonly int[] Sizes = [14, 16, 18, 20, 22, 24, 27, 30, 33, 36, 40, 44, 48, 58, 72, 96];
 
     private readonly byte[]? fontData;
     private readonly CodepointSet codepoints;

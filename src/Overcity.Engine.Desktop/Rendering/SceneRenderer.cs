@@ -73,8 +73,11 @@ internal sealed class SceneRenderer : IDisposable
     private unsafe void DrawBatches(RenderQueue queue)
     {
         bool blending = false;
-        foreach (var batch in queue.Batches)
+        var batches = queue.Batches;
+        // By index: an interface enumerator would allocate every frame.
+        for (int b = 0; b < batches.Count; b++)
         {
+            var batch = batches[b];
             var material = batch.Material;
             if (material.IsTransparent && !blending)
             {
