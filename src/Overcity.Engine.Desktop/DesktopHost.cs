@@ -82,21 +82,26 @@ public sealed class DesktopHost(DesktopOptions options)
         double last = 0;
         double delta = 1.0 / 60.0;
         int frames = Math.Max(0, Options.Frames);
+        bool wantsShot = !string.IsNullOrWhiteSpace(Options.ScreenshotPath);
         long frame = 0;
-        while (!Raylib.WindowShouldClose())
+        while (true)
         {
+            // Closing the window still draws one last frame when a screenshot of it was asked for.
+            bool closing = Raylib.WindowShouldClose();
+            if (closing && !wantsShot) return;
             HandleWindowKeys();
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             Screen.SetSize(width, height, Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen());
 
             world.Tick(delta);
+            if (Options.Dev) devOverlay.Draw(render, Stats, scene, width);
 
             Raylib.BeginDrawing();
             scene.Draw(render, width, height);
             canvas.Draw(render.Canvas, width, height);
             frame++;
-            bool lastFrame = frames > 0 && frame >= frames;
-            if (lastFrame && !string.IsNullOrWhiteSpace(Options.ScreenshotPath)) Screenshot.Write(Options.ScreenshotPath);
+            bool lastFrame = closing || (frames > 0 && frame >= frames);
+            if (lastFrame && wantsShot) Screenshot.Write(Options.ScreenshotPath!);
             Raylib.EndDrawing();
 
             double now = clock.Elapsed.TotalSeconds;
@@ -106,9 +111,9 @@ public sealed class DesktopHost(DesktopOptions options)
             last = now;
             if (lastFrame) return;
         }
-        // Closed by the player: the screenshot (if asked for) shows the last drawn frame.
-        if (!string.IsNullOrWhiteSpace(Options.ScreenshotPath) && frames == 0) Log.Info("[Window] Window closed before a screenshot frame was set.");
     }
+
+    private readonly DevOverlay devOverlay = new();
 
     private static void HandleWindowKeys()
     {
