@@ -16,7 +16,7 @@ namespace Overcity.Engine.Desktop;
 public sealed class DesktopHost(DesktopOptions options)
 {
     public DesktopOptions Options { get; } = options;
-    public FrameStats Stats { get; } = new();
+    public WindowFrameStats Stats { get; } = new();
 
     /// <summary>Runs until the window closes or the frame count is reached; returns the process exit code.</summary>
     public static int Run(World world, DesktopOptions options) => new DesktopHost(options).Run(world);

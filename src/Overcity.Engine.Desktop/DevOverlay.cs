@@ -21,7 +21,7 @@ internal sealed class DevOverlay
     private double secondsAtRefresh;
     private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
 
-    internal void Draw(RenderSystem render, FrameStats stats, SceneRenderer scene, int screenWidth)
+    internal void Draw(RenderSystem render, WindowFrameStats stats, SceneRenderer scene, int screenWidth)
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) visible = !visible;
         if (!visible) return;

@@ -2,8 +2,8 @@ using System.Globalization;
 
 namespace Overcity.Engine.Desktop;
 
-/// <summary>Frame timings of a run, for the summary line printed at exit.</summary>
-public sealed class FrameStats
+/// <summary>Frame timings of a windowed run, for the summary line printed at exit.</summary>
+public sealed class WindowFrameStats
 {
     private double totalSeconds;
 
@@ -35,6 +35,10 @@ public sealed class FrameStats
         totalSeconds += frameSeconds;
         WorstFrameMs = Math.Max(WorstFrameMs, frameSeconds * 1000.0);
     }
+
+    /// <summary>The exit summary line, in the same form as the headless host's.</summary>
+    public string Summary(double gameSeconds) => string.Create(CultureInfo.InvariantCulture,
+        $"Run summary: frames={Frames} game_seconds={gameSeconds:0.000} avg_frame_ms={AverageFrameMs:0.000} worst_frame_ms={WorstFrameMs:0.000}");
 
     public override string ToString() => string.Format(CultureInfo.InvariantCulture,
         "frames {0}, game seconds {1:0.00}, average frame {2:0.00} ms, worst frame {3:0.00} ms", Frames, GameSeconds, AverageFrameMs, WorstFrameMs);
