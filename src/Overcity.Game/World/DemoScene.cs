@@ -33,6 +33,8 @@ public static class DemoScene
             for (int bz = -2; bz <= 2; bz++)
                 BuildBlock(new Vector3(bx * BlockPitch, 0, bz * BlockPitch), bx == 0 && bz == 0, palette, random);
         BuildLaneMarkings(palette);
+        BuildCrossings(palette);
+        BuildStreetLamps(palette);
 
         var car = Spawn("Demo Car", new Vector3(BlockPitch * 0.5f, 0, 0), Quaternion.Identity);
         BuildCar(car, palette);
@@ -128,6 +130,42 @@ public static class DemoScene
         }
     }
 
+    private static void BuildCrossings(DemoPalette palette)
+    {
+        // Zebra stripes across each street just before it meets the next, at the four corners of the park.
+        float edge = BlockSize * 0.5f - 2.2f;
+        for (int corner = 0; corner < 4; corner++)
+        {
+            float sx = corner % 2 == 0 ? 1 : -1, sz = corner < 2 ? 1 : -1;
+            for (int i = 0; i < 6; i++)
+            {
+                float along = StreetCentre + (i - 2.5f) * 1.7f;
+                Renderer("Crossing", Meshes.Box, palette.LaneWhite, new Vector3(sx * along, 0.025f, sz * edge), new Vector3(0.9f, 0.05f, 3f));
+                Renderer("Crossing", Meshes.Box, palette.LaneWhite, new Vector3(sx * edge, 0.025f, sz * along), new Vector3(3f, 0.05f, 0.9f));
+            }
+        }
+    }
+
+    private static void BuildStreetLamps(DemoPalette palette)
+    {
+        // Lamps along the kerbs of the park block, lit heads that read at a distance.
+        float kerb = BlockSize * 0.5f - 0.8f;
+        for (int side = 0; side < 4; side++)
+            for (int i = -1; i <= 1; i++)
+            {
+                float along = i * 12f;
+                var foot = side switch
+                {
+                    0 => new Vector3(along, 0.18f, kerb),
+                    1 => new Vector3(along, 0.18f, -kerb),
+                    2 => new Vector3(kerb, 0.18f, along),
+                    _ => new Vector3(-kerb, 0.18f, along),
+                };
+                Renderer("Lamp Post", Meshes.Cylinder, palette.LampPost, foot + new Vector3(0, 2.4f, 0), new Vector3(0.18f, 4.8f, 0.18f));
+                Renderer("Lamp Head", Meshes.Box, palette.LampHead, foot + new Vector3(0, 4.9f, 0), new Vector3(0.55f, 0.3f, 0.55f));
+            }
+    }
+
     private static void BuildCar(GameObject car, DemoPalette palette)
     {
         Part(car, "Body", Meshes.Box, palette.CarPaint, new Vector3(0, 0.75f, 0), new Vector3(2f, 0.8f, 4.4f));
@@ -191,6 +229,8 @@ internal sealed class DemoPalette
     public readonly Material Tyre = Material.Lit("Tyre", Color.Hex("#1E1F22"));
     public readonly Material HeadLight = Material.Glow("Head Light", Color.Hex("#FFF4D0"));
     public readonly Material TailLight = Material.Glow("Tail Light", Color.Hex("#FF3B30"));
+    public readonly Material LampPost = Material.Lit("Lamp Post", Color.Hex("#2F343B"));
+    public readonly Material LampHead = Material.Glow("Lamp Head", Color.Hex("#FFE7A8"));
     public readonly Material Coin = new("Coin", Color.Hex("#FFC83D")) { Emissive = new Color(0.25f, 0.18f, 0.02f) };
 
     public readonly Material[] Facades =
