@@ -69,6 +69,8 @@ public sealed class DesktopHost(DesktopOptions options)
         }
         finally
         {
+            // The world may outlive the window; its text must not be measured with a freed font.
+            RenderSystem.Of(world).TextMetrics = EstimatedTextMetrics.Instance;
             canvas?.Dispose();
             scene?.Dispose();
             fonts?.Dispose();

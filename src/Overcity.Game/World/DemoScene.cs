@@ -36,7 +36,7 @@ public static class DemoScene
         BuildCrossings(palette);
         BuildStreetLamps(palette);
 
-        var car = Spawn("Demo Car", new Vector3(BlockPitch * 0.5f, 0, 0), Quaternion.Identity);
+        var car = Spawn("Demo Car", Vector3.Zero, Quaternion.Identity);
         BuildCar(car, palette);
         car.AddComponent(new BlockCruiser { HalfSide = BlockPitch * 0.5f, Speed = 11f });
 
@@ -263,10 +263,18 @@ public sealed class BlockCruiser : Behaviour
     public float Speed = 10f;
     private float travelled;
 
+    // Placed on its path as soon as it wakes, so the first frame shows it in its lane.
+    protected override void Awake() => Place();
+
     protected override void Update()
     {
         travelled = (travelled + Speed * Time.DeltaTime) % (8f * HalfSide);
-        // Clockwise seen from above in this left-handed world: +Z, then +X... laid out as four legs.
+        Place();
+    }
+
+    private void Place()
+    {
+        // Four legs round the square: north along +X = HalfSide, then west, south and east.
         float leg = travelled / (2f * HalfSide);
         int side = (int)leg;
         float t = (leg - side) * 2f * HalfSide - HalfSide;
