@@ -37,6 +37,6 @@ public class CommandLineTests
     {
         var (o, _) = CommandLine.Parse(["--data-dir", "d", "prefs", "set", "PlayerGold", "5", "--string"]);
         Assert.Equal("d", o!.DataDir);
-        Assert.Equal(["set", "PlayerGold", "5", "--string"], o.PrefsArgs);
+        Assert.Equal(["set", "PlayerGold", "5", "--string"], o.PrefsArgs!);
     }
 }
