@@ -82,6 +82,27 @@ public class SceneTests
     }
 
     [Fact]
+    public void A_routine_can_wait_for_an_asynchronous_load()
+    {
+        using var world = WorldWithScenes([]);
+        world.Scenes.LoadScene("Boot");
+        world.Tick(TestWorld.Frame);
+        var host = new GameObject("Loader").AddComponent<KeptService.Marker>();
+        DontDestroyOnLoadHelper(host);
+        bool loaded = false;
+        System.Collections.IEnumerator Load()
+        {
+            yield return world.Scenes.LoadSceneAsync("Level1", LoadSceneMode.Additive);
+            loaded = GameObject.Find("Block3") is not null;
+        }
+        host.StartRoutine(Load());
+        world.Frames(8);
+        Assert.True(loaded);
+    }
+
+    private static void DontDestroyOnLoadHelper(Component c) => Component.DontDestroyOnLoad(c);
+
+    [Fact]
     public void Additive_loads_keep_the_current_scene()
     {
         var journal = new List<string>();
