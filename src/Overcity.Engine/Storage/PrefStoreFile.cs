@@ -53,8 +53,11 @@ internal static class PrefStoreFile
                 return null;
             }
 
+            // Closing a connection makes SQLite tidy up its journal files (it deletes a log it
+            // cannot use), so where the system allows it the files are moved while still open.
+            var movedWhileOpen = connection is not null && !OperatingSystem.IsWindows() && MoveAside(path, rejection);
             connection?.Dispose();
-            if (!MoveAside(path, rejection)) return null;
+            if (!movedWhileOpen && !MoveAside(path, rejection)) return null;
         }
         Log.Error($"[PrefStore] The fresh preference store \"{path}\" could not be opened either. Preferences are kept in memory for this run.");
         return null;
