@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Overcity.Engine.Desktop.Rendering;
 using Overcity.Engine.Mathematics;
+using Overcity.Engine.Platform;
 using Overcity.Engine.Rendering;
 using Raylib_cs;
 using Color = Overcity.Engine.Mathematics.Color;
