@@ -16,7 +16,9 @@ namespace Overcity.Engine.Desktop;
 public sealed class DesktopHost(DesktopOptions options)
 {
     public DesktopOptions Options { get; } = options;
-    public WindowFrameStats Stats { get; } = new();
+    public FrameStats Stats { get; } = new();
+    /// <summary>Milliseconds spent building glyph atlases over the run.</summary>
+    public double GlyphAtlasMs { get; private set; }
 
     /// <summary>Runs until the window closes or the frame count is reached; returns the process exit code.</summary>
     public static int Run(World world, DesktopOptions options) => new DesktopHost(options).Run(world);
@@ -58,7 +60,7 @@ public sealed class DesktopHost(DesktopOptions options)
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             InstallDevices(world);
             Loop(world, render, scene, canvas);
-            Stats.GlyphAtlasMs = fonts.BuildMilliseconds;
+            GlyphAtlasMs = fonts.BuildMilliseconds;
             Log.Info($"[Window] Glyph atlases: {fonts.GlyphCount} characters, {fonts.BuildMilliseconds:0.0} ms to build.");
             return 0;
         }
@@ -107,8 +109,7 @@ public sealed class DesktopHost(DesktopOptions options)
             Raylib.EndDrawing();
 
             double now = clock.Elapsed.TotalSeconds;
-            Stats.Add(now - last);
-            Stats.GameSeconds = world.Clock.FrameTime;
+            Stats.Record((now - last) * 1000.0);
             delta = now - last;
             last = now;
             if (lastFrame) return;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Overcity.Engine.Desktop.Rendering;
 using Overcity.Engine.Mathematics;
+using Overcity.Engine.Platform;
 using Overcity.Engine.Rendering;
 using Raylib_cs;
 using Color = Overcity.Engine.Mathematics.Color;
@@ -21,7 +22,7 @@ internal sealed class DevOverlay
     private double secondsAtRefresh;
     private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
 
-    internal void Draw(RenderSystem render, WindowFrameStats stats, SceneRenderer scene, int screenWidth)
+    internal void Draw(RenderSystem render, FrameStats stats, SceneRenderer scene, int screenWidth)
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F3)) visible = !visible;
         if (!visible) return;
