@@ -40,7 +40,8 @@ public static class DemoScene
         BuildCar(car, palette);
         car.AddComponent(new BlockCruiser { HalfSide = BlockPitch * 0.5f, Speed = 11f });
 
-        var coin = Renderer("Spinning Coin", Meshes.Cylinder, palette.Coin, new Vector3(-3f, 2.2f, -BlockSize * 0.5f - 3f), new Vector3(1.6f, 0.25f, 1.6f));
+        // A big gold coin spins over the fountain, the kind of pick-up the city will be full of.
+        var coin = Renderer("Spinning Coin", Meshes.Cylinder, palette.Coin, new Vector3(0f, 4.2f, 0f), new Vector3(2.6f, 0.35f, 2.6f));
         coin.Transform.LocalRotation = Rotation.Euler(90f, 0f, 0f);
         coin.AddComponent(new Spinner { DegreesPerSecond = 120f, Axis = Vector3.UnitY, WorldAxis = true });
 
@@ -223,8 +224,8 @@ internal sealed class DemoPalette
     public readonly Material Roof = Material.Lit("Roof", Color.Hex("#5A5F66"));
     public readonly Material Windows = Material.Lit("Windows", Color.Hex("#2E3E52"));
     public readonly Material LaneWhite = Material.Lit("Lane White", Color.Hex("#E8E6DF"));
-    public readonly Material CarPaint = Material.Lit("Car Paint", Color.Hex("#1F4FBF"));
-    public readonly Material Accent = Material.Lit("Accent", Color.Hex("#FF8A00"));
+    public readonly Material CarPaint = Material.Lit("Car Paint", Color.Hex("#E8392B"));
+    public readonly Material Accent = Material.Lit("Accent", Color.Hex("#F4F1EA"));
     public readonly Material Glass = Material.Lit("Glass", Color.Hex("#A9D6F0"));
     public readonly Material Tyre = Material.Lit("Tyre", Color.Hex("#1E1F22"));
     public readonly Material HeadLight = Material.Glow("Head Light", Color.Hex("#FFF4D0"));
