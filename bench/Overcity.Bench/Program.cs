@@ -1,12 +1,17 @@
 using Overcity.Bench.Core;
+using Overcity.Bench.Rendering;
 
 // Benchmarks by name: `dotnet run -c Release --project bench/Overcity.Bench -- core`.
-var which = args.Length > 0 ? args[0] : "core";
-switch (which)
+var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
 {
-    case "core": CoreFrameBench.Run(); break;
-    default:
-        Console.Error.WriteLine($"Unknown benchmark \"{which}\". Known: core");
-        return 2;
+    ["core"] = () => CoreFrameBench.Run(),
+    ["render"] = () => GatherBench.Run(),
+};
+var which = args.Length > 0 ? args[0] : "core";
+if (!benches.TryGetValue(which, out var run))
+{
+    Console.Error.WriteLine($"Unknown benchmark \"{which}\". Known: {string.Join(", ", benches.Keys)}");
+    return 2;
 }
+run();
 return 0;
