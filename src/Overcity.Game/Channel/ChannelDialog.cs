@@ -42,16 +42,20 @@ public sealed class ChannelDialog : Behaviour
     private void Build(RectTransform screen, string titleKey, IReadOnlyList<string> bodyKeys, bool bodyIsKeys)
     {
         UiBuilder.Backdrop(screen);
-        float bodyHeight = Math.Clamp(34f * bodyKeys.Count + 20f, 60f, 300f);
+        // One short question sits in the middle; several paragraphs read as a left-aligned page.
+        bool page = bodyKeys.Count > 2;
+        const float ParagraphHeight = 36f, ParagraphGap = 6f;
+        float bodyHeight = page ? bodyKeys.Count * ParagraphHeight + (bodyKeys.Count - 1) * ParagraphGap + 12f : 72f;
         var panel = UiBuilder.Panel(screen, "Dialog", UiTheme.PanelSolid);
-        panel.SizeDelta = new Vector2(bodyKeys.Count > 2 ? 600 : 460, 64 + bodyHeight + UiTheme.ButtonHeight + UiTheme.Padding * 2);
+        panel.SizeDelta = new Vector2(page ? 640 : 460, 64 + bodyHeight + UiTheme.ButtonHeight + UiTheme.Padding * 2);
         Panel = panel;
 
         var accent = UiBuilder.Element("Accent", panel);
         accent.AnchorMin = new Vector2(0, 1);
         accent.AnchorMax = new Vector2(1, 1);
         accent.Pivot = new Vector2(0.5f, 1);
-        accent.SizeDelta = new Vector2(-2 * UiTheme.Radius, 3);
+        accent.SizeDelta = new Vector2(-2 * UiTheme.Radius - 8, 3);
+        accent.AnchoredPosition = new Vector2(0, -1);
         accent.GameObject.AddComponent<Image>().Color = UiTheme.Orange;
 
         var title = UiBuilder.Label(panel, "", UiTheme.FontHeading, UiTheme.Gold, HorizontalAlign.Center, "Title");
@@ -64,15 +68,15 @@ public sealed class ChannelDialog : Behaviour
         if (titleKey.Length > 0) XLocalize.Attach(title, titleKey);
 
         var body = UiBuilder.Element("Body", panel);
-        body.Stretch(UiTheme.Padding + 4, UiTheme.ButtonHeight + UiTheme.Padding * 2, UiTheme.Padding + 4, 64);
+        body.Stretch(UiTheme.Padding + 8, UiTheme.ButtonHeight + UiTheme.Padding * 2, UiTheme.Padding + 8, 64);
         var layout = body.GameObject.AddComponent<VerticalLayoutGroup>();
-        layout.Spacing = 6;
-        layout.Alignment = LayoutAlign.Center;
+        layout.Spacing = ParagraphGap;
+        layout.Alignment = page ? LayoutAlign.Start : LayoutAlign.Center;
         foreach (var key in bodyKeys)
         {
-            var line = UiBuilder.Label(body, "", UiTheme.FontBody, UiTheme.TextPrimary, HorizontalAlign.Center, "Text");
-            line.RectTransform.SizeDelta = new Vector2(0, bodyKeys.Count > 2 ? 40 : bodyHeight - 10);
-            line.VerticalAlignment = VerticalAlign.Middle;
+            var line = UiBuilder.Label(body, "", UiTheme.FontBody, UiTheme.TextPrimary, page ? HorizontalAlign.Left : HorizontalAlign.Center, "Text");
+            line.RectTransform.SizeDelta = new Vector2(0, page ? ParagraphHeight : bodyHeight);
+            line.VerticalAlignment = page ? VerticalAlign.Top : VerticalAlign.Middle;
             if (bodyIsKeys) XLocalize.Attach(line, key);
             else line.Value = key;
         }

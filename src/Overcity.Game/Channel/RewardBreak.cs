@@ -36,6 +36,7 @@ public sealed class RewardBreak : Behaviour
     private Text? countdown;
     private Image? bar;
     private RectTransform? cancelButton;
+    private Text? cancelNote;
 
     public float Remaining => Math.Max(0f, seconds - elapsed);
     public float Progress => seconds <= 0f ? 1f : Math.Clamp(elapsed / seconds, 0f, 1f);
@@ -72,12 +73,13 @@ public sealed class RewardBreak : Behaviour
         countdown = UiBuilder.Label(panel, "", UiTheme.FontBody, UiTheme.TextPrimary, HorizontalAlign.Center, "Countdown");
         countdown.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -124), new Vector2(460, 30));
 
-        bar = UiBuilder.ProgressBar(panel, UiTheme.Orange, 0f);
-        bar.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -164), new Vector2(400, 16));
+        bar = UiBuilder.ProgressBar(panel, UiTheme.Orange, 0f); // the fill; its parent is the track
+        bar.RectTransform.ParentRect!.Place(new Vector2(0.5f, 1), new Vector2(0, -168), new Vector2(400, 16));
 
         var note = UiBuilder.Label(panel, "", UiTheme.FontSmall, UiTheme.TextSecondary, HorizontalAlign.Center, "Note");
         note.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(460, 26));
         XLocalize.Attach(note, CancelNoteKey);
+        cancelNote = note;
 
         cancelButton = UiBuilder.Button(panel, "", Cancel, UiTheme.Secondary, VectorIcon.Close, "Cancel");
         cancelButton.Place(new Vector2(0.5f, 0), new Vector2(0, UiTheme.Padding), new Vector2(180, UiTheme.ButtonHeight));
@@ -128,6 +130,7 @@ public sealed class RewardBreak : Behaviour
             countdown.Color = UiTheme.Green;
         }
         cancelButton?.GameObject.SetActive(false);
+        cancelNote?.GameObject.SetActive(false);
     }
 
     private void RefreshCountdown()
