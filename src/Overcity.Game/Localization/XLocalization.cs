@@ -88,7 +88,7 @@ public static class XLocalization
     /// </summary>
     public static string Get(GameObject label, string key)
     {
-        if (label is not null && rememberedSet.Add(label)) rememberedLabels.Add(label);
+        if (label is not null && rememberedSet.Add(label)) Remember(label);
         EnsureLoaded();
         if (!localizationLoaded) return key;
         if (dictionary.TryGetValue(key, out var text) && text.Length > 0) return text;
@@ -119,12 +119,27 @@ public static class XLocalization
         dictionary.Clear();
         rememberedLabels.Clear();
         rememberedSet.Clear();
+        pruneAt = 256;
         localizationLoaded = false;
         loadFailed = false;
         currentLanguage = Languages.Fallback;
         index = Languages.IndexOf(Languages.Fallback);
         filePath = "Localization/loc";
     }
+
+    private static int pruneAt = 256;
+
+    private static void Remember(GameObject label)
+    {
+        rememberedLabels.Add(label);
+        if (rememberedLabels.Count < pruneAt) return;
+        // Destroyed labels are skipped anyway; dropping them keeps menus rebuilt all evening from piling up.
+        rememberedLabels.RemoveAll(l => !l.IsAlive() && rememberedSet.Remove(l));
+        pruneAt = Math.Max(256, rememberedLabels.Count * 2);
+    }
+
+    /// <summary>How many labels are remembered for re-localisation.</summary>
+    internal static int RememberedCount => rememberedLabels.Count;
 
     private static void EnsureLoaded()
     {

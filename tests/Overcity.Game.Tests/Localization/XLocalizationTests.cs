@@ -142,3 +142,29 @@ public class XLocalizationTests
         Assert.Null(XLocalization.GetCurrentFont(new FontMap()));
     }
 }
+
+public class RememberedLabelTests
+{
+    [Fact]
+    public void Destroyed_labels_do_not_pile_up()
+    {
+        using var sandbox = new GameSandbox();
+        sandbox.WriteContent("Localization/loc.txt", LocalizationFixtures.Table);
+        Languages.Init("English", "");
+        var kept = new GameObject("kept").AddComponent<RecordingLabel>();
+        kept.Key = "menu_play";
+        kept.LoadKey();
+        for (int i = 0; i < 2000; i++)
+        {
+            var go = new GameObject("temp");
+            XLocalization.Get(go, "menu_play");
+            SceneEntity.Destroy(go);
+            if (i % 100 == 0) sandbox.Frames(1);
+        }
+        sandbox.Frames(1);
+
+        Assert.True(XLocalization.RememberedCount < 600, $"{XLocalization.RememberedCount} labels remembered");
+        XLocalization.language = "French";
+        Assert.Equal("Jouer", kept.Text);
+    }
+}
