@@ -1,5 +1,7 @@
 using System.Text;
 using System.Text.RegularExpressions;
+using System.Xml.Linq;
+using GameTextTable = Overcity.Game.Localization.TextTable;
 
 namespace Overcity.Game.Tests.Localization;
 
@@ -49,7 +51,7 @@ public sealed partial class TextTableFileTests
     private const string TraditionalOnly =
         "這個們選設開關說電體錢幣經驗級務戰鬥險車輛離獲勝敗輸贏點擊載擇單買賣頁顯網係邊後時間裡給會發現還讓";
 
-    private static readonly Lazy<TextTable> Shipped = new(() => TextTable.Read(ShippedTablePath()));
+    private static readonly Lazy<ShippedTable> Shipped = new(() => ShippedTable.Read(ShippedTablePath()));
 
     [Fact]
     public void File_is_utf8_without_bom_and_without_carriage_returns()
@@ -212,11 +214,36 @@ public sealed partial class TextTableFileTests
         var required = new SortedSet<string>(KeysTheGameAsksFor, StringComparer.Ordinal);
         foreach (var (key, _) in LookupKeyScanner.Scan(GameSourceDirectory()))
             required.Add(key);
+        foreach (string key in AchievementTextKeys())
+            required.Add(key);
 
         var missing = required.Where(k => !present.Contains(k))
             .Select(k => $"\"{k}\"" + DescribeUse(k))
             .ToList();
         Assert.True(missing.Count == 0, "Keys without an entry in loc.txt:\n" + string.Join("\n", missing));
+    }
+
+    [Fact]
+    public void The_game_reader_finds_every_entry_in_every_language()
+    {
+        string text = File.ReadAllText(ShippedTablePath(), new UTF8Encoding(false));
+        var entries = Shipped.Value.Entries.ToList();
+        var faults = new List<string>();
+        for (int column = English; column < ColumnNames.Length; column++)
+        {
+            var read = new OrderedDictionary<string, string>(StringComparer.Ordinal);
+            GameTextTable.Read(text, column, read);
+            foreach (var entry in entries)
+            {
+                if (!read.TryGetValue(entry.Key, out string? value))
+                    faults.Add($"line {entry.Number} ({entry.Key}): the game does not read it for {ColumnNames[column]}");
+                else if (value != entry.Cells[column])
+                    faults.Add($"line {entry.Number} ({entry.Key}): the game reads \"{value}\" for {ColumnNames[column]}, the file holds \"{entry.Cells[column]}\"");
+            }
+            if (read.Count != entries.Select(e => e.Key).Distinct().Count())
+                faults.Add($"{ColumnNames[column]}: the game reads {read.Count} keys, the file has {entries.Count} entries");
+        }
+        AssertNoFaults(faults);
     }
 
     [Fact]
@@ -245,8 +272,23 @@ public sealed partial class TextTableFileTests
         Assert.Equal(signature, PlaceholderSignature(text));
     }
 
+    /// <summary>Title and description keys of the achievement list the game ships.</summary>
+    private static IEnumerable<string> AchievementTextKeys()
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "content", "xml", "ach.xml");
+        if (!File.Exists(path))
+            return [];
+        return XDocument.Load(path).Root!.Elements()
+            .Where(e => e.Name.LocalName == "Achievement")
+            .SelectMany(a => a.Elements().Where(f => f.Name.LocalName is "name" or "description"))
+            .Select(f => f.Value)
+            .ToList();
+    }
+
     private static string DescribeUse(string key)
     {
+        if (AchievementTextKeys().Contains(key))
+            return " (content/xml/ach.xml)";
         var uses = LookupKeyScanner.Scan(GameSourceDirectory()).Where(u => u.Key == key).Select(u => u.Location).ToList();
         return uses.Count == 0 ? " (a fixed key of the game)" : " (used at " + string.Join(", ", uses) + ")";
     }
@@ -300,12 +342,12 @@ public sealed partial class TextTableFileTests
     }
 
     /// <summary>The table split the way the game splits it: at line feeds, then at '|'.</summary>
-    private sealed record TextTable(string Header, IReadOnlyList<TableLine> Lines)
+    private sealed record ShippedTable(string Header, IReadOnlyList<TableLine> Lines)
     {
         /// <summary>Lines that are whole entries; the shape test reports the others.</summary>
         public IEnumerable<TableLine> Entries => Lines.Where(l => l.Cells.Length == ColumnNames.Length);
 
-        public static TextTable Read(string path)
+        public static ShippedTable Read(string path)
         {
             string text = File.ReadAllText(path, new UTF8Encoding(false));
             string[] rows = text.Split('\n');
@@ -315,7 +357,7 @@ public sealed partial class TextTableFileTests
             var lines = new List<TableLine>();
             for (int i = 1; i < count; i++)
                 lines.Add(new TableLine(i + 1, rows[i], rows[i].Split('|')));
-            return new TextTable(rows[0], lines);
+            return new ShippedTable(rows[0], lines);
         }
     }
 }
