@@ -254,11 +254,12 @@ public sealed partial class TextTableFileTests
             var t = XLocalization.Get(this, "VK_you");
             var u = XLocalization.Get( "Say \"hi\"" ) + " " + XLocalization.Get(name);
             string s = XLocalization.Get(key: "open");
+            var b = UiTexts.Get("Decline"); var c = MyXLocalization.Get("not a lookup");
             """;
 
         var keys = LookupKeyScanner.ScanText(source).ToList();
 
-        Assert.Equal(["Quest completed", "VK_you", "Say \"hi\"", "open"], keys);
+        Assert.Equal(["Quest completed", "VK_you", "Say \"hi\"", "open", "Decline"], keys);
     }
 
     [Theory]
@@ -385,7 +386,8 @@ internal static partial class LookupKeyScanner
 
     private static string Unescape(string literal) => Regex.Unescape(literal);
 
-    // XLocalization.Get("key"), XLocalization.Get(owner, "key") and the named form key: "key".
-    [GeneratedRegex(@"XLocalization\.Get\(\s*(?:[\w.]+\s*,\s*)?(?:key\s*:\s*)?""(?<key>(?:[^""\\\r\n]|\\.)*)""")]
+    // XLocalization.Get("key"), XLocalization.Get(owner, "key") and the named form key: "key";
+    // the interface's own text helper (UiTexts.Get) forwards to the same lookup.
+    [GeneratedRegex(@"\b(?:XLocalization|UiTexts)\.Get\(\s*(?:[\w.]+\s*,\s*)?(?:key\s*:\s*)?""(?<key>(?:[^""\\\r\n]|\\.)*)""")]
     private static partial Regex LookupCall();
 }
