@@ -51,6 +51,9 @@ public sealed partial class TextTableFileTests
     private const string TraditionalOnly =
         "這個們選設開關說電體錢幣經驗級務戰鬥險車輛離獲勝敗輸贏點擊載擇單買賣頁顯網係邊後時間裡給會發現還讓";
 
+    /// <summary>Simplified-only forms that Japanese never writes; one in the Japanese column is a pasted Chinese text.</summary>
+    private const string SimplifiedOnly = "这们说设开关选择钮页显网络时间给发现还让车辆击败获输赢载买卖边务战险级经验钱币电";
+
     private static readonly Lazy<ShippedTable> Shipped = new(() => ShippedTable.Read(ShippedTablePath()));
 
     [Fact]
@@ -171,12 +174,28 @@ public sealed partial class TextTableFileTests
             Check(Chinese, text => !text.Any(IsKana), "Japanese kana in the Chinese column (columns swapped?)");
             Check(Chinese, text => !text.Any(TraditionalOnly.Contains), "a Traditional character; this column is Simplified Chinese");
             Check(Japanese, text => text.Any(c => IsKana(c) || IsHan(c)), "no Japanese character (left in English?)");
+            Check(Japanese, text => !text.Any(SimplifiedOnly.Contains), "a Simplified Chinese character (Chinese text in the Japanese column?)");
 
             void Check(int column, Func<string, bool> rule, string fault)
             {
                 if (!LatinAllowed.Contains((entry.Key, column)) && !rule(entry.Cells[column]))
                     faults.Add($"line {entry.Number} ({entry.Key}): {ColumnNames[column]} text \"{entry.Cells[column]}\" has {fault}");
             }
+        }
+        AssertNoFaults(faults);
+    }
+
+    [Theory]
+    [InlineData(Chinese)]
+    [InlineData(Japanese)]
+    public void Chinese_and_Japanese_use_full_width_punctuation(int column)
+    {
+        var faults = new List<string>();
+        foreach (var entry in Shipped.Value.Entries)
+        {
+            string text = entry.Cells[column];
+            if (HalfWidthPunctuation().IsMatch(text))
+                faults.Add($"line {entry.Number} ({entry.Key}): {ColumnNames[column]} \"{text}\" uses half-width punctuation");
         }
         AssertNoFaults(faults);
     }
@@ -332,6 +351,10 @@ public sealed partial class TextTableFileTests
     // {0}, {1:D2} and the "*progress" marker that achievement descriptions carry.
     [GeneratedRegex(@"\{\d+(?::[^{}]*)?\}|\*progress")]
     private static partial Regex PlaceholderPattern();
+
+    // , . ! ? : ; written half-width, except between digits (1:40, 2.5).
+    [GeneratedRegex(@"(?<!\d)[,.!?:;]|[,.!?:;](?!\d)")]
+    private static partial Regex HalfWidthPunctuation();
 
     // French typography: a space before ! ? : ; (a colon between digits, as in a clock, is not punctuation).
     [GeneratedRegex(@"[^\s][!?;]|[^\s\d]:|\d:(?!\d)")]
