@@ -42,6 +42,8 @@ public sealed partial class TextTableFileTests
         "VK_success_invite", "VK_you", "VK_friend",
         // Sharing window and rating prompt
         "Touch to login", "Did you like our app?",
+        // The desktop host's privacy policy, answered as one text
+        "privacy_policy_text",
     ];
 
     /// <summary>Cells that may legitimately stay in Latin script in a non-Latin column.</summary>
