@@ -5,7 +5,7 @@ using Overcity.Game.Progression;
 
 namespace Overcity.Game.Channel;
 
-/// <summary>The screens the desktop host shows in place of the store channel's own.</summary>
+/// <summary>The screens the desktop host shows in place of the store channel's own; texts arrive in the player's language.</summary>
 public interface IChannelScreens
 {
     /// <summary>A short break the player may cancel; reports true when it ran to the end.</summary>
@@ -14,7 +14,6 @@ public interface IChannelScreens
     void ShowAlert(string text);
     void ShowQuitDialog();
     void ShowPrivacyPolicy();
-    void ShowLogoutNotice();
 }
 
 /// <summary>
@@ -75,8 +74,10 @@ public sealed class DesktopChannelHost(IChannelScreens? screens = null) : IChann
                 ClientIdeMessage.Post("callAbPath", "[]");
                 break;
             case ClientIde.Logout:
-                // The desktop build has no channel account; the saved game stays.
-                Screens.ShowLogoutNotice();
+                // Signing out of the desktop build deletes the saved game, as the privacy policy says;
+                // the game asked the player to confirm before sending the command.
+                PrefStore.DeleteAll();
+                Log.Info("[Channel] Signed out: the saved game on this computer was deleted.");
                 break;
             default:
                 Log.Warning($"[Channel] The desktop host has no command \"{method}\".");

@@ -3,6 +3,7 @@ using Overcity.Engine.Core;
 using Overcity.Engine.Diagnostics;
 using Overcity.Engine.Platform;
 using Overcity.Engine.Storage;
+using Overcity.Engine.UI;
 
 namespace Overcity.Game.Progression;
 
@@ -25,8 +26,8 @@ public sealed class Energy : Behaviour
 
     /// <summary>What the energy display shows: count, " / " and the maximum.</summary>
     public string LabelText { get; private set; } = "";
-    /// <summary>Called with <see cref="LabelText"/> when it is written (the display's text).</summary>
-    public Action<string>? label;
+    /// <summary>The text that shows the energy.</summary>
+    public Text? label;
 
     /// <summary>Developer shortcuts (only with --dev): held, they raise or lower the energy by one a frame.</summary>
     public Func<bool>? developerRaiseHeld;
@@ -125,7 +126,7 @@ public sealed class Energy : Behaviour
             PrefStore.SetInt(EnergyKey, _count);
         }
         LabelText = _count.ToString(CultureInfo.InvariantCulture) + " / " + maxEnergy.ToString(CultureInfo.InvariantCulture);
-        label?.Invoke(LabelText);
+        if (label.IsAlive()) label.Value = LabelText;
     }
 
     private static long SaturatingAdd(long a, long b) => b > 0 && a > long.MaxValue - b ? long.MaxValue : a + b;

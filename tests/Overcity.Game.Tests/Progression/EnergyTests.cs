@@ -175,3 +175,19 @@ public class EnergyTests
         finally { Application.DeveloperMode = false; }
     }
 }
+
+public class EnergyLabelTests
+{
+    [Fact]
+    public void The_label_shows_count_and_maximum()
+    {
+        using var sandbox = new GameSandbox();
+        PrefStore.SetInt("energy", 12);
+        PrefStore.SetString("lastTimeLaunch", sandbox.Clock.Now.Ticks.ToString(CultureInfo.InvariantCulture));
+        var go = new GameObject("Energy");
+        var label = go.AddComponent<Overcity.Engine.UI.Text>();
+        go.AddComponent(new Energy { label = label, maxEnergy = 40 });
+        sandbox.Frames(1);
+        Assert.Equal("12 / 40", label.Value);
+    }
+}
