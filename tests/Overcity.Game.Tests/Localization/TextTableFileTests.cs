@@ -42,8 +42,8 @@ public sealed partial class TextTableFileTests
         "VK_success_invite", "VK_you", "VK_friend",
         // Sharing window and rating prompt
         "Touch to login", "Did you like our app?",
-        // The desktop host's privacy policy, answered as one text
-        "privacy_policy_text",
+        // The desktop host's privacy policy, answered as one text, and its channel buttons
+        "privacy_policy_text", "Agree and play", "More games", "E-mail",
     ];
 
     /// <summary>Cells that may legitimately stay in Latin script in a non-Latin column.</summary>
@@ -268,19 +268,30 @@ public sealed partial class TextTableFileTests
     }
 
     [Fact]
-    public void Key_scanner_finds_literal_lookups_in_both_call_forms()
+    public void Key_scanner_finds_keys_in_every_call_form_and_resolves_named_keys()
     {
         const string source = """
             label.Text = XLocalization.Get("Quest completed");
             var t = XLocalization.Get(this, "VK_you");
-            var u = XLocalization.Get( "Say \"hi\"" ) + " " + XLocalization.Get(name);
+            var u = XLocalization.Get( "Say \"hi\"" ) + " " + XLocalization.Get(name) + XLocalization.Get($"tip_{n}");
             string s = XLocalization.Get(key: "open");
             var b = UiTexts.Get("Decline"); var c = MyXLocalization.Get("not a lookup");
+            public const string TitleKey = "break_title";
+            static readonly string[] Lines = ["privacy_intro", PolicyKey];
+            public string description = "description"; var d = XLocalization.Get(description);
+            XLocalize.Attach(button.GetComponentInChildren<Text>()!, TitleKey);
+            ChannelDialog.Show("Exit", Lines, new ChannelDialog.Choice("Yes", UiTheme.Danger, Application.Quit));
+            ChannelDialog.Show("", [text], bodyIsKeys: false, new ChannelDialog.Choice("OK", UiTheme.Primary, null));
+            ClientIdeSystem.Control(ClientIde.Toast, "host_logout_toast"); ClientIdeSystem.Control(ClientIde.Video, "rv", true, done);
             """;
+        var elsewhere = new Dictionary<string, string> { ["PolicyKey"] = "\"privacy_text_1\"" };
 
-        var keys = LookupKeyScanner.ScanText(source).ToList();
+        var keys = LookupKeyScanner.ScanText(source, elsewhere).Select(k => k.Key).Order(StringComparer.Ordinal).ToList();
 
-        Assert.Equal(["Quest completed", "VK_you", "Say \"hi\"", "open", "Decline"], keys);
+        Assert.Equal(
+            new[] { "Decline", "Exit", "OK", "Quest completed", "Say \"hi\"", "VK_you", "Yes", "break_title", "host_logout_toast", "open", "privacy_intro", "privacy_text_1" }
+                .Order(StringComparer.Ordinal),
+            keys);
     }
 
     [Theory]
@@ -386,33 +397,4 @@ public sealed partial class TextTableFileTests
             return new ShippedTable(rows[0], lines);
         }
     }
-}
-
-/// <summary>Finds the keys that game code passes as string literals to the text lookup.</summary>
-internal static partial class LookupKeyScanner
-{
-    public static IEnumerable<(string Key, string Location)> Scan(string sourceDirectory)
-    {
-        if (!Directory.Exists(sourceDirectory))
-            yield break;
-        foreach (string file in Directory.EnumerateFiles(sourceDirectory, "*.cs", SearchOption.AllDirectories))
-        {
-            string text = File.ReadAllText(file);
-            foreach (Match match in LookupCall().Matches(text))
-            {
-                int line = 1 + text.AsSpan(0, match.Index).Count('\n');
-                yield return (Unescape(match.Groups["key"].Value), $"{Path.GetFileName(file)}:{line}");
-            }
-        }
-    }
-
-    public static IEnumerable<string> ScanText(string source) =>
-        LookupCall().Matches(source).Select(m => Unescape(m.Groups["key"].Value));
-
-    private static string Unescape(string literal) => Regex.Unescape(literal);
-
-    // XLocalization.Get("key"), XLocalization.Get(owner, "key") and the named form key: "key";
-    // the interface's own text helper (UiTexts.Get) forwards to the same lookup.
-    [GeneratedRegex(@"\b(?:XLocalization|UiTexts)\.Get\(\s*(?:[\w.]+\s*,\s*)?(?:key\s*:\s*)?""(?<key>(?:[^""\\\r\n]|\\.)*)""")]
-    private static partial Regex LookupCall();
 }
