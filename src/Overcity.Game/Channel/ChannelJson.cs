@@ -21,7 +21,7 @@ public static class ChannelJson
     {
         JsonDocument document;
         try { document = JsonDocument.Parse(json, Options); }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
             Log.Warning($"[Channel] The channel information is not valid JSON ({e.Message}); keeping the current values.");
             return;
@@ -59,7 +59,7 @@ public static class ChannelJson
                 if (item.ValueKind == JsonValueKind.String) list.Add(item.GetString() ?? "");
             return [.. list];
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
             Log.Warning($"[Channel] Unreadable asset paths ({e.Message}).");
             return [];

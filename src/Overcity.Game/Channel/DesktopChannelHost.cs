@@ -25,7 +25,11 @@ public sealed class DesktopChannelHost(IChannelScreens? screens = null) : IChann
 {
     /// <summary>Resource name of the desktop channel information.</summary>
     public const string SettingsResource = "settings/channel";
-    public const string PrivacyPolicyTextKey = "privacy_policy_text";
+    /// <summary>The paragraphs of the privacy policy, as keys of the text table.</summary>
+    public static readonly string[] PrivacyPolicyKeys = ["privacy_intro", "privacy_text_1", "privacy_text_2", "privacy_text_3", "privacy_text_4"];
+
+    /// <summary>The whole policy in the player's language, one paragraph a line.</summary>
+    public static string PrivacyPolicyText() => string.Join("\n", PrivacyPolicyKeys.Select(XLocalization.Get));
 
     private IChannelScreens Screens => screens ??= new GameChannelScreens();
 
@@ -62,7 +66,7 @@ public sealed class DesktopChannelHost(IChannelScreens? screens = null) : IChann
                 Screens.ShowPrivacyPolicy();
                 break;
             case ClientIde.YsclVal:
-                ClientIdeMessage.Post("callYSVal", XLocalization.Get(PrivacyPolicyTextKey));
+                ClientIdeMessage.Post("callYSVal", PrivacyPolicyText());
                 break;
             case ClientIde.Alert:
                 Screens.ShowAlert(XLocalization.Get(parameter));

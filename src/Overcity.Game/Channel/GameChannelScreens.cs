@@ -6,8 +6,6 @@ namespace Overcity.Game.Channel;
 /// <summary>The game's own screens for the desktop host, built with the interface toolkit.</summary>
 public sealed class GameChannelScreens : IChannelScreens
 {
-    public static readonly string[] PrivacyPolicyKeys = ["privacy_intro", "privacy_text_1", "privacy_text_2", "privacy_text_3", "privacy_text_4"];
-
     public void ShowRewardBreak(Action<bool> finished) => RewardBreak.Show(finished);
 
     public void ShowToast(string text) => ChannelToast.Show(text);
@@ -21,5 +19,5 @@ public sealed class GameChannelScreens : IChannelScreens
             new ChannelDialog.Choice("No", UiTheme.Secondary, null));
 
     public void ShowPrivacyPolicy() =>
-        ChannelDialog.Show("Privacy policy", PrivacyPolicyKeys, new ChannelDialog.Choice("Close", UiTheme.Primary, null));
+        ChannelDialog.Show("Privacy policy", DesktopChannelHost.PrivacyPolicyKeys, new ChannelDialog.Choice("Close", UiTheme.Primary, null));
 }

@@ -18,7 +18,7 @@ public sealed record NativeAd(string id, string title, string[] texts, string[] 
             if (id.Length == 0) return null;
             return new NativeAd(id, Text(root, "title"), Texts(root, "texts"), Texts(root, "images"));
         }
-        catch (JsonException) { return null; }
+        catch (Exception e) when (e is JsonException or ArgumentException) { return null; }
     }
 
     private static string Text(JsonElement root, string name) =>

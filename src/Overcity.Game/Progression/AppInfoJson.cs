@@ -21,7 +21,7 @@ public static class AppInfoJson
         var info = new AppInfo();
         JsonDocument document;
         try { document = JsonDocument.Parse(json, Options); }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
             Log.Warning($"[AppInfo] \"{source}\" is not valid JSON ({e.Message}); using defaults.");
             return info;
