@@ -10,6 +10,7 @@ namespace Overcity.Engine.Tests.Storage;
 /// A child process writes preferences in a loop and reports each write once the call returned;
 /// it is killed at a random moment, again and again, on the same store.
 /// </summary>
+[Collection(PreferenceStoreCollection.Name)]
 public sealed class KilledWriterTests : IDisposable
 {
     private const int Rounds = 25;

@@ -3,6 +3,7 @@ using Overcity.Engine.Storage;
 
 namespace Overcity.Engine.Tests.Storage;
 
+[Collection(PreferenceStoreCollection.Name)]
 public sealed class PrefStoreTests : IDisposable
 {
     private readonly TempFolder folder = new();
