@@ -153,7 +153,7 @@ public static class Resources
         }
     }
 
-    private static string FindContentRoot(string start)
+    internal static string FindContentRoot(string start)
     {
         for (var folder = new DirectoryInfo(start); folder is not null; folder = folder.Parent)
         {
