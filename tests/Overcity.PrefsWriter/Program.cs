@@ -4,7 +4,7 @@ using Overcity.Engine.Storage;
 // Writes preferences in an endless loop and reports each write on stdout only after the call
 // has returned, so whoever kills this process knows which writes the store promised to keep.
 // Usage: Overcity.PrefsWriter FOLDER ROUND
-//   "ack KEY KIND VALUE" for a finished write ("counter" is overwritten every time);
+//   "ack KEY KIND VALUE" for a finished write ("counter" is overwritten with a growing number);
 //   the key of every other write is unique, so nothing acknowledged may go missing.
 if (args.Length != 2)
 {
@@ -13,6 +13,8 @@ if (args.Length != 2)
 }
 
 var round = args[1];
+// The counter only ever grows, also from one writer to the next.
+var counterBase = int.Parse(round, CultureInfo.InvariantCulture) * 1_000_000;
 var output = Console.Out;
 PrefStore.Open(args[0]);
 output.WriteLine("ready");
@@ -40,8 +42,8 @@ for (var i = 0; ; i++)
             for (var j = 0; j < 5; j++) Ack($"{key}.b{j}", "int", (i * 10 + j).ToString(CultureInfo.InvariantCulture));
             break;
     }
-    PrefStore.SetInt("counter", i);
-    Ack("counter", "int", i.ToString(CultureInfo.InvariantCulture));
+    PrefStore.SetInt("counter", counterBase + i);
+    Ack("counter", "int", (counterBase + i).ToString(CultureInfo.InvariantCulture));
 }
 
 void Ack(string key, string kind, string value) => output.WriteLine($"ack {key} {kind} {value}");

@@ -32,13 +32,13 @@ public sealed class KilledWriterTests : IDisposable
         var random = new Random(20261222);
         var acknowledged = new Dictionary<string, (string Kind, string Value)>();
         var totalAcks = 0;
+        long? lastCounter = null;
         for (var round = 0; round < Rounds; round++)
         {
             // Kill after a random number of acknowledged writes: the child is always mid-way
             // through a later one (a single write, a batch or the counter) when the signal lands.
             var killAfter = random.Next(1, 120);
             var lines = RunAndKill(writer, round, killAfter);
-            long? lastCounter = null;
             foreach (var line in lines)
             {
                 var parts = line.Split(' ', 4);
@@ -47,6 +47,10 @@ public sealed class KilledWriterTests : IDisposable
                 if (parts[1] == "counter") lastCounter = long.Parse(parts[3], CultureInfo.InvariantCulture);
                 totalAcks++;
             }
+
+            // Every other round the next writer itself opens the store the killed one left
+            // behind, log and all; what both acknowledged is checked a round later.
+            if (round % 2 == 0 && round != Rounds - 1) continue;
 
             using var capture = Log.Capture();
             PrefStore.Open(folder.Path);
