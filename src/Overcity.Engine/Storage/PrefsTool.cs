@@ -14,6 +14,7 @@ public static class PrefsTool
         "       overcity prefs get KEY\n" +
         "       overcity prefs set KEY VALUE [--int | --float | --string]\n" +
         "       overcity prefs delete KEY\n" +
+        "The store is the one in the data folder (--data-dir DIR, before or after the command).\n" +
         "set stores a whole number as an int, a decimal number as a float and anything else as a string,\n" +
         "unless a kind is given. Put -- before a key or value that starts with --.";
 
@@ -26,8 +27,17 @@ public static class PrefsTool
         var words = new List<string>();
         PrefKind? forced = null;
         var optionsEnded = false;
-        foreach (var arg in args.Length > 0 && arg0Is(args, "prefs") ? args[1..] : args)
+        var rest = args.Length > 0 && arg0Is(args, "prefs") ? args[1..] : args;
+        for (var i = 0; i < rest.Length; i++)
         {
+            var arg = rest[i];
+            if (!optionsEnded && arg == "--data-dir")
+            {
+                // Also accepted after the command: "prefs get KEY --data-dir DIR".
+                if (i + 1 >= rest.Length || string.IsNullOrWhiteSpace(rest[i + 1])) return Fail(stderr, "prefs: --data-dir needs a folder");
+                dataFolder = rest[++i];
+                continue;
+            }
             if (!optionsEnded && arg.StartsWith("--", StringComparison.Ordinal))
             {
                 PrefKind? kind = arg switch { "--int" => PrefKind.Int, "--float" => PrefKind.Float, "--string" => PrefKind.String, _ => null };

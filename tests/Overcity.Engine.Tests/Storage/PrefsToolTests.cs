@@ -119,6 +119,18 @@ public sealed class PrefsToolTests : IDisposable
         Assert.Equal("--never-give-up" + Environment.NewLine, Run("get", "motto").Stdout);
     }
 
+    [Fact]
+    public void A_data_folder_given_after_the_command_wins()
+    {
+        using var other = new TempFolder();
+
+        Assert.Equal(0, Run("set", "Money", "5", "--data-dir", other.Path).Code);
+
+        Assert.Equal("5" + Environment.NewLine, Run("get", "Money", "--data-dir", other.Path).Stdout);
+        Assert.Equal(1, Run("get", "Money").Code);
+        Assert.Equal(2, Run("get", "Money", "--data-dir").Code);
+    }
+
     private bool HasAnyKey()
     {
         PrefStore.Open(folder.Path);
