@@ -114,7 +114,7 @@ public static class PrefStore
                 s.Delete.Transaction = transaction;
                 s.DeleteKey.Value = key;
                 return s.Delete.ExecuteNonQuery();
-            }, $"delete \"{key}\"", 0);
+            }, $"delete \"{key}\"", 0, writes: true);
         }
     }
 
@@ -127,7 +127,7 @@ public static class PrefStore
             {
                 s.DeleteAll.Transaction = transaction;
                 return s.DeleteAll.ExecuteNonQuery();
-            }, "delete every preference", 0);
+            }, "delete every preference", 0, writes: true);
         }
     }
 
@@ -225,7 +225,7 @@ public static class PrefStore
                 s.UpsertKind.Value = (long)kind;
                 s.UpsertValue.Value = value;
                 return s.Upsert.ExecuteNonQuery();
-            }, $"write \"{key}\"", 0);
+            }, $"write \"{key}\"", 0, writes: true);
         }
     }
 
@@ -249,12 +249,13 @@ public static class PrefStore
         generation++;
     }
 
-    private static T Run<T>(Func<T> action, string what, T fallback)
+    private static T Run<T>(Func<T> action, string what, T fallback, bool writes = false)
     {
         try { return action(); }
         catch (Exception e) when (e is SqliteException or InvalidCastException or InvalidOperationException or FormatException)
         {
-            if (transaction is not null) batchFailed = true;
+            // A batch is all or nothing: one failed write undoes the rest of it.
+            if (writes && transaction is not null) batchFailed = true;
             Log.Error($"[PrefStore] Could not {what}: {e.Message}");
             return fallback;
         }

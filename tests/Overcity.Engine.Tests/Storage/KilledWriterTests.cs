@@ -78,7 +78,9 @@ public sealed class KilledWriterTests : IDisposable
 
     private List<string> RunAndKill(string writer, int round, int killAfter)
     {
-        var start = new ProcessStartInfo("dotnet")
+        // The SDK names its own host for child tools; a machine without dotnet on PATH still works.
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } path ? path : "dotnet";
+        var start = new ProcessStartInfo(host)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
