@@ -29,12 +29,15 @@ public static class PrefStoreBench
             }
             var batch = clock.Elapsed.TotalMilliseconds / batches;
 
+            var keys = Enumerable.Range(0, 50).Select(i => $"Money{i}").ToArray();
+            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();
             var sum = 0;
-            for (var i = 0; i < singles; i++) sum += PrefStore.GetInt($"Money{i % 50}");
+            for (var i = 0; i < singles; i++) sum += PrefStore.GetInt(keys[i % 50]);
             var read = clock.Elapsed.TotalMilliseconds / singles;
+            var readBytes = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)singles;
 
-            Console.WriteLine($"prefs: single write {single:F3} ms, batch of 20 writes {batch:F3} ms ({batch / 20:F3} ms a value), read {read * 1000:F1} us (checksum {sum})");
+            Console.WriteLine($"prefs: single write {single:F3} ms, batch of 20 writes {batch:F3} ms ({batch / 20:F3} ms a value), read {read * 1000:F2} us and {readBytes:F1} bytes allocated (checksum {sum})");
         }
         finally
         {
