@@ -27,6 +27,8 @@ public static class LogSetup
             try
             {
                 file = new FileLogSink(folder);
+                // Runs append to the same file; this line (in the file only) shows where one begins.
+                file.Write(new LogLine(LogLevel.Info, $"[Log] Run started, process {Environment.ProcessId}"));
                 Log.AddSink(file);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

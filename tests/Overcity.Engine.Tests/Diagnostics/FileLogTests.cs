@@ -70,9 +70,11 @@ public sealed class FileLogTests : IDisposable
 
         Assert.Equal(Path.Combine(folder.Path, "logs", "overcity.log"), path);
         var lines = File.ReadAllLines(path!);
-        Assert.Equal(2, lines.Length);
-        Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} WARN  \[Resources\] first run$", lines[0]);
-        Assert.EndsWith("INFO  second run", lines[1]);
+        Assert.Equal(4, lines.Length);
+        Assert.EndsWith($"INFO  [Log] Run started, process {Environment.ProcessId}", lines[0]);
+        Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} WARN  \[Resources\] first run$", lines[1]);
+        Assert.Contains("[Log] Run started", lines[2]);
+        Assert.EndsWith("INFO  second run", lines[3]);
     }
 
     [Fact]
