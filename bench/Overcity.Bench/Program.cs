@@ -1,11 +1,13 @@
 using Overcity.Bench.Core;
 using Overcity.Bench.Rendering;
+using Overcity.Bench.Storage;
 
 // Benchmarks by name: `dotnet run -c Release --project bench/Overcity.Bench -- core`.
 var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
 {
     ["core"] = () => CoreFrameBench.Run(),
     ["render"] = () => GatherBench.Run(),
+    ["prefs"] = () => PrefStoreBench.Run(),
 };
 var which = args.Length > 0 ? args[0] : "core";
 if (!benches.TryGetValue(which, out var run))

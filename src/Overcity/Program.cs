@@ -2,6 +2,8 @@ using Overcity.Engine.Core;
 using Overcity.Engine.Desktop;
 using Overcity.Engine.Diagnostics;
 using Overcity.Engine.Platform;
+using Overcity.Engine.Storage;
+using Overcity.Cli;
 using Overcity.Game.Boot;
 
 namespace Overcity;
@@ -22,8 +24,32 @@ public static class Program
             return 0;
         }
 
-        Log.AddSink(new ConsoleLogSink());
+        UserData.Configure(options.DataDir);
+        if (options.PrefsArgs is { } prefsArgs)
+            return PrefsCommand.Run(prefsArgs, UserData.Folder, Console.Out, Console.Error);
+
+        LogSetup.Start(UserData.EnsureFolder(), console: true);
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            // Preferences are already on disk (each write is durable); leave a trace of why we died.
+            if (e.ExceptionObject is Exception ex) Log.Exception(ex, "[Overcity] Unhandled exception");
+            LogSetup.Stop();
+        };
+        try
+        {
+            return RunGame(options);
+        }
+        finally
+        {
+            PrefStore.Close();
+            LogSetup.Stop();
+        }
+    }
+
+    private static int RunGame(LaunchOptions options)
+    {
         Application.DeveloperMode = options.Dev;
+        PrefStore.Open(UserData.Folder);
 
         using var world = new World(options.Seed);
         if (!GameBootstrap.Start(world, options.Scene)) return 2;
