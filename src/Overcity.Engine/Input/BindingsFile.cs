@@ -17,6 +17,9 @@ public static partial class BindingsFile
     /// <summary>The player's own bindings file in the user data folder.</summary>
     public const string UserFileName = "bindings.json";
 
+    /// <summary>The shipped defaults, beside the binaries like all content.</summary>
+    public static string DefaultContentPath => Path.Combine(AppContext.BaseDirectory, "content", "input", "bindings.json");
+
     private static readonly JsonDocumentOptions ReadOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
     /// <summary>

@@ -51,6 +51,26 @@ public sealed class InputSystem : EngineSystem
         }
     }
 
+    /// <summary>The shipped bindings, which the player's saved changes are measured against.</summary>
+    public InputBindings Defaults { get; set; } = DefaultBindings.Create();
+
+    /// <summary>Where <see cref="SaveBindings"/> writes the player's changes; null keeps them for this run only.</summary>
+    public string? UserBindingsPath { get; set; }
+
+    /// <summary>Stores the player's rebinding; false (logged) when there is nowhere to write or the write failed.</summary>
+    public bool SaveBindings()
+    {
+        if (UserBindingsPath is null)
+        {
+            Log.Warning("[Input] There is no user data folder; the bindings are kept for this run only.");
+            return false;
+        }
+        return BindingsFile.SaveChanges(bindings, Defaults, UserBindingsPath);
+    }
+
+    /// <summary>Puts every binding back as shipped (the saved file is rewritten by the next save).</summary>
+    public void ResetBindingsToDefaults() => bindings.CopyFrom(Defaults);
+
     /// <summary>The game wants the pointer locked for mouse look.</summary>
     public bool MouseCaptured { get; set; }
 
