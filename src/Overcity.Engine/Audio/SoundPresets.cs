@@ -144,8 +144,7 @@ public static class SoundPresets
         s.Noise(Envelope.Flat(), 0.25f, filter: FilterKind.LowPass, cutoff: 350f);
         s.Tremolo(40f, 0.45f);
         s.Filter(FilterKind.LowPass, 900f);
-        s.Normalize(0.8f);
-        return s.ToLoopClip(EngineLoop, 0.1f);
+        return s.ToLoopClip(EngineLoop, 0.1f, peak: 0.8f);
     }
 
     /// <summary>A squeal that wavers in pitch, over hissing rubber; loops for as long as the skid lasts.</summary>
@@ -156,8 +155,7 @@ public static class SoundPresets
         s.Tone(Waveform.Sine, 2480f, 2480f, Envelope.Flat(), 0.2f, vibratoHz: 11f, vibratoDepth: 0.02f);
         s.Noise(Envelope.Flat(), 0.5f, filter: FilterKind.BandPass, cutoff: 2000f, q: 3f);
         s.Tremolo(13f, 0.3f);
-        s.Normalize(0.7f);
-        return s.ToLoopClip(TyreScreech, 0.1f);
+        return s.ToLoopClip(TyreScreech, 0.1f, peak: 0.7f);
     }
 
     private static AudioClip BuildDoor(int seed)

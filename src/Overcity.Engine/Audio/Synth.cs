@@ -225,7 +225,8 @@ public sealed class Synth
 
     /// <summary>
     /// Makes the sound loop without a seam: its last <paramref name="seconds"/> are blended into its
-    /// start with an equal-power crossfade, and the sound gets that much shorter.
+    /// start, and the sound gets that much shorter. The blend is linear: the tones of a loop line up
+    /// with themselves, and a power-keeping blend would swell them once per turn.
     /// </summary>
     public float[] SeamlessLoop(float seconds)
     {
@@ -236,14 +237,26 @@ public sealed class Synth
         for (int i = 0; i < fade; i++)
         {
             float u = (i + 0.5f) / fade;
-            loop[i] = buffer[i] * MathF.Sin(u * MathF.PI / 2f) + buffer[length + i] * MathF.Cos(u * MathF.PI / 2f);
+            loop[i] = buffer[i] * u + buffer[length + i] * (1f - u);
         }
         return loop;
     }
 
     public AudioClip ToClip(string name) => AudioClip.FromFloats(name, buffer, SampleRate);
 
-    public AudioClip ToLoopClip(string name, float crossfadeSeconds) => AudioClip.FromFloats(name, SeamlessLoop(crossfadeSeconds), SampleRate);
+    /// <summary>A seamless loop (see <see cref="SeamlessLoop"/>) with its loudest sample at <paramref name="peak"/>.</summary>
+    public AudioClip ToLoopClip(string name, float crossfadeSeconds, float peak = 0.89f)
+    {
+        var loop = SeamlessLoop(crossfadeSeconds);
+        float max = 0f;
+        foreach (var x in loop) max = MathF.Max(max, MathF.Abs(x));
+        if (max > 1e-6f)
+        {
+            float g = MathX.Clamp(peak, 0f, 1f) / max;
+            for (int i = 0; i < loop.Length; i++) loop[i] *= g;
+        }
+        return AudioClip.FromFloats(name, loop, SampleRate);
+    }
 
     private (int first, int count, float duration) Span(float start, float duration)
     {
