@@ -19,7 +19,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     private sealed class Voice
     {
-        public required AudioClip Clip;
+        public AudioClip Clip = null!;
         public bool Streamed;
         public Sound Alias;
         public AudioStream Stream;
@@ -32,6 +32,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     private readonly Dictionary<int, Sound> sounds = [];
     private readonly Dictionary<int, Voice> voices = [];
     private readonly List<int> finished = [];
+    private readonly Stack<Voice> spare = new();
     private readonly short[] scratch = new short[StreamFrames * 2];
     private int nextId;
     private bool disposed;
@@ -46,15 +47,23 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     public bool IsReady { get; private set; }
 
+    /// <summary>Voices the library holds right now, including one-shots playing out.</summary>
+    public int ActiveVoices => voices.Count;
+
     public int Play(AudioClip clip, in VoiceMix mix, bool loop, float startSeconds)
     {
         if (!IsReady || disposed || clip.FrameCount == 0) return 0;
         int startFrame = Math.Clamp((int)(startSeconds * clip.SampleRate), 0, clip.FrameCount - 1);
-        var v = new Voice { Clip = clip, Loop = loop, Frame = startFrame, Streamed = loop || startFrame > 0 };
+        var v = spare.Count > 0 ? spare.Pop() : new Voice();
+        v.Clip = clip;
+        v.Loop = loop;
+        v.Frame = startFrame;
+        v.Streamed = loop || startFrame > 0;
+        v.Ended = v.Released = false;
         if (v.Streamed)
         {
             v.Stream = Rl.LoadAudioStream((uint)clip.SampleRate, 16, (uint)clip.Channels);
-            if (!Rl.IsAudioStreamValid(v.Stream)) return 0;
+            if (!Rl.IsAudioStreamValid(v.Stream)) { spare.Push(v); return 0; }
             Feed(v);
             Feed(v);
             Apply(v, mix);
@@ -63,7 +72,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         else
         {
             var sound = SoundFor(clip);
-            if (sound.FrameCount == 0) return 0;
+            if (sound.FrameCount == 0) { spare.Push(v); return 0; }
             v.Alias = Rl.LoadSoundAlias(sound);
             Apply(v, mix);
             Rl.PlaySound(v.Alias);
@@ -95,7 +104,10 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     public void Stop(int voice)
     {
-        if (voices.Remove(voice, out var v)) Unload(v);
+        if (!voices.Remove(voice, out var v)) return;
+        Unload(v);
+        v.Clip = null!;
+        spare.Push(v);
     }
 
     public void Release(int voice)

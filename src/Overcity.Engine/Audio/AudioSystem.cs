@@ -212,7 +212,8 @@ public sealed class AudioSystem : EngineSystem
             }
         }
 
-        Array.Sort(ranked, 0, count, VoiceOrder.Instance);
+        // A span sort with a cached comparison allocates nothing (an IComparer would wrap a new delegate each call).
+        ranked.AsSpan(0, count).Sort(VoiceOrder.Comparison);
         int audible = 0;
         for (int i = 0; i < count; i++)
         {
@@ -326,12 +327,13 @@ public sealed class AudioSystem : EngineSystem
         catch (Exception e) { Log.Exception(e, "[Audio] Closing the audio device failed"); }
     }
 
-    private sealed class VoiceOrder : IComparer<AudioVoice>
+    private static class VoiceOrder
     {
-        public static readonly VoiceOrder Instance = new();
-        public int Compare(AudioVoice? a, AudioVoice? b)
+        public static readonly Comparison<AudioVoice> Comparison = Compare;
+
+        private static int Compare(AudioVoice a, AudioVoice b)
         {
-            int p = a!.Priority.CompareTo(b!.Priority);
+            int p = a.Priority.CompareTo(b.Priority);
             if (p != 0) return p;
             int g = b.Gain.CompareTo(a.Gain);
             // Equal: the one already playing keeps its place.
