@@ -104,7 +104,7 @@ public static class Input
 
     /// <summary>A named button an on-screen button feeds; remove it when the button goes away.</summary>
     public static VirtualButtonInput RegisterVirtualButton(string name) =>
-        System?.RegisterVirtualButton(name) ?? new VirtualButtonInput(null, null, name);
+        System?.RegisterVirtualButton(name) ?? new VirtualButtonInput(null, name);
 
     public static InputBindings? Bindings => System?.Bindings;
 }

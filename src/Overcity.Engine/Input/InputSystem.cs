@@ -263,11 +263,10 @@ public sealed class InputSystem : EngineSystem
     public VirtualButtonInput RegisterVirtualButton(string name)
     {
         var button = ButtonFor(name);
-        return new VirtualButtonInput(this, button, name);
+        return new VirtualButtonInput(button, name);
     }
 
     internal void RemoveVirtual(VirtualAxisInput v) => v.axis?.Remove(v);
-    internal void RemoveVirtual(VirtualButtonInput v) { /* nothing is listed per button: its held count already dropped */ }
 
     /// <summary>Lets go of everything: smoothing restarts from rest (a scene change, a menu opening).</summary>
     public void ResetAxes()

@@ -47,12 +47,10 @@ public sealed class VirtualAxisInput
 /// </summary>
 public sealed class VirtualButtonInput
 {
-    private readonly InputSystem? owner;
-    internal readonly ButtonRuntime? button;
+    private readonly ButtonRuntime? button;
 
-    internal VirtualButtonInput(InputSystem? owner, ButtonRuntime? button, string name)
+    internal VirtualButtonInput(ButtonRuntime? button, string name)
     {
-        this.owner = owner;
         this.button = button;
         Name = name;
     }
@@ -85,7 +83,6 @@ public sealed class VirtualButtonInput
         if (IsRemoved) return;
         Release();
         IsRemoved = true;
-        if (owner is not null && button is not null) owner.RemoveVirtual(this);
     }
 }
 

@@ -273,8 +273,11 @@ public sealed class AudioSystemTests : IDisposable
         a.PlayOneShot(whisper, 0.1f);
         Step();
         Assert.Empty(device.Playing(whisper));
-        Step(5);
-        Assert.Empty(device.Playing(whisper)); // dropped for good, not waiting
+        b.Stop(); // room again: a dropped one-shot must not come back half-way through
+        Step();
+        Assert.Empty(device.Playing(whisper));
+        b.Play();
+        Step();
         a.PlayOneShot(bang, 1f);
         Step();
         Assert.Single(device.Playing(bang));
