@@ -46,6 +46,7 @@ public sealed class RaylibInputDevice : IInputDevice
             bool down = Rl.IsKeyDown(rl);
             if (!down && Rl.IsKeyPressed(rl)) state.TapKey(key);
             else state.SetKey(key, down);
+            if (down && Rl.IsKeyPressedRepeat(rl)) state.RepeatKey(key);
         }
         for (int cp = Rl.GetCharPressed(), guard = 0; cp != 0 && guard < InputState.MaxTypedCharacters; cp = Rl.GetCharPressed(), guard++)
             state.AddTyped(cp);

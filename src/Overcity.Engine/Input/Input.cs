@@ -44,6 +44,7 @@ public static class Input
     public static bool GetKey(Key key) => System?.GetKey(key) ?? false;
     public static bool GetKeyDown(Key key) => System?.GetKeyDown(key) ?? false;
     public static bool GetKeyUp(Key key) => System?.GetKeyUp(key) ?? false;
+    public static bool GetKeyDownOrRepeat(Key key) => System?.GetKeyDownOrRepeat(key) ?? false;
 
     /// <summary>A developer shortcut key went down this frame; always false for players.</summary>
     public static bool GetDevKeyDown(Key key) => DeveloperMode && GetKeyDown(key);

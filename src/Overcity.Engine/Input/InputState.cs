@@ -88,6 +88,7 @@ public sealed class InputState
     public const int MaxTypedCharacters = 64;
 
     private readonly int[] typed = new int[MaxTypedCharacters];
+    private readonly bool[] repeated = new bool[InputCounts.Keys];
     private readonly float[] gamepadAxes = new float[InputCounts.GamepadAxes];
     private Vector2 mousePosition;
 
@@ -126,6 +127,14 @@ public sealed class InputState
     public bool WasKeyReleased(Key key) => Keys.WasReleased((int)key);
 
     public void SetKey(Key key, bool down) => Keys.Set((int)key, down);
+
+    /// <summary>The system's auto-repeat fired for a held key (text fields repeat Backspace and arrows with it).</summary>
+    public void RepeatKey(Key key)
+    {
+        if ((uint)key < (uint)repeated.Length) repeated[(int)key] = true;
+    }
+
+    public bool WasKeyRepeated(Key key) => (uint)key < (uint)repeated.Length && repeated[(int)key];
     public void TapKey(Key key) => Keys.Tap((int)key);
     public void SetMouseButton(MouseButton button, bool down) => MouseButtons.Set((int)button, down);
     public void SetGamepadButton(GamepadButton button, bool down) => GamepadButtons.Set((int)button, down);
@@ -161,6 +170,7 @@ public sealed class InputState
     {
         Frame++;
         Keys.ClearEdges();
+        Array.Clear(repeated);
         MouseButtons.ClearEdges();
         GamepadButtons.ClearEdges();
         MouseDelta = Vector2.Zero;
@@ -185,6 +195,7 @@ public sealed class InputState
         GamepadButtons.CopyFrom(other.GamepadButtons);
         Array.Copy(other.gamepadAxes, gamepadAxes, gamepadAxes.Length);
         Array.Copy(other.typed, typed, typed.Length);
+        Array.Copy(other.repeated, repeated, repeated.Length);
         TypedCount = other.TypedCount;
         mousePosition = other.mousePosition;
         MouseDelta = other.MouseDelta;
@@ -195,7 +206,7 @@ public sealed class InputState
 
     /// <summary>Same device state (the frame number aside); replays compare with it.</summary>
     public bool SameInputAs(InputState other) =>
-        Keys.SameAs(other.Keys) && MouseButtons.SameAs(other.MouseButtons) && GamepadButtons.SameAs(other.GamepadButtons) &&
+        Keys.SameAs(other.Keys) && repeated.AsSpan().SequenceEqual(other.repeated) && MouseButtons.SameAs(other.MouseButtons) && GamepadButtons.SameAs(other.GamepadButtons) &&
         gamepadAxes.AsSpan().SequenceEqual(other.gamepadAxes) && TypedCount == other.TypedCount &&
         typed.AsSpan(0, TypedCount).SequenceEqual(other.typed.AsSpan(0, TypedCount)) &&
         mousePosition == other.mousePosition && MouseDelta == other.MouseDelta && MouseWheel == other.MouseWheel &&

@@ -227,6 +227,8 @@ public sealed class InputSystem : EngineSystem
     public bool GetKey(Key key) => !keyboardCaptured && State.IsKeyDown(key);
     public bool GetKeyDown(Key key) => !keyboardCaptured && State.WasKeyPressed(key);
     public bool GetKeyUp(Key key) => !keyboardCaptured && State.WasKeyReleased(key);
+    /// <summary>Went down this frame or auto-repeated while held: for stepping through lists with a held key.</summary>
+    public bool GetKeyDownOrRepeat(Key key) => !keyboardCaptured && (State.WasKeyPressed(key) || State.WasKeyRepeated(key));
     public bool GetMouseButton(MouseButton b) => !IsMouseButtonTaken(b) && State.MouseButtons.IsDown((int)b);
     public bool GetMouseButtonDown(MouseButton b) => !IsMouseButtonTaken(b) && State.MouseButtons.WasPressed((int)b);
     public bool GetMouseButtonUp(MouseButton b) => !IsMouseButtonTaken(b) && State.MouseButtons.WasReleased((int)b);

@@ -7,7 +7,7 @@ namespace Overcity.Engine.Input;
 
 public enum InputEventKind
 {
-    KeyDown, KeyUp, KeyTap,
+    KeyDown, KeyUp, KeyTap, KeyRepeat,
     MouseDown, MouseUp, MouseTap,
     PadDown, PadUp, PadTap,
     PadAxis, PadConnected,
@@ -58,6 +58,8 @@ public sealed class ScriptedInputDevice : IInputDevice
     public ScriptedInputDevice Press(long frame, Key key) => Add(new(frame, InputEventKind.KeyDown, (int)key));
     public ScriptedInputDevice Release(long frame, Key key) => Add(new(frame, InputEventKind.KeyUp, (int)key));
     public ScriptedInputDevice Tap(long frame, Key key) => Add(new(frame, InputEventKind.KeyTap, (int)key));
+    /// <summary>The keyboard's auto-repeat for a held key.</summary>
+    public ScriptedInputDevice Repeat(long frame, Key key) => Add(new(frame, InputEventKind.KeyRepeat, (int)key));
 
     /// <summary>Holds a key from <paramref name="frame"/> for <paramref name="frames"/> frames.</summary>
     public ScriptedInputDevice Hold(long frame, Key key, int frames) => Press(frame, key).Release(frame + Math.Max(1, frames), key);
@@ -106,6 +108,7 @@ public sealed class ScriptedInputDevice : IInputDevice
             case InputEventKind.KeyDown: s.Keys.Set(e.Code, true); break;
             case InputEventKind.KeyUp: s.Keys.Set(e.Code, false); break;
             case InputEventKind.KeyTap: s.Keys.Tap(e.Code); break;
+            case InputEventKind.KeyRepeat: s.RepeatKey((Key)e.Code); break;
             case InputEventKind.MouseDown: s.MouseButtons.Set(e.Code, true); break;
             case InputEventKind.MouseUp: s.MouseButtons.Set(e.Code, false); break;
             case InputEventKind.MouseTap: s.MouseButtons.Tap(e.Code); break;
@@ -203,6 +206,8 @@ public sealed class InputRecorder : IInputDevice
         inner.Poll(state);
         long f = state.Frame;
         RecordButtons(f, last.Keys, state.Keys, InputEventKind.KeyDown, InputEventKind.KeyUp, InputEventKind.KeyTap);
+        for (int i = 0; i < InputCounts.Keys; i++)
+            if (state.WasKeyRepeated((Key)i)) script.Add(new(f, InputEventKind.KeyRepeat, i));
         RecordButtons(f, last.MouseButtons, state.MouseButtons, InputEventKind.MouseDown, InputEventKind.MouseUp, InputEventKind.MouseTap);
         if (state.GamepadConnected != last.GamepadConnected) script.Add(new(f, InputEventKind.PadConnected, state.GamepadConnected ? 1 : 0));
         RecordButtons(f, last.GamepadButtons, state.GamepadButtons, InputEventKind.PadDown, InputEventKind.PadUp, InputEventKind.PadTap);

@@ -129,6 +129,20 @@ public class ButtonTests
         Assert.Equal("", In.InputString);
     }
 
+    [Fact]
+    public void A_held_key_steps_again_on_each_auto_repeat_but_not_in_between()
+    {
+        using var w = new InputTestWorld();
+        w.Device.Press(1, Key.Backspace).Repeat(20, Key.Backspace).Repeat(23, Key.Backspace);
+        var steps = new List<long>();
+        for (int f = 1; f <= 25; f++)
+        {
+            w.Step();
+            if (In.GetKeyDownOrRepeat(Key.Backspace)) steps.Add(f);
+        }
+        Assert.Equal([1L, 20L, 23L], steps);
+    }
+
     [Theory]
     [InlineData(false, false)]
     [InlineData(true, true)]

@@ -28,7 +28,7 @@ public class ReplayTests
                 case 4: d.SetAxis(f, GamepadAxis.LeftX, rng.Range(-1f, 1f)).SetAxis(f, GamepadAxis.LeftY, rng.Range(-1f, 1f)); break;
                 case 5: d.Click(f, MouseButton.Left); break;
                 case 6: d.Scroll(f, rng.Range(-2, 3)); break;
-                case 7: if (rng.Chance(0.2f)) d.Type(f, "x"); break;
+                case 7: if (rng.Chance(0.2f)) d.Type(f, "x"); else if (held.Count > 0) d.Repeat(f, held.First()); break;
                 case 8: if (rng.Chance(0.05f)) d.SetFocus(f, false).SetFocus(f + 2, true); break;
                 default: if (rng.Chance(0.3f)) d.Hold(f, GamepadButton.South, rng.Range(1, 20)); break;
             }
