@@ -14,6 +14,7 @@ public static class Input
     private static World? cachedWorld;
     private static InputSystem? cachedSystem;
     private static long typedFrame = -1;
+    private static InputSystem? typedOwner;
     private static string typedText = "";
 
     /// <summary>Developer shortcuts act only when this is on (the host sets it from --dev).</summary>
@@ -68,12 +69,13 @@ public static class Input
         {
             var s = System;
             if (s is null || s.State.TypedCount == 0) return "";
-            if (typedFrame != s.State.Frame)
+            if (typedFrame != s.State.Frame || !ReferenceEquals(typedOwner, s))
             {
                 var sb = new StringBuilder(s.State.TypedCount);
                 for (int i = 0; i < s.State.TypedCount; i++) sb.Append(char.ConvertFromUtf32(s.State.TypedAt(i)));
                 typedText = sb.ToString();
                 typedFrame = s.State.Frame;
+                typedOwner = s;
             }
             return typedText;
         }
