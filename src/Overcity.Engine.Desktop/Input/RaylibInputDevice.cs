@@ -38,6 +38,13 @@ public sealed class RaylibInputDevice : IInputDevice
     private bool captured;
     private bool padWasConnected;
 
+    /// <summary>Create after the window is open.</summary>
+    public RaylibInputDevice()
+    {
+        // Escape is the game's back key; the library would otherwise close the window on it.
+        Rl.SetExitKey(RlKey.Null);
+    }
+
     public void Poll(InputState state)
     {
         state.HasFocus = Rl.IsWindowFocused();
