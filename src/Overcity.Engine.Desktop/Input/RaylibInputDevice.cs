@@ -47,6 +47,7 @@ public sealed class RaylibInputDevice : IInputDevice
 
     public void Poll(InputState state)
     {
+        if (!Rl.IsWindowReady()) return;
         state.HasFocus = Rl.IsWindowFocused();
 
         foreach (var (key, rl) in KeyMap)
@@ -94,6 +95,8 @@ public sealed class RaylibInputDevice : IInputDevice
     {
         if (captured == value) return;
         captured = value;
+        // The world may be shut down after the window has closed; the cursor went with it.
+        if (!Rl.IsWindowReady()) return;
         if (value) Rl.DisableCursor();
         else Rl.EnableCursor();
     }
