@@ -8,6 +8,7 @@ var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
     ["core"] = () => CoreFrameBench.Run(),
     ["render"] = () => GatherBench.Run(),
     ["prefs"] = () => PrefStoreBench.Run(),
+    ["inputaudio"] = () => Overcity.Bench.InputAudio.InputAudioFrameBenchmark.Run(),
 };
 var which = args.Length > 0 ? args[0] : "core";
 if (!benches.TryGetValue(which, out var run))

@@ -1,6 +1,7 @@
 using Overcity.Engine.Core;
 using Overcity.Engine.Desktop;
 using Overcity.Engine.Diagnostics;
+using Overcity.Engine.Input;
 using Overcity.Engine.Platform;
 using Overcity.Engine.Storage;
 using Overcity.Cli;
@@ -62,12 +63,14 @@ public static class Program
                 Frames = (int)Math.Min(options.Frames ?? 0, int.MaxValue),
                 ScreenshotPath = options.ScreenshotPath,
                 Dev = options.Dev,
+                DevicesInstaller = w => DesktopDevices.Install(w, options.Dev, UserData.Folder),
             });
             int code = desktop.Run(world);
             Console.WriteLine(desktop.Stats.Summary(world.Clock.FrameTime));
             return code;
         }
 
+        HeadlessDevices.Install(world, options.Dev, UserData.Folder);
         var host = new HeadlessHost();
         host.Run(world, options.Frames);
         Console.WriteLine(host.Stats.Summary(world.Clock.FrameTime));

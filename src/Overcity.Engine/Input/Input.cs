@@ -19,7 +19,11 @@ public static class Input
     private static string typedText = "";
 
     /// <summary>Developer shortcuts act only when this is on (the host sets it from --dev).</summary>
-    public static bool DeveloperMode { get; set; }
+    public static bool DeveloperMode
+    {
+        get => Platform.Application.DeveloperMode;
+        set => Platform.Application.DeveloperMode = value;
+    }
 
     public static InputSystem? System
     {
