@@ -101,6 +101,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     {
         if (disposed || dt <= 0f) return;
         FlushChanges();
+        RebuildPendingJoints();
         for (int i = 0; i < bodies.Count; i++) PushBody(bodies[i], dt);
         for (int i = 0; i < staticColliders.Count; i++) PushStatic(staticColliders[i]);
         contacts.BeginStep();
