@@ -35,19 +35,47 @@ public sealed partial class PhysicsSystem
         _ => QueriesHitTriggers,
     };
 
-    private bool Accepts(IDynamicTreeProxy proxy)
+    private bool Accepts(IDynamicTreeProxy? proxy)
     {
         var c = ShapeOwners.OwnerOf(proxy);
-        return c is not null && c.IsLive && (queryMask & (1 << (c.GameObject.Layer & 31))) != 0 && (queryTriggers || !c.IsTrigger);
+        return c is not null && c.IsLive && (queryMask & c.LayerBit) != 0 && (queryTriggers || !c.IsTrigger);
     }
 
-    private bool RayPreFilter(IDynamicTreeProxy proxy) => Accepts(proxy);
+    /// <summary>The per-candidate filter, or none when nothing in the world could fail it.</summary>
+    private DynamicTree.RayCastFilterPre? RayPre => NeedsPreFilter ? preRay : null;
 
-    private static bool RayPostFilter(DynamicTree.RayCastResult result) => result.Lambda > StartInsideLambda;
+    private DynamicTree.SweepCastFilterPre? SweepPre => NeedsPreFilter ? preSweep : null;
+
+    private bool NeedsPreFilter => (usedLayers & ~queryMask) != 0 || (!queryTriggers && triggerCount > 0);
+
+    /// <summary>Colliders a ray was found to start inside; the next pass steps over them.</summary>
+    private readonly Collider?[] insideOf = new Collider?[4];
+    private int insideCount;
+    private bool queryNeedsPre;
+
+    private Rigidbody? queryIgnoreBody;
+
+    private bool RayPreFilter(IDynamicTreeProxy proxy)
+    {
+        if (insideCount > 0 || queryIgnoreBody is not null)
+        {
+            var c = ShapeOwners.OwnerOf(proxy);
+            if (c is not null && c.attachedBody == queryIgnoreBody && queryIgnoreBody is not null) return false;
+            for (int i = 0; i < insideCount; i++)
+                if (insideOf[i] == c) return false;
+        }
+        return !queryNeedsPre || Accepts(proxy);
+    }
+
+    private bool RayPostFilter(DynamicTree.RayCastResult result) =>
+        result.Lambda > StartInsideLambda && Accepts(result.Entity) && !IsIgnoredBody(result.Entity);
+
+    private bool IsIgnoredBody(IDynamicTreeProxy? proxy) =>
+        queryIgnoreBody is not null && ShapeOwners.OwnerOf(proxy)?.attachedBody == queryIgnoreBody;
 
     private bool RayPostFilterAll(DynamicTree.RayCastResult result)
     {
-        if (result.Lambda > StartInsideLambda)
+        if (result.Lambda > StartInsideLambda && Accepts(result.Entity))
         {
             var c = ShapeOwners.OwnerOf(result.Entity)!;
             AddUniqueHit(new RaycastHit(queryOrigin + queryDirection * result.Lambda, FaceBack(result.Normal.ToV(), queryDirection), result.Lambda, c));
@@ -57,7 +85,7 @@ public sealed partial class PhysicsSystem
 
     private bool SweepPreFilter(IDynamicTreeProxy proxy) => Accepts(proxy);
 
-    private static bool SweepPostFilter(DynamicTree.SweepCastResult result) => result.Lambda > StartInsideLambda;
+    private bool SweepPostFilter(DynamicTree.SweepCastResult result) => result.Lambda > StartInsideLambda && Accepts(result.Entity);
 
     private void AddUniqueHit(in RaycastHit hit)
     {
@@ -88,22 +116,64 @@ public sealed partial class PhysicsSystem
     private void BeginQuery(int layerMask, QueryTriggerInteraction triggers)
     {
         FlushChanges();
+        RefreshLayersIfChanged();
         queryMask = layerMask;
         queryTriggers = HitsTriggers(triggers);
+        queryNeedsPre = true;
     }
 
     // --- rays --------------------------------------------------------------------------------
 
     /// <summary>Nearest collider along the ray; a collider the ray starts inside is not hit.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = Physics.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+        int layerMask = Physics.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        Raycast(origin, direction, out hit, maxDistance, layerMask, triggers, null);
+
+    /// <summary>
+    /// Nearest collider along the ray, never one of <paramref name="ignoreBody"/>'s: the quick way for a body
+    /// to look out from inside itself (a character's ground check), as no pass is spent finding what it starts in.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask,
+        QueryTriggerInteraction triggers, Rigidbody? ignoreBody)
     {
         hit = default;
         if (disposed || !PrepareRay(origin, direction, maxDistance, out var unit, out float maxLambda)) return false;
         BeginQuery(layerMask, triggers);
-        bool found = jworld.DynamicTree.RayCast(origin.ToJ(), unit.ToJ(), maxLambda, preRay, postRay, out var proxy, out var normal, out float lambda);
+        queryIgnoreBody = ignoreBody;
+        bool found = NearestRay(origin.ToJ(), unit.ToJ(), maxLambda, out var proxy, out var normal, out float lambda);
+        queryIgnoreBody = null;
         if (found) hit = new RaycastHit(origin + unit * lambda, FaceBack(normal.ToV(), unit), lambda, ShapeOwners.OwnerOf(proxy)!);
         DrawRay(origin, unit, found ? lambda : maxLambda, found);
+        return found;
+    }
+
+    /// <summary>
+    /// The nearest ray hit without a per-hit filter: a hit at the origin (the ray starts inside it) is
+    /// stepped over by the next pass, and only a hit that fails the filters (a collider that changed
+    /// layer, or one being destroyed) pays for the fully filtered search.
+    /// </summary>
+    private bool NearestRay(JVector o, JVector d, float maxLambda, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+    {
+        insideCount = 0;
+        queryNeedsPre = NeedsPreFilter;
+        bool found;
+        while (true)
+        {
+            var pre = queryNeedsPre || insideCount > 0 || queryIgnoreBody is not null ? preRay : null;
+            found = jworld.DynamicTree.RayCast(o, d, maxLambda, pre, null, out proxy, out normal, out lambda);
+            if (!found) break;
+            if (lambda <= StartInsideLambda && insideCount < insideOf.Length)
+            {
+                insideOf[insideCount++] = ShapeOwners.OwnerOf(proxy);
+                continue;
+            }
+            if (lambda <= StartInsideLambda || !Accepts(proxy) || IsIgnoredBody(proxy))
+                found = jworld.DynamicTree.RayCast(o, d, maxLambda, pre, postRay, out proxy, out normal, out lambda);
+            break;
+        }
+        for (int i = 0; i < insideCount; i++) insideOf[i] = null;
+        insideCount = 0;
+        queryNeedsPre = true;
         return found;
     }
 
@@ -135,7 +205,7 @@ public sealed partial class PhysicsSystem
         BeginQuery(layerMask, triggers);
         queryOrigin = origin;
         queryDirection = unit;
-        jworld.DynamicTree.RayCast(origin.ToJ(), unit.ToJ(), maxLambda, preRay, postRayAll, out _, out _, out _);
+        jworld.DynamicTree.RayCast(origin.ToJ(), unit.ToJ(), maxLambda, RayPre, postRayAll, out _, out _, out _);
         SortHits();
         DrawRay(origin, unit, allHits.Count > 0 ? allHits[^1].Distance : maxLambda, allHits.Count > 0);
         return allHits.Count;
@@ -176,7 +246,7 @@ public sealed partial class PhysicsSystem
         BeginQuery(layerMask, triggers);
         var o = origin.ToJ();
         var d = unit.ToJ();
-        bool found = jworld.DynamicTree.SweepCastSphere(radius, o, d, maxLambda, preSweep, postSweep,
+        bool found = jworld.DynamicTree.SweepCastSphere(radius, o, d, maxLambda, SweepPre, postSweep,
             out var proxy, out _, out var pointB, out var normal, out float lambda);
         if (found) hit = new RaycastHit(pointB.ToV(), FaceBack(normal.ToV(), unit), lambda, ShapeOwners.OwnerOf(proxy)!);
         DrawRay(origin, unit, found ? lambda : maxLambda, found);

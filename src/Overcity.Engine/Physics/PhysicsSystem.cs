@@ -107,6 +107,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         contacts.BeginStep();
         jworld.Step(dt, false);
         for (int i = 0; i < bodies.Count; i++) PullBody(bodies[i]);
+        // Parents wrote their children's transforms too: none of that counts as code moving them.
         for (int i = 0; i < bodies.Count; i++) bodies[i].syncedVersion = bodies[i].Transform.Version;
         contacts.EndStep();
     }
@@ -195,7 +196,7 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     private void PushStatic(Collider c)
     {
-        var t = c.Transform;
+        var t = c.FastTransform;
         if (t.Version == c.placedVersion) return;
         if (t.LossyScale != c.placedScale)
         {
@@ -204,9 +205,26 @@ public sealed partial class PhysicsSystem : EngineSystem
             return;
         }
         var host = c.host!;
-        host.Position = t.Position.ToJ();
-        host.Orientation = t.Rotation.ToJ();
+        StaticPose(c, out var position, out var rotation);
+        host.Position = position.ToJ();
+        host.Orientation = rotation.ToJ();
         c.placedVersion = t.Version;
+    }
+
+    /// <summary>Where a static collider's holder stands: on its one primitive, or on its object.</summary>
+    private static void StaticPose(Collider c, out Vector3 position, out Quaternion rotation)
+    {
+        var t = c.Transform;
+        if (c.TryGetLocalPose(out var center, out var turn))
+        {
+            position = t.TransformPoint(center);
+            rotation = Quaternion.Normalize(t.Rotation * turn);
+        }
+        else
+        {
+            position = t.Position;
+            rotation = t.Rotation;
+        }
     }
 
     private static void PullBody(Rigidbody rb)
@@ -257,6 +275,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             c.shapes.Clear();
             c.host = null;
             c.attachedBody = null;
+            if (c.IsTrigger) triggerCount--;
         }
         rb.body = null;
         RemoveJointsOf(b);
@@ -294,7 +313,8 @@ public sealed partial class PhysicsSystem : EngineSystem
         {
             foreach (var s in c.shapes)
             {
-                var box = s.WorldBoundingBox;
+                // The shape's own box: its world box is not known until the next step.
+                s.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
                 var size = box.Max - box.Min;
                 min = MathF.Min(min, MathF.Min(size.X, MathF.Min(size.Y, size.Z)));
             }
@@ -412,17 +432,22 @@ public sealed partial class PhysicsSystem : EngineSystem
                 c.host = b;
                 c.attachedBody = rb;
                 rb.attached.Add(c);
+                NoteQueryable(c);
                 ApplyMaterial(b, c);
                 RefreshMass(rb);
             }
             else
             {
-                c.BuildShapes(new ShapePlacement(Vector3.Zero, Quaternion.Identity, scale), c.shapes);
+                StaticPose(c, out var position, out var rotation);
+                var place = c.TryGetLocalPose(out var center, out var turn)
+                    ? ShapePlacement.Inverse(center, turn, scale)
+                    : new ShapePlacement(Vector3.Zero, Quaternion.Identity, scale);
+                c.BuildShapes(place, c.shapes);
                 var host = jworld.CreateRigidBody();
                 host.Tag = c;
                 host.MotionType = MotionType.Static;
-                host.Position = t.Position.ToJ();
-                host.Orientation = t.Rotation.ToJ();
+                host.Position = position.ToJ();
+                host.Orientation = rotation.ToJ();
                 foreach (var s in c.shapes) host.AddShape(s, MassInertiaUpdateMode.Preserve);
                 ApplyMaterial(host, c);
                 c.host = host;
@@ -430,6 +455,7 @@ public sealed partial class PhysicsSystem : EngineSystem
                 c.placedVersion = t.Version;
                 c.placedScale = scale;
                 staticColliders.Add(c);
+                NoteQueryable(c);
             }
         }
         catch (Exception e)
@@ -457,6 +483,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         c.shapes.Clear();
         c.host = null;
         c.attachedBody = null;
+        if (c.IsTrigger) triggerCount--;
     }
 
     private static void ApplyMaterial(JRigidBody b, Collider c)
@@ -465,6 +492,39 @@ public sealed partial class PhysicsSystem : EngineSystem
         if (m is null) return;
         b.Friction = Math.Clamp(m.Friction, 0f, 10f);
         b.Restitution = Math.Clamp(m.Bounciness, 0f, 1f);
+    }
+
+    /// <summary>
+    /// Layers colliders were built on and how many triggers exist: queries skip their per-candidate
+    /// filter when it could reject nothing. A collider that changed layer later only sends queries down
+    /// their slower exact path; results never depend on this being current.
+    /// </summary>
+    private int usedLayers;
+    internal int triggerCount;
+
+    private static int BitIndex(int bit) => System.Numerics.BitOperations.TrailingZeroCount(bit);
+
+    private int seenLayerChanges = -1;
+
+    /// <summary>Re-reads every collider's layer after any object changed layer (rare: spawns, ragdolls).</summary>
+    internal void RefreshLayersIfChanged()
+    {
+        int changes = GameObject.LayerChanges;
+        if (changes == seenLayerChanges) return;
+        seenLayerChanges = changes;
+        for (int i = 0; i < staticColliders.Count; i++) { staticColliders[i].RefreshLayer(); usedLayers |= staticColliders[i].layerBit; }
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var attached = bodies[i].attached;
+            for (int k = 0; k < attached.Count; k++) { attached[k].RefreshLayer(); usedLayers |= attached[k].layerBit; }
+        }
+    }
+
+    private void NoteQueryable(Collider c)
+    {
+        c.RefreshLayer();
+        usedLayers |= c.LayerBit;
+        if (c.IsTrigger) triggerCount++;
     }
 
     // --- layers and ignored pairs -------------------------------------------------------------
@@ -514,7 +574,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     internal bool MayCollide(Collider a, Collider b)
     {
         if (!a.IsLive || !b.IsLive) return false;
-        if ((layerMasks[a.GameObject.Layer & 31] & (1 << (b.GameObject.Layer & 31))) == 0) return false;
+        if ((layerMasks[BitIndex(a.layerBit)] & b.layerBit) == 0) return false;
         if (ignoredColliderPairs.Count > 0 && ignoredColliderPairs.Contains(PairKey(a, b))) return false;
         if (ignoredBodyPairs.Count > 0 && a.host is { } ha && b.host is { } hb && ignoredBodyPairs.ContainsKey(BodyKey(ha, hb))) return false;
         return true;

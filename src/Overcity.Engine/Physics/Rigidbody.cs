@@ -33,6 +33,7 @@ public sealed class Rigidbody : Behaviour
     internal float minExtent = float.PositiveInfinity;
     internal bool autoCcd;
     internal int depth;
+    internal ListenerCache listeners;
     /// <summary>Colliders whose shapes ride on this body.</summary>
     internal readonly List<Collider> attached = new(2);
 
@@ -109,7 +110,7 @@ public sealed class Rigidbody : Behaviour
             pendingDeltaV = Vector3.Zero;
             if (body is null || isKinematic) return;
             body.Velocity = value.ToJ();
-            if (value != Vector3.Zero) body.SetActivationState(true);
+            if (value != Vector3.Zero && !body.IsActive) body.SetActivationState(true);
         }
     }
 
@@ -124,7 +125,7 @@ public sealed class Rigidbody : Behaviour
             pendingAngularImpulse = Vector3.Zero;
             if (body is null || isKinematic) return;
             body.AngularVelocity = value.ToJ();
-            if (value != Vector3.Zero) body.SetActivationState(true);
+            if (value != Vector3.Zero && !body.IsActive) body.SetActivationState(true);
         }
     }
 
@@ -160,6 +161,11 @@ public sealed class Rigidbody : Behaviour
 
     public void WakeUp() => body?.SetActivationState(true);
 
+    private void WakeIfAsleep()
+    {
+        if (body is { IsActive: false }) body.SetActivationState(true);
+    }
+
     public void Sleep() => body?.SetActivationState(false);
 
     /// <summary>Velocity of a world point fixed to the body.</summary>
@@ -178,7 +184,7 @@ public sealed class Rigidbody : Behaviour
             ForceMode.Impulse => force / mass,
             _ => force,
         };
-        body?.SetActivationState(true);
+        WakeIfAsleep();
     }
 
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
@@ -192,7 +198,7 @@ public sealed class Rigidbody : Behaviour
             case ForceMode.Acceleration: pendingDeltaW += torque * dt; break;
             default: pendingDeltaW += torque; break;
         }
-        body?.SetActivationState(true);
+        WakeIfAsleep();
     }
 
     /// <summary>A force at a world point: pushes and, off the centre, turns the body.</summary>
