@@ -28,6 +28,7 @@ public abstract class Collider : Behaviour
     /// <summary>For static colliders: the transform version and scale the holder was placed with.</summary>
     internal int placedVersion = int.MinValue;
     internal Vector3 placedScale;
+    internal Transform? placedParent;
     internal int queryStamp;
     internal ListenerCache listeners;
     /// <summary>The object's transform, kept so the per-step loops skip the lookups.</summary>
@@ -60,7 +61,10 @@ public abstract class Collider : Behaviour
     /// <summary>World-space centre of the collider's volume.</summary>
     public abstract Vector3 WorldCenter { get; }
 
-    /// <summary>Rebuilds the collider before the next step, e.g. after moving it inside its body.</summary>
+    /// <summary>
+    /// Rebuilds the collider before the next step. Call it after moving a collider relative to the body it
+    /// rides on, or after giving it a new parent under a body; scenery notices moves and new parents itself.
+    /// </summary>
     public void Invalidate()
     {
         if (registered && !dirty) system!.MarkDirty(this);

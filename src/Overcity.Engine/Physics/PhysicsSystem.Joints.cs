@@ -99,8 +99,9 @@ public sealed partial class PhysicsSystem
 
     private void TearDown(Joint j)
     {
-        foreach (var c in j.constraints)
-            if (c.IsValid) jworld.Remove(c);
+        if (!disposed)
+            foreach (var c in j.constraints)
+                if (c.IsValid) jworld.Remove(c);
         j.constraints.Clear();
         if (j.ignoresPair && j.builtBody1 is not null && j.builtBody2 is not null) RemoveIgnoredBodyPair(j.builtBody1, j.builtBody2);
         j.ignoresPair = false;

@@ -24,6 +24,7 @@ public sealed partial class PhysicsSystem
     private Vector3 queryOrigin;
     private Vector3 queryDirection;
     private int stamp;
+    private Collider[] overlapBuffer = new Collider[64];
 
     /// <summary>Triggers are reported by queries unless a query says otherwise.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
@@ -288,17 +289,23 @@ public sealed partial class PhysicsSystem
     public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = Layers.AllLayers,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
-        var buffer = new Collider[Math.Max(16, staticColliders.Count + bodies.Count * 4)];
-        int n = OverlapSphereNonAlloc(center, radius, buffer, layerMask, triggers);
-        return buffer.AsSpan(0, n).ToArray();
+        // Grow the shared buffer until the answer fits, then hand out a copy of exactly that size.
+        while (true)
+        {
+            int n = OverlapSphereNonAlloc(center, radius, overlapBuffer, layerMask, triggers);
+            if (n < overlapBuffer.Length)
+            {
+                var result = overlapBuffer.AsSpan(0, n).ToArray();
+                Array.Clear(overlapBuffer, 0, n);
+                return result;
+            }
+            overlapBuffer = new Collider[overlapBuffer.Length * 2];
+        }
     }
 
     public bool CheckSphere(Vector3 center, float radius, int layerMask = Layers.AllLayers,
-        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
-    {
-        Span<Collider> one = new Collider[1];
-        return OverlapSphereNonAlloc(center, radius, one, layerMask, triggers) > 0;
-    }
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        OverlapSphereNonAlloc(center, radius, overlapBuffer.AsSpan(0, 1), layerMask, triggers) > 0;
 
     private void DrawRay(Vector3 origin, Vector3 unit, float length, bool hit)
     {

@@ -198,7 +198,8 @@ public sealed partial class PhysicsSystem : EngineSystem
     {
         var t = c.FastTransform;
         if (t.Version == c.placedVersion) return;
-        if (t.LossyScale != c.placedScale)
+        // A new scale, or a new parent that may carry a body, needs a rebuild rather than a move.
+        if (t.LossyScale != c.placedScale || t.Parent != c.placedParent)
         {
             MarkDirty(c);
             FlushChanges();
@@ -265,6 +266,12 @@ public sealed partial class PhysicsSystem : EngineSystem
     {
         var b = rb.body;
         if (b is null) return;
+        if (disposed)
+        {
+            // The world is gone with everything in it (objects torn down after shutdown).
+            rb.body = null;
+            return;
+        }
         rb.CaptureState();
         bodies.Remove(rb);
         scratchColliders.Clear();
@@ -454,6 +461,7 @@ public sealed partial class PhysicsSystem : EngineSystem
                 c.attachedBody = null;
                 c.placedVersion = t.Version;
                 c.placedScale = scale;
+                c.placedParent = t.Parent;
                 staticColliders.Add(c);
                 NoteQueryable(c);
             }
@@ -467,7 +475,13 @@ public sealed partial class PhysicsSystem : EngineSystem
     private void Detach(Collider c)
     {
         var host = c.host;
-        if (host is null) { c.shapes.Clear(); return; }
+        if (host is null || disposed)
+        {
+            c.shapes.Clear();
+            c.host = null;
+            c.attachedBody = null;
+            return;
+        }
         var rb = c.attachedBody;
         if (rb is not null)
         {
