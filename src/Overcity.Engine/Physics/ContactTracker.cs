@@ -162,10 +162,11 @@ internal sealed class ContactTracker(PhysicsSystem system, INarrowPhaseFilter? i
         return c.host.MotionType == MotionType.Static || !c.host.IsActive;
     }
 
+    /// <summary>A side whose collider has left the world (destroyed, disabled, inactive) hears nothing more.</summary>
     private void Dispatch(Phase phase, in PairRecord rec)
     {
-        if (phase == Phase.Exit || rec.A.IsLive) DeliverTo(phase, in rec, true);
-        if (phase == Phase.Exit || rec.B.IsLive) DeliverTo(phase, in rec, false);
+        if (rec.A.IsLive) DeliverTo(phase, in rec, true);
+        if (rec.B.IsLive) DeliverTo(phase, in rec, false);
     }
 
     private void DeliverTo(Phase phase, in PairRecord rec, bool sideA)

@@ -101,6 +101,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     {
         if (disposed || dt <= 0f) return;
         FlushChanges();
+        RefreshLayersIfChanged();
         RebuildPendingJoints();
         for (int i = 0; i < bodies.Count; i++) PushBody(bodies[i], dt);
         for (int i = 0; i < staticColliders.Count; i++) PushStatic(staticColliders[i]);
@@ -526,12 +527,21 @@ public sealed partial class PhysicsSystem : EngineSystem
         int changes = GameObject.LayerChanges;
         if (changes == seenLayerChanges) return;
         seenLayerChanges = changes;
-        for (int i = 0; i < staticColliders.Count; i++) { staticColliders[i].RefreshLayer(); usedLayers |= staticColliders[i].layerBit; }
+        for (int i = 0; i < staticColliders.Count; i++) RefreshLayer(staticColliders[i]);
         for (int i = 0; i < bodies.Count; i++)
         {
             var attached = bodies[i].attached;
-            for (int k = 0; k < attached.Count; k++) { attached[k].RefreshLayer(); usedLayers |= attached[k].layerBit; }
+            for (int k = 0; k < attached.Count; k++) RefreshLayer(attached[k]);
         }
+    }
+
+    private void RefreshLayer(Collider c)
+    {
+        int before = c.layerBit;
+        c.RefreshLayer();
+        usedLayers |= c.layerBit;
+        // Contacts made under the old layer's rules must not hold the bodies apart any longer.
+        if (c.layerBit != before) ResetContacts(c);
     }
 
     private void NoteQueryable(Collider c)
