@@ -95,7 +95,13 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     // --- the step -----------------------------------------------------------------------
 
-    public override void BeginFrame() => Debug.BeginFrame();
+    public override void BeginFrame()
+    {
+        Debug.BeginFrame();
+        RestoreTruePoses();
+    }
+
+    public override void Animate(float dt) => ShowInterpolatedPoses();
 
     public override void FixedStep(float dt)
     {
@@ -109,7 +115,16 @@ public sealed partial class PhysicsSystem : EngineSystem
         jworld.Step(dt, false);
         for (int i = 0; i < bodies.Count; i++) PullBody(bodies[i]);
         // Parents wrote their children's transforms too: none of that counts as code moving them.
-        for (int i = 0; i < bodies.Count; i++) bodies[i].syncedVersion = bodies[i].Transform.Version;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            rb.syncedVersion = rb.Transform.Version;
+            if (rb.Interpolate)
+            {
+                rb.currentPosition = rb.body!.Position.ToV();
+                rb.currentRotation = rb.body.Orientation.ToQ();
+            }
+        }
         contacts.EndStep();
     }
 
@@ -120,10 +135,12 @@ public sealed partial class PhysicsSystem : EngineSystem
         if (t.Version != rb.syncedVersion)
         {
             // Code moved the transform: the body goes there at once.
-            b.Position = t.Position.ToJ();
-            b.Orientation = t.Rotation.ToJ();
-            rb.syncedVersion = t.Version;
-            b.SetActivationState(true);
+            Teleport(rb);
+        }
+        if (rb.Interpolate)
+        {
+            rb.previousPosition = b.Position.ToV();
+            rb.previousRotation = b.Orientation.ToQ();
         }
         if (rb.dampingStep != dt)
         {
@@ -254,6 +271,9 @@ public sealed partial class PhysicsSystem : EngineSystem
         rb.dampingStep = -1f;
         rb.syncedVersion = t.Version;
         rb.depth = Depth(t);
+        rb.previousPosition = rb.currentPosition = t.Position;
+        rb.previousRotation = rb.currentRotation = t.Rotation;
+        if (rb.Interpolate) interpolatedCount++;
         // Parents are written back before their children, so a child's world pose is not disturbed.
         int at = bodies.Count;
         while (at > 0 && bodies[at - 1].depth > rb.depth) at--;
@@ -274,6 +294,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             return;
         }
         rb.CaptureState();
+        if (rb.Interpolate) interpolatedCount--;
         bodies.Remove(rb);
         scratchColliders.Clear();
         scratchColliders.AddRange(rb.attached);
@@ -337,7 +358,54 @@ public sealed partial class PhysicsSystem : EngineSystem
         b.Position = t.Position.ToJ();
         b.Orientation = t.Rotation.ToJ();
         rb.syncedVersion = t.Version;
+        // A jump is not drawn as a slide.
+        rb.previousPosition = rb.currentPosition = t.Position;
+        rb.previousRotation = rb.currentRotation = t.Rotation;
         b.SetActivationState(true);
+    }
+
+    // --- drawing between steps ------------------------------------------------------------------
+
+    internal int interpolatedCount;
+
+    /// <summary>
+    /// Before late updates and drawing: bodies that asked for it are shown between their last two poses.
+    /// Only bodies no code has moved since the step take part; children move along with their parents.
+    /// </summary>
+    private void ShowInterpolatedPoses()
+    {
+        if (interpolatedCount <= 0 || disposed) return;
+        var clock = World.Clock;
+        float alpha = clock.FixedDeltaTime > 0f ? (float)Math.Clamp(clock.accumulator / clock.FixedDeltaTime, 0.0, 1.0) : 1f;
+        for (int i = 0; i < bodies.Count; i++) bodies[i].frameEligible = bodies[i].Transform.Version == bodies[i].syncedVersion;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (!rb.frameEligible || !rb.Interpolate || rb.previousPosition == rb.currentPosition && rb.previousRotation == rb.currentRotation) continue;
+            rb.Transform.SetPositionAndRotation(Vector3.Lerp(rb.previousPosition, rb.currentPosition, alpha),
+                Quaternion.Slerp(rb.previousRotation, rb.currentRotation, alpha));
+        }
+        for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i].frameEligible) bodies[i].interpolatedVersion = bodies[i].Transform.Version;
+    }
+
+    /// <summary>At the start of a frame: bodies shown between poses go back to where the simulation has them.</summary>
+    private void RestoreTruePoses()
+    {
+        if (interpolatedCount <= 0 || disposed) return;
+        for (int i = 0; i < bodies.Count; i++) bodies[i].frameEligible = bodies[i].Transform.Version == bodies[i].interpolatedVersion;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.frameEligible && rb.Interpolate) rb.Transform.SetPositionAndRotation(rb.currentPosition, rb.currentRotation);
+        }
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (!rb.frameEligible) continue;
+            rb.syncedVersion = rb.Transform.Version;
+            rb.interpolatedVersion = int.MinValue;
+        }
     }
 
     private static int Depth(Transform t)

@@ -34,6 +34,12 @@ public sealed class Rigidbody : Behaviour
     internal bool autoCcd;
     internal int depth;
     internal ListenerCache listeners;
+    // Pose at the start and end of the last step, for drawing frames that fall between steps.
+    internal Vector3 previousPosition, currentPosition;
+    internal Quaternion previousRotation = Quaternion.Identity, currentRotation = Quaternion.Identity;
+    internal int interpolatedVersion = int.MinValue;
+    internal bool frameEligible;
+    private bool interpolate;
     /// <summary>Colliders whose shapes ride on this body.</summary>
     internal readonly List<Collider> attached = new(2);
 
@@ -92,6 +98,22 @@ public sealed class Rigidbody : Behaviour
     {
         get => (constraints & RigidbodyConstraints.FreezeRotation) == RigidbodyConstraints.FreezeRotation;
         set => Constraints = value ? constraints | RigidbodyConstraints.FreezeRotation : constraints & ~RigidbodyConstraints.FreezeRotation;
+    }
+
+    /// <summary>
+    /// Draws the body between its last two physics poses in frames that fall between steps, so it moves
+    /// smoothly at any frame rate (about one step behind). Code sees the true pose everywhere except in
+    /// late updates and drawing. For the hero, cars and anything the camera follows.
+    /// </summary>
+    public bool Interpolate
+    {
+        get => interpolate;
+        set
+        {
+            if (interpolate == value) return;
+            interpolate = value;
+            if (system is not null && body is not null) system.interpolatedCount += value ? 1 : -1;
+        }
     }
 
     public CollisionDetectionMode CollisionDetection
