@@ -125,6 +125,7 @@ public sealed partial class PhysicsSystem : EngineSystem
                 rb.currentRotation = rb.body.Orientation.ToQ();
             }
         }
+        if (joints.Count > 0) BreakOverloadedJoints(dt);
         contacts.EndStep();
     }
 
