@@ -111,6 +111,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         RebuildPendingJoints();
         for (int i = 0; i < bodies.Count; i++) PushBody(bodies[i], dt);
         for (int i = 0; i < staticColliders.Count; i++) PushStatic(staticColliders[i]);
+        FlushChanges();
         contacts.BeginStep();
         jworld.Step(dt, false);
         for (int i = 0; i < bodies.Count; i++) PullBody(bodies[i]);
@@ -220,8 +221,8 @@ public sealed partial class PhysicsSystem : EngineSystem
         // A new scale, or a new parent that may carry a body, needs a rebuild rather than a move.
         if (t.LossyScale != c.placedScale || t.Parent != c.placedParent)
         {
-            MarkDirty(c);
-            FlushChanges();
+            c.placedVersion = t.Version;
+            MarkDirty(c); // rebuilt after the loop: a rebuild reorders the list being walked
             return;
         }
         var host = c.host!;
@@ -509,6 +510,7 @@ public sealed partial class PhysicsSystem : EngineSystem
                 c.host = b;
                 c.attachedBody = rb;
                 rb.attached.Add(c);
+                b.SetActivationState(true); // a sleeping body would not place its new shapes
                 NoteQueryable(c);
                 ApplyMaterial(b, c);
                 RefreshMass(rb);

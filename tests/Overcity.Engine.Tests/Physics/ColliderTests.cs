@@ -98,6 +98,28 @@ public class ColliderTests
     }
 
     [Fact]
+    public void Scenery_put_under_a_body_rides_with_it_and_resized_scenery_is_rebuilt()
+    {
+        using var scene = new PhysicsScene();
+        var cart = scene.Object("Cart", new Vector3(0, 5, 0));
+        var body = cart.AddComponent(new Rigidbody { IsKinematic = true });
+        var crate = scene.StaticBox(new Vector3(10, 0, 0), Vector3.One, "Crate");
+        var other = scene.StaticBox(new Vector3(-10, 0, 0), Vector3.One, "Other");
+        scene.Steps(1);
+
+        crate.Transform.SetParent(cart.Transform, worldPositionStays: false);
+        crate.Transform.LocalPosition = Vector3.Zero;
+        other.Transform.LocalScale = new Vector3(3, 3, 3);
+        scene.Steps(1);
+
+        Assert.Same(body, crate.AttachedRigidbody);
+        Assert.True(scene.System.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit, 20f));
+        Assert.Equal("Crate", hit.Collider.Name);
+        Assert.True(scene.System.Raycast(new Vector3(-10, 10, 0), -Vector3.UnitY, out hit, 20f));
+        Assert.Equal(8.5f, hit.Distance, 0.01f);
+    }
+
+    [Fact]
     public void A_body_below_another_body_keeps_its_own_colliders()
     {
         using var scene = new PhysicsScene();

@@ -202,7 +202,7 @@ public class ContactTests
         var bottle = scene.DynamicSphere(new Vector3(0, 2, 0), 0.1f, name: "Bottle");
         var counter = bottle.GameObject.AddComponent<ContactCounter>();
         counter.OnEnter = c => SceneEntity.Destroy(counter.GameObject);
-        var ground = GameObject.Find("Ground")!.AddComponent<ContactCounter>();
+        var ground = scene.World.FindByName("Ground")!.AddComponent<ContactCounter>();
         ground.OnEnter = c => SceneEntity.Destroy(c.GameObject);
 
         scene.Seconds(2f);

@@ -136,13 +136,13 @@ public class QueryTests
     public void Disabled_and_destroyed_colliders_are_invisible_to_queries()
     {
         using var scene = Corridor();
-        var near = GameObject.Find("Near")!.GetComponent<BoxCollider>()!;
+        var near = scene.World.FindByName("Near")!.GetComponent<BoxCollider>()!;
         near.Enabled = false;
         Assert.True(scene.System.Raycast(new Vector3(0.1f, 0, 0), Vector3.UnitX, out var hit, 100f, 1, QueryTriggerInteraction.Ignore));
         Assert.Equal("Far", hit.Collider.Name);
 
         near.Enabled = true;
-        SceneEntity.Destroy(GameObject.Find("Far"));
+        SceneEntity.Destroy(scene.World.FindByName("Far"));
         Assert.False(scene.System.Raycast(new Vector3(7, 0, 0), Vector3.UnitX, out _, 100f, 1, QueryTriggerInteraction.Ignore));
         Assert.True(scene.System.Raycast(new Vector3(0.1f, 0, 0), Vector3.UnitX, out hit, 100f, 1, QueryTriggerInteraction.Ignore));
         Assert.Equal("Near", hit.Collider.Name);
@@ -152,7 +152,7 @@ public class QueryTests
     public void A_collider_moved_to_another_layer_is_seen_by_its_new_layer_at_once()
     {
         using var scene = Corridor();
-        var near = GameObject.Find("Near")!;
+        var near = scene.World.FindByName("Near")!;
         near.Layer = SideLayer;
 
         Assert.True(scene.System.Raycast(new Vector3(4.6f, 0, 0), Vector3.UnitX, out var hit, 100f, 1, QueryTriggerInteraction.Ignore));
