@@ -29,7 +29,9 @@ public static class PhysicsBench
             $"rays alone: bare {raw.MicrosecondsPerStep - rawStep.MicrosecondsPerStep:F1} µs, ours {ours.MicrosecondsPerStep - oursStep.MicrosecondsPerStep:F1} µs per {CityLayout.RaysPerStep}"));
         double ratio = ours.MicrosecondsPerStep / raw.MicrosecondsPerStep;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio (ours / bare): {ratio:F3}  (goal: at most 1.15)"));
-        Console.WriteLine($"bytes allocated per step (ours): {ours.BytesPerStep:F1}  (goal: 0)");
+        Console.WriteLine($"bytes allocated per step (ours): {ours.BytesPerStep:F1}, bare library alone: {raw.BytesPerStep:F1}  (goal: 0 from our layer)");
+        double busy = SteadyStateAllocations.BytesPerStep(city, steps);
+        Console.WriteLine($"bytes per step with contact and trigger handlers, interpolation, overlaps and all-hit rays: {busy:F1}");
         Console.WriteLine($"checksums: bare {raw.Checksum:F3}, ours {ours.Checksum:F3} (similar scenes, not identical shapes)");
         return 0;
     }
