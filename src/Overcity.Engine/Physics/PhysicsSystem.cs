@@ -512,7 +512,7 @@ public sealed partial class PhysicsSystem : EngineSystem
                 rb.attached.Add(c);
                 b.SetActivationState(true); // a sleeping body would not place its new shapes
                 NoteQueryable(c);
-                ApplyMaterial(b, c);
+                ApplyBodyMaterial(rb);
                 RefreshMass(rb);
             }
             else
@@ -570,6 +570,17 @@ public sealed partial class PhysicsSystem : EngineSystem
         c.host = null;
         c.attachedBody = null;
         if (c.IsTrigger) triggerCount--;
+    }
+
+    /// <summary>The solver keeps one surface per body: the first of its colliders that has a material decides.</summary>
+    private static void ApplyBodyMaterial(Rigidbody rb)
+    {
+        foreach (var c in rb.attached)
+        {
+            if (c.Material is null) continue;
+            ApplyMaterial(rb.body!, c);
+            return;
+        }
     }
 
     private static void ApplyMaterial(JRigidBody b, Collider c)

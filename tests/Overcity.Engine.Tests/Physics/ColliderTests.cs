@@ -161,6 +161,31 @@ public class ColliderTests
     }
 
     [Theory]
+    [InlineData(0f, false)]
+    [InlineData(0.9f, true)]
+    public void Bounciness_decides_how_high_a_dropped_ball_comes_back(float bounciness, bool lively)
+    {
+        using var scene = new PhysicsScene();
+        var ground = scene.Ground();
+        ground.Material = new PhysicMaterial(0.5f, bounciness);
+        var go = scene.Object("Ball", new Vector3(0, 3, 0));
+        go.AddComponent(new SphereCollider { Radius = 0.25f, Material = new PhysicMaterial(0.5f, bounciness) });
+        var ball = go.AddComponent<Rigidbody>();
+
+        float highestAfterBounce = 0f;
+        bool bounced = false;
+        for (int i = 0; i < 150; i++)
+        {
+            scene.Steps(1);
+            if (ball.Velocity.Y > 0.5f) bounced = true;
+            if (bounced) highestAfterBounce = MathF.Max(highestAfterBounce, ball.Position.Y);
+        }
+
+        if (lively) Assert.True(highestAfterBounce > 1.5f, $"a lively ball came back only to {highestAfterBounce}");
+        else Assert.True(highestAfterBounce < 0.5f, $"a dead ball came back to {highestAfterBounce}");
+    }
+
+    [Theory]
     [InlineData(0f, 1f)]
     [InlineData(1f, 0.364f)] // (1 - 0.02)^50 of the speed is left after a second
     public void Drag_takes_its_share_of_speed_each_second(float drag, float remaining)
