@@ -211,7 +211,8 @@ public sealed partial class PhysicsSystem : EngineSystem
         }
         b.Velocity = v;
         b.AngularVelocity = w;
-        if (v.LengthSquared() > 0f || w.LengthSquared() > 0f) b.SetActivationState(true);
+        rb.kinematicMoving = v.LengthSquared() > 0f || w.LengthSquared() > 0f;
+        if (rb.kinematicMoving) b.SetActivationState(true);
     }
 
     private void PushStatic(Collider c)
@@ -251,7 +252,8 @@ public sealed partial class PhysicsSystem : EngineSystem
     private static void PullBody(Rigidbody rb)
     {
         var b = rb.body!;
-        if (!rb.IsKinematic && !b.IsActive) return;
+        // Kinematic bodies only move when sent somewhere; a bone-driven one already stands at its transform.
+        if (rb.IsKinematic ? !rb.kinematicMoving : !b.IsActive) return;
         rb.Transform.SetPositionAndRotation(b.Position.ToV(), b.Orientation.ToQ());
     }
 

@@ -32,6 +32,7 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Smallest extent of the body's shapes: the distance it may travel per step without sweeping.</summary>
     internal float minExtent = float.PositiveInfinity;
     internal bool autoCcd;
+    internal bool kinematicMoving;
     internal int depth;
     internal ListenerCache listeners;
     // Pose at the start and end of the last step, for drawing frames that fall between steps.
