@@ -29,6 +29,7 @@ public abstract class Collider : Behaviour
     internal int placedVersion = int.MinValue;
     internal Vector3 placedScale;
     internal Transform? placedParent;
+    internal int staticIndex = -1;
     internal int queryStamp;
     internal ListenerCache listeners;
     /// <summary>The object's transform, kept so the per-step loops skip the lookups.</summary>

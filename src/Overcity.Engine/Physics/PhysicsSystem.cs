@@ -536,6 +536,7 @@ public sealed partial class PhysicsSystem : EngineSystem
                 c.placedVersion = t.Version;
                 c.placedScale = scale;
                 c.placedParent = t.Parent;
+                c.staticIndex = staticColliders.Count;
                 staticColliders.Add(c);
                 NoteQueryable(c);
             }
@@ -565,7 +566,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         }
         else
         {
-            staticColliders.Remove(c);
+            RemoveStatic(c);
             jworld.Remove(host);
         }
         c.shapes.Clear();
@@ -583,6 +584,19 @@ public sealed partial class PhysicsSystem : EngineSystem
             ApplyMaterial(rb.body!, c);
             return;
         }
+    }
+
+    /// <summary>Swap-remove, so unloading a city of thousands of buildings stays linear.</summary>
+    private void RemoveStatic(Collider c)
+    {
+        int i = c.staticIndex;
+        if ((uint)i >= (uint)staticColliders.Count || staticColliders[i] != c) return;
+        int last = staticColliders.Count - 1;
+        var moved = staticColliders[last];
+        staticColliders[i] = moved;
+        moved.staticIndex = i;
+        staticColliders.RemoveAt(last);
+        c.staticIndex = -1;
     }
 
     private static void ApplyMaterial(JRigidBody b, Collider c)

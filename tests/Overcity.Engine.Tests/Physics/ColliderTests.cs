@@ -120,6 +120,23 @@ public class ColliderTests
     }
 
     [Fact]
+    public void Scenery_that_survives_a_partial_clear_keeps_moving_with_its_objects()
+    {
+        using var scene = new PhysicsScene();
+        var posts = Enumerable.Range(0, 20).Select(i => scene.StaticBox(new Vector3(i * 2, 0, 0), new Vector3(0.5f, 1, 0.5f), $"Post{i}")).ToArray();
+        scene.Steps(1);
+        for (int i = 0; i < posts.Length; i += 2) SceneEntity.Destroy(posts[i].GameObject);
+        scene.Steps(1);
+        for (int i = 1; i < posts.Length; i += 2) posts[i].Transform.Position += new Vector3(0, 0, 10);
+        scene.Steps(1);
+
+        var hits = scene.System.RaycastAll(new Vector3(-1, 0, 10), Vector3.UnitX, 50f);
+        Assert.Equal(Enumerable.Range(0, 10).Select(k => $"Post{2 * k + 1}"), hits.Select(h => h.Collider.Name));
+        Assert.Empty(scene.System.RaycastAll(new Vector3(-1, 0, 0), Vector3.UnitX, 50f));
+        Assert.Equal(10, scene.System.StaticColliderCount);
+    }
+
+    [Fact]
     public void A_body_below_another_body_keeps_its_own_colliders()
     {
         using var scene = new PhysicsScene();
