@@ -103,7 +103,7 @@ public abstract class Joint : Behaviour
     /// <summary>Adds the constraints between the two bodies, given the pivot and the main axis in world space.</summary>
     internal abstract void Build(JWorld world, JRigidBody body1, JRigidBody body2, JVector pivot, JVector mainAxis);
 
-    protected static T Add<T>(List<Constraint> into, JWorld world, JRigidBody body1, JRigidBody body2) where T : Constraint, new()
+    private protected static T Add<T>(List<Constraint> into, JWorld world, JRigidBody body1, JRigidBody body2) where T : Constraint, new()
     {
         var c = world.CreateConstraint<T>(body1, body2);
         into.Add(c);
@@ -114,8 +114,8 @@ public abstract class Joint : Behaviour
     /// Limits stiffer than the solver's defaults: a limb pushed hard against its limit gives a few degrees,
     /// not tens of them.
     /// </summary>
-    protected const float LimitSoftness = 1e-4f;
-    protected const float LimitBias = 0.2f;
+    private protected const float LimitSoftness = 1e-4f;
+    private protected const float LimitBias = 0.2f;
 
     internal Vector3 WorldAxis(Vector3 local)
     {
