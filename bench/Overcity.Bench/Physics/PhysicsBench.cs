@@ -32,7 +32,7 @@ public static class PhysicsBench
         Console.WriteLine($"bytes allocated per step (ours): {ours.BytesPerStep:F1}, bare library alone: {raw.BytesPerStep:F1}  (goal: 0 from our layer)");
         double busy = SteadyStateAllocations.BytesPerStep(city, steps);
         Console.WriteLine($"bytes per step with contact and trigger handlers, interpolation, overlaps and all-hit rays: {busy:F1}");
-        Console.WriteLine($"checksums: bare {raw.Checksum:F3}, ours {ours.Checksum:F3} (similar scenes, not identical shapes)");
+        Console.WriteLine($"checksums of the final poses: bare {raw.Checksum:F3}, ours {ours.Checksum:F3} (equal when both simulate the same scene)");
         return 0;
     }
 

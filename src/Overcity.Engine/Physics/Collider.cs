@@ -71,6 +71,24 @@ public abstract class Collider : Behaviour
         if (registered && !dirty) system!.MarkDirty(this);
     }
 
+    /// <summary>Keeps a designer's value unless it is not a number; a bad one is reported and ignored.</summary>
+    private protected bool Accept(float value, string what)
+    {
+        if (float.IsFinite(value)) return true;
+        Diagnostics.Log.Warning($"[Physics] {GetType().Name} on \"{NameOrDetached}\": {what} {value} is not a size; kept the old value.");
+        return false;
+    }
+
+    private protected bool Accept(Vector3 value, string what) => Accept(value.X, what) && Accept(value.Y, what) && Accept(value.Z, what);
+
+    private string NameOrDetached => IsDestroyed ? "(destroyed)" : TryName();
+
+    private string TryName()
+    {
+        try { return Name; }
+        catch (InvalidOperationException) { return "(not attached)"; }
+    }
+
     /// <summary>Whether queries and contacts may see this collider now.</summary>
     /// <remarks>Destroying an object marks its components at once, so the collider's own flag is enough.</remarks>
     internal bool IsLive => registered && !destroyRequested;

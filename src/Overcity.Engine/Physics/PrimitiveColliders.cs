@@ -9,8 +9,8 @@ public sealed class BoxCollider : Collider
     private Vector3 center;
     private Vector3 size = Vector3.One;
 
-    public Vector3 Center { get => center; set { center = value; Invalidate(); } }
-    public Vector3 Size { get => size; set { size = value; Invalidate(); } }
+    public Vector3 Center { get => center; set { if (Accept(value, "centre")) { center = value; Invalidate(); } } }
+    public Vector3 Size { get => size; set { if (Accept(value, "size")) { size = value; Invalidate(); } } }
 
     public override Vector3 WorldCenter => Transform.TransformPoint(center);
 
@@ -36,8 +36,8 @@ public sealed class SphereCollider : Collider
     private Vector3 center;
     private float radius = 0.5f;
 
-    public Vector3 Center { get => center; set { center = value; Invalidate(); } }
-    public float Radius { get => radius; set { radius = value; Invalidate(); } }
+    public Vector3 Center { get => center; set { if (Accept(value, "centre")) { center = value; Invalidate(); } } }
+    public float Radius { get => radius; set { if (Accept(value, "radius")) { radius = value; Invalidate(); } } }
 
     public override Vector3 WorldCenter => Transform.TransformPoint(center);
 
@@ -67,9 +67,9 @@ public sealed class CapsuleCollider : Collider
     private float height = 2f;
     private int direction = 1;
 
-    public Vector3 Center { get => center; set { center = value; Invalidate(); } }
-    public float Radius { get => radius; set { radius = value; Invalidate(); } }
-    public float Height { get => height; set { height = value; Invalidate(); } }
+    public Vector3 Center { get => center; set { if (Accept(value, "centre")) { center = value; Invalidate(); } } }
+    public float Radius { get => radius; set { if (Accept(value, "radius")) { radius = value; Invalidate(); } } }
+    public float Height { get => height; set { if (Accept(value, "height")) { height = value; Invalidate(); } } }
 
     /// <summary>0 = X, 1 = Y, 2 = Z; other values fall back to Y.</summary>
     public int Direction
@@ -119,6 +119,7 @@ public sealed class CompoundCollider : Collider
     /// <summary>Adds a box with full extents <paramref name="size"/> at <paramref name="center"/> in the object's space.</summary>
     public CompoundCollider AddBox(Vector3 center, Vector3 size, Quaternion? rotation = null)
     {
+        if (!Accept(center, "box centre") || !Accept(size, "box size")) return this;
         parts.Add(new Part(center, size, rotation ?? Quaternion.Identity));
         Invalidate();
         return this;

@@ -80,6 +80,26 @@ public class ColliderTests
         Assert.Empty(log.Messages(LogLevel.Error));
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_size_that_is_not_a_number_is_reported_and_the_old_one_kept(float bad)
+    {
+        using var scene = new PhysicsScene();
+        using var log = Log.Capture();
+        var box = scene.StaticBox(Vector3.Zero, new Vector3(2, 2, 2));
+        var ball = scene.Object("Ball", new Vector3(5, 0, 0)).AddComponent(new SphereCollider { Radius = 0.5f });
+
+        box.Size = new Vector3(bad, 1, 1);
+        ball.Radius = bad;
+
+        Assert.Equal(new Vector3(2, 2, 2), box.Size);
+        Assert.Equal(0.5f, ball.Radius);
+        Assert.Equal(2, log.Messages(LogLevel.Warning).Count(m => m.Contains("is not a size")));
+        Assert.True(scene.System.Raycast(new Vector3(-5, 0, 0), Vector3.UnitX, out var hit, 20f));
+        Assert.Equal(4f, hit.Distance, 0.01f);
+    }
+
     [Fact]
     public void Scenery_moved_by_code_is_met_where_it_now_stands()
     {
