@@ -56,7 +56,6 @@ internal sealed class ContactTracker(PhysicsSystem system, INarrowPhaseFilter? i
     private readonly List<PairRecord> ended = new(64);
     private readonly Collision collision = new();
 
-    public int PairCount => current.Count;
 
     public void BeginStep()
     {

@@ -91,7 +91,6 @@ public sealed partial class PhysicsSystem : EngineSystem
     public int StaticColliderCount => staticColliders.Count;
     public PhysicsDebug Debug { get; } = new();
 
-    internal JWorld Simulation => jworld;
 
     // --- the step -----------------------------------------------------------------------
 

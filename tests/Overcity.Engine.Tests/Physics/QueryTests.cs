@@ -130,6 +130,16 @@ public class QueryTests
         Assert.True(scene.System.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitX, out var hit, 20f));
         Assert.Equal("Ledge", hit.Collider.Name);
         Assert.InRange(hit.Distance, 4f, 4.5f);
+        Assert.True(hit.Normal.X < -0.5f, $"normal {hit.Normal}");
+    }
+
+    [Fact]
+    public void A_sphere_cast_that_starts_overlapping_a_collider_looks_past_it()
+    {
+        using var scene = Corridor();
+        Assert.True(scene.System.SphereCast(new Vector3(0.2f, 0, 0), 0.4f, Vector3.UnitX, out var hit, 100f, 1, QueryTriggerInteraction.Ignore));
+        Assert.Equal("Near", hit.Collider.Name);
+        Assert.InRange(hit.Distance, 4.8f, 5.0f);
     }
 
     [Fact]
