@@ -176,6 +176,37 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_car_built_from_a_template_comes_out_where_it_was_placed_as_one_body()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var template = new Template("Car", root =>
+        {
+            root.AddComponent(new Rigidbody { Mass = 1200 });
+            var chassis = new GameObject(root.World, "Chassis");
+            chassis.Transform.SetParent(root.Transform, worldPositionStays: false);
+            chassis.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
+            chassis.AddComponent(new BoxCollider { Size = new Vector3(2, 1, 4.5f) });
+            var cabin = new GameObject(root.World, "Cabin");
+            cabin.Transform.SetParent(root.Transform, worldPositionStays: false);
+            cabin.Transform.LocalPosition = new Vector3(0, 1.4f, -0.4f);
+            cabin.AddComponent(new BoxCollider { Size = new Vector3(1.8f, 0.8f, 2.2f) });
+        });
+
+        var car = scene.World.Instantiate(template, new Vector3(5, 2, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2));
+        scene.Seconds(2f);
+
+        var body = car.GetComponent<Rigidbody>()!;
+        Assert.All(car.GetComponentsInChildren<BoxCollider>(), c => Assert.Same(body, c.AttachedRigidbody));
+        Assert.Equal(0f, car.Transform.Position.Y, 0.05f);
+        Assert.Equal(5f, car.Transform.Position.X, 0.05f);
+        // Turned a quarter: the 4.5 m length now lies along X.
+        Assert.True(scene.System.Raycast(new Vector3(5 + 2.1f, 0.5f, 5), -Vector3.UnitZ, out var hit, 10f));
+        Assert.Equal("Chassis", hit.Collider.Name);
+        Assert.False(scene.System.Raycast(new Vector3(5 + 2.4f, 0.5f, 5), -Vector3.UnitZ, out _, 10f));
+    }
+
+    [Fact]
     public void Removing_a_body_leaves_its_colliders_as_scenery_where_they_are()
     {
         using var scene = new PhysicsScene();
