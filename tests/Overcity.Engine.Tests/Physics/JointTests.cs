@@ -202,4 +202,61 @@ public class JointTests
 
         Assert.True(Vector3.Distance(new Vector3(0.5f, -0.6f, 0), joint.ConnectedAnchor) < 0.01f, $"{joint.ConnectedAnchor}");
     }
+
+    [Fact]
+    public void A_ragdoll_dropped_on_the_ground_comes_to_rest_in_one_piece()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var root = scene.Object("Hips", new Vector3(0, 1.5f, 0));
+        root.AddComponent(new BoxCollider { Size = new Vector3(0.35f, 0.2f, 0.2f) });
+        var hips = root.AddComponent(new Rigidbody { Mass = 12, CollisionDetection = CollisionDetectionMode.Continuous });
+        var joints = new List<CharacterJoint>();
+
+        Rigidbody Limb(string name, Rigidbody parent, Vector3 at, Vector3 size, Vector3 pivot)
+        {
+            var go = scene.Object(name, at, parent.Transform);
+            go.AddComponent(new BoxCollider { Size = size });
+            var body = go.AddComponent(new Rigidbody { Mass = 4, CollisionDetection = CollisionDetectionMode.Continuous });
+            joints.Add(go.AddComponent(new CharacterJoint
+            {
+                ConnectedBody = parent,
+                Anchor = pivot,
+                Axis = Vector3.Normalize(-pivot),
+                Swing1Limit = 50,
+                Swing2Limit = 50,
+                LowTwistLimit = -20,
+                HighTwistLimit = 20,
+            }));
+            return body;
+        }
+
+        var chest = Limb("Chest", hips, new Vector3(0, 1.85f, 0), new Vector3(0.4f, 0.4f, 0.22f), new Vector3(0, -0.25f, 0));
+        Limb("Head", chest, new Vector3(0, 2.2f, 0), new Vector3(0.2f, 0.22f, 0.2f), new Vector3(0, -0.15f, 0));
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var upperArm = Limb("UpperArm", chest, new Vector3(side * 0.38f, 1.95f, 0), new Vector3(0.3f, 0.1f, 0.1f), new Vector3(-side * 0.17f, 0, 0));
+            Limb("LowerArm", upperArm, new Vector3(side * 0.7f, 1.95f, 0), new Vector3(0.3f, 0.09f, 0.09f), new Vector3(-side * 0.16f, 0, 0));
+            var thigh = Limb("Thigh", hips, new Vector3(side * 0.1f, 1.15f, 0), new Vector3(0.14f, 0.42f, 0.14f), new Vector3(0, 0.23f, 0));
+            Limb("Shin", thigh, new Vector3(side * 0.1f, 0.72f, 0), new Vector3(0.12f, 0.42f, 0.12f), new Vector3(0, 0.22f, 0));
+        }
+        scene.Steps(1);
+        hips.AddForce(new Vector3(3, 0, 1), ForceMode.VelocityChange);
+
+        scene.Seconds(5f);
+
+        var bodies = root.GetComponentsInChildren<Rigidbody>();
+        Assert.Equal(11, bodies.Count);
+        Assert.All(bodies, b =>
+        {
+            Assert.True(float.IsFinite(b.Position.X) && float.IsFinite(b.Position.Y), $"{b.Name} went to {b.Position}");
+            Assert.InRange(b.Position.Y, 0f, 0.5f);
+            Assert.True(b.Velocity.Length() < 0.2f, $"{b.Name} still moves at {b.Velocity.Length()}");
+        });
+        Assert.All(joints, j =>
+        {
+            var held = j.ConnectedBody!.Transform.TransformPoint(j.ConnectedAnchor);
+            Assert.True(Vector3.Distance(held, j.WorldAnchor) < 0.05f, $"{j.Name} came apart by {Vector3.Distance(held, j.WorldAnchor)}");
+        });
+    }
 }
