@@ -1,1 +1,41 @@
-﻿Console.WriteLine("Hello, World!");
+using Overcity.Engine.Core;
+using Overcity.Engine.Diagnostics;
+using Overcity.Engine.Platform;
+using Overcity.Game.Boot;
+
+namespace Overcity;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var (options, error) = CommandLine.Parse(args);
+        if (options is null)
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        Log.AddSink(new ConsoleLogSink());
+        Application.DeveloperMode = options.Dev;
+
+        using var world = new World(options.Seed);
+        if (!GameBootstrap.Start(world, options.Scene)) return 2;
+
+        if (!options.Headless)
+        {
+            Console.Error.WriteLine("This build has no window backend yet; run with --headless.");
+            return 1;
+        }
+
+        var host = new HeadlessHost();
+        host.Run(world, options.Frames);
+        Console.WriteLine(host.Stats.Summary(world.Clock.FrameTime));
+        return 0;
+    }
+}
