@@ -126,13 +126,13 @@ public sealed class Tween
             float d = MathF.Max(duration, 1e-6f);
             if (elapsed < d)
             {
-                Apply(elapsed / d);
+                Apply(elapsed / d, loopsDone);
                 return true;
             }
             loopsDone++;
             if (loops > 0 && loopsDone >= loops)
             {
-                Apply(1f);
+                Apply(1f, loopsDone - 1);
                 IsRunning = false;
                 try { onComplete?.Invoke(); }
                 catch (Exception e) { Diagnostics.Log.Exception(e, "[Tween] Completion failed"); }
@@ -143,9 +143,9 @@ public sealed class Tween
         }
     }
 
-    private void Apply(float t)
+    private void Apply(float t, int pass)
     {
-        bool backwards = loopType == LoopType.PingPong && (loopsDone & 1) == 1;
+        bool backwards = loopType == LoopType.PingPong && (pass & 1) == 1;
         if (backwards) t = 1 - t;
         float v = Easing.Evaluate(ease, t);
         try { apply?.Invoke(v); }
