@@ -151,7 +151,8 @@ public sealed class RectTransform : Component
         return canvasPoint - r.Position;
     }
 
-    internal Canvas? GetComponentInParentCanvas()
+    /// <summary>The outermost canvas above this element (the one it is drawn with).</summary>
+    public Canvas? GetComponentInParentCanvas()
     {
         Canvas? found = null;
         for (var t = Transform; t is not null; t = t.Parent)
