@@ -1,4 +1,5 @@
 using Overcity.Engine.Core;
+using Overcity.Engine.Desktop;
 using Overcity.Engine.Diagnostics;
 using Overcity.Engine.Platform;
 using Overcity.Game.Boot;
@@ -29,8 +30,16 @@ public static class Program
 
         if (!options.Headless)
         {
-            Console.Error.WriteLine("This build has no window backend yet; run with --headless.");
-            return 1;
+            Application.IsHeadless = false;
+            var desktop = new DesktopHost(new DesktopOptions
+            {
+                Frames = (int)Math.Min(options.Frames ?? 0, int.MaxValue),
+                ScreenshotPath = options.ScreenshotPath,
+                Dev = options.Dev,
+            });
+            int code = desktop.Run(world);
+            Console.WriteLine(desktop.Stats.Summary(world.Clock.FrameTime));
+            return code;
         }
 
         var host = new HeadlessHost();
