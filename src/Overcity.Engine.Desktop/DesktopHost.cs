@@ -71,6 +71,8 @@ public sealed class DesktopHost(DesktopOptions options)
         }
         finally
         {
+            // The world may outlive the window; its text must not be measured with a freed font.
+            RenderSystem.Of(world).TextMetrics = EstimatedTextMetrics.Instance;
             canvas?.Dispose();
             scene?.Dispose();
             fonts?.Dispose();
@@ -150,10 +152,8 @@ public sealed class DesktopHost(DesktopOptions options)
                 Log.Error($"[Window] The interface font \"{path}\" could not be read ({e.Message}); text uses the built-in font (Latin only).");
             }
         }
-        var atlas = new FontAtlas(data, glyphs);
-        // The common sizes are built up front so the first frames do not stall on them.
-        foreach (int size in new[] { 18, 24, 36 }) atlas.For(size);
-        return atlas;
+        // Each size is rasterised when first drawn, so a run pays only for the sizes its screens use.
+        return new FontAtlas(data, glyphs);
     }
 
     /// <summary>The interface font shipped in content/fonts.</summary>

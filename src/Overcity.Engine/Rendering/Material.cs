@@ -21,7 +21,8 @@ public sealed class Material(string name, Color baseColor)
     public bool IsTransparent => Alpha < 0.999f || BaseColor.A < 0.999f;
 
     public static Material Lit(string name, Color color) => new(name, color);
-    public static Material Glow(string name, Color color) => new(name, color) { Unlit = true, Emissive = color };
+    /// <summary>A surface that shows its own colour at full strength whatever the light (lamps, neon).</summary>
+    public static Material Glow(string name, Color color) => new(name, color) { Unlit = true };
 
     public override string ToString() => $"Material {Name}";
 }

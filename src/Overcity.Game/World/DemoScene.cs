@@ -33,12 +33,15 @@ public static class DemoScene
             for (int bz = -2; bz <= 2; bz++)
                 BuildBlock(new Vector3(bx * BlockPitch, 0, bz * BlockPitch), bx == 0 && bz == 0, palette, random);
         BuildLaneMarkings(palette);
+        BuildCrossings(palette);
+        BuildStreetLamps(palette);
 
-        var car = Spawn("Demo Car", new Vector3(BlockPitch * 0.5f, 0, 0), Quaternion.Identity);
+        var car = Spawn("Demo Car", Vector3.Zero, Quaternion.Identity);
         BuildCar(car, palette);
         car.AddComponent(new BlockCruiser { HalfSide = BlockPitch * 0.5f, Speed = 11f });
 
-        var coin = Renderer("Spinning Coin", Meshes.Cylinder, palette.Coin, new Vector3(-3f, 2.2f, -BlockSize * 0.5f - 3f), new Vector3(1.6f, 0.25f, 1.6f));
+        // A big gold coin spins over the fountain, the kind of pick-up the city will be full of.
+        var coin = Renderer("Spinning Coin", Meshes.Cylinder, palette.Coin, new Vector3(0f, 4.2f, 0f), new Vector3(2.6f, 0.35f, 2.6f));
         coin.Transform.LocalRotation = Rotation.Euler(90f, 0f, 0f);
         coin.AddComponent(new Spinner { DegreesPerSecond = 120f, Axis = Vector3.UnitY, WorldAxis = true });
 
@@ -128,6 +131,42 @@ public static class DemoScene
         }
     }
 
+    private static void BuildCrossings(DemoPalette palette)
+    {
+        // Zebra stripes across each street just before it meets the next, at the four corners of the park.
+        float edge = BlockSize * 0.5f - 2.2f;
+        for (int corner = 0; corner < 4; corner++)
+        {
+            float sx = corner % 2 == 0 ? 1 : -1, sz = corner < 2 ? 1 : -1;
+            for (int i = 0; i < 6; i++)
+            {
+                float along = StreetCentre + (i - 2.5f) * 1.7f;
+                Renderer("Crossing", Meshes.Box, palette.LaneWhite, new Vector3(sx * along, 0.025f, sz * edge), new Vector3(0.9f, 0.05f, 3f));
+                Renderer("Crossing", Meshes.Box, palette.LaneWhite, new Vector3(sx * edge, 0.025f, sz * along), new Vector3(3f, 0.05f, 0.9f));
+            }
+        }
+    }
+
+    private static void BuildStreetLamps(DemoPalette palette)
+    {
+        // Lamps along the kerbs of the park block, lit heads that read at a distance.
+        float kerb = BlockSize * 0.5f - 0.8f;
+        for (int side = 0; side < 4; side++)
+            for (int i = -1; i <= 1; i++)
+            {
+                float along = i * 12f;
+                var foot = side switch
+                {
+                    0 => new Vector3(along, 0.18f, kerb),
+                    1 => new Vector3(along, 0.18f, -kerb),
+                    2 => new Vector3(kerb, 0.18f, along),
+                    _ => new Vector3(-kerb, 0.18f, along),
+                };
+                Renderer("Lamp Post", Meshes.Cylinder, palette.LampPost, foot + new Vector3(0, 2.4f, 0), new Vector3(0.18f, 4.8f, 0.18f));
+                Renderer("Lamp Head", Meshes.Box, palette.LampHead, foot + new Vector3(0, 4.9f, 0), new Vector3(0.55f, 0.3f, 0.55f));
+            }
+    }
+
     private static void BuildCar(GameObject car, DemoPalette palette)
     {
         Part(car, "Body", Meshes.Box, palette.CarPaint, new Vector3(0, 0.75f, 0), new Vector3(2f, 0.8f, 4.4f));
@@ -185,12 +224,14 @@ internal sealed class DemoPalette
     public readonly Material Roof = Material.Lit("Roof", Color.Hex("#5A5F66"));
     public readonly Material Windows = Material.Lit("Windows", Color.Hex("#2E3E52"));
     public readonly Material LaneWhite = Material.Lit("Lane White", Color.Hex("#E8E6DF"));
-    public readonly Material CarPaint = Material.Lit("Car Paint", Color.Hex("#1F4FBF"));
-    public readonly Material Accent = Material.Lit("Accent", Color.Hex("#FF8A00"));
+    public readonly Material CarPaint = Material.Lit("Car Paint", Color.Hex("#E8392B"));
+    public readonly Material Accent = Material.Lit("Accent", Color.Hex("#F4F1EA"));
     public readonly Material Glass = Material.Lit("Glass", Color.Hex("#A9D6F0"));
     public readonly Material Tyre = Material.Lit("Tyre", Color.Hex("#1E1F22"));
     public readonly Material HeadLight = Material.Glow("Head Light", Color.Hex("#FFF4D0"));
     public readonly Material TailLight = Material.Glow("Tail Light", Color.Hex("#FF3B30"));
+    public readonly Material LampPost = Material.Lit("Lamp Post", Color.Hex("#2F343B"));
+    public readonly Material LampHead = Material.Glow("Lamp Head", Color.Hex("#FFE7A8"));
     public readonly Material Coin = new("Coin", Color.Hex("#FFC83D")) { Emissive = new Color(0.25f, 0.18f, 0.02f) };
 
     public readonly Material[] Facades =
@@ -223,10 +264,18 @@ public sealed class BlockCruiser : Behaviour
     public float Speed = 10f;
     private float travelled;
 
+    // Placed on its path as soon as it wakes, so the first frame shows it in its lane.
+    protected override void Awake() => Place();
+
     protected override void Update()
     {
         travelled = (travelled + Speed * Time.DeltaTime) % (8f * HalfSide);
-        // Clockwise seen from above in this left-handed world: +Z, then +X... laid out as four legs.
+        Place();
+    }
+
+    private void Place()
+    {
+        // Four legs round the square: north along +X = HalfSide, then west, south and east.
         float leg = travelled / (2f * HalfSide);
         int side = (int)leg;
         float t = (leg - side) * 2f * HalfSide - HalfSide;
