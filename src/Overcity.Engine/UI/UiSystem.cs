@@ -95,7 +95,29 @@ public sealed class UiSystem : EngineSystem
 
     public override void Animate(float dt) => Tweens.Step(dt, World.Clock.UnscaledDeltaTime);
 
-    public override void EndFrame() => LayoutAndDraw();
+    public override void EndFrame()
+    {
+        FollowRenderer();
+        LayoutAndDraw();
+    }
+
+    /// <summary>
+    /// Draw into the renderer's canvas, measure with its font and follow the window's size (on by default;
+    /// tests and tools that own the output turn it off).
+    /// </summary>
+    public bool UseRenderer { get; set; } = true;
+
+    private void FollowRenderer()
+    {
+        if (!UseRenderer) return;
+        var render = World.GetSystem<RenderSystem>();
+        if (render is null) return;
+        Output = render.Canvas;
+        ClearOutputEachFrame = false; // the renderer clears it at the start of the frame
+        Metrics = render.TextMetrics;
+        ScreenSize = new Vector2(Platform.Screen.Width, Platform.Screen.Height);
+        WorldProjector ??= new CameraProjector(() => ScreenSize);
+    }
 
     // --- focus -----------------------------------------------------------------------------
 

@@ -18,6 +18,7 @@ internal sealed class UiFixture : IDisposable
         Ui = UiSystem.For(World);
         Ui.ScreenSize = new Vector2(width, height);
         Ui.Input = Input;
+        Ui.UseRenderer = false;
     }
 
     /// <summary>A screen canvas on the 1024×576 reference (scale 1.25 on this screen).</summary>

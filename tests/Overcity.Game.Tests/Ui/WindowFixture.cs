@@ -24,6 +24,7 @@ internal sealed class WindowFixture : IDisposable
         Ui = UiSystem.For(World);
         Ui.ScreenSize = new Vector2(1280, 720);
         Ui.Input = Input;
+        Ui.UseRenderer = false;
         UiTemplates.RegisterAll();
         var root = new GameObject(World, "Interface");
         UiBuilder.Canvas(root);

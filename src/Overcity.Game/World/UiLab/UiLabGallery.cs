@@ -179,7 +179,7 @@ public sealed class UiLabGallery : Behaviour
         Sized(LocButton(row2, "Buy", () => { }, UiTheme.Positive, VectorIcon.Coin), 140);
 
         var row3 = Row(body, 28);
-        Sized(Loc(UiBuilder.Label(row3, "", UiTheme.FontBody, UiTheme.TextPrimary), "Sound"), 96);
+        Sized(Loc(UiBuilder.Label(row3, "", UiTheme.FontBody, UiTheme.TextPrimary), "Sound"), 84);
         UiBuilder.Switch(row3, true, null);
         Sized(Loc(UiBuilder.Label(row3, "", UiTheme.FontBody, UiTheme.TextPrimary, HorizontalAlign.Right), "Music"), 76);
         UiBuilder.Switch(row3, false, null);
