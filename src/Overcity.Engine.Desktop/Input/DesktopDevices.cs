@@ -1,0 +1,18 @@
+using Overcity.Engine.Core;
+using Overcity.Engine.Desktop.Audio;
+using Overcity.Engine.Desktop.Input;
+using Overcity.Engine.Input;
+
+namespace Overcity.Engine.Desktop;
+
+/// <summary>Input and audio for the desktop window.</summary>
+public static class DesktopDevices
+{
+    /// <summary>
+    /// Call once the window is open: adds the input system (keyboard, mouse, first gamepad; bindings
+    /// from content and the player's file in <paramref name="userDataFolder"/>) and the audio system
+    /// on the sound card, or silence where there is none.
+    /// </summary>
+    public static (InputSystem Input, Engine.Audio.AudioSystem Audio) Install(World world, bool dev, string? userDataFolder = null) =>
+        EngineDevices.Install(world, dev, userDataFolder, new RaylibInputDevice(), new RaylibAudioDevice());
+}

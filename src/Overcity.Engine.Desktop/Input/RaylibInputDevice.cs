@@ -1,0 +1,113 @@
+using System.Numerics;
+using Overcity.Engine.Diagnostics;
+using Overcity.Engine.Input;
+using Rl = Raylib_cs.Raylib;
+using RlAxis = Raylib_cs.GamepadAxis;
+using RlKey = Raylib_cs.KeyboardKey;
+using RlMouse = Raylib_cs.MouseButton;
+using RlPad = Raylib_cs.GamepadButton;
+
+namespace Overcity.Engine.Desktop.Input;
+
+/// <summary>Keyboard (with typed text), mouse (with capture for mouse look) and the first gamepad, read from the window.</summary>
+public sealed class RaylibInputDevice : IInputDevice
+{
+    private const int Pad = 0;
+
+    private static readonly (Key Key, RlKey Raylib)[] KeyMap = BuildKeyMap();
+
+    private static readonly (MouseButton Button, RlMouse Raylib)[] MouseMap =
+    [
+        (MouseButton.Left, RlMouse.Left), (MouseButton.Right, RlMouse.Right), (MouseButton.Middle, RlMouse.Middle),
+        (MouseButton.Side, RlMouse.Side), (MouseButton.Extra, RlMouse.Extra),
+    ];
+
+    private static readonly (GamepadButton Button, RlPad Raylib)[] PadMap =
+    [
+        (GamepadButton.South, RlPad.RightFaceDown), (GamepadButton.East, RlPad.RightFaceRight),
+        (GamepadButton.West, RlPad.RightFaceLeft), (GamepadButton.North, RlPad.RightFaceUp),
+        (GamepadButton.LeftShoulder, RlPad.LeftTrigger1), (GamepadButton.RightShoulder, RlPad.RightTrigger1),
+        (GamepadButton.LeftTrigger, RlPad.LeftTrigger2), (GamepadButton.RightTrigger, RlPad.RightTrigger2),
+        (GamepadButton.Back, RlPad.MiddleLeft), (GamepadButton.Start, RlPad.MiddleRight), (GamepadButton.Guide, RlPad.Middle),
+        (GamepadButton.LeftStick, RlPad.LeftThumb), (GamepadButton.RightStick, RlPad.RightThumb),
+        (GamepadButton.DPadUp, RlPad.LeftFaceUp), (GamepadButton.DPadDown, RlPad.LeftFaceDown),
+        (GamepadButton.DPadLeft, RlPad.LeftFaceLeft), (GamepadButton.DPadRight, RlPad.LeftFaceRight),
+    ];
+
+    private bool captured;
+    private bool padWasConnected;
+
+    public void Poll(InputState state)
+    {
+        state.HasFocus = Rl.IsWindowFocused();
+
+        foreach (var (key, rl) in KeyMap)
+        {
+            bool down = Rl.IsKeyDown(rl);
+            if (!down && Rl.IsKeyPressed(rl)) state.TapKey(key);
+            else state.SetKey(key, down);
+            if (down && Rl.IsKeyPressedRepeat(rl)) state.RepeatKey(key);
+        }
+        for (int cp = Rl.GetCharPressed(), guard = 0; cp != 0 && guard < InputState.MaxTypedCharacters; cp = Rl.GetCharPressed(), guard++)
+            state.AddTyped(cp);
+
+        state.MousePosition = Rl.GetMousePosition();
+        state.AddMouseDelta(Rl.GetMouseDelta());
+        state.AddMouseWheel(Rl.GetMouseWheelMove());
+        foreach (var (button, rl) in MouseMap)
+        {
+            bool down = Rl.IsMouseButtonDown(rl);
+            if (!down && Rl.IsMouseButtonPressed(rl)) state.MouseButtons.Tap((int)button);
+            else state.SetMouseButton(button, down);
+        }
+
+        bool pad = Rl.IsGamepadAvailable(Pad);
+        if (pad != padWasConnected)
+        {
+            Log.Info(pad ? $"[Input] Gamepad connected: {Rl.GetGamepadName_(Pad)}." : "[Input] Gamepad disconnected.");
+            padWasConnected = pad;
+            if (!pad) state.GamepadButtons.ReleaseAll();
+        }
+        state.GamepadConnected = pad;
+        if (!pad) return;
+        foreach (var (button, rl) in PadMap) state.SetGamepadButton(button, Rl.IsGamepadButtonDown(Pad, rl));
+        // The window reports sticks with down positive and triggers from -1 at rest; ours are up positive and 0 at rest.
+        state.SetGamepadAxis(GamepadAxis.LeftX, Rl.GetGamepadAxisMovement(Pad, RlAxis.LeftX));
+        state.SetGamepadAxis(GamepadAxis.LeftY, -Rl.GetGamepadAxisMovement(Pad, RlAxis.LeftY));
+        state.SetGamepadAxis(GamepadAxis.RightX, Rl.GetGamepadAxisMovement(Pad, RlAxis.RightX));
+        state.SetGamepadAxis(GamepadAxis.RightY, -Rl.GetGamepadAxisMovement(Pad, RlAxis.RightY));
+        state.SetGamepadAxis(GamepadAxis.LeftTrigger, (Rl.GetGamepadAxisMovement(Pad, RlAxis.LeftTrigger) + 1f) * 0.5f);
+        state.SetGamepadAxis(GamepadAxis.RightTrigger, (Rl.GetGamepadAxisMovement(Pad, RlAxis.RightTrigger) + 1f) * 0.5f);
+    }
+
+    public void SetCursorCaptured(bool value)
+    {
+        if (captured == value) return;
+        captured = value;
+        if (value) Rl.DisableCursor();
+        else Rl.EnableCursor();
+    }
+
+    private static (Key, RlKey)[] BuildKeyMap()
+    {
+        var special = new Dictionary<Key, RlKey>
+        {
+            [Key.D0] = RlKey.Zero, [Key.D1] = RlKey.One, [Key.D2] = RlKey.Two, [Key.D3] = RlKey.Three, [Key.D4] = RlKey.Four,
+            [Key.D5] = RlKey.Five, [Key.D6] = RlKey.Six, [Key.D7] = RlKey.Seven, [Key.D8] = RlKey.Eight, [Key.D9] = RlKey.Nine,
+            [Key.Equals] = RlKey.Equal,
+            [Key.Keypad0] = RlKey.Kp0, [Key.Keypad1] = RlKey.Kp1, [Key.Keypad2] = RlKey.Kp2, [Key.Keypad3] = RlKey.Kp3,
+            [Key.Keypad4] = RlKey.Kp4, [Key.Keypad5] = RlKey.Kp5, [Key.Keypad6] = RlKey.Kp6, [Key.Keypad7] = RlKey.Kp7,
+            [Key.Keypad8] = RlKey.Kp8, [Key.Keypad9] = RlKey.Kp9, [Key.KeypadDecimal] = RlKey.KpDecimal,
+            [Key.KeypadDivide] = RlKey.KpDivide, [Key.KeypadMultiply] = RlKey.KpMultiply, [Key.KeypadSubtract] = RlKey.KpSubtract,
+            [Key.KeypadAdd] = RlKey.KpAdd, [Key.KeypadEnter] = RlKey.KpEnter,
+        };
+        var map = new List<(Key, RlKey)>();
+        foreach (var key in Enum.GetValues<Key>())
+        {
+            if (key == Key.None) continue;
+            if (special.TryGetValue(key, out var rl) || Enum.TryParse(key.ToString(), out rl)) map.Add((key, rl));
+            else Log.Warning($"[Input] The key {key} has no counterpart on this keyboard backend.");
+        }
+        return [.. map];
+    }
+}

@@ -1,0 +1,39 @@
+using Overcity.Engine.Audio;
+using Overcity.Engine.Core;
+using Overcity.Engine.Input;
+using In = Overcity.Engine.Input.Input;
+
+namespace Overcity.Engine.Tests.Input;
+
+public sealed class EngineDevicesTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("overcity-devices-").FullName;
+
+    public void Dispose()
+    {
+        In.DeveloperMode = false;
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public void A_headless_run_gets_input_and_audio_with_the_players_bindings_and_saves_back_to_their_folder()
+    {
+        File.WriteAllText(Path.Combine(folder, BindingsFile.UserFileName), """{ "buttons": { "Jump": { "keys": ["J"] } } }""");
+        using var world = new World(1);
+        var script = HeadlessDevices.Install(world, dev: true, userDataFolder: folder);
+        Assert.True(In.DeveloperMode);
+        var input = world.GetSystem<InputSystem>()!;
+        Assert.NotNull(world.GetSystem<AudioSystem>());
+        Assert.Equal([Key.Space], input.Defaults.FindButton("Jump")!.Keys);
+
+        script.Press(1, Key.J);
+        world.Tick(1.0 / 60.0);
+        Assert.True(In.GetButtonDown("Jump"));
+
+        input.Bindings.RebindButtonKey("Run", 0, Key.LeftAlt);
+        Assert.True(input.SaveBindings());
+        var saved = BindingsFile.Load(null, Path.Combine(folder, BindingsFile.UserFileName));
+        Assert.Equal([Key.J], saved.FindButton("Jump")!.Keys);
+        Assert.Equal([Key.LeftAlt, Key.RightShift], saved.FindButton("Run")!.Keys);
+    }
+}
