@@ -1,9 +1,6 @@
 using Overcity.Engine.Core;
 using Overcity.Engine.Input;
 
-// The engine's world is a process-wide current object: tests that make worlds must not overlap.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Overcity.Engine.Tests.Input;
 
 /// <summary>A world with an input system on a scripted device, stepped at 60 frames a second.</summary>
