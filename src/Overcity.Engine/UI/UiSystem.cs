@@ -1,5 +1,6 @@
 using System.Numerics;
 using Overcity.Engine.Core;
+using Overcity.Engine.Input;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.Rendering;
 
@@ -83,14 +84,22 @@ public sealed class UiSystem : EngineSystem
     {
         BackPressed = false;
         KeyboardCaptured = false;
+        if (Input is null && World.GetSystem<InputSystem>() is { } devices) Input = new InputSystemUiInput(devices);
         if (Input is null)
         {
             PointerOverUi = false;
             Hovered = null;
             return;
         }
+        if (Input is InputSystemUiInput fromDevices) fromDevices.Refresh(World.Clock.RealtimeSinceStartup);
         RoutePointer(Input);
         RouteKeys(Input);
+        if (Input is InputSystemUiInput source)
+        {
+            // The game must not see a click meant for a button, nor letters typed into a field.
+            if (PointerOverUi) source.Source.ConsumeByInterface();
+            source.Source.KeyboardCaptured = KeyboardCaptured;
+        }
     }
 
     public override void Animate(float dt) => Tweens.Step(dt, World.Clock.UnscaledDeltaTime);

@@ -384,8 +384,8 @@ internal static class LabLanguages
     public static void Apply(int index) => _ = Names[index];
 }
 
-/// <summary>The gallery's own shortcut.</summary>
+/// <summary>The gallery's own shortcut: L for the next language (not while typing into a field).</summary>
 internal static class LabKeys
 {
-    public static bool NextLanguagePressed() => false;
+    public static bool NextLanguagePressed() => Engine.Input.Input.GetKeyDown(Engine.Input.Key.L);
 }
