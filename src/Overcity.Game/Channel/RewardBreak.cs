@@ -1,0 +1,165 @@
+using System.Globalization;
+using System.Numerics;
+using Overcity.Engine.Core;
+using Overcity.Engine.UI;
+using Overcity.Game.Localization;
+using Overcity.Game.Progression;
+
+namespace Overcity.Game.Channel;
+
+/// <summary>
+/// The short break that stands in for a rewarded video: a themed screen that counts down on real time
+/// while the game is paused, then reports success; the player may leave early (button or back key) and
+/// then gets nothing.
+/// </summary>
+public sealed class RewardBreak : Behaviour
+{
+    public const float DefaultSeconds = 5f;
+    /// <summary>How long "reward received" stays up before the screen closes.</summary>
+    public const float DoneSeconds = 0.8f;
+
+    public const string TitleKey = "break_title";
+    public const string CountdownKey = "break_countdown";
+    public const string CancelNoteKey = "break_cancel_note";
+    public const string DoneKey = "break_done";
+    public const string CancelKey = "Cancel";
+
+    /// <summary>Real seconds the break lasts.</summary>
+    public float seconds = DefaultSeconds;
+    public Action<bool>? finished;
+
+    private float elapsed;
+    private float doneFor = -1f;
+    private bool reported;
+    private bool pausedBefore;
+    private int shownSeconds = -1;
+    private Text? countdown;
+    private Image? bar;
+    private RectTransform? cancelButton;
+    private Text? cancelNote;
+
+    public float Remaining => Math.Max(0f, seconds - elapsed);
+    public float Progress => seconds <= 0f ? 1f : Math.Clamp(elapsed / seconds, 0f, 1f);
+    public bool IsDone => reported;
+    public string CountdownText => countdown?.Value ?? "";
+
+    /// <summary>Opens the break on its own canvas; the game is paused until it closes.</summary>
+    public static RewardBreak Show(Action<bool> finished, float seconds = DefaultSeconds)
+    {
+        var root = new GameObject("Reward break");
+        Component.DontDestroyOnLoad(root);
+        var canvas = UiBuilder.Canvas(root, ChannelDialog.SortingOrder + 10);
+        var rb = root.AddComponent(new RewardBreak { seconds = seconds, finished = finished });
+        rb.Build(canvas.RectTransform);
+        return rb;
+    }
+
+    private void Build(RectTransform screen)
+    {
+        var backdrop = UiBuilder.Backdrop(screen);
+        backdrop.GetComponent<Image>()!.Color = UiTheme.PanelInset.WithAlpha(0.94f);
+
+        var panel = UiBuilder.Panel(screen, "Break", UiTheme.PanelSolid);
+        panel.SizeDelta = new Vector2(500, 290);
+
+        var icon = UiBuilder.Icon(panel, VectorIcon.Star, 56);
+        icon.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -UiTheme.Padding), new Vector2(56, 56));
+
+        var title = UiBuilder.Label(panel, "", UiTheme.FontHeading, UiTheme.Gold, HorizontalAlign.Center, "Title");
+        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(460, 36));
+        title.Wrap = false;
+        XLocalize.Attach(title, TitleKey);
+
+        countdown = UiBuilder.Label(panel, "", UiTheme.FontBody, UiTheme.TextPrimary, HorizontalAlign.Center, "Countdown");
+        countdown.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -124), new Vector2(460, 30));
+
+        bar = UiBuilder.ProgressBar(panel, UiTheme.Orange, 0f); // the fill; its parent is the track
+        bar.RectTransform.ParentRect!.Place(new Vector2(0.5f, 1), new Vector2(0, -168), new Vector2(400, 16));
+
+        var note = UiBuilder.Label(panel, "", UiTheme.FontSmall, UiTheme.TextSecondary, HorizontalAlign.Center, "Note");
+        note.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(460, 26));
+        XLocalize.Attach(note, CancelNoteKey);
+        cancelNote = note;
+
+        cancelButton = UiBuilder.Button(panel, "", Cancel, UiTheme.Secondary, VectorIcon.Close, "Cancel");
+        cancelButton.Place(new Vector2(0.5f, 0), new Vector2(0, UiTheme.Padding), new Vector2(180, UiTheme.ButtonHeight));
+        XLocalize.Attach(cancelButton.GetComponentInChildren<Text>()!, CancelKey);
+        RefreshCountdown();
+    }
+
+    protected override void OnEnable()
+    {
+        pausedBefore = AppInfo.Pause;
+        AppInfo.Pause = true;
+    }
+
+    protected override void Update()
+    {
+        if (reported) return;
+        float dt = World.Clock.UnscaledDeltaTime;
+        if (doneFor >= 0f)
+        {
+            doneFor += dt;
+            if (doneFor >= DoneSeconds) Finish(true);
+            return;
+        }
+        if (UiSystem.For(World).BackPressed)
+        {
+            Cancel();
+            return;
+        }
+        elapsed += dt;
+        if (bar is not null) bar.FillAmount = Progress;
+        if (elapsed >= seconds) ShowDone();
+        else RefreshCountdown();
+    }
+
+    /// <summary>The player left early: no reward.</summary>
+    public void Cancel()
+    {
+        if (doneFor >= 0f) return; // too late: the reward is earned
+        Finish(false);
+    }
+
+    private void ShowDone()
+    {
+        doneFor = 0f;
+        if (countdown is not null)
+        {
+            countdown.Value = XLocalization.Get(DoneKey);
+            countdown.Color = UiTheme.Green;
+        }
+        cancelButton?.GameObject.SetActive(false);
+        cancelNote?.GameObject.SetActive(false);
+    }
+
+    private void RefreshCountdown()
+    {
+        int left = (int)MathF.Ceiling(Remaining);
+        if (left == shownSeconds || countdown is null) return;
+        shownSeconds = left;
+        countdown.Value = FormatCountdown(XLocalization.Get(CountdownKey), left);
+    }
+
+    /// <summary>Puts the seconds into the text's "{0}"; a text without it gets the number appended.</summary>
+    public static string FormatCountdown(string text, int secondsLeft)
+    {
+        var number = secondsLeft.ToString(CultureInfo.InvariantCulture);
+        return text.Contains("{0}", StringComparison.Ordinal) ? text.Replace("{0}", number, StringComparison.Ordinal) : text + " " + number;
+    }
+
+    private void Finish(bool success)
+    {
+        if (reported) return;
+        reported = true;
+        AppInfo.Pause = pausedBefore;
+        Destroy(GameObject);
+        finished?.Invoke(success);
+    }
+
+    protected override void OnDestroy()
+    {
+        // Torn down some other way: still answer, as a cancel.
+        if (!reported) Finish(false);
+    }
+}

@@ -1,0 +1,144 @@
+using System.Globalization;
+using Overcity.Engine.Core;
+using Overcity.Engine.Diagnostics;
+using Overcity.Engine.Platform;
+using Overcity.Engine.Storage;
+using Overcity.Engine.UI;
+
+namespace Overcity.Game.Progression;
+
+/// <summary>
+/// Energy that refills by one unit every few real-time minutes, also while the game is closed. The refill
+/// is worked out once per run at start, from the local clock time saved at the previous start; the unused
+/// part of an interval carries over.
+/// </summary>
+public sealed class Energy : Behaviour
+{
+    public const string EnergyKey = "energy";
+    public const string TimeStockKey = "timeStock";
+    public const string LastTimeLaunchKey = "lastTimeLaunch";
+    public const long TicksPerMinute = TimeSpan.TicksPerMinute;
+
+    /// <summary>Real-time minutes per unit of refill; 0 or less switches the refill off.</summary>
+    public int restoreInMinutes = 30;
+    /// <summary>The maximum, also the starting value.</summary>
+    public int maxEnergy = 30;
+
+    /// <summary>What the energy display shows: count, " / " and the maximum.</summary>
+    public string LabelText { get; private set; } = "";
+    /// <summary>The text that shows the energy.</summary>
+    public Text? label;
+
+    /// <summary>Developer shortcuts (only with --dev): held, they raise or lower the energy by one a frame.</summary>
+    public Func<bool>? developerRaiseHeld;
+    public Func<bool>? developerLowerHeld;
+
+    private int _count;
+
+    public static Energy? Instance { get; private set; }
+
+    public int count
+    {
+        get => _count;
+        set
+        {
+            _count = Math.Clamp(value, 0, Math.Max(0, maxEnergy));
+            PrefStore.SetInt(EnergyKey, _count);
+        }
+    }
+
+    public void ChangeEnergy(int amount) => count = (int)Math.Clamp((long)count + amount, int.MinValue, int.MaxValue);
+
+    /// <summary>The stored energy, or the maximum when none is stored.</summary>
+    public int startEnergy => PrefStore.GetInt(EnergyKey, maxEnergy);
+
+    /// <summary>Real time gathered toward the next unit, in ticks; unreadable or negative reads as none.</summary>
+    public static long TimeStock
+    {
+        get => ReadTicks(TimeStockKey, 0L, out long stock) && stock >= 0 ? stock : 0L;
+        set => PrefStore.SetString(TimeStockKey, value.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Local clock time of the last start, in ticks; 0 before the first start.</summary>
+    public static long LastTimeLaunched
+    {
+        get => ReadTicks(LastTimeLaunchKey, 0L, out long ticks) ? ticks : NowTimeLaunched;
+        set => PrefStore.SetString(LastTimeLaunchKey, value.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The local clock now, in ticks.</summary>
+    public static long NowTimeLaunched => Application.Clock.Now.Ticks;
+
+    protected override void Awake()
+    {
+        // An instance left by an earlier world (a new run in the same process) does not count.
+        if (Instance.IsAlive() && !ReferenceEquals(Instance, this) && ReferenceEquals(Instance.World, World))
+        {
+            Destroy(this);
+            return;
+        }
+        Instance = this;
+        DontDestroyOnLoad(GameObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    protected override void Start() => Restore();
+
+    protected override void Update()
+    {
+        if (!Application.DeveloperMode) return;
+        if (developerRaiseHeld?.Invoke() == true) count = _count + 1;
+        if (developerLowerHeld?.Invoke() == true) count = _count - 1;
+    }
+
+    /// <summary>Adds the units earned since the last start and records this start.</summary>
+    public void Restore()
+    {
+        _count = Math.Clamp(startEnergy, 0, Math.Max(0, maxEnergy));
+        long now = NowTimeLaunched;
+        long last = LastTimeLaunched;
+        long elapsed = now - last;
+        if (elapsed < 0)
+        {
+            // The clock was set back since the last start: that time never passed here.
+            Log.Warning("[Energy] The last start lies in the future; counting no time since then.");
+            elapsed = 0;
+        }
+        using (PrefStore.Batch())
+        {
+            long stock = SaturatingAdd(TimeStock, elapsed);
+            TimeStock = stock;
+            LastTimeLaunched = NowTimeLaunched;
+            if (restoreInMinutes > 0)
+            {
+                int minutes = (int)Math.Min(stock / TicksPerMinute, int.MaxValue);
+                int units = minutes / restoreInMinutes;
+                if (units > 0)
+                {
+                    count = (int)Math.Min((long)_count + units, int.MaxValue);
+                    TimeStock = stock % (restoreInMinutes * TicksPerMinute);
+                }
+            }
+            PrefStore.SetInt(EnergyKey, _count);
+        }
+        LabelText = _count.ToString(CultureInfo.InvariantCulture) + " / " + maxEnergy.ToString(CultureInfo.InvariantCulture);
+        if (label.IsAlive()) label.Value = LabelText;
+    }
+
+    private static long SaturatingAdd(long a, long b) => b > 0 && a > long.MaxValue - b ? long.MaxValue : a + b;
+
+    private static bool ReadTicks(string key, long fallback, out long ticks)
+    {
+        ticks = fallback;
+        if (!PrefStore.HasKey(key)) return true;
+        var text = PrefStore.GetString(key, "0");
+        if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out ticks)) return true;
+        Log.Warning($"[Energy] Stored \"{key}\" is not a time (\"{text}\"); treating it as now.");
+        ticks = fallback;
+        return false;
+    }
+}

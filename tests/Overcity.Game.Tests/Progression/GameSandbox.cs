@@ -1,0 +1,72 @@
+using Overcity.Engine.Core;
+using Overcity.Engine.Platform;
+using Overcity.Engine.Storage;
+using Overcity.Game.Localization;
+using Overcity.Game.Progression;
+
+namespace Overcity.Game.Tests;
+
+/// <summary>
+/// A fresh game state for one test: a real preference store and a content folder in a temp directory,
+/// a world with one empty scene, a clock the test moves, and the static game state forgotten.
+/// </summary>
+internal sealed class GameSandbox : IDisposable
+{
+    public const double Frame = 1.0 / 60.0;
+
+    private readonly string previousContent;
+    private readonly IClock previousClock;
+
+    public string Folder { get; }
+    public string Content { get; }
+    public Engine.Core.World World { get; }
+    public ManualClock Clock { get; }
+
+    public GameSandbox(DateTime? now = null)
+    {
+        Folder = Path.Combine(Path.GetTempPath(), "overcity-test-" + Guid.NewGuid().ToString("N"));
+        Content = Path.Combine(Folder, "content");
+        Directory.CreateDirectory(Content);
+        PrefStore.Open(Path.Combine(Folder, "user"));
+        previousContent = Resources.ContentRoot;
+        Resources.ContentRoot = Content;
+        previousClock = Application.Clock;
+        Clock = new ManualClock(now ?? new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Local));
+        Application.Clock = Clock;
+        ResetStatics();
+        World = new Engine.Core.World(1);
+        World.Scenes.Register(SceneDefinition.FromAction("Empty", _ => { }));
+        World.Scenes.LoadScene("Empty");
+        World.Tick(Frame);
+    }
+
+    /// <summary>Writes a content file, e.g. ("Localization/loc.txt", text).</summary>
+    public void WriteContent(string relativePath, string text)
+    {
+        var path = Path.Combine(Content, relativePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+    }
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) World.Tick(Frame);
+    }
+
+    private static void ResetStatics()
+    {
+        XLocalization.Reset();
+        AppInfo.Use(null);
+        AchievementsManager.Reset();
+    }
+
+    public void Dispose()
+    {
+        World.Dispose();
+        ResetStatics();
+        Application.Clock = previousClock;
+        Resources.ContentRoot = previousContent;
+        PrefStore.Close();
+        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
