@@ -1,3 +1,4 @@
+using Overcity.Game.Localization;
 using System.Collections;
 using System.Numerics;
 using Overcity.Engine.Core;
@@ -97,7 +98,7 @@ public sealed class UINotification : Behaviour, IPointerClickHandler
 
     private void Setup(string text, float showTime, bool hideOnClick, UINotificationClickHandler? click, UINotificationParameters parameters)
     {
-        if (message is not null) message.Value = UiTexts.Get(text);
+        if (message is not null) message.Value = XLocalization.Get(text);
         hideOnClickOnScreen = hideOnClick;
         onClick = click;
         // A press already held when the notification appears is not "touching the screen" to hide it.

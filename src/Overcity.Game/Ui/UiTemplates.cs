@@ -1,3 +1,4 @@
+using Overcity.Game.Localization;
 using System.Numerics;
 using Overcity.Engine.Core;
 using Overcity.Engine.UI;
@@ -47,7 +48,8 @@ public static class UiTemplates
 
     private static Button RowButton(RectTransform row, string key, UiTheme.ButtonStyle style, VectorIcon icon, string name)
     {
-        var b = UiBuilder.Button(row, UiTexts.Get(key), null, style, icon, name);
+        var b = UiBuilder.Button(row, key, null, style, icon, name);
+        XLocalize.Attach(b.Transform.Find("Text")!.GameObject.GetComponent<Text>()!, key);
         b.GameObject.AddComponent<LayoutElement>().PreferredWidth = 170;
         return b.GetComponent<Button>()!;
     }

@@ -1,3 +1,4 @@
+using Overcity.Game.Localization;
 using System.Globalization;
 using System.Numerics;
 using Overcity.Engine.Core;
@@ -13,7 +14,6 @@ namespace Overcity.Game.World.UiLab;
 /// </summary>
 public sealed class UiLabGallery : Behaviour
 {
-    private readonly List<(Text label, string key)> localized = [];
     private readonly List<Dropdown> localizedDropdowns = [];
     private Dropdown? languageDropdown;
     private Text? sliderValue;
@@ -75,22 +75,20 @@ public sealed class UiLabGallery : Behaviour
     {
         language = index;
         LabLanguages.Apply(index);
-        foreach (var (label, key) in localized)
-            if (label.IsAlive()) label.Value = UiTexts.Get(key);
         foreach (var dd in localizedDropdowns) dd.RefreshCaption();
         languageDropdown?.SetWithoutNotify(index);
     }
 
-    private Text Loc(Text label, string key)
+    /// <summary>A label that follows the language.</summary>
+    private static Text Loc(Text label, string key)
     {
-        label.Value = UiTexts.Get(key);
-        localized.Add((label, key));
+        XLocalize.Attach(label, key);
         return label;
     }
 
     private RectTransform LocButton(RectTransform parent, string key, Action onClick, UiTheme.ButtonStyle? style = null, VectorIcon icon = VectorIcon.None)
     {
-        var b = UiBuilder.Button(parent, UiTexts.Get(key), onClick, style, icon, key);
+        var b = UiBuilder.Button(parent, XLocalization.Get(key), onClick, style, icon, key);
         Loc(b.Transform.Find("Text")!.GameObject.GetComponent<Text>()!, key);
         return b;
     }
@@ -202,7 +200,7 @@ public sealed class UiLabGallery : Behaviour
         var quality = Sized(Loc(UiBuilder.Label(body, "", UiTheme.FontSmall, UiTheme.TextSecondary), "Graphics quality"), 288, 20);
         _ = quality;
         var dd = UiBuilder.Dropdown(body, ["Auto", "Fast", "Simple", "Good"], 0, null);
-        dd.Translate = UiTexts.Get;
+        dd.Translate = key => XLocalization.Get(key);
         localizedDropdowns.Add(dd);
         Sized(dd, 288, 34);
 
@@ -301,12 +299,12 @@ public sealed class UiLabGallery : Behaviour
 
     // --- demonstrations ----------------------------------------------------------------------
 
-    private static void ShowAlert() => AlertWindow.Show(UiTexts.Get("open_all_previous_card"));
+    private static void ShowAlert() => AlertWindow.Show(XLocalization.Get("open_all_previous_card"));
 
-    private static void ShowQuestion() => DialogWindow.Show(UiTexts.Get("You want to play in the casino ?"), () => { }, () => { });
+    private static void ShowQuestion() => DialogWindow.Show(XLocalization.Get("You want to play in the casino ?"), () => { }, () => { });
 
     private static void ShowQuest() =>
-        UrbDialogWindow.Show(UiTexts.Get("quest_pistol_name"), UiTexts.Get("quest_pistol_descr"), 150, 300, () => { }, () => { });
+        UrbDialogWindow.Show(XLocalization.Get("quest_pistol_name"), XLocalization.Get("quest_pistol_descr"), 150, 300, () => { }, () => { });
 
     private void ShowStack()
     {
@@ -317,8 +315,8 @@ public sealed class UiLabGallery : Behaviour
     {
         bool big = preset.EndsWith("Big", StringComparison.Ordinal);
         string text = big
-            ? UiTexts.Get("Level Up!") + "\n" + UiTexts.Get("Your level now is") + " 5"
-            : UiTexts.Get("Achievement obtained") + "\n" + UiTexts.Get("ach_quests_name");
+            ? XLocalization.Get("Level Up!") + "\n" + XLocalization.Get("Your level now is") + " 5"
+            : XLocalization.Get("Achievement obtained") + "\n" + XLocalization.Get("ach_quests_name");
         var icon = preset.StartsWith("Top", StringComparison.Ordinal) ? VectorIcon.Star
             : preset.StartsWith("Middle", StringComparison.Ordinal) ? VectorIcon.Coin : VectorIcon.Experience;
         UINotification.ShowNotification(icon, text, 0f, false, null, p);
@@ -348,17 +346,17 @@ public sealed class LabWindow : Behaviour
         panel.SizeDelta = new Vector2(420, 250);
         panel.AnchoredPosition = new Vector2(-90 + depth * 90, 60 - depth * 60);
         panel.GetComponent<Image>()!.OutlineColor = UiTheme.BorderBright;
-        var title = UiBuilder.Label(panel, UiTexts.Get("Settings") + " " + (depth + 1), UiTheme.FontHeading, UiTheme.Orange, HorizontalAlign.Left, "Title");
+        var title = UiBuilder.Label(panel, XLocalization.Get("Settings") + " " + (depth + 1), UiTheme.FontHeading, UiTheme.Orange, HorizontalAlign.Left, "Title");
         title.RectTransform.AnchorMin = new Vector2(0, 1);
         title.RectTransform.AnchorMax = new Vector2(1, 1);
         title.RectTransform.Pivot = new Vector2(0.5f, 1);
         title.RectTransform.SizeDelta = new Vector2(-2 * UiTheme.Padding, 40);
         title.RectTransform.AnchoredPosition = new Vector2(0, -UiTheme.Padding);
-        var text = UiBuilder.Label(panel, UiTexts.Get("Did you like our app?"), UiTheme.FontBody, UiTheme.TextSecondary, HorizontalAlign.Left, "Text");
+        var text = UiBuilder.Label(panel, XLocalization.Get("Did you like our app?"), UiTheme.FontBody, UiTheme.TextSecondary, HorizontalAlign.Left, "Text");
         text.RectTransform.Stretch(UiTheme.Padding, 70, UiTheme.Padding, 64);
         var window = go.AddComponent<LabWindow>();
         window.canvas = canvas;
-        var close = UiBuilder.Button(panel, UiTexts.Get("Close"), window.Close, UiTheme.Primary, VectorIcon.Close, "Close");
+        var close = UiBuilder.Button(panel, XLocalization.Get("Close"), window.Close, UiTheme.Primary, VectorIcon.Close, "Close");
         close.Place(new Vector2(0.5f, 0), new Vector2(0, UiTheme.Padding), new Vector2(180, UiTheme.ButtonHeight));
         UIManager.SetToFront(canvas);
         return window;
@@ -379,9 +377,13 @@ public sealed class LabWindow : Behaviour
 /// <summary>The nine languages of the game, in the order of the text table's columns.</summary>
 internal static class LabLanguages
 {
-    public static readonly string[] Names = ["English", "Russian", "Spanish", "Chinese", "German", "French", "Portuguese", "Italian", "Japanese"];
+    public static readonly string[] Names = [.. Languages.langMap];
 
-    public static void Apply(int index) => _ = Names[index];
+    public static void Apply(int index)
+    {
+        XLocalization.langIndex = index;
+        XLocalization.language = Names[index];
+    }
 }
 
 /// <summary>The gallery's own shortcut: L for the next language (not while typing into a field).</summary>
