@@ -120,6 +120,7 @@ public sealed class UINotification : Behaviour, IPointerClickHandler
         panel.AnchorMax = point;
         panel.AnchoredPosition = Vector2.Zero;
         panel.SizeDelta = parameters.size;
+        FitLookToSize(parameters.size);
 
         var target = panel.Position;
         var size = parameters.size;
@@ -132,6 +133,17 @@ public sealed class UINotification : Behaviour, IPointerClickHandler
             _ => target,
         };
         Tweens.Move(panel, target, 1f).SetEase(Ease.OutElastic).SetRealTime();
+    }
+
+    /// <summary>Big notifications get a bigger icon and message, so the extra room reads as emphasis, not emptiness.</summary>
+    private void FitLookToSize(Vector2 size)
+    {
+        bool big = size.Y >= 150f;
+        if (message is not null) message.FontSize = big ? UiTheme.FontHeading : UiTheme.FontBody;
+        var badge = icon?.Transform.Parent?.GameObject.GetComponent<RectTransform>();
+        if (badge is not null) badge.SizeDelta = big ? new Vector2(84, 84) : new Vector2(56, 56);
+        if (icon is not null) icon.RectTransform.SizeDelta = big ? new Vector2(54, 54) : new Vector2(36, 36);
+        if (message is not null) message.RectTransform.Stretch(big ? 112 : 80, 6, 14, 6);
     }
 
     private void OnTapped()

@@ -25,7 +25,7 @@ public static class UiTemplates
         root.AddComponent<CanvasGroup>();
         var rt = root.GetComponent<RectTransform>()!;
         UiBuilder.Backdrop(rt);
-        panel = UiBuilder.Panel(rt, "Panel", UiTheme.PanelSolid.WithAlpha(0.96f));
+        panel = UiBuilder.Panel(rt, "Panel", UiTheme.PanelSolid);
         panel.SizeDelta = panelSize;
         panel.GetComponent<Image>()!.OutlineColor = UiTheme.BorderBright;
         return rt;
@@ -83,7 +83,7 @@ public static class UiTemplates
 
     private static void BuildQuestOffer(GameObject root)
     {
-        DialogRoot(root, new Vector2(560, 340), out var panel);
+        DialogRoot(root, new Vector2(560, 310), out var panel);
         var dialog = root.AddComponent<UrbDialogWindow>();
 
         var header = UiBuilder.Element("Header", panel);
@@ -107,7 +107,7 @@ public static class UiTemplates
         rule.GameObject.AddComponent<Image>().Color = UiTheme.Border;
 
         var descr = UiBuilder.Label(panel, "", UiTheme.FontBody, UiTheme.TextSecondary, HorizontalAlign.Left, "DescrText");
-        descr.RectTransform.Stretch(UiTheme.Padding + 4, UiTheme.ButtonHeight + 2 * UiTheme.Padding + 56, UiTheme.Padding + 4, UiTheme.Padding + 60);
+        descr.RectTransform.Stretch(UiTheme.Padding + 4, UiTheme.ButtonHeight + 2 * UiTheme.Padding + 56, UiTheme.Padding + 4, UiTheme.Padding + 62);
         descr.VerticalAlignment = VerticalAlign.Top;
         dialog.descrText = descr;
 
@@ -155,7 +155,7 @@ public static class UiTemplates
         n.notificationPanel = panel;
 
         // The visible card sits inside the panel's rectangle so it never touches the screen edge.
-        var card = UiBuilder.Panel(panel, "Card");
+        var card = UiBuilder.Panel(panel, "Card", UiTheme.PanelSolid.WithAlpha(0.97f));
         card.Stretch(8, 8, 8, 8);
         var cardImage = card.GetComponent<Image>()!;
         cardImage.OutlineColor = UiTheme.Orange.WithAlpha(0.85f);

@@ -342,7 +342,7 @@ public sealed class LabWindow : Behaviour
         var go = new GameObject(world, "Window " + (depth + 1));
         var canvas = UiBuilder.Canvas(go);
         var rt = go.GetComponent<RectTransform>()!;
-        var panel = UiBuilder.Panel(rt, "Panel", UiTheme.PanelSolid.WithAlpha(0.97f));
+        var panel = UiBuilder.Panel(rt, "Panel", UiTheme.PanelSolid);
         panel.SizeDelta = new Vector2(420, 250);
         panel.AnchoredPosition = new Vector2(-90 + depth * 90, 60 - depth * 60);
         panel.GetComponent<Image>()!.OutlineColor = UiTheme.BorderBright;
