@@ -121,6 +121,15 @@ public sealed class RectTransform : Component
         return true;
     }
 
+    /// <summary>The rectangle from the last layout, without checking the chain above (the layout pass itself uses it).</summary>
+    internal RectF CachedRect => rect;
+
+    /// <summary>Recomputes against the parent rectangle last seen (after a change made during the layout pass).</summary>
+    internal void ReResolve()
+    {
+        if (!float.IsNaN(resolvedParent.X)) Resolve(resolvedParent);
+    }
+
     /// <summary>Lays out the chain from the root to this element (used outside the frame's layout pass).</summary>
     internal void ResolveNow()
     {

@@ -408,7 +408,7 @@ public sealed class UiSystem : EngineSystem
         rt.Resolve(parentRect);
         var group = go.GetComponent<LayoutGroup>();
         if (group is not null && group.IsActiveAndEnabled && group.Arrange()) rt.Resolve(parentRect);
-        var rect = rt.Rect;
+        var rect = rt.CachedRect;
 
         var selectable = go.GetComponent<Selectable>();
         var ls = go.Transform.LocalScale;
