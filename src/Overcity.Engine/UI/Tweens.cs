@@ -238,6 +238,19 @@ public static class Tweens
     public static Tween Value(SceneEntity owner, float from, float to, float duration, Action<float> apply) =>
         Of(owner).Add(owner, duration, t => apply(MathX.LerpUnclamped(from, to, t)));
 
+    /// <summary>Counts a number label up (or down) to its new value, for gold and experience that change.</summary>
+    public static Tween CountTo(Text label, long from, long to, float duration = 0.6f)
+    {
+        long shown = long.MinValue;
+        return Of(label).Add(label, duration, t =>
+        {
+            long v = (long)MathF.Round(MathX.LerpUnclamped(from, to, t));
+            if (v == shown) return;
+            shown = v;
+            label.Value = v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }).SetEase(Ease.OutCubic).SetRealTime();
+    }
+
     public static void Cancel(SceneEntity target) => Of(target).Cancel(target);
 
     private static Color LerpUnclamped(Color a, Color b, float t) =>

@@ -128,6 +128,23 @@ public class EasingAndTweenTests
     }
 
     [Fact]
+    public void Count_up_passes_through_values_in_order_and_lands_on_the_target()
+    {
+        using var f = new UiFixture();
+        var label = UiBuilder.Label(f.PixelCanvas(), "100");
+        var seen = new List<long>();
+        Tweens.CountTo(label, 100, 600, 0.5f);
+        for (int i = 0; i < 40; i++)
+        {
+            f.Frame();
+            seen.Add(long.Parse(label.Value));
+        }
+        Assert.Equal(600, seen[^1]);
+        Assert.True(seen.Zip(seen.Skip(1)).All(p => p.First <= p.Second));
+        Assert.True(seen.Distinct().Count() > 5);
+    }
+
+    [Fact]
     public void Move_reaches_a_canvas_point()
     {
         var (f, img) = Scene();
