@@ -254,6 +254,9 @@ public sealed class UiSystem : EngineSystem
             SetFocus(null, false);
         if (OpenPopup is not null && !OpenPopup.IsAlive()) OpenPopup = null;
 
+        // Focus left on a control under a newly opened window must not press it blindly.
+        if (Focused is { CapturesKeyboard: false } && topNavigationRoot >= 0 && IndexOfFocused() < 0) SetFocus(null, false);
+
         if (Focused is { CapturesKeyboard: true } editor)
         {
             KeyboardCaptured = true;

@@ -57,6 +57,26 @@ public class WidgetTests
     }
 
     [Fact]
+    public void Enter_does_not_press_a_control_left_focused_under_a_new_window()
+    {
+        using var f = new UiFixture();
+        var under = f.PixelCanvas("Under", 0);
+        var pressed = new List<string>();
+        UiBuilder.Button(under, "u", () => pressed.Add("under"), name: "under").Place(Vector2.Zero, new Vector2(0, 600), new Vector2(100, 40));
+        f.Frame();
+        f.Key(UiKey.Down);
+        Assert.Equal("under", f.Ui.Focused!.Name);
+        var over = f.PixelCanvas("Over", 1);
+        UiBuilder.Button(over, "o", () => pressed.Add("over"), name: "over").Place(Vector2.Zero, new Vector2(400, 100), new Vector2(100, 40));
+        f.Frame();
+        f.Key(UiKey.Submit);
+        Assert.Empty(pressed);
+        f.Key(UiKey.Down);
+        f.Key(UiKey.Submit);
+        Assert.Equal(["over"], pressed);
+    }
+
+    [Fact]
     public void Back_key_is_reported_only_when_no_control_uses_it()
     {
         using var f = new UiFixture();

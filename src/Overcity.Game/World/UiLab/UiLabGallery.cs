@@ -24,7 +24,8 @@ public sealed class UiLabGallery : Behaviour
     protected override void Awake()
     {
         var canvasObject = new GameObject(World, "Interface");
-        UiBuilder.Canvas(canvasObject);
+        // Below every stacked window, whose orders start at 0.
+        UiBuilder.Canvas(canvasObject, sortingOrder: -10);
         canvasObject.AddComponent<UIManager>();
         Root = canvasObject.GetComponent<RectTransform>()!;
         var backdrop = UiBuilder.Element("Background", Root);
