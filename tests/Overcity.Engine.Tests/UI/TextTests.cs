@@ -45,14 +45,27 @@ public class TextTests
     }
 
     [Fact]
-    public void Long_text_shrinks_to_fit_its_box_but_not_below_the_minimum()
+    public void Long_text_shrinks_to_fit_its_box_but_not_far_below_the_minimum()
     {
         var label = new Text { Value = string.Concat(Enumerable.Repeat("Word ", 40)), FontSize = 20 };
         float h = label.LayoutFor(EstimatedTextMetrics.Instance, 1f, 8f, new System.Numerics.Vector2(200, 60));
         Assert.True(h <= 60.5f);
         Assert.True(label.DrawnFontPixels < 20f);
         label.LayoutFor(EstimatedTextMetrics.Instance, 1f, 16f, new System.Numerics.Vector2(200, 60));
-        Assert.Equal(16f, label.DrawnFontPixels);
+        Assert.Equal(12f, label.DrawnFontPixels); // three quarters of the minimum is the last resort
+    }
+
+    [Theory]
+    // A one-line label too wide at the minimum size: two lines when the box is tall enough...
+    [InlineData("Continuar jogo", 90f, 44f, 16f, 2)]
+    // ...otherwise a smaller size on one line, but never below three quarters of the minimum.
+    [InlineData("Continuar jogo", 100f, 20f, 16f, 1)]
+    public void One_line_label_that_cannot_fit_at_the_minimum(string text, float w, float h, float minPx, int lines)
+    {
+        var label = new Text { Value = text, FontSize = 16, Wrap = false };
+        label.LayoutFor(EstimatedTextMetrics.Instance, 1f, minPx, new System.Numerics.Vector2(w, h));
+        Assert.Equal(lines, label.DrawnLineCount);
+        Assert.InRange(label.DrawnFontPixels, minPx * 0.75f, minPx);
     }
 
     [Fact]
