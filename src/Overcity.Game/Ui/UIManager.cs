@@ -87,6 +87,8 @@ public sealed class UIManager : Behaviour
     {
         canvases.RemoveAll(static c => !c.IsAlive());
         canvases.TrimExcess();
+        // A canvas that is already gone changes nothing but the purge.
+        if (!window.IsAlive()) return;
         if (!canvases.Contains(window)) canvases.Add(window);
         SortCanvases();
         var last = canvases[^1];
@@ -97,6 +99,7 @@ public sealed class UIManager : Behaviour
 
     public static void Remove(Canvas window)
     {
+        if (!window.IsAlive() && !canvases.Contains(window)) return;
         canvases.Remove(window);
         SortCanvases();
         var manager = Instance;

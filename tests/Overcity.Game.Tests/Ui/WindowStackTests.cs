@@ -90,6 +90,23 @@ public class WindowStackTests
     }
 
     [Fact]
+    public void Calls_with_a_destroyed_canvas_change_nothing_but_the_purge()
+    {
+        using var f = new WindowFixture();
+        var a = f.Window("A");
+        var gone = f.Window("Gone");
+        UIManager.SetToFront(a);
+        SceneEntity.Destroy(gone.GameObject);
+        f.Step();
+        UIManager.SetToFront(gone);
+        Assert.Equal([a], UIManager.Canvases);
+        Assert.True(UIManager.isTopWindow(a));
+        UIManager.Remove(gone);
+        f.Step();
+        Assert.True(UIManager.isTopWindow(a));
+    }
+
+    [Fact]
     public void Removal_without_a_manager_in_the_scene_still_moves_the_top_at_the_end_of_the_frame()
     {
         using var f = new WindowFixture(withManager: false);
