@@ -1,15 +1,23 @@
 using Overcity.Bench.Core;
+using Overcity.Bench.Rendering;
+using Overcity.Bench.Storage;
 using Overcity.Bench.UI;
 
 // Benchmarks by name: `dotnet run -c Release --project bench/Overcity.Bench -- core`.
-var which = args.Length > 0 ? args[0] : "core";
-switch (which)
+var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
 {
-    case "core": CoreFrameBench.Run(); break;
+    ["core"] = () => CoreFrameBench.Run(),
+    ["render"] = () => GatherBench.Run(),
+    ["prefs"] = () => PrefStoreBench.Run(),
+    ["inputaudio"] = () => Overcity.Bench.InputAudio.InputAudioFrameBenchmark.Run(),
     // Interface: layout, drawing and input of a 300-widget screen.
-    case "ui": UiFrameBench.Run(); break;
-    default:
-        Console.Error.WriteLine($"Unknown benchmark \"{which}\". Known: core, ui");
-        return 2;
+    ["ui"] = () => UiFrameBench.Run(),
+};
+var which = args.Length > 0 ? args[0] : "core";
+if (!benches.TryGetValue(which, out var run))
+{
+    Console.Error.WriteLine($"Unknown benchmark \"{which}\". Known: {string.Join(", ", benches.Keys)}");
+    return 2;
 }
+run();
 return 0;

@@ -1,7 +1,10 @@
 using Overcity.Engine.Core;
 using Overcity.Engine.Desktop;
 using Overcity.Engine.Diagnostics;
+using Overcity.Engine.Input;
 using Overcity.Engine.Platform;
+using Overcity.Engine.Storage;
+using Overcity.Cli;
 using Overcity.Game.Boot;
 
 namespace Overcity;
@@ -22,8 +25,32 @@ public static class Program
             return 0;
         }
 
-        Log.AddSink(new ConsoleLogSink());
+        UserData.Configure(options.DataDir);
+        if (options.PrefsArgs is { } prefsArgs)
+            return PrefsCommand.Run(prefsArgs, UserData.Folder, Console.Out, Console.Error);
+
+        LogSetup.Start(UserData.EnsureFolder(), console: true);
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            // Preferences are already on disk (each write is durable); leave a trace of why we died.
+            if (e.ExceptionObject is Exception ex) Log.Exception(ex, "[Overcity] Unhandled exception");
+            LogSetup.Stop();
+        };
+        try
+        {
+            return RunGame(options);
+        }
+        finally
+        {
+            PrefStore.Close();
+            LogSetup.Stop();
+        }
+    }
+
+    private static int RunGame(LaunchOptions options)
+    {
         Application.DeveloperMode = options.Dev;
+        PrefStore.Open(UserData.Folder);
 
         using var world = new World(options.Seed);
         if (!GameBootstrap.Start(world, options.Scene)) return 2;
@@ -36,12 +63,14 @@ public static class Program
                 Frames = (int)Math.Min(options.Frames ?? 0, int.MaxValue),
                 ScreenshotPath = options.ScreenshotPath,
                 Dev = options.Dev,
+                DevicesInstaller = w => DesktopDevices.Install(w, options.Dev, UserData.Folder),
             });
             int code = desktop.Run(world);
             Console.WriteLine(desktop.Stats.Summary(world.Clock.FrameTime));
             return code;
         }
 
+        HeadlessDevices.Install(world, options.Dev, UserData.Folder);
         var host = new HeadlessHost();
         host.Run(world, options.Frames);
         Console.WriteLine(host.Stats.Summary(world.Clock.FrameTime));

@@ -10,8 +10,8 @@ public static class DesktopDevices
 {
     /// <summary>
     /// Call once the window is open: adds the input system (keyboard, mouse, first gamepad; bindings
-    /// from content and the player's file in <paramref name="userDataFolder"/>) and the audio system
-    /// on the sound card, or silence where there is none.
+    /// from content and the player's file in <paramref name="userDataFolder"/>, by default the user
+    /// data folder) and the audio system on the sound card, or silence where there is none.
     /// </summary>
     public static (InputSystem Input, Engine.Audio.AudioSystem Audio) Install(World world, bool dev, string? userDataFolder = null) =>
         EngineDevices.Install(world, dev, userDataFolder, new RaylibInputDevice(), new RaylibAudioDevice());

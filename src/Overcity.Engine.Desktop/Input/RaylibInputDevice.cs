@@ -15,6 +15,7 @@ public sealed class RaylibInputDevice : IInputDevice
     private const int Pad = 0;
 
     private static readonly (Key Key, RlKey Raylib)[] KeyMap = BuildKeyMap();
+    private static readonly Dictionary<int, Key> FromRaylib = KeyMap.ToDictionary(p => (int)p.Raylib, p => p.Key);
 
     private static readonly (MouseButton Button, RlMouse Raylib)[] MouseMap =
     [
@@ -37,17 +38,27 @@ public sealed class RaylibInputDevice : IInputDevice
     private bool captured;
     private bool padWasConnected;
 
+    /// <summary>Create after the window is open.</summary>
+    public RaylibInputDevice()
+    {
+        // Escape is the game's back key; the library would otherwise close the window on it.
+        Rl.SetExitKey(RlKey.Null);
+    }
+
     public void Poll(InputState state)
     {
+        if (!Rl.IsWindowReady()) return;
         state.HasFocus = Rl.IsWindowFocused();
 
         foreach (var (key, rl) in KeyMap)
         {
-            bool down = Rl.IsKeyDown(rl);
-            if (!down && Rl.IsKeyPressed(rl)) state.TapKey(key);
-            else state.SetKey(key, down);
-            if (down && Rl.IsKeyPressedRepeat(rl)) state.RepeatKey(key);
+            state.SetKey(key, Rl.IsKeyDown(rl));
+            if (Rl.IsKeyPressedRepeat(rl)) state.RepeatKey(key);
         }
+        // The press queue also holds keys pressed and let go again between two frames, which the
+        // held state alone misses; those become taps.
+        for (int k = Rl.GetKeyPressed(), guard = 0; k != 0 && guard < 64; k = Rl.GetKeyPressed(), guard++)
+            if (FromRaylib.TryGetValue(k, out var key) && !state.IsKeyDown(key)) state.TapKey(key);
         for (int cp = Rl.GetCharPressed(), guard = 0; cp != 0 && guard < InputState.MaxTypedCharacters; cp = Rl.GetCharPressed(), guard++)
             state.AddTyped(cp);
 
@@ -84,6 +95,8 @@ public sealed class RaylibInputDevice : IInputDevice
     {
         if (captured == value) return;
         captured = value;
+        // The world may be shut down after the window has closed; the cursor went with it.
+        if (!Rl.IsWindowReady()) return;
         if (value) Rl.DisableCursor();
         else Rl.EnableCursor();
     }

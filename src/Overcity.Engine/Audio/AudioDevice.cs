@@ -34,16 +34,17 @@ public sealed class NullAudioDevice : IAudioDevice
 {
     public sealed class Voice
     {
-        internal Voice(int id, AudioClip clip, bool loop, float start) { Id = id; Clip = clip; Loop = loop; StartSeconds = start; }
-        public int Id { get; }
-        public AudioClip Clip { get; }
-        public bool Loop { get; }
-        public float StartSeconds { get; }
+        public int Id { get; internal set; }
+        public AudioClip Clip { get; internal set; } = null!;
+        public bool Loop { get; internal set; }
+        public float StartSeconds { get; internal set; }
         public VoiceMix Mix { get; internal set; }
         public bool Paused { get; internal set; }
     }
 
     private readonly Dictionary<int, Voice> voices = [];
+    // Headless runs go on for thousands of frames: reuse the records instead of making garbage.
+    private readonly Stack<Voice> spare = new();
     private int nextId;
 
     public bool IsReady => true;
@@ -56,7 +57,13 @@ public sealed class NullAudioDevice : IAudioDevice
 
     public int Play(AudioClip clip, in VoiceMix mix, bool loop, float startSeconds)
     {
-        var v = new Voice(++nextId, clip, loop, startSeconds) { Mix = mix };
+        var v = spare.Count > 0 ? spare.Pop() : new Voice();
+        v.Id = ++nextId;
+        v.Clip = clip;
+        v.Loop = loop;
+        v.StartSeconds = startSeconds;
+        v.Mix = mix;
+        v.Paused = false;
         voices.Add(v.Id, v);
         PlayCount++;
         return v.Id;
@@ -74,10 +81,15 @@ public sealed class NullAudioDevice : IAudioDevice
 
     public void Stop(int voice)
     {
-        if (voices.Remove(voice)) StopCount++;
+        if (!voices.Remove(voice, out var v)) return;
+        StopCount++;
+        spare.Push(v);
     }
 
-    public void Release(int voice) => voices.Remove(voice);
+    public void Release(int voice)
+    {
+        if (voices.Remove(voice, out var v)) spare.Push(v);
+    }
 
     public void Update() { }
 

@@ -42,7 +42,7 @@ public readonly record struct Envelope(float Attack, float Decay, float Sustain,
     }
 }
 
-/// <summary>A second-order filter (the well-known cookbook biquad), run over a buffer in place.</summary>
+/// <summary>A second-order (biquad) filter with the standard low-pass, high-pass and band-pass shapes, run over a buffer in place.</summary>
 public struct Biquad
 {
     private float b0, b1, b2, a1, a2, x1, x2, y1, y2;

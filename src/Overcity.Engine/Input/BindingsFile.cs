@@ -17,8 +17,8 @@ public static partial class BindingsFile
     /// <summary>The player's own bindings file in the user data folder.</summary>
     public const string UserFileName = "bindings.json";
 
-    /// <summary>The shipped defaults, beside the binaries like all content.</summary>
-    public static string DefaultContentPath => Path.Combine(AppContext.BaseDirectory, "content", "input", "bindings.json");
+    /// <summary>The shipped defaults, in the content folder with the rest of the game's data.</summary>
+    public static string DefaultContentPath => Path.Combine(Storage.Resources.ContentRoot, "input", "bindings.json");
 
     private static readonly JsonDocumentOptions ReadOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 

@@ -7,8 +7,9 @@ namespace Overcity.Engine.Input;
 public static class HeadlessDevices
 {
     /// <summary>
-    /// Adds the input system (bindings from content and, when given, the player's file in
-    /// <paramref name="userDataFolder"/>) and the audio system. Returns the script to drive the game with.
+    /// Adds the input system (bindings from content and the player's file in
+    /// <paramref name="userDataFolder"/>, by default the user data folder) and the audio system.
+    /// Returns the script to drive the game with.
     /// </summary>
     public static ScriptedInputDevice Install(World world, bool dev, string? userDataFolder = null, ScriptedInputDevice? script = null)
     {
@@ -22,16 +23,17 @@ public static class HeadlessDevices
 public static class EngineDevices
 {
     /// <summary>
-    /// Sets developer mode, loads the shipped bindings and the player's changes, and adds the input and
+    /// Sets developer mode, loads the shipped bindings and the player's changes (from
+    /// <paramref name="userDataFolder"/>, by default the user data folder), and adds the input and
     /// audio systems on the given devices.
     /// </summary>
     public static (InputSystem Input, AudioSystem Audio) Install(World world, bool dev, string? userDataFolder, IInputDevice inputDevice, IAudioDevice audioDevice)
     {
         Input.DeveloperMode = dev;
-        string? userPath = userDataFolder is null ? null : Path.Combine(userDataFolder, BindingsFile.UserFileName);
+        string userPath = Path.Combine(userDataFolder ?? Storage.UserData.Folder, BindingsFile.UserFileName);
         var defaults = BindingsFile.Load(BindingsFile.DefaultContentPath, null);
         var bindings = defaults.Clone();
-        if (userPath is not null && File.Exists(userPath)) BindingsFile.ApplyFile(bindings, userPath);
+        if (File.Exists(userPath)) BindingsFile.ApplyFile(bindings, userPath);
         var input = world.AddSystem(new InputSystem(inputDevice, bindings) { Defaults = defaults, UserBindingsPath = userPath });
         var audio = world.AddSystem(new AudioSystem(audioDevice));
         return (input, audio);

@@ -7,17 +7,23 @@ namespace Overcity.Engine.Input;
 /// <summary>
 /// Shortcuts to the input system of the current world, the way game code reads input:
 /// <c>Input.GetAxis("Horizontal")</c>, <c>Input.GetButtonDown("Jump")</c>. Without an input system
-/// everything reads as at rest.
+/// everything reads as at rest. Edges (down, up) hold for the whole frame they happen in: read them
+/// in updates, since a fixed step may run no times or several times in one frame; axes may be read anywhere.
 /// </summary>
 public static class Input
 {
     private static World? cachedWorld;
     private static InputSystem? cachedSystem;
     private static long typedFrame = -1;
+    private static InputSystem? typedOwner;
     private static string typedText = "";
 
     /// <summary>Developer shortcuts act only when this is on (the host sets it from --dev).</summary>
-    public static bool DeveloperMode { get; set; }
+    public static bool DeveloperMode
+    {
+        get => Platform.Application.DeveloperMode;
+        set => Platform.Application.DeveloperMode = value;
+    }
 
     public static InputSystem? System
     {
@@ -68,12 +74,13 @@ public static class Input
         {
             var s = System;
             if (s is null || s.State.TypedCount == 0) return "";
-            if (typedFrame != s.State.Frame)
+            if (typedFrame != s.State.Frame || !ReferenceEquals(typedOwner, s))
             {
                 var sb = new StringBuilder(s.State.TypedCount);
                 for (int i = 0; i < s.State.TypedCount; i++) sb.Append(char.ConvertFromUtf32(s.State.TypedAt(i)));
                 typedText = sb.ToString();
                 typedFrame = s.State.Frame;
+                typedOwner = s;
             }
             return typedText;
         }

@@ -11,7 +11,8 @@ namespace Overcity.Engine.Storage;
 internal static class PngDecoder
 {
     private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
-    private const int MaxSide = 16384;
+    // Bounds the memory a damaged or hostile header can make us reserve.
+    private const int MaxSide = 8192;
 
     private const int Grey = 0, Rgb = 2, Palette = 3, GreyAlpha = 4, Rgba = 6;
 

@@ -9,13 +9,17 @@ namespace Overcity.Engine.Storage;
 /// The persistent preference store: int, float and string values by key, in "prefs.db" in the
 /// user data folder. A missing key, or a key written with another kind, reads as the default.
 /// Every write is on disk when the call returns; <see cref="Batch"/> groups writes into one
-/// transaction. Failures are logged and never thrown at the game.
+/// transaction. Reads come from a copy in memory, so reading every frame costs no disk access
+/// and allocates nothing. Failures are logged and never thrown at the game.
 /// </summary>
 public static class PrefStore
 {
     public const string FileName = "prefs.db";
 
+    private readonly record struct Entry(PrefKind Kind, long Whole, double Number, string? Text);
+
     private static readonly object Gate = new();
+    private static readonly Dictionary<string, Entry> Values = new(StringComparer.Ordinal);
     private static SqliteConnection? connection;
     private static Statements? statements;
     private static SqliteTransaction? transaction;
@@ -37,15 +41,16 @@ public static class PrefStore
         {
             Close();
             SqliteConnection? opened = null;
-            var path = Path.Combine(Path.GetFullPath(folder), FileName);
+            string? path = null;
             try
             {
+                path = Path.Combine(Path.GetFullPath(folder), FileName);
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
                 opened = PrefStoreFile.OpenOrRecover(path);
             }
-            catch (Exception e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                Log.Error($"[PrefStore] Could not create the folder \"{folder}\": {e.Message}. Preferences are kept in memory for this run.");
+                Log.Error($"[PrefStore] Could not use the folder \"{folder}\": {e.Message}. Preferences are kept in memory for this run.");
             }
             FilePath = opened is null ? null : path;
             warnedNotOpen = false;
@@ -66,6 +71,7 @@ public static class PrefStore
             connection.Dispose();
             statements = null;
             connection = null;
+            Values.Clear();
             FilePath = null;
             IsOpen = false;
             generation++;
@@ -73,33 +79,27 @@ public static class PrefStore
     }
 
     public static int GetInt(string key, int defaultValue = 0) =>
-        Read(key, PrefKind.Int) is long value ? (int)value : defaultValue;
+        TryGet(key, PrefKind.Int, out var entry) ? (int)entry.Whole : defaultValue;
 
     public static float GetFloat(string key, float defaultValue = 0f) =>
-        Read(key, PrefKind.Float) is double value ? (float)value : defaultValue;
+        TryGet(key, PrefKind.Float, out var entry) ? (float)entry.Number : defaultValue;
 
     public static string GetString(string key, string defaultValue = "") =>
-        Read(key, PrefKind.String) as string ?? defaultValue;
+        TryGet(key, PrefKind.String, out var entry) ? entry.Text! : defaultValue;
 
-    public static void SetInt(string key, int value) => Write(key, PrefKind.Int, (long)value);
+    public static void SetInt(string key, int value) => Write(key, new Entry(PrefKind.Int, value, 0, null));
 
-    public static void SetFloat(string key, float value) => Write(key, PrefKind.Float, (double)value);
+    public static void SetFloat(string key, float value) => Write(key, new Entry(PrefKind.Float, 0, value, null));
 
-    public static void SetString(string key, string value) => Write(key, PrefKind.String, value ?? "");
+    public static void SetString(string key, string value) => Write(key, new Entry(PrefKind.String, 0, 0, value ?? ""));
 
     public static bool HasKey(string key)
     {
         if (key is null) return false;
         lock (Gate)
         {
-            var s = Usable();
-            return Run(() =>
-            {
-                s.Select.Transaction = transaction;
-                s.SelectKey.Value = key;
-                using var reader = s.Select.ExecuteReader();
-                return reader.Read();
-            }, $"read \"{key}\"", false);
+            Usable();
+            return Values.ContainsKey(key);
         }
     }
 
@@ -109,12 +109,13 @@ public static class PrefStore
         lock (Gate)
         {
             var s = Usable();
+            Values.Remove(key);
             Run(() =>
             {
                 s.Delete.Transaction = transaction;
                 s.DeleteKey.Value = key;
                 return s.Delete.ExecuteNonQuery();
-            }, $"delete \"{key}\"", 0);
+            }, $"delete \"{key}\"");
         }
     }
 
@@ -123,18 +124,19 @@ public static class PrefStore
         lock (Gate)
         {
             var s = Usable();
+            Values.Clear();
             Run(() =>
             {
                 s.DeleteAll.Transaction = transaction;
                 return s.DeleteAll.ExecuteNonQuery();
-            }, "delete every preference", 0);
+            }, "delete every preference");
         }
     }
 
     /// <summary>
     /// Groups the writes made until the returned handle is disposed into one transaction, committed
-    /// (and durable) when the outermost batch is disposed. When an exception escapes a batch, the
-    /// writes of the whole outermost batch are rolled back.
+    /// (and durable) when the outermost batch is disposed. When an exception escapes a batch, or a
+    /// write in it fails, the writes of the whole outermost batch are rolled back.
     /// </summary>
     public static IDisposable Batch()
     {
@@ -164,51 +166,38 @@ public static class PrefStore
     {
         lock (Gate)
         {
-            var s = Usable();
-            return Run(() =>
+            Usable();
+            var list = new List<(string Key, PrefKind Kind, string Value)>(Values.Count);
+            foreach (var (key, entry) in Values)
             {
-                var list = new List<(string, PrefKind, string)>();
-                s.List.Transaction = transaction;
-                using var reader = s.List.ExecuteReader();
-                while (reader.Read())
+                var text = entry.Kind switch
                 {
-                    var kind = (PrefKind)reader.GetInt64(1);
-                    var text = kind switch
-                    {
-                        PrefKind.Int => reader.GetInt64(2).ToString(CultureInfo.InvariantCulture),
-                        PrefKind.Float => ((float)reader.GetDouble(2)).ToString("R", CultureInfo.InvariantCulture),
-                        _ => reader.GetString(2),
-                    };
-                    list.Add((reader.GetString(0), kind, text));
-                }
-                return (IReadOnlyList<(string, PrefKind, string)>)list;
-            }, "list the preferences", []);
+                    PrefKind.Int => entry.Whole.ToString(CultureInfo.InvariantCulture),
+                    PrefKind.Float => ((float)entry.Number).ToString("R", CultureInfo.InvariantCulture),
+                    _ => entry.Text!,
+                };
+                list.Add((key, entry.Kind, text));
+            }
+            list.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
+            return list;
         }
     }
 
-    private static object? Read(string key, PrefKind kind)
+    private static bool TryGet(string key, PrefKind kind, out Entry entry)
     {
-        if (key is null) return null;
+        if (key is null)
+        {
+            entry = default;
+            return false;
+        }
         lock (Gate)
         {
-            var s = Usable();
-            return Run(() =>
-            {
-                s.Select.Transaction = transaction;
-                s.SelectKey.Value = key;
-                using var reader = s.Select.ExecuteReader();
-                if (!reader.Read() || reader.GetInt64(0) != (long)kind) return null;
-                return kind switch
-                {
-                    PrefKind.Int => reader.GetInt64(1),
-                    PrefKind.Float => reader.GetDouble(1),
-                    _ => (object)reader.GetString(1),
-                };
-            }, $"read \"{key}\"", null);
+            Usable();
+            return Values.TryGetValue(key, out entry) && entry.Kind == kind;
         }
     }
 
-    private static void Write(string key, PrefKind kind, object value)
+    private static void Write(string key, Entry entry)
     {
         if (key is null)
         {
@@ -218,14 +207,16 @@ public static class PrefStore
         lock (Gate)
         {
             var s = Usable();
+            // The game goes on with the new value even if the disk refuses it (the log says so).
+            Values[key] = entry;
             Run(() =>
             {
                 s.Upsert.Transaction = transaction;
                 s.UpsertKey.Value = key;
-                s.UpsertKind.Value = (long)kind;
-                s.UpsertValue.Value = value;
+                s.UpsertKind.Value = (long)entry.Kind;
+                s.UpsertValue.Value = entry.Kind switch { PrefKind.Int => entry.Whole, PrefKind.Float => entry.Number, _ => (object)entry.Text! };
                 return s.Upsert.ExecuteNonQuery();
-            }, $"write \"{key}\"", 0);
+            }, $"write \"{key}\"");
         }
     }
 
@@ -247,16 +238,50 @@ public static class PrefStore
         connection = opened;
         statements = new Statements(opened);
         generation++;
+        LoadValues();
     }
 
-    private static T Run<T>(Func<T> action, string what, T fallback)
+    /// <summary>Reads the whole store into memory; a row that cannot be read is skipped with a log line.</summary>
+    private static void LoadValues()
     {
-        try { return action(); }
+        Values.Clear();
+        try
+        {
+            statements!.List.Transaction = transaction;
+            using var reader = statements.List.ExecuteReader();
+            while (reader.Read())
+            {
+                var key = reader.GetString(0);
+                try
+                {
+                    Values[key] = (PrefKind)reader.GetInt64(1) switch
+                    {
+                        PrefKind.Int => new Entry(PrefKind.Int, reader.GetInt64(2), 0, null),
+                        PrefKind.Float => new Entry(PrefKind.Float, 0, reader.GetDouble(2), null),
+                        PrefKind.String => new Entry(PrefKind.String, 0, 0, reader.GetString(2)),
+                        var unknown => throw new FormatException($"unknown kind {(int)unknown}"),
+                    };
+                }
+                catch (Exception e) when (e is FormatException or InvalidCastException or InvalidOperationException)
+                {
+                    Log.Warning($"[PrefStore] Skipped the unreadable preference \"{key}\": {e.Message}");
+                }
+            }
+        }
+        catch (SqliteException e)
+        {
+            Log.Error($"[PrefStore] Could not read the preferences: {e.Message}");
+        }
+    }
+
+    private static void Run(Func<int> write, string what)
+    {
+        try { write(); }
         catch (Exception e) when (e is SqliteException or InvalidCastException or InvalidOperationException or FormatException)
         {
+            // A batch is all or nothing: one failed write undoes the rest of it.
             if (transaction is not null) batchFailed = true;
             Log.Error($"[PrefStore] Could not {what}: {e.Message}");
-            return fallback;
         }
     }
 
@@ -276,9 +301,14 @@ public static class PrefStore
     {
         var ending = transaction!;
         transaction = null;
+        var committed = false;
         try
         {
-            if (commit) ending.Commit();
+            if (commit)
+            {
+                ending.Commit();
+                committed = true;
+            }
             else
             {
                 ending.Rollback();
@@ -293,6 +323,8 @@ public static class PrefStore
         {
             ending.Dispose();
         }
+        // After a rollback the copy in memory must forget the batch's writes too.
+        if (!committed) LoadValues();
     }
 
     private sealed class PrefBatch(int batchGeneration, IntPtr exceptionAtStart) : IDisposable
@@ -313,13 +345,11 @@ public static class PrefStore
     /// <summary>Prepared commands, reused so a write costs one step, not a parse.</summary>
     private sealed class Statements : IDisposable
     {
-        public readonly SqliteCommand Select, Upsert, Delete, DeleteAll, List;
-        public readonly SqliteParameter SelectKey, UpsertKey, UpsertKind, UpsertValue, DeleteKey;
+        public readonly SqliteCommand Upsert, Delete, DeleteAll, List;
+        public readonly SqliteParameter UpsertKey, UpsertKind, UpsertValue, DeleteKey;
 
         public Statements(SqliteConnection connection)
         {
-            Select = Make(connection, "SELECT kind, value FROM prefs WHERE key = $key");
-            SelectKey = Select.Parameters.Add("$key", SqliteType.Text);
             Upsert = Make(connection, "INSERT INTO prefs (key, kind, value) VALUES ($key, $kind, $value) ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value");
             UpsertKey = Upsert.Parameters.Add("$key", SqliteType.Text);
             UpsertKind = Upsert.Parameters.Add("$kind", SqliteType.Integer);
@@ -328,7 +358,7 @@ public static class PrefStore
             Delete = Make(connection, "DELETE FROM prefs WHERE key = $key");
             DeleteKey = Delete.Parameters.Add("$key", SqliteType.Text);
             DeleteAll = Make(connection, "DELETE FROM prefs");
-            List = Make(connection, "SELECT key, kind, value FROM prefs ORDER BY key");
+            List = Make(connection, "SELECT key, kind, value FROM prefs");
         }
 
         private static SqliteCommand Make(SqliteConnection connection, string sql)
@@ -340,7 +370,7 @@ public static class PrefStore
 
         public void Dispose()
         {
-            foreach (var command in new[] { Select, Upsert, Delete, DeleteAll, List }) command.Dispose();
+            foreach (var command in new[] { Upsert, Delete, DeleteAll, List }) command.Dispose();
         }
     }
 }

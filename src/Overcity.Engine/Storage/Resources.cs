@@ -20,6 +20,7 @@ public static class Resources
     private static readonly string[] JsonExtensions = [".json", ".txt", ""];
     private static readonly string[] PictureExtensions = [".png", ""];
     private static readonly string[] ExactName = [""];
+    private static readonly string[] AnyExtension = [".txt", ".json", ".xml", ".png", ""];
 
     private static readonly JsonSerializerOptions JsonOptions = new()
     {
@@ -41,7 +42,8 @@ public static class Resources
         set => contentRoot = Path.GetFullPath(value);
     }
 
-    public static bool Exists(string name) => Locate(name, TextExtensions.Concat([".png"]).ToArray(), quiet: true) is not null;
+    /// <summary>Whether a resource of any kind has this name; asking never logs a missing name.</summary>
+    public static bool Exists(string name) => Locate(name, AnyExtension, quiet: true) is not null;
 
     public static string? LoadText(string name)
     {
@@ -153,7 +155,7 @@ public static class Resources
         }
     }
 
-    private static string FindContentRoot(string start)
+    internal static string FindContentRoot(string start)
     {
         for (var folder = new DirectoryInfo(start); folder is not null; folder = folder.Parent)
         {

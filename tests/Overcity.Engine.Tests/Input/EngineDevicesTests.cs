@@ -20,7 +20,9 @@ public sealed class EngineDevicesTests : IDisposable
     {
         File.WriteAllText(Path.Combine(folder, BindingsFile.UserFileName), """{ "buttons": { "Jump": { "keys": ["J"] } } }""");
         using var world = new World(1);
+        using var log = Overcity.Engine.Diagnostics.Log.Capture();
         var script = HeadlessDevices.Install(world, dev: true, userDataFolder: folder);
+        Assert.DoesNotContain(log.Lines, l => l.Message.StartsWith("[Input]")); // the shipped file was found and read cleanly
         Assert.True(In.DeveloperMode);
         var input = world.GetSystem<InputSystem>()!;
         Assert.NotNull(world.GetSystem<AudioSystem>());

@@ -6,6 +6,7 @@ using Overcity.Engine.Storage;
 
 namespace Overcity.Engine.Tests.Storage;
 
+[Collection(PreferenceStoreCollection.Name)]
 public sealed class DamagedPrefStoreTests : IDisposable
 {
     private readonly TempFolder folder = new();

@@ -3,6 +3,7 @@ using Overcity.Engine.Storage;
 
 namespace Overcity.Engine.Tests.Storage;
 
+[Collection(PreferenceStoreCollection.Name)]
 public sealed class PrefStoreTests : IDisposable
 {
     private readonly TempFolder folder = new();
@@ -57,6 +58,7 @@ public sealed class PrefStoreTests : IDisposable
     public void Ints_round_trip(string key, int value)
     {
         PrefStore.SetInt(key, value);
+        Reopen();
         Assert.Equal(value, PrefStore.GetInt(key, -1));
         Assert.True(PrefStore.HasKey(key));
     }
@@ -71,6 +73,7 @@ public sealed class PrefStoreTests : IDisposable
     public void Floats_round_trip_bit_for_bit(float value)
     {
         PrefStore.SetFloat("soundVolume", value);
+        Reopen();
         Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(PrefStore.GetFloat("soundVolume")));
     }
 
@@ -83,6 +86,7 @@ public sealed class PrefStoreTests : IDisposable
     public void Strings_round_trip_with_any_characters(string key, string value)
     {
         PrefStore.SetString(key, value);
+        Reopen();
         Assert.Equal(value, PrefStore.GetString(key, "default"));
         Assert.Single(PrefStore.List(), e => e.Key == key);
     }
@@ -181,6 +185,9 @@ public sealed class PrefStoreTests : IDisposable
         Assert.Equal(10, PrefStore.GetInt("PlayerGold"));
         Assert.False(PrefStore.HasKey("PlayerXP"));
         Assert.True(capture.Contains("rolled back"));
+        Reopen();
+        Assert.Equal(10, PrefStore.GetInt("PlayerGold"));
+        Assert.False(PrefStore.HasKey("PlayerXP"));
     }
 
     [Fact]
@@ -235,6 +242,12 @@ public sealed class PrefStoreTests : IDisposable
         Assert.Equal(4, PrefStore.GetInt("Money"));
         Assert.Null(PrefStore.FilePath);
         Assert.Single(capture.Lines, l => l.Message.Contains("before the store was opened"));
+    }
+
+    private void Reopen()
+    {
+        PrefStore.Close();
+        PrefStore.Open(folder.Path);
     }
 
     private static void SaveThatFailsHalfWay()

@@ -1,0 +1,155 @@
+using System.Globalization;
+
+namespace Overcity.Engine.Storage;
+
+/// <summary>
+/// "prefs list | get KEY | set KEY VALUE [--int|--float|--string] | delete KEY": reads and edits
+/// the preference store of a data folder, for support and scripted tests.
+/// Exit codes: 0 done, 1 the key is missing or the store is unusable, 2 bad usage.
+/// </summary>
+public static class PrefsTool
+{
+    public const string Usage =
+        "usage: overcity prefs list\n" +
+        "       overcity prefs get KEY\n" +
+        "       overcity prefs set KEY VALUE [--int | --float | --string]\n" +
+        "       overcity prefs delete KEY\n" +
+        "The store is the one in the data folder (--data-dir DIR, before or after the command).\n" +
+        "set stores a whole number as an int, a decimal number as a float and anything else as a string,\n" +
+        "unless a kind is given. Put -- before a key or value that starts with --.";
+
+    private const NumberStyles WholeNumber = NumberStyles.AllowLeadingSign;
+    private const NumberStyles DecimalNumber = NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent;
+
+    /// <param name="args">The words after "prefs" (a leading "prefs" is skipped too).</param>
+    public static int Run(string[] args, string dataFolder, TextWriter stdout, TextWriter stderr)
+    {
+        var words = new List<string>();
+        PrefKind? forced = null;
+        var optionsEnded = false;
+        var rest = args.Length > 0 && arg0Is(args, "prefs") ? args[1..] : args;
+        for (var i = 0; i < rest.Length; i++)
+        {
+            var arg = rest[i];
+            if (!optionsEnded && arg == "--data-dir")
+            {
+                // Also accepted after the command: "prefs get KEY --data-dir DIR".
+                if (i + 1 >= rest.Length || string.IsNullOrWhiteSpace(rest[i + 1])) return Fail(stderr, "prefs: --data-dir needs a folder");
+                dataFolder = rest[++i];
+                continue;
+            }
+            if (!optionsEnded && arg.StartsWith("--", StringComparison.Ordinal))
+            {
+                PrefKind? kind = arg switch { "--int" => PrefKind.Int, "--float" => PrefKind.Float, "--string" => PrefKind.String, _ => null };
+                if (arg == "--") { optionsEnded = true; continue; }
+                if (kind is null) return Fail(stderr, $"prefs: unknown option \"{arg}\"");
+                if (forced is not null && forced != kind) return Fail(stderr, "prefs: give only one of --int, --float and --string");
+                forced = kind;
+                continue;
+            }
+            words.Add(arg);
+        }
+
+        if (words.Count == 0) return Fail(stderr, "prefs: missing command");
+        var expected = words[0] switch { "list" => 1, "get" => 2, "delete" => 2, "set" => 3, _ => -1 };
+        if (expected < 0) return Fail(stderr, $"prefs: unknown command \"{words[0]}\"");
+        if (words.Count != expected) return Fail(stderr, $"prefs {words[0]}: expected {expected - 1} argument(s), got {words.Count - 1}");
+        if (forced is not null && words[0] != "set") return Fail(stderr, $"prefs {words[0]}: --int, --float and --string only go with set");
+
+        PrefStore.Open(dataFolder);
+        try
+        {
+            if (PrefStore.FilePath is null)
+            {
+                stderr.WriteLine($"prefs: the preference store in \"{dataFolder}\" cannot be opened (see the log)");
+                return 1;
+            }
+            return words[0] switch
+            {
+                "list" => List(stdout),
+                "get" => Get(words[1], stdout, stderr),
+                "delete" => Delete(words[1], stderr),
+                _ => Set(words[1], words[2], forced, stderr),
+            };
+        }
+        finally
+        {
+            PrefStore.Close();
+        }
+
+        static bool arg0Is(string[] a, string word) => string.Equals(a[0], word, StringComparison.Ordinal);
+    }
+
+    private static int List(TextWriter stdout)
+    {
+        foreach (var (key, kind, value) in PrefStore.List())
+            stdout.WriteLine($"{Escape(key)}\t{KindName(kind)}\t{Escape(value)}");
+        return 0;
+    }
+
+    private static int Get(string key, TextWriter stdout, TextWriter stderr)
+    {
+        var entry = PrefStore.List().FirstOrDefault(e => e.Key == key);
+        if (entry.Key is null) return Missing(key, stderr);
+        stdout.WriteLine(entry.Value);
+        return 0;
+    }
+
+    private static int Delete(string key, TextWriter stderr)
+    {
+        if (!PrefStore.HasKey(key)) return Missing(key, stderr);
+        PrefStore.DeleteKey(key);
+        return 0;
+    }
+
+    private static int Set(string key, string text, PrefKind? forced, TextWriter stderr)
+    {
+        var kind = forced ?? Infer(text);
+        switch (kind)
+        {
+            case PrefKind.Int:
+                if (!int.TryParse(text, WholeNumber, CultureInfo.InvariantCulture, out var whole))
+                    return Fail(stderr, $"prefs set: \"{text}\" is not a whole number from {int.MinValue} to {int.MaxValue}");
+                PrefStore.SetInt(key, whole);
+                break;
+            case PrefKind.Float:
+                if (!float.TryParse(text, DecimalNumber, CultureInfo.InvariantCulture, out var number) || !float.IsFinite(number))
+                    return Fail(stderr, $"prefs set: \"{text}\" is not a finite number (use a point for decimals: 0.5)");
+                PrefStore.SetFloat(key, number);
+                break;
+            default:
+                PrefStore.SetString(key, text);
+                break;
+        }
+        return 0;
+    }
+
+    /// <summary>A whole number that fits an int is an int, a finite decimal number a float, the rest text.</summary>
+    internal static PrefKind Infer(string text)
+    {
+        if (int.TryParse(text, WholeNumber, CultureInfo.InvariantCulture, out _)) return PrefKind.Int;
+        var looksDecimal = text.Contains('.') || text.Contains('e') || text.Contains('E');
+        if (looksDecimal && float.TryParse(text, DecimalNumber, CultureInfo.InvariantCulture, out var number) && float.IsFinite(number))
+            return PrefKind.Float;
+        return PrefKind.String;
+    }
+
+    private static string KindName(PrefKind kind) => kind switch { PrefKind.Int => "int", PrefKind.Float => "float", _ => "string" };
+
+    /// <summary>Keeps one preference on one line of the listing.</summary>
+    private static string Escape(string text) =>
+        text.Replace("\\", "\\\\").Replace("\t", "\\t").Replace("\n", "\\n").Replace("\r", "\\r");
+
+    private static int Missing(string key, TextWriter stderr)
+    {
+        stderr.WriteLine($"prefs: no preference \"{key}\"");
+        return 1;
+    }
+
+    private static int Fail(TextWriter stderr, string message)
+    {
+        stderr.WriteLine(message);
+        stderr.WriteLine(Usage);
+        return 2;
+    }
+}
