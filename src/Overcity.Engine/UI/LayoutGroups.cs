@@ -94,8 +94,12 @@ public abstract class LayoutGroup : Behaviour
         var le = child.GetComponent<LayoutElement>();
         if (le is not null)
         {
+            // A flexible child without a wish starts from nothing, so the share it was given last time
+            // never feeds back into its next wish.
             if (le.PreferredWidth >= 0) size.X = le.PreferredWidth;
+            else if (le.FlexibleWidth > 0) size.X = 0;
             if (le.PreferredHeight >= 0) size.Y = le.PreferredHeight;
+            else if (le.FlexibleHeight > 0) size.Y = 0;
         }
         return size;
     }

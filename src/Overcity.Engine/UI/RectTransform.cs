@@ -135,7 +135,8 @@ public sealed class RectTransform : Component
     {
         var parent = ParentRectOf(this);
         var group = Transform.Parent?.GameObject.GetComponent<LayoutGroup>();
-        if (group is not null && group.IsActiveAndEnabled && GameObject.ActiveSelf) group.Arrange();
+        if (group is not null && group.IsActiveAndEnabled && GameObject.ActiveSelf && group.Arrange())
+            parent = ParentRect?.CachedRect ?? parent; // the group resized its element to fit
         Resolve(parent);
     }
 

@@ -290,7 +290,13 @@ public sealed class UiSystem : EngineSystem
 
     private void Move(Vector2 direction, UiKey key)
     {
-        if (Focused is not null && FocusVisible && Focused.OnMove(key)) return;
+        // After a click the focus is hidden: the first arrow only shows where it is.
+        if (Focused is not null && !FocusVisible && IndexOfFocused() >= 0)
+        {
+            FocusVisible = true;
+            return;
+        }
+        if (Focused is not null && Focused.OnMove(key)) return;
         int current = IndexOfFocused();
         if (current < 0)
         {

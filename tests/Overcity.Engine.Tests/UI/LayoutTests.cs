@@ -136,6 +136,26 @@ public class LayoutTests
         Assert.Equal(new RectF(10, top - 10 - 20 - 5 - 30, 180, 30), b.Rect);
     }
 
+    [Fact]
+    public void Flexible_child_shares_the_free_room_and_gives_it_back_when_the_row_shrinks()
+    {
+        using var f = new UiFixture();
+        var canvas = f.PixelCanvas();
+        var row = UiBuilder.Element("Row", canvas);
+        row.Place(new Vector2(0, 1), Vector2.Zero, new Vector2(300, 40));
+        var h = row.GameObject.AddComponent<HorizontalLayoutGroup>();
+        h.Spacing = 0;
+        var fixedChild = UiBuilder.Element("Fixed", row);
+        fixedChild.GameObject.AddComponent<LayoutElement>().PreferredWidth = 100;
+        var grow = UiBuilder.Element("Grow", row);
+        grow.GameObject.AddComponent<LayoutElement>().FlexibleWidth = 1;
+        f.Frame(2);
+        Assert.Equal(200f, grow.Rect.Width, 3);
+        row.SizeDelta = new Vector2(150, 40);
+        f.Frame(2);
+        Assert.Equal(50f, grow.Rect.Width, 3);
+    }
+
     [Theory]
     [InlineData(0, 320, 3)]   // three 100-wide cells with 10 between need exactly 320
     [InlineData(0, 319, 2)]
