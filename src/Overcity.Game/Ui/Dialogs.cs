@@ -52,6 +52,26 @@ public abstract class StackedDialog : Behaviour
         return dialog;
     }
 
+    /// <summary>
+    /// Makes the panel as tall as its text needs (between the given bounds and never taller than the
+    /// screen), so a short question gets a compact box and a long description still fits.
+    /// </summary>
+    protected void FitPanelTo(Text? text, float minHeight, float maxHeight)
+    {
+        var panel = Transform.Find("Panel")?.GameObject.GetComponent<RectTransform>();
+        if (panel is null || text is null || canvas is null) return;
+        var ui = UiSystem.For(World);
+        float ppu = canvas.ScaleFactor;
+        float minPx = GetComponent<CanvasScaler>()?.MinimumFontPixelsFor(ui.ScreenSize) ?? 0f;
+        var margins = -text.RectTransform.SizeDelta; // the text is stretched: the panel's size minus these
+        float widthUnits = panel.SizeDelta.X - margins.X;
+        if (ppu <= 0 || widthUnits <= 0) return;
+        float textUnits = text.LayoutFor(ui.Metrics, ppu, minPx, new Vector2(widthUnits * ppu, 100000f)) / ppu;
+        float screenLimit = canvas.RectTransform.Rect.Height - 2 * UiTheme.SafeMargin;
+        float height = Math.Clamp(textUnits + margins.Y + 8f, minHeight, MathF.Max(minHeight, MathF.Min(maxHeight, screenLimit)));
+        panel.SizeDelta = panel.SizeDelta with { Y = height };
+    }
+
     private void PlayAppear()
     {
         var panel = Transform.Find("Panel");
@@ -83,6 +103,7 @@ public sealed class AlertWindow : StackedDialog
         if (dialog is null) return null;
         dialog.okButton?.OnClick.Add(dialog.Close);
         if (dialog.alertText is not null) dialog.alertText.Value = text;
+        dialog.FitPanelTo(dialog.alertText, 170f, 480f);
         return dialog;
     }
 
@@ -110,6 +131,7 @@ public sealed class DialogWindow : StackedDialog
         dialog.acceptButton?.OnClick.Add(() => { OnAccept?.Invoke(); dialog.Close(); });
         dialog.discardButton?.OnClick.Add(dialog.Discard);
         if (dialog.questionText is not null) dialog.questionText.Value = text;
+        dialog.FitPanelTo(dialog.questionText, 180f, 480f);
         return dialog;
     }
 
@@ -155,6 +177,7 @@ public sealed class UrbDialogWindow : StackedDialog
         if (dialog.titleText is not null) dialog.titleText.Value = title;
         if (dialog.goldText is not null) dialog.goldText.Value = goldAward.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (dialog.expText is not null) dialog.expText.Value = xpAward.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        dialog.FitPanelTo(dialog.descrText, 240f, 520f);
         return dialog;
     }
 

@@ -89,6 +89,20 @@ public class DialogTests
     }
 
     [Fact]
+    public void Dialog_box_grows_with_its_text_within_the_screen()
+    {
+        using var f = new WindowFixture();
+        float PanelHeight(AlertWindow a) => a.Transform.Find("Panel")!.GameObject.GetComponent<RectTransform>()!.Rect.Height;
+        var shortOne = AlertWindow.Show("Locked.")!;
+        var longOne = AlertWindow.Show(string.Concat(Enumerable.Repeat("Open all the previous cards first. ", 12)))!;
+        var huge = AlertWindow.Show(string.Concat(Enumerable.Repeat("Open all the previous cards first. ", 200)))!;
+        f.Step();
+        Assert.Equal(170f, PanelHeight(shortOne), 1);
+        Assert.InRange(PanelHeight(longOne), 200f, 480f);
+        Assert.True(PanelHeight(huge) <= 576f - 2 * UiTheme.SafeMargin);
+    }
+
+    [Fact]
     public void Missing_template_gives_no_dialog_and_a_log_line()
     {
         using var f = new WindowFixture();
