@@ -309,7 +309,7 @@ public sealed class UiSystem : EngineSystem
         for (int i = 0; i < navigation.Count; i++)
         {
             var n = navigation[i];
-            if (i == current || n.Root != navigation[current].Root) continue;
+            if (i == current || n.Root != navigation[current].Root || !InOpenPopup(n.Selectable)) continue;
             var d = n.Rect.Center - from;
             float along = Vector2.Dot(d, direction);
             if (along <= 1f) continue;
@@ -333,6 +333,9 @@ public sealed class UiSystem : EngineSystem
         }
     }
 
+    /// <summary>While a list is open, the keys move only among its options.</summary>
+    private bool InOpenPopup(Selectable s) => OpenPopup is null || !OpenPopup.IsAlive() || OpenPopup.IsPartOfList(s);
+
     private int IndexOfFocused()
     {
         if (Focused is null) return -1;
@@ -347,7 +350,7 @@ public sealed class UiSystem : EngineSystem
         int best = -1;
         for (int i = 0; i < navigation.Count; i++)
         {
-            if (navigation[i].Root != topNavigationRoot) continue;
+            if (navigation[i].Root != topNavigationRoot || !InOpenPopup(navigation[i].Selectable)) continue;
             if (best < 0) { best = i; continue; }
             var a = navigation[i].Rect;
             var b = navigation[best].Rect;

@@ -222,6 +222,9 @@ public class WidgetTests
         f.Ui.SetFocus(dd, true);
         f.Key(UiKey.Submit);
         Assert.True(dd.IsOpen);
+        f.Key(UiKey.Up); // already on the first option: the keys stay inside the open list
+        Assert.IsType<Button>(f.Ui.Focused);
+        Assert.Equal("Auto", f.Ui.Focused!.GetComponentInChildren<Text>()!.Value);
         f.Key(UiKey.Down);
         f.Key(UiKey.Submit);
         Assert.False(dd.IsOpen);
