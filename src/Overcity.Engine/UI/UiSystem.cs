@@ -453,8 +453,14 @@ public sealed class UiSystem : EngineSystem
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
-            g.OnDraw(draw);
+            if (comps[i] is not Graphic g || !g.IsActiveAndEnabled || g.drawFailed) continue;
+            try { g.OnDraw(draw); }
+            catch (Exception e)
+            {
+                // One broken graphic must not blank the whole interface: report it once and skip it.
+                g.drawFailed = true;
+                Diagnostics.Log.Exception(e, $"[UI] {g.GetType().Name} on \"{g.Name}\" failed to draw and is hidden");
+            }
             if (g.RaycastTarget && blocks)
             {
                 var hitRect = screen.Intersect(clip);

@@ -52,6 +52,24 @@ public class ImageTests
         Assert.Equal(new RectF(x, y, w, h), Assert.Single(cmds).Rect);
     }
 
+    private sealed class Broken : Graphic
+    {
+        protected internal override void OnDraw(UiDrawContext ctx) => throw new InvalidOperationException("boom");
+    }
+
+    [Fact]
+    public void A_graphic_that_fails_is_reported_once_and_the_rest_still_draws()
+    {
+        using var f = new UiFixture();
+        using var log = Overcity.Engine.Diagnostics.Log.Capture();
+        var canvas = f.PixelCanvas();
+        UiFixture.Box(canvas, "Broken", 0, 0, 10, 10).GameObject.AddComponent<Broken>();
+        UiFixture.Box(canvas, "Fine", 20, 0, 10, 10);
+        f.Frame(3);
+        Assert.Equal(2, f.Ui.Output.Commands.ToArray().Count(c => c.Kind == Draw2DKind.FillRect));
+        Assert.Single(log.Lines, l => l.Message.Contains("failed to draw"));
+    }
+
     [Fact]
     public void Empty_bar_draws_nothing()
     {
