@@ -1,10 +1,10 @@
-using Overcity.Game.Localization;
 using System.Collections;
 using System.Numerics;
 using Overcity.Engine.Core;
 using Overcity.Engine.Diagnostics;
 using Overcity.Engine.Rendering;
 using Overcity.Engine.UI;
+using Overcity.Game.Localization;
 
 namespace Overcity.Game.Ui;
 

@@ -1,7 +1,7 @@
-using Overcity.Game.Localization;
 using System.Numerics;
 using Overcity.Engine.Core;
 using Overcity.Engine.UI;
+using Overcity.Game.Localization;
 
 namespace Overcity.Game.Ui;
 

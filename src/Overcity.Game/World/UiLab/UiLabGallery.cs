@@ -1,9 +1,9 @@
-using Overcity.Game.Localization;
 using System.Globalization;
 using System.Numerics;
 using Overcity.Engine.Core;
 using Overcity.Engine.Diagnostics;
 using Overcity.Engine.UI;
+using Overcity.Game.Localization;
 using Overcity.Game.Ui;
 
 namespace Overcity.Game.World.UiLab;
@@ -185,7 +185,6 @@ public sealed class UiLabGallery : Behaviour
 
         var check = UiBuilder.CheckBox(body, "", true, null);
         Loc(check.Transform.Find("Text")!.GameObject.GetComponent<Text>()!, "Fullscreen");
-        check.GetComponent<LayoutElement>();
         Sized(check, 200, 28);
 
         var row4 = Row(body, 28);
@@ -198,8 +197,7 @@ public sealed class UiLabGallery : Behaviour
         Loc(field.Placeholder!, "Your name");
         Sized(field, 288, 34);
 
-        var quality = Sized(Loc(UiBuilder.Label(body, "", UiTheme.FontSmall, UiTheme.TextSecondary), "Graphics quality"), 288, 20);
-        _ = quality;
+        Sized(Loc(UiBuilder.Label(body, "", UiTheme.FontSmall, UiTheme.TextSecondary), "Graphics quality"), 288, 20);
         var dd = UiBuilder.Dropdown(body, ["Auto", "Fast", "Simple", "Good"], 0, null);
         dd.Translate = key => XLocalization.Get(key);
         localizedDropdowns.Add(dd);
