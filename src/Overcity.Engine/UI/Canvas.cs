@@ -16,7 +16,28 @@ public sealed class Canvas : Behaviour
     internal readonly long serial = Interlocked.Increment(ref nextSerial);
     internal UiSystem? system;
 
-    public CanvasRenderMode RenderMode = CanvasRenderMode.ScreenOverlay;
+    private CanvasRenderMode renderMode = CanvasRenderMode.ScreenOverlay;
+
+    /// <summary>A screen canvas always fills the screen; a world canvas keeps its own size at its object's position.</summary>
+    public CanvasRenderMode RenderMode
+    {
+        get => renderMode;
+        set
+        {
+            if (renderMode == value) return;
+            bool wasOverlay = renderMode == CanvasRenderMode.ScreenOverlay;
+            renderMode = value;
+            var rt = GetComponent<RectTransform>();
+            if (rt is null || !IsRoot) return;
+            if (value == CanvasRenderMode.ScreenOverlay) rt.Stretch();
+            else if (wasOverlay && rt.AnchorMin == Vector2.Zero && rt.AnchorMax == Vector2.One)
+            {
+                // Leaving the screen: stop following it and keep a sensible size of its own.
+                rt.SetAnchors(new Vector2(0.5f, 0.5f));
+                rt.SizeDelta = new Vector2(100, 100);
+            }
+        }
+    }
     /// <summary>Draw order within its layer: higher draws over lower.</summary>
     public int SortingOrder;
     /// <summary>Coarse layer drawn before any order within it is considered (overlays such as notifications use 1).</summary>

@@ -39,6 +39,7 @@ public abstract class Graphic : Behaviour
     public bool RaycastTarget = true;
     /// <summary>Set by the selectable that uses this graphic for its looks.</summary>
     internal Color stateTint = Color.White;
+    internal bool drawFailed;
 
     public RectTransform RectTransform => rectTransform ??= GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 

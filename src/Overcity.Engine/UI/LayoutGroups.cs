@@ -36,13 +36,14 @@ public abstract class LayoutGroup : Behaviour
     {
         var rt = GetComponent<RectTransform>();
         if (rt is null) return false;
-        var rect = rt.Rect;
+        // Called with this element already laid out (by the layout pass, or by a lookup that resolved the chain).
+        var rect = rt.CachedRect;
         int sig = Signature(rt, rect);
         if (sig == signature) return false;
         CollectChildren();
         var before = rt.SizeDelta;
         Layout(rt, rect);
-        signature = Signature(rt, rt.Rect);
+        signature = Signature(rt, rt.CachedRect);
         return rt.SizeDelta != before;
     }
 
@@ -93,8 +94,12 @@ public abstract class LayoutGroup : Behaviour
         var le = child.GetComponent<LayoutElement>();
         if (le is not null)
         {
+            // A flexible child without a wish starts from nothing, so the share it was given last time
+            // never feeds back into its next wish.
             if (le.PreferredWidth >= 0) size.X = le.PreferredWidth;
+            else if (le.FlexibleWidth > 0) size.X = 0;
             if (le.PreferredHeight >= 0) size.Y = le.PreferredHeight;
+            else if (le.FlexibleHeight > 0) size.Y = 0;
         }
         return size;
     }
@@ -125,12 +130,13 @@ public abstract class LayoutGroup : Behaviour
     /// <summary>Sets the element's size along one axis (0: width, 1: height) whatever its anchors.</summary>
     protected static void FitAxis(RectTransform self, int axis, float size)
     {
-        var parent = self.ParentRect?.Rect.Size ?? self.Rect.Size;
+        var parent = self.ParentRect?.CachedRect.Size ?? self.CachedRect.Size;
         var span = (self.AnchorMax - self.AnchorMin) * parent;
         var sd = self.SizeDelta;
         if (axis == 0) sd.X = size - span.X;
         else sd.Y = size - span.Y;
         self.SizeDelta = sd;
+        self.ReResolve();
     }
 }
 
@@ -147,7 +153,7 @@ public sealed class VerticalLayoutGroup : LayoutGroup
         if (FitContent)
         {
             FitAxis(self, 1, content);
-            rect = self.Rect;
+            rect = self.CachedRect;
         }
         float free = rect.Height - content;
         float y = PaddingTop + (flex > 0 || free <= 0 ? 0 : AlignOffset(Alignment, free));
@@ -176,7 +182,7 @@ public sealed class HorizontalLayoutGroup : LayoutGroup
         if (FitContent)
         {
             FitAxis(self, 0, content);
-            rect = self.Rect;
+            rect = self.CachedRect;
         }
         float free = rect.Width - content;
         float x = PaddingLeft + (flex > 0 || free <= 0 ? 0 : AlignOffset(Alignment, free));
@@ -222,7 +228,7 @@ public sealed class GridLayoutGroup : LayoutGroup
         if (FitContent)
         {
             FitAxis(self, 1, height);
-            rect = self.Rect;
+            rect = self.CachedRect;
         }
         int usedCols = Math.Min(cols, Math.Max(1, Children.Count));
         float rowWidth = usedCols * CellSize.X + (usedCols - 1) * CellSpacing.X;

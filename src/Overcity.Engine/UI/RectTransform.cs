@@ -121,12 +121,22 @@ public sealed class RectTransform : Component
         return true;
     }
 
+    /// <summary>The rectangle from the last layout, without checking the chain above (the layout pass itself uses it).</summary>
+    internal RectF CachedRect => rect;
+
+    /// <summary>Recomputes against the parent rectangle last seen (after a change made during the layout pass).</summary>
+    internal void ReResolve()
+    {
+        if (!float.IsNaN(resolvedParent.X)) Resolve(resolvedParent);
+    }
+
     /// <summary>Lays out the chain from the root to this element (used outside the frame's layout pass).</summary>
     internal void ResolveNow()
     {
         var parent = ParentRectOf(this);
         var group = Transform.Parent?.GameObject.GetComponent<LayoutGroup>();
-        if (group is not null && group.IsActiveAndEnabled && GameObject.ActiveSelf) group.Arrange();
+        if (group is not null && group.IsActiveAndEnabled && GameObject.ActiveSelf && group.Arrange())
+            parent = ParentRect?.CachedRect ?? parent; // the group resized its element to fit
         Resolve(parent);
     }
 
@@ -151,7 +161,8 @@ public sealed class RectTransform : Component
         return canvasPoint - r.Position;
     }
 
-    internal Canvas? GetComponentInParentCanvas()
+    /// <summary>The outermost canvas above this element (the one it is drawn with).</summary>
+    public Canvas? GetComponentInParentCanvas()
     {
         Canvas? found = null;
         for (var t = Transform; t is not null; t = t.Parent)

@@ -12,6 +12,7 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
 {
     private Vector2 velocity;
     private bool dragging;
+    private bool movedThisFrame;
 
     public RectTransform? Viewport;
     public RectTransform? Content;
@@ -62,6 +63,7 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
         var delta = new Vector2(e.Delta.X, -e.Delta.Y) / MathF.Max(s, 0.0001f);
         // Content moves with the finger: dragging up (screen delta negative) scrolls down.
         MoveBy(new Vector2(Horizontal ? delta.X : 0, Vertical ? delta.Y : 0));
+        movedThisFrame = true;
         float dt = MathF.Max(World.Clock.UnscaledDeltaTime, 1e-3f);
         velocity = Vector2.Lerp(velocity, new Vector2(Horizontal ? delta.X : 0, Vertical ? delta.Y : 0) / dt, 0.5f);
     }
@@ -89,6 +91,9 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
     protected internal override void LateUpdate()
     {
         if (Content is null) return;
+        // A finger that holds still before letting go should not fling the list.
+        if (dragging && !movedThisFrame) velocity = Vector2.Zero;
+        movedThisFrame = false;
         if (!dragging && velocity != Vector2.Zero)
         {
             float dt = World.Clock.UnscaledDeltaTime;

@@ -186,18 +186,31 @@ internal sealed class TextLayoutCache
         Plain = rich ? RichText.Parse(text, runs) : text;
         if (!rich) { runs.Clear(); runs.Add(new RichText.ColorRun(0, text.Length, null)); }
         float size = MathF.Max(px, minPx);
-        while (true)
+        bool fits = Shrink(metrics, ref size, minPx, width, height, wrap, shrink, lineSpacing);
+        if (!fits && shrink)
         {
-            TextWrapper.Wrap(Plain, metrics, size, width, wrap, lines);
-            float h = lines.Count * size * lineSpacing;
-            bool fits = h <= height + 0.5f && (wrap || MaxWidth() <= width + 0.5f);
-            if (!shrink || fits || size <= minPx + 0.01f || size <= 4f) break;
-            size = MathF.Max(minPx, MathF.Max(4f, size * 0.94f));
+            // Still too big at the smallest readable size: a one-line label may take a second line if
+            // there is room, and only then does the text go below the minimum rather than spill out.
+            if (!wrap && Shrink(metrics, ref size, minPx, width, height, wrap: true, shrink, lineSpacing)) { }
+            else Shrink(metrics, ref size, minPx * 0.75f, width, height, wrap, shrink, lineSpacing);
         }
         FontPixels = size;
         LineHeight = size * lineSpacing;
         BuildSegments(metrics, size);
         return true;
+    }
+
+    /// <summary>Lays out at <paramref name="size"/>, shrinking step by step down to <paramref name="floor"/>; true when it fits.</summary>
+    private bool Shrink(ITextMetrics metrics, ref float size, float floor, float width, float height, bool wrap, bool shrink, float lineSpacing)
+    {
+        while (true)
+        {
+            TextWrapper.Wrap(Plain, metrics, size, width, wrap, lines);
+            float h = lines.Count * size * lineSpacing;
+            bool fits = h <= height + 0.5f && (wrap || MaxWidth() <= width + 0.5f);
+            if (!shrink || fits || size <= floor + 0.01f || size <= 4f) return fits;
+            size = MathF.Max(floor, MathF.Max(4f, size * 0.94f));
+        }
     }
 
     private float MaxWidth()

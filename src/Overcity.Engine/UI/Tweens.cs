@@ -126,13 +126,13 @@ public sealed class Tween
             float d = MathF.Max(duration, 1e-6f);
             if (elapsed < d)
             {
-                Apply(elapsed / d);
+                Apply(elapsed / d, loopsDone);
                 return true;
             }
             loopsDone++;
             if (loops > 0 && loopsDone >= loops)
             {
-                Apply(1f);
+                Apply(1f, loopsDone - 1);
                 IsRunning = false;
                 try { onComplete?.Invoke(); }
                 catch (Exception e) { Diagnostics.Log.Exception(e, "[Tween] Completion failed"); }
@@ -143,9 +143,9 @@ public sealed class Tween
         }
     }
 
-    private void Apply(float t)
+    private void Apply(float t, int pass)
     {
-        bool backwards = loopType == LoopType.PingPong && (loopsDone & 1) == 1;
+        bool backwards = loopType == LoopType.PingPong && (pass & 1) == 1;
         if (backwards) t = 1 - t;
         float v = Easing.Evaluate(ease, t);
         try { apply?.Invoke(v); }
@@ -237,6 +237,19 @@ public static class Tweens
 
     public static Tween Value(SceneEntity owner, float from, float to, float duration, Action<float> apply) =>
         Of(owner).Add(owner, duration, t => apply(MathX.LerpUnclamped(from, to, t)));
+
+    /// <summary>Counts a number label up (or down) to its new value, for gold and experience that change.</summary>
+    public static Tween CountTo(Text label, long from, long to, float duration = 0.6f)
+    {
+        long shown = long.MinValue;
+        return Of(label).Add(label, duration, t =>
+        {
+            long v = (long)MathF.Round(MathX.LerpUnclamped(from, to, t));
+            if (v == shown) return;
+            shown = v;
+            label.Value = v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }).SetEase(Ease.OutCubic).SetRealTime();
+    }
 
     public static void Cancel(SceneEntity target) => Of(target).Cancel(target);
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Overcity.Engine.Core;
+using Overcity.Engine.Input;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.Rendering;
 
@@ -83,19 +84,49 @@ public sealed class UiSystem : EngineSystem
     {
         BackPressed = false;
         KeyboardCaptured = false;
+        if (Input is null && World.GetSystem<InputSystem>() is { } devices) Input = new InputSystemUiInput(devices);
         if (Input is null)
         {
             PointerOverUi = false;
             Hovered = null;
             return;
         }
+        if (Input is InputSystemUiInput fromDevices) fromDevices.Refresh(World.Clock.RealtimeSinceStartup);
         RoutePointer(Input);
         RouteKeys(Input);
+        if (Input is InputSystemUiInput source)
+        {
+            // The game must not see a click meant for a button, nor letters typed into a field.
+            if (PointerOverUi) source.Source.ConsumeByInterface();
+            source.Source.KeyboardCaptured = KeyboardCaptured;
+        }
     }
 
     public override void Animate(float dt) => Tweens.Step(dt, World.Clock.UnscaledDeltaTime);
 
-    public override void EndFrame() => LayoutAndDraw();
+    public override void EndFrame()
+    {
+        FollowRenderer();
+        LayoutAndDraw();
+    }
+
+    /// <summary>
+    /// Draw into the renderer's canvas, measure with its font and follow the window's size (on by default;
+    /// tests and tools that own the output turn it off).
+    /// </summary>
+    public bool UseRenderer { get; set; } = true;
+
+    private void FollowRenderer()
+    {
+        if (!UseRenderer) return;
+        var render = World.GetSystem<RenderSystem>();
+        if (render is null) return;
+        Output = render.Canvas;
+        ClearOutputEachFrame = false; // the renderer clears it at the start of the frame
+        Metrics = render.TextMetrics;
+        ScreenSize = new Vector2(Platform.Screen.Width, Platform.Screen.Height);
+        WorldProjector ??= new CameraProjector(() => ScreenSize);
+    }
 
     // --- focus -----------------------------------------------------------------------------
 
@@ -223,6 +254,9 @@ public sealed class UiSystem : EngineSystem
             SetFocus(null, false);
         if (OpenPopup is not null && !OpenPopup.IsAlive()) OpenPopup = null;
 
+        // Focus left on a control under a newly opened window must not press it blindly.
+        if (Focused is { CapturesKeyboard: false } && topNavigationRoot >= 0 && IndexOfFocused() < 0) SetFocus(null, false);
+
         if (Focused is { CapturesKeyboard: true } editor)
         {
             KeyboardCaptured = true;
@@ -256,7 +290,13 @@ public sealed class UiSystem : EngineSystem
 
     private void Move(Vector2 direction, UiKey key)
     {
-        if (Focused is not null && FocusVisible && Focused.OnMove(key)) return;
+        // After a click the focus is hidden: the first arrow only shows where it is.
+        if (Focused is not null && !FocusVisible && IndexOfFocused() >= 0)
+        {
+            FocusVisible = true;
+            return;
+        }
+        if (Focused is not null && Focused.OnMove(key)) return;
         int current = IndexOfFocused();
         if (current < 0)
         {
@@ -269,7 +309,7 @@ public sealed class UiSystem : EngineSystem
         for (int i = 0; i < navigation.Count; i++)
         {
             var n = navigation[i];
-            if (i == current || n.Root != navigation[current].Root) continue;
+            if (i == current || n.Root != navigation[current].Root || !InOpenPopup(n.Selectable)) continue;
             var d = n.Rect.Center - from;
             float along = Vector2.Dot(d, direction);
             if (along <= 1f) continue;
@@ -293,6 +333,9 @@ public sealed class UiSystem : EngineSystem
         }
     }
 
+    /// <summary>While a list is open, the keys move only among its options.</summary>
+    private bool InOpenPopup(Selectable s) => OpenPopup is null || !OpenPopup.IsAlive() || OpenPopup.IsPartOfList(s);
+
     private int IndexOfFocused()
     {
         if (Focused is null) return -1;
@@ -307,7 +350,7 @@ public sealed class UiSystem : EngineSystem
         int best = -1;
         for (int i = 0; i < navigation.Count; i++)
         {
-            if (navigation[i].Root != topNavigationRoot) continue;
+            if (navigation[i].Root != topNavigationRoot || !InOpenPopup(navigation[i].Selectable)) continue;
             if (best < 0) { best = i; continue; }
             var a = navigation[i].Rect;
             var b = navigation[best].Rect;
@@ -377,7 +420,7 @@ public sealed class UiSystem : EngineSystem
         rt.Resolve(parentRect);
         var group = go.GetComponent<LayoutGroup>();
         if (group is not null && group.IsActiveAndEnabled && group.Arrange()) rt.Resolve(parentRect);
-        var rect = rt.Rect;
+        var rect = rt.CachedRect;
 
         var selectable = go.GetComponent<Selectable>();
         var ls = go.Transform.LocalScale;
@@ -410,8 +453,14 @@ public sealed class UiSystem : EngineSystem
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
-            g.OnDraw(draw);
+            if (comps[i] is not Graphic g || !g.IsActiveAndEnabled || g.drawFailed) continue;
+            try { g.OnDraw(draw); }
+            catch (Exception e)
+            {
+                // One broken graphic must not blank the whole interface: report it once and skip it.
+                g.drawFailed = true;
+                Diagnostics.Log.Exception(e, $"[UI] {g.GetType().Name} on \"{g.Name}\" failed to draw and is hidden");
+            }
             if (g.RaycastTarget && blocks)
             {
                 var hitRect = screen.Intersect(clip);

@@ -96,11 +96,12 @@ public static class VectorIcons
         public void Line(float x0, float y0, float x1, float y1, Color c, float width = 1f) => O.Line(P(x0, y0), P(x1, y1), W * width, c);
         public void Tri(float x0, float y0, float x1, float y1, float x2, float y2, Color c) => FillTriangle(P(x0, y0), P(x1, y1), P(x2, y2), c);
 
-        /// <summary>Triangles are wound consistently so every backend fills them.</summary>
+        /// <summary>Triangles go out counter-clockwise as seen on screen, the winding backends fill.</summary>
         public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color col)
         {
+            // Screen Y points down, so a negative cross product is counter-clockwise on screen.
             float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
-            if (cross > 0) O.FillTriangle(a, b, c, col);
+            if (cross < 0) O.FillTriangle(a, b, c, col);
             else O.FillTriangle(a, c, b, col);
         }
 

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Overcity.Engine.Core;
+using Overcity.Engine.Input;
+using Overcity.Engine.UI;
+using InputApi = Overcity.Engine.Input.Input;
+
+namespace Overcity.Engine.Tests.UI;
+
+/// <summary>The interface fed by the engine's real input system on a scripted device.</summary>
+public class DeviceInputTests
+{
+    private sealed class Rig : IDisposable
+    {
+        public readonly World World = new(1);
+        public readonly ScriptedInputDevice Device = new();
+        public readonly UiSystem Ui;
+
+        public Rig()
+        {
+            World.AddSystem(new InputSystem(Device));
+            World.Scenes.Register(SceneDefinition.FromAction("Empty", _ => { }));
+            World.Scenes.LoadScene("Empty");
+            Ui = UiSystem.For(World);
+            Ui.UseRenderer = false;
+            World.Tick(1 / 60.0);
+        }
+
+        public long Next => World.Clock.FrameCount + 1;
+        public void Step(int n = 1) { for (int i = 0; i < n; i++) World.Tick(1 / 60.0); }
+        public void Dispose() => World.Dispose();
+    }
+
+    [Fact]
+    public void Click_on_a_button_acts_and_is_hidden_from_the_game()
+    {
+        using var r = new Rig();
+        var canvas = new GameObject(r.World, "C");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>();
+        int clicks = 0;
+        var b = UiBuilder.Button(canvas.GetComponent<RectTransform>()!, "Fire?", () => clicks++);
+        b.Place(Vector2.Zero, new Vector2(0, 0), new Vector2(200, 100));
+        r.Step();
+        bool gameSawPress = false;
+        r.Device.MouseTo(r.Next, new Vector2(50, 700)).Press(r.Next, MouseButton.Left).Release(r.Next + 1, MouseButton.Left);
+        r.Step();
+        gameSawPress |= InputApi.GetMouseButtonDown(MouseButton.Left) || InputApi.GetMouseButton(MouseButton.Left);
+        r.Step();
+        Assert.Equal(1, clicks);
+        Assert.False(gameSawPress);
+    }
+
+    [Fact]
+    public void Typing_into_a_field_takes_the_keyboard_from_the_game_and_keeps_every_script()
+    {
+        using var r = new Rig();
+        var canvas = new GameObject(r.World, "C");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>();
+        var field = UiBuilder.InputField(canvas.GetComponent<RectTransform>()!, "");
+        r.Step();
+        field.BeginEdit();
+        r.Device.Type(r.Next, "wasd Ж日😀").Press(r.Next, Key.W);
+        r.Step();
+        Assert.Equal("wasd Ж日😀", field.Value);
+        Assert.False(InputApi.GetKey(Key.W));
+        r.Device.Release(r.Next, Key.W).Tap(r.Next, Key.Enter);
+        r.Step(2);
+        Assert.False(field.IsEditing);
+        Assert.False(r.World.GetSystem<InputSystem>()!.KeyboardCaptured);
+    }
+
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.None)] // the gamepad's East button
+    public void Escape_or_east_is_the_back_key(Key key)
+    {
+        using var r = new Rig();
+        bool seen = false;
+        r.Step();
+        if (key == Key.None) r.Device.ConnectGamepad(r.Next).Press(r.Next, GamepadButton.East);
+        else r.Device.Press(r.Next, key);
+        r.Step();
+        seen = r.Ui.BackPressed;
+        Assert.True(seen);
+    }
+
+    [Fact]
+    public void Held_stick_moves_focus_once_then_repeats()
+    {
+        using var r = new Rig();
+        var canvas = new GameObject(r.World, "C");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>();
+        var rt = canvas.GetComponent<RectTransform>()!;
+        for (int i = 0; i < 6; i++)
+            UiBuilder.Button(rt, "b" + i, null, name: "b" + i).Place(Vector2.Zero, new Vector2(0, 600 - i * 60), new Vector2(100, 40));
+        r.Step();
+        r.Device.ConnectGamepad(r.Next).SetAxis(r.Next, GamepadAxis.LeftY, -1f);
+        r.Step(); // first push: focus arrives on the top button
+        Assert.Equal("b0", r.Ui.Focused?.Name);
+        r.Step(12); // 0.2 s: still before the repeat starts
+        Assert.Equal("b0", r.Ui.Focused?.Name);
+        r.Step(24); // 0.6 s in: repeats have moved it down
+        Assert.True(r.Ui.Focused!.Name is "b2" or "b3" or "b4");
+    }
+}
