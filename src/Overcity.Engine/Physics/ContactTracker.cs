@@ -1,0 +1,230 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Overcity.Engine.Core;
+using Overcity.Engine.Diagnostics;
+using Overcity.Engine.Mathematics;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace Overcity.Engine.Physics;
+
+/// <summary>
+/// Watches every contact the simulation finds during a step (before the solver acts on it), turns
+/// trigger overlaps into sensor reports instead of pushes, and after the step tells the handlers which
+/// pairs began, lasted or ended. Pairs at rest on sleeping bodies keep lasting without being re-detected.
+/// </summary>
+internal sealed class ContactTracker(PhysicsSystem system, INarrowPhaseFilter? inner) : INarrowPhaseFilter
+{
+    private struct PairRecord
+    {
+        public long Key;
+        public Collider A;
+        public Collider B;
+        public Rigidbody? BodyA;
+        public Rigidbody? BodyB;
+        public bool Trigger;
+        /// <summary>Velocity of B's contact point relative to A's, at first detection in the step.</summary>
+        public Vector3 RelativeVelocity;
+        public int Count;
+        public RawContacts Contacts;
+    }
+
+    private struct RawContact
+    {
+        public Vector3 Point;
+        /// <summary>Points from A towards B.</summary>
+        public Vector3 Normal;
+        public float Separation;
+    }
+
+    [InlineArray(ContactBuffer.Capacity)]
+    private struct RawContacts
+    {
+        private RawContact element;
+    }
+
+    private enum Phase { Enter, Stay, Exit }
+
+    private List<PairRecord> current = new(256);
+    private List<PairRecord> previous = new(256);
+    private Dictionary<long, int> currentIndex = new(256);
+    private Dictionary<long, int> previousIndex = new(256);
+    private readonly List<PairRecord> ended = new(64);
+    private readonly Collision collision = new();
+
+    public int PairCount => current.Count;
+
+    public void BeginStep()
+    {
+        (current, previous) = (previous, current);
+        (currentIndex, previousIndex) = (previousIndex, currentIndex);
+        current.Clear();
+        currentIndex.Clear();
+    }
+
+    public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        var a = ShapeOwners.OwnerOf(shapeA);
+        var b = ShapeOwners.OwnerOf(shapeB);
+        if (a is null || b is null) return inner?.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration) ?? true;
+        if (!system.MayCollide(a, b)) return false;
+        if (a.IsTrigger || b.IsTrigger)
+        {
+            if (penetration >= 0f) Record(a, b, true, shapeA.RigidBody, shapeB.RigidBody, pointA, pointB, normal, penetration);
+            return false;
+        }
+        if (inner is not null && !inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
+        Record(a, b, false, shapeA.RigidBody, shapeB.RigidBody, pointA, pointB, normal, penetration);
+        return true;
+    }
+
+    private void Record(Collider a, Collider b, bool trigger, JRigidBody bodyA, JRigidBody bodyB, in JVector pa, in JVector pb, in JVector n, float penetration)
+    {
+        var point = ((pa + pb) * 0.5f).ToV();
+        var normal = n.ToV();
+        if (a.Id > b.Id)
+        {
+            (a, b) = (b, a);
+            (bodyA, bodyB) = (bodyB, bodyA);
+            normal = -normal;
+        }
+        long key = PhysicsSystem.PairKey(a, b);
+        ref int slot = ref CollectionsMarshal.GetValueRefOrAddDefault(currentIndex, key, out bool exists);
+        if (!exists)
+        {
+            slot = current.Count;
+            current.Add(new PairRecord
+            {
+                Key = key,
+                A = a,
+                B = b,
+                BodyA = a.attachedBody,
+                BodyB = b.attachedBody,
+                Trigger = trigger,
+                RelativeVelocity = PointVelocity(bodyB, point) - PointVelocity(bodyA, point),
+            });
+        }
+        if (trigger) return;
+        ref var rec = ref CollectionsMarshal.AsSpan(current)[slot];
+        if (rec.Count < ContactBuffer.Capacity)
+        {
+            rec.Contacts[rec.Count++] = new RawContact { Point = point, Normal = normal, Separation = -penetration };
+        }
+    }
+
+    private static Vector3 PointVelocity(JRigidBody body, Vector3 point)
+    {
+        if (body.MotionType == MotionType.Static) return Vector3.Zero;
+        return body.Velocity.ToV() + Vector3.Cross(body.AngularVelocity.ToV(), point - body.Position.ToV());
+    }
+
+    /// <summary>Keeps resting pairs, then calls the handlers: beginnings, then lasting pairs, then endings.</summary>
+    public void EndStep()
+    {
+        ended.Clear();
+        for (int i = 0; i < previous.Count; i++)
+        {
+            var p = previous[i];
+            if (currentIndex.ContainsKey(p.Key)) continue;
+            if (IsResting(p.A) && IsResting(p.B) && system.MayCollide(p.A, p.B))
+            {
+                currentIndex[p.Key] = current.Count;
+                current.Add(p);
+            }
+            else ended.Add(p);
+        }
+
+        var debug = system.Debug;
+        for (int i = 0; i < current.Count; i++)
+        {
+            var rec = current[i];
+            var phase = previousIndex.ContainsKey(rec.Key) ? Phase.Stay : Phase.Enter;
+            Dispatch(phase, in rec);
+            if (debug.Enabled)
+                for (int k = 0; k < rec.Count; k++)
+                    debug.AddLine(rec.Contacts[k].Point, rec.Contacts[k].Point + rec.Contacts[k].Normal * 0.3f, Color.Yellow);
+        }
+        for (int i = 0; i < ended.Count; i++) Dispatch(Phase.Exit, ended[i]);
+        ended.Clear();
+    }
+
+    /// <summary>Neither side will be re-detected this step because neither moves.</summary>
+    private static bool IsResting(Collider c)
+    {
+        if (!c.IsLive || c.host is null) return false;
+        return c.host.MotionType == MotionType.Static || !c.host.IsActive;
+    }
+
+    private void Dispatch(Phase phase, in PairRecord rec)
+    {
+        if (phase == Phase.Exit || rec.A.IsLive) DeliverTo(phase, in rec, true);
+        if (phase == Phase.Exit || rec.B.IsLive) DeliverTo(phase, in rec, false);
+    }
+
+    private void DeliverTo(Phase phase, in PairRecord rec, bool sideA)
+    {
+        var self = sideA ? rec.A : rec.B;
+        var other = sideA ? rec.B : rec.A;
+        var body = sideA ? rec.BodyA : rec.BodyB;
+        if (self.IsDestroyed || self.GameObject.IsDestroyed) return;
+        if (rec.Trigger)
+        {
+            DeliverTrigger(phase, self.GameObject, other);
+            if (body is not null && body.GameObject != self.GameObject) DeliverTrigger(phase, body.GameObject, other);
+            return;
+        }
+        // Both the relative velocity and the normal are turned to face the receiver.
+        collision.Set(self, other, sideA ? rec.RelativeVelocity : -rec.RelativeVelocity);
+        for (int k = 0; k < rec.Count; k++)
+        {
+            var raw = rec.Contacts[k];
+            collision.AddContact(new ContactPoint(raw.Point, sideA ? -raw.Normal : raw.Normal, raw.Separation, self, other));
+        }
+        DeliverCollision(phase, self.GameObject);
+        if (body is not null && body.GameObject != self.GameObject) DeliverCollision(phase, body.GameObject);
+    }
+
+    private void DeliverCollision(Phase phase, GameObject target)
+    {
+        var comps = target.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (target.IsDestroyed) return;
+            if (comps[i] is not ICollisionHandler h || comps[i].IsDestroyed) continue;
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.Enter: h.OnCollisionEnter(collision); break;
+                    case Phase.Stay: h.OnCollisionStay(collision); break;
+                    default: h.OnCollisionExit(collision); break;
+                }
+            }
+            catch (Exception e) { Log.Exception(e, $"[Physics] {comps[i].GetType().Name}.OnCollision{phase} on \"{target.Name}\" failed"); }
+        }
+    }
+
+    private static void DeliverTrigger(Phase phase, GameObject target, Collider other)
+    {
+        var comps = target.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (target.IsDestroyed) return;
+            if (comps[i] is not ITriggerHandler h || comps[i].IsDestroyed) continue;
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.Enter: h.OnTriggerEnter(other); break;
+                    case Phase.Stay: h.OnTriggerStay(other); break;
+                    default: h.OnTriggerExit(other); break;
+                }
+            }
+            catch (Exception e) { Log.Exception(e, $"[Physics] {comps[i].GetType().Name}.OnTrigger{phase} on \"{target.Name}\" failed"); }
+        }
+    }
+}

@@ -1,0 +1,224 @@
+using System.Numerics;
+using Overcity.Engine.Core;
+using Overcity.Engine.Physics;
+
+namespace Overcity.Engine.Tests.Physics;
+
+[Collection("World")]
+public class BodyTests
+{
+    [Fact]
+    public void A_box_dropped_on_the_ground_settles_on_its_face_and_stays()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var crate = scene.DynamicBox(new Vector3(0, 3, 0), Vector3.One);
+
+        scene.Seconds(3f);
+        float settled = crate.Transform.Position.Y;
+        Assert.InRange(settled, 0.47f, 0.52f);
+        Assert.True(crate.Velocity.Length() < 0.05f);
+
+        scene.Seconds(2f);
+        Assert.Equal(settled, crate.Transform.Position.Y, 0.005f);
+        Assert.True(Vector3.Dot(crate.Transform.Up, Vector3.UnitY) > 0.999f);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_capsule_pushed_high_on_its_side_tips_over_only_when_its_rotation_is_free(bool frozen)
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var go = scene.Object("Walker", new Vector3(0, 0.9f, 0));
+        go.AddComponent(new CapsuleCollider { Radius = 0.3f, Height = 1.8f });
+        var body = go.AddComponent(new Rigidbody { Mass = 80, FreezeRotation = frozen });
+        scene.Seconds(0.5f);
+
+        for (int i = 0; i < 25; i++)
+        {
+            body.AddForceAtPosition(new Vector3(1200, 0, 0), body.Position + new Vector3(0, 0.8f, 0));
+            scene.Steps(1);
+        }
+        scene.Seconds(1.5f);
+
+        float upright = Vector3.Dot(go.Transform.Up, Vector3.UnitY);
+        if (frozen)
+        {
+            Assert.True(upright > 0.999f, $"upright {upright}");
+            Assert.True(go.Transform.Position.X > 0.5f, $"slid {go.Transform.Position.X}");
+            Assert.InRange(go.Transform.Position.Y, 0.85f, 0.95f);
+        }
+        else Assert.True(upright < 0.7f, $"upright {upright}");
+    }
+
+    [Theory]
+    [InlineData(CollisionDetectionMode.Discrete)]
+    [InlineData(CollisionDetectionMode.Continuous)]
+    public void A_ball_at_100_metres_a_second_does_not_pass_a_thin_wall(CollisionDetectionMode mode)
+    {
+        using var scene = new PhysicsScene();
+        scene.StaticBox(new Vector3(5, 0, 0), new Vector3(0.2f, 4, 4), "Wall");
+        // From x = 0.5 the steps of 2 m land at 2.5, 4.5 and 6.5: the last one is past the wall.
+        var ball = scene.DynamicSphere(new Vector3(0.5f, 0, 0), 0.1f);
+        ball.UseGravity = false;
+        ball.CollisionDetection = mode;
+        ball.Velocity = new Vector3(100, 0, 0);
+
+        scene.Seconds(0.5f);
+
+        Assert.True(ball.Position.X < 4.9f, $"ball reached x = {ball.Position.X}");
+    }
+
+    [Theory]
+    [InlineData(ForceMode.Force, 10f * 0.02f / 2f)]
+    [InlineData(ForceMode.Acceleration, 10f * 0.02f)]
+    [InlineData(ForceMode.Impulse, 10f / 2f)]
+    [InlineData(ForceMode.VelocityChange, 10f)]
+    public void Force_modes_change_speed_by_the_expected_amount(ForceMode mode, float expected)
+    {
+        using var scene = new PhysicsScene();
+        var ball = scene.DynamicSphere(Vector3.Zero, 0.5f, mass: 2f);
+        ball.UseGravity = false;
+        scene.Steps(1);
+
+        ball.AddForce(new Vector3(10, 0, 0), mode);
+        scene.Steps(1);
+        Assert.Equal(expected, ball.Velocity.X, 0.01f);
+
+        // Forces last one step only.
+        scene.Steps(3);
+        Assert.Equal(expected, ball.Velocity.X, 0.01f);
+    }
+
+    [Fact]
+    public void An_explosion_throws_near_bodies_away_and_leaves_those_beyond_its_radius()
+    {
+        using var scene = new PhysicsScene();
+        var near = scene.DynamicSphere(new Vector3(2, 0, 0), 0.5f);
+        var far = scene.DynamicSphere(new Vector3(-12, 0, 0), 0.5f);
+        near.UseGravity = far.UseGravity = false;
+        scene.Steps(1);
+
+        near.AddExplosionForce(10f, Vector3.Zero, 8f, 0f, ForceMode.VelocityChange);
+        far.AddExplosionForce(10f, Vector3.Zero, 8f, 0f, ForceMode.VelocityChange);
+        scene.Steps(1);
+
+        Assert.Equal(10f * (1f - 2f / 8f), near.Velocity.X, 0.05f);
+        Assert.Equal(Vector3.Zero, far.Velocity);
+    }
+
+    [Fact]
+    public void A_kinematic_box_moved_into_a_crate_pushes_it_along()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var crate = scene.DynamicBox(new Vector3(2, 0.5f, 0), Vector3.One);
+        var pusher = scene.DynamicBox(new Vector3(0, 0.5f, 0), Vector3.One, name: "Pusher");
+        pusher.IsKinematic = true;
+        scene.Seconds(1f);
+        float before = crate.Position.X;
+
+        for (int i = 0; i < 100; i++)
+        {
+            pusher.MovePosition(pusher.Position + new Vector3(0.04f, 0, 0));
+            scene.Steps(1);
+        }
+
+        Assert.Equal(4f, pusher.Position.X, 0.05f);
+        Assert.True(crate.Position.X > before + 1.5f, $"crate went from {before} to {crate.Position.X}");
+        Assert.True(crate.Position.X >= pusher.Position.X + 0.9f, "the crate stays in front of the pusher");
+    }
+
+    [Fact]
+    public void Colliders_on_children_ride_on_the_nearest_body_above_them()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var car = scene.Object("Car", new Vector3(0, 2, 0));
+        var body = car.AddComponent(new Rigidbody { Mass = 1000 });
+        var chassis = scene.Object("Chassis", new Vector3(0, 2.25f, 0), car.Transform).AddComponent(new BoxCollider { Size = new Vector3(2, 0.5f, 4) });
+        var cabin = scene.Object("Cabin", new Vector3(0, 2.75f, -0.3f), car.Transform).AddComponent(new BoxCollider { Size = new Vector3(1.8f, 0.5f, 2) });
+
+        scene.Seconds(2f);
+
+        Assert.Same(body, chassis.AttachedRigidbody);
+        Assert.Same(body, cabin.AttachedRigidbody);
+        // The chassis bottom rests on the ground: the root sits 0.25 m below the chassis centre.
+        Assert.InRange(car.Transform.Position.Y, -0.04f, 0.03f);
+        Assert.Equal(0.5f, cabin.Transform.Position.Y - chassis.Transform.Position.Y, 0.01f);
+    }
+
+    [Fact]
+    public void Removing_a_body_leaves_its_colliders_as_scenery_where_they_are()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var crate = scene.DynamicBox(new Vector3(0, 0.5f, 0), Vector3.One);
+        var box = crate.GetComponent<BoxCollider>()!;
+        scene.Seconds(0.5f);
+
+        SceneEntity.Destroy(crate);
+        scene.Steps(2);
+        var ball = scene.DynamicSphere(new Vector3(0, 3, 0), 0.25f);
+        scene.Seconds(2f);
+
+        Assert.Null(box.AttachedRigidbody);
+        Assert.InRange(ball.Position.Y, 1.2f, 1.3f);
+    }
+
+    [Fact]
+    public void A_collider_switched_to_trigger_lets_a_resting_ball_fall_through()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var shelf = scene.StaticBox(new Vector3(0, 2, 0), new Vector3(2, 0.2f, 2), "Shelf");
+        var ball = scene.DynamicSphere(new Vector3(0, 2.6f, 0), 0.25f);
+        scene.Seconds(1.5f);
+        Assert.InRange(ball.Position.Y, 2.3f, 2.4f);
+
+        shelf.IsTrigger = true;
+        ball.WakeUp();
+        scene.Seconds(1.5f);
+
+        Assert.InRange(ball.Position.Y, 0.2f, 0.3f);
+    }
+
+    [Fact]
+    public void A_body_at_rest_falls_asleep_and_wakes_when_pushed()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var crate = scene.DynamicBox(new Vector3(0, 0.5f, 0), Vector3.One);
+        scene.Seconds(4f);
+        Assert.True(crate.IsSleeping);
+
+        crate.AddForce(new Vector3(0, 5, 0), ForceMode.VelocityChange);
+        scene.Steps(2);
+
+        Assert.False(crate.IsSleeping);
+        Assert.True(crate.Position.Y > 0.6f);
+    }
+
+    [Fact]
+    public void Two_runs_of_the_same_scene_end_bit_for_bit_equal()
+    {
+        static Vector3[] Run()
+        {
+            using var scene = new PhysicsScene();
+            scene.Ground();
+            var bodies = new List<Rigidbody>();
+            for (int i = 0; i < 12; i++)
+                bodies.Add(scene.DynamicBox(new Vector3((i % 3) * 0.4f, 1 + i * 1.1f, (i % 2) * 0.3f), new Vector3(1, 1, 1)));
+            bodies.Add(scene.DynamicSphere(new Vector3(0.2f, 20, 0.1f), 0.5f, 5f));
+            scene.Seconds(3f);
+            return bodies.Select(b => b.Position).ToArray();
+        }
+
+        var first = Run();
+        var second = Run();
+        Assert.Equal(first, second);
+        Assert.Contains(first, p => MathF.Abs(p.X) > 0.5f); // the stack toppled: a real, chaotic run
+    }
+}

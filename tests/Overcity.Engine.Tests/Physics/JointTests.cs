@@ -1,0 +1,138 @@
+using System.Numerics;
+using Overcity.Engine.Core;
+using Overcity.Engine.Physics;
+
+namespace Overcity.Engine.Tests.Physics;
+
+[Collection("World")]
+public class JointTests
+{
+    /// <summary>A 1 m wide door hanging on a hinge at its left edge, about the vertical axis.</summary>
+    private static (Rigidbody Door, HingeJoint Hinge) Door(PhysicsScene scene, bool useLimits)
+    {
+        var go = scene.Object("Door", new Vector3(0.5f, 1, 0));
+        go.AddComponent(new BoxCollider { Size = new Vector3(1, 2, 0.1f) });
+        var body = go.AddComponent(new Rigidbody { Mass = 20, UseGravity = false });
+        var hinge = go.AddComponent(new HingeJoint
+        {
+            Anchor = new Vector3(-0.5f, 0, 0),
+            Axis = Vector3.UnitY,
+            UseLimits = useLimits,
+            MinAngle = 0f,
+            MaxAngle = 45f,
+        });
+        return (body, hinge);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_hinge_swings_about_its_axis_and_stops_at_its_limit(bool useLimits)
+    {
+        using var scene = new PhysicsScene();
+        var (door, hinge) = Door(scene, useLimits);
+        scene.Steps(1);
+        Assert.True(hinge.IsBuilt);
+
+        float widest = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            if (i < 20) door.AddTorque(new Vector3(0, 150, 0));
+            scene.Steps(1);
+            // A positive turn about +Y carries the door's right edge towards -Z.
+            var right = door.Transform.Right;
+            widest = MathF.Max(widest, MathF.Acos(Math.Clamp(right.X, -1f, 1f)) * 180f / MathF.PI);
+            if (i == 5) Assert.True(right.Z < -0.05f, $"the door swung the wrong way: {right}");
+            // The hinge pin stays put whatever the door does.
+            Assert.True(Vector3.Distance(hinge.WorldAnchor, new Vector3(0, 1, 0)) < 0.05f, $"pin moved to {hinge.WorldAnchor}");
+        }
+
+        if (useLimits)
+        {
+            Assert.InRange(widest, 40f, 48f);
+            Assert.InRange(hinge.Angle, -2f, 48f);
+        }
+        else Assert.True(widest > 90f, $"widest {widest}");
+    }
+
+    [Theory]
+    [InlineData(25f)]
+    [InlineData(60f)]
+    public void A_character_joint_keeps_a_kicked_limb_inside_its_swing_cone(float swingLimit)
+    {
+        using var scene = new PhysicsScene();
+        var arm = scene.Object("Arm", new Vector3(0, 2.5f, 0));
+        arm.AddComponent(new CapsuleCollider { Radius = 0.06f, Height = 1f });
+        var body = arm.AddComponent(new Rigidbody { Mass = 3 });
+        var joint = arm.AddComponent(new CharacterJoint
+        {
+            Anchor = new Vector3(0, 0.5f, 0),
+            Axis = -Vector3.UnitY,
+            Swing1Limit = swingLimit,
+            Swing2Limit = swingLimit / 2,
+            LowTwistLimit = -10f,
+            HighTwistLimit = 10f,
+        });
+        scene.Steps(1);
+        body.AddForce(new Vector3(6, 0, 2), ForceMode.VelocityChange);
+
+        float widest = 0f;
+        for (int i = 0; i < 100; i++)
+        {
+            scene.Steps(1);
+            float swing = MathF.Acos(Math.Clamp(Vector3.Dot(arm.Transform.Up, Vector3.UnitY), -1f, 1f)) * 180f / MathF.PI;
+            widest = MathF.Max(widest, swing);
+            Assert.True(Vector3.Distance(joint.WorldAnchor, new Vector3(0, 3, 0)) < 0.06f, $"shoulder moved to {joint.WorldAnchor}");
+        }
+
+        // A limit acts once it is crossed, so a fast limb overshoots by up to one step of its turn (6 rad/s here).
+        Assert.InRange(widest, swingLimit - 5f, swingLimit + 8f);
+    }
+
+    [Fact]
+    public void Switching_a_joint_off_lets_the_body_go_and_switching_it_on_holds_it_where_it_is()
+    {
+        using var scene = new PhysicsScene();
+        var hips = scene.DynamicBox(new Vector3(0, 3, 0), new Vector3(0.4f, 0.3f, 0.3f), 10, "Hips");
+        hips.IsKinematic = true;
+        var thigh = scene.DynamicBox(new Vector3(0, 2.55f, 0), new Vector3(0.2f, 0.6f, 0.2f), 5, "Thigh");
+        var joint = thigh.GameObject.AddComponent(new FixedJoint { ConnectedBody = hips, Anchor = new Vector3(0, 0.3f, 0) });
+        scene.Seconds(1f);
+        Assert.Equal(2.55f, thigh.Position.Y, 0.05f);
+
+        joint.Enabled = false;
+        scene.Seconds(0.3f);
+        Assert.False(joint.IsBuilt);
+        Assert.True(thigh.Position.Y < 2.2f, $"thigh at {thigh.Position.Y}");
+
+        float caughtAt = thigh.Position.Y;
+        thigh.Velocity = Vector3.Zero;
+        joint.Enabled = true;
+        scene.Seconds(1f);
+        Assert.True(joint.IsBuilt);
+        Assert.Equal(caughtAt, thigh.Position.Y, 0.05f);
+    }
+
+    [Fact]
+    public void A_joint_waits_for_its_bodies_and_follows_them_when_they_are_rebuilt()
+    {
+        using var scene = new PhysicsScene();
+        var anchorGo = scene.Object("Anchor", new Vector3(0, 3, 0));
+        var anchor = anchorGo.AddComponent(new Rigidbody { IsKinematic = true });
+        var limb = scene.Object("Limb", new Vector3(0, 2.5f, 0));
+        limb.AddComponent(new BoxCollider { Size = new Vector3(0.2f, 1, 0.2f) });
+        var joint = limb.AddComponent(new CharacterJoint { ConnectedBody = anchor, Anchor = new Vector3(0, 0.5f, 0), Axis = -Vector3.UnitY });
+        Assert.False(joint.IsBuilt); // no body on the limb yet
+        var body = limb.AddComponent<Rigidbody>();
+        scene.Steps(1);
+        Assert.True(joint.IsBuilt);
+
+        anchor.Enabled = false;
+        Assert.False(joint.IsBuilt);
+        anchor.Enabled = true;
+        scene.Steps(1);
+        Assert.True(joint.IsBuilt);
+        scene.Seconds(1f);
+        Assert.Equal(2.5f, body.Position.Y, 0.05f);
+    }
+}
