@@ -39,7 +39,7 @@ public sealed class WaitWhile(Func<bool> condition)
     public Func<bool> Condition { get; } = condition;
 }
 
-/// <summary>A running timed routine. Yield null for the next frame, a wait object, another routine or a nested enumerator.</summary>
+/// <summary>A running timed routine. Yield null for the next frame, a wait object, another routine, a scene load or a nested enumerator.</summary>
 public sealed class Routine
 {
     internal enum WaitKind { NextFrame, GameTime, RealTime, EndOfFrame, FixedStep, Until, While, Other }
@@ -200,6 +200,7 @@ internal sealed class RoutineScheduler(World world)
             case WaitUntil u: r.wait = Routine.WaitKind.Until; r.condition = u.Condition; break;
             case WaitWhile w: r.wait = Routine.WaitKind.While; r.condition = w.Condition; break;
             case Routine other: r.wait = Routine.WaitKind.Other; r.awaited = other; break;
+            case SceneLoadOperation load: r.wait = Routine.WaitKind.Until; r.condition = () => load.IsDone; break;
             default: r.wait = Routine.WaitKind.NextFrame; break;
         }
     }

@@ -1,0 +1,81 @@
+using System.Collections;
+using System.Diagnostics;
+using System.Numerics;
+using Overcity.Engine.Core;
+
+namespace Overcity.Bench.Core;
+
+/// <summary>
+/// Frame cost of the engine core: 1,000 objects whose behaviours update, fixed-update, run routines with
+/// every kind of wait and keep delayed and repeating calls going. Reports ms and bytes allocated per frame.
+/// </summary>
+public static class CoreFrameBench
+{
+    private sealed class Mover : Behaviour
+    {
+        private static readonly WaitForSeconds HalfSecond = new(0.5f);
+        private float phase;
+        private int fixedTicks;
+        private Action? pulse;
+
+        protected override void Start()
+        {
+            phase = Transform.Position.X;
+            pulse = Pulse;
+            InvokeRepeating(pulse, 0.1f, 0.3f);
+            StartRoutine(Loop());
+        }
+
+        protected override void Update()
+        {
+            phase += Time.DeltaTime;
+            Transform.LocalPosition = new Vector3(MathF.Sin(phase), 0, MathF.Cos(phase));
+        }
+
+        protected override void FixedUpdate() => fixedTicks++;
+
+        private void Pulse() => Transform.LocalScale = Vector3.One * (1f + (fixedTicks & 1) * 0.01f);
+
+        private IEnumerator Loop()
+        {
+            while (true)
+            {
+                yield return null;
+                yield return HalfSecond;
+                yield return WaitForEndOfFrame.Instance;
+                yield return WaitForFixedUpdate.Instance;
+            }
+        }
+    }
+
+    public static void Run(int objects = 1000, int warmup = 300, int frames = 1000)
+    {
+        using var world = new World(1);
+        world.Scenes.Register(SceneDefinition.FromAction("Bench", _ =>
+        {
+            for (int i = 0; i < objects; i++)
+            {
+                var parent = new GameObject($"Obj{i}");
+                parent.Transform.Position = new Vector3(i % 40, 0, i / 40);
+                parent.AddComponent<Mover>();
+            }
+        }));
+        world.Scenes.LoadScene("Bench");
+        for (int i = 0; i < warmup; i++) world.Tick(1.0 / 60);
+
+        GC.Collect();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        double worst = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            double t0 = watch.Elapsed.TotalMilliseconds;
+            world.Tick(1.0 / 60);
+            worst = Math.Max(worst, watch.Elapsed.TotalMilliseconds - t0);
+        }
+        double ms = watch.Elapsed.TotalMilliseconds / frames;
+        double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+        Console.WriteLine($"core: {objects} objects, {world.RoutineCount} routines, {world.DelayedCallCount} delayed calls");
+        Console.WriteLine($"core: {ms:0.000} ms/frame (worst {worst:0.000}), {bytes:0.0} bytes allocated/frame over {frames} frames");
+    }
+}

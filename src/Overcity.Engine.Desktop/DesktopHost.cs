@@ -1,0 +1,186 @@
+using System.Diagnostics;
+using Overcity.Engine.Core;
+using Overcity.Engine.Desktop.Rendering;
+using Overcity.Engine.Diagnostics;
+using Overcity.Engine.Platform;
+using Overcity.Engine.Rendering;
+using Raylib_cs;
+
+namespace Overcity.Engine.Desktop;
+
+/// <summary>
+/// Runs a world in a desktop window: checks for a display, opens the window, then each frame measures
+/// real time, ticks the world and draws it (sky, lit scene, debug lines, the 2D canvas). F11 and
+/// Alt+Enter switch between a window and borderless full screen.
+/// </summary>
+public sealed class DesktopHost(DesktopOptions options)
+{
+    public DesktopOptions Options { get; } = options;
+    public FrameStats Stats { get; } = new();
+    /// <summary>Milliseconds spent building glyph atlases over the run.</summary>
+    public double GlyphAtlasMs { get; private set; }
+
+    /// <summary>Runs until the window closes or the frame count is reached; returns the process exit code.</summary>
+    public static int Run(World world, DesktopOptions options) => new DesktopHost(options).Run(world);
+
+    public int Run(World world)
+    {
+        if (!DisplayProbe.CanOpenWindow(out string why))
+        {
+            Log.Error("[Window] " + why);
+            return 1;
+        }
+
+        var flags = ConfigFlags.ResizableWindow;
+        if (Options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (Options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(320, Options.Width), Math.Max(240, Options.Height), Options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("[Window] The game window could not be opened (no usable OpenGL 3.3 driver?).");
+            return 1;
+        }
+        // Escape is the game's back key, never "quit".
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(640, 360);
+        if (Options.FrameCap > 0) Raylib.SetTargetFPS(Options.FrameCap);
+
+        FontAtlas? fonts = null;
+        SceneRenderer? scene = null;
+        CanvasRenderer? canvas = null;
+        try
+        {
+            fonts = LoadFonts();
+            scene = new SceneRenderer();
+            canvas = new CanvasRenderer(fonts);
+            var render = RenderSystem.Of(world);
+            render.TextMetrics = new RaylibTextMetrics(fonts);
+            Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            InstallDevices(world);
+            Loop(world, render, scene, canvas);
+            GlyphAtlasMs = fonts.BuildMilliseconds;
+            Log.Info($"[Window] Glyph atlases: {fonts.GlyphCount} characters, {fonts.BuildMilliseconds:0.0} ms to build.");
+            return 0;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "[Window] The frame loop stopped");
+            return 1;
+        }
+        finally
+        {
+            // The world may outlive the window; its text must not be measured with a freed font.
+            RenderSystem.Of(world).TextMetrics = EstimatedTextMetrics.Instance;
+            canvas?.Dispose();
+            scene?.Dispose();
+            fonts?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private void Loop(World world, RenderSystem render, SceneRenderer scene, CanvasRenderer canvas)
+    {
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        double delta = 1.0 / 60.0;
+        int frames = Math.Max(0, Options.Frames);
+        bool wantsShot = !string.IsNullOrWhiteSpace(Options.ScreenshotPath);
+        long frame = 0;
+        while (true)
+        {
+            // Closing the window still draws one last frame when a screenshot of it was asked for.
+            bool closing = Raylib.WindowShouldClose();
+            if (closing && !wantsShot) return;
+            HandleWindowKeys();
+            int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+            Screen.SetSize(width, height, Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen());
+
+            world.Tick(delta);
+            if (Options.Dev) devOverlay.Draw(render, Stats, scene, width);
+
+            Raylib.BeginDrawing();
+            scene.Draw(render, width, height);
+            canvas.Draw(render.Canvas, width, height);
+            frame++;
+            bool lastFrame = closing || (frames > 0 && frame >= frames);
+            if (lastFrame && wantsShot) Screenshot.Write(Options.ScreenshotPath!);
+            Raylib.EndDrawing();
+
+            double now = clock.Elapsed.TotalSeconds;
+            Stats.Record((now - last) * 1000.0);
+            delta = now - last;
+            last = now;
+            if (lastFrame) return;
+        }
+    }
+
+    private readonly DevOverlay devOverlay = new();
+
+    private static void HandleWindowKeys()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+            Raylib.ToggleBorderlessWindowed();
+    }
+
+    private void InstallDevices(World world)
+    {
+        if (Options.DevicesInstaller is null) return;
+        try { Options.DevicesInstaller(world); }
+        catch (Exception e) { Log.Exception(e, "[Window] Installing input and audio devices failed; carrying on without them"); }
+    }
+
+    private FontAtlas LoadFonts()
+    {
+        var glyphs = new CodepointSet();
+        foreach (var t in Options.GlyphTexts) glyphs.AddText(t);
+        byte[]? data = null;
+        var content = ContentLocator.Find(Options.ContentDirectory);
+        if (content is null)
+        {
+            Log.Error("[Window] The content folder was not found; text uses the built-in font (Latin only).");
+        }
+        else
+        {
+            glyphs.AddFile(Path.Combine(content, "Localization", "loc.txt"));
+            var path = Path.Combine(content, "fonts", FontFileName);
+            try { data = File.ReadAllBytes(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"[Window] The interface font \"{path}\" could not be read ({e.Message}); text uses the built-in font (Latin only).");
+            }
+        }
+        // Each size is rasterised when first drawn, so a run pays only for the sizes its screens use.
+        return new FontAtlas(data, glyphs);
+    }
+
+    /// <summary>The interface font shipped in content/fonts.</summary>
+    public const string FontFileName = "WenQuanYiMicroHei.ttf";
+}
+
+/// <summary>Writes what has been drawn this frame to a PNG file.</summary>
+internal static class Screenshot
+{
+    public static void Write(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // Text and shapes wait in the batch until it is flushed; the picture must include them.
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (ok) Log.Info($"[Window] Screenshot written to {full}.");
+            else Log.Error($"[Window] The screenshot could not be written to {full}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"[Window] The screenshot could not be written to \"{path}\": {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,28 @@
+using Overcity.Engine.Core;
+
+namespace Overcity.Engine.Desktop;
+
+/// <summary>How the desktop host opens its window and how long it runs.</summary>
+public sealed class DesktopOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string Title { get; init; } = "Overcity";
+    /// <summary>Stop after this many frames; 0 runs until the window closes.</summary>
+    public int Frames { get; init; }
+    /// <summary>Write a PNG of the last frame here (with <see cref="Frames"/>, or when the window closes).</summary>
+    public string? ScreenshotPath { get; init; }
+    /// <summary>Developer shortcuts on.</summary>
+    public bool Dev { get; init; }
+    public bool VSync { get; init; } = true;
+    /// <summary>Most frames per second (a backstop where vsync is off or missing); 0 for none.</summary>
+    public int FrameCap { get; init; } = 144;
+    /// <summary>Multisampled edges; smooth silhouettes for a few percent of a real GPU.</summary>
+    public bool Antialiasing { get; init; } = true;
+    /// <summary>The content folder; found next to the program or above the working folder when null.</summary>
+    public string? ContentDirectory { get; init; }
+    /// <summary>Texts whose characters go into the first glyph atlas (others are added when first drawn).</summary>
+    public IReadOnlyList<string> GlyphTexts { get; init; } = [];
+    /// <summary>Runs once the window is open and before the first frame: installs input and audio devices.</summary>
+    public Action<World>? DevicesInstaller { get; init; }
+}

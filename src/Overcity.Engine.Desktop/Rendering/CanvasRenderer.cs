@@ -1,0 +1,183 @@
+using System.Numerics;
+using Overcity.Engine.Mathematics;
+using Overcity.Engine.Rendering;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Overcity.Engine.Desktop.Rendering;
+
+/// <summary>Replays the frame's <see cref="Canvas2D"/> over the 3D scene: shapes, pictures, text and clips.</summary>
+internal sealed class CanvasRenderer(FontAtlas fonts) : IDisposable
+{
+    private readonly Dictionary<Picture, PictureTexture> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Picture> stale = [];
+    private readonly Stack<RectF> clips = new();
+    private int[] codepoints = new int[512];
+    private long frame;
+
+    private sealed class PictureTexture
+    {
+        public Texture2D Texture;
+        public int Version;
+        public long LastUsed;
+    }
+
+    public void Draw(Canvas2D canvas, int screenWidth, int screenHeight)
+    {
+        frame++;
+        var commands = canvas.Commands;
+        // Characters new to the atlas are rasterised before anything is drawn, so none shows as a box.
+        foreach (ref readonly var cmd in commands)
+            if (cmd.Kind == Draw2DKind.Text && cmd.Text is { Length: > 0 } t) fonts.Require(Decode(t));
+        fonts.Refresh();
+
+        clips.Clear();
+        foreach (ref readonly var cmd in commands) Replay(cmd, screenWidth, screenHeight);
+        if (clips.Count > 0) Raylib.EndScissorMode();
+        clips.Clear();
+        ForgetUnusedPictures();
+    }
+
+    private void Replay(in Draw2DCommand c, int screenWidth, int screenHeight)
+    {
+        var color = c.Color.ToRaylib();
+        switch (c.Kind)
+        {
+            case Draw2DKind.FillRect:
+                Raylib.DrawRectangleRec(Rect(c.Rect), color);
+                break;
+            case Draw2DKind.FillRoundedRect:
+                if (c.Radius <= 0.5f) Raylib.DrawRectangleRec(Rect(c.Rect), color);
+                else Raylib.DrawRectangleRounded(Rect(c.Rect), Roundness(c.Rect, c.Radius), Segments(c.Radius), color);
+                break;
+            case Draw2DKind.RoundedRectOutline:
+                DrawRoundedOutline(c.Rect, c.Radius, MathF.Max(1f, c.Thickness), color);
+                break;
+            case Draw2DKind.Line:
+                Raylib.DrawLineEx(c.A, c.B, MathF.Max(1f, c.Thickness), color);
+                break;
+            case Draw2DKind.FillCircle:
+                Raylib.DrawCircleSector(c.A, c.Radius, 0, 360, Segments(c.Radius) * 4, color);
+                break;
+            case Draw2DKind.CircleOutline:
+                float half = MathF.Max(1f, c.Thickness) * 0.5f;
+                Raylib.DrawRing(c.A, MathF.Max(0f, c.Radius - half), c.Radius + half, 0, 360, Segments(c.Radius) * 4, color);
+                break;
+            case Draw2DKind.FillTriangle:
+                Raylib.DrawTriangle(c.A, c.B, c.C, color);
+                break;
+            case Draw2DKind.Text:
+                DrawText(c, color);
+                break;
+            case Draw2DKind.Picture:
+                DrawPicture(c, color);
+                break;
+            case Draw2DKind.PushClip:
+                var r = clips.Count > 0 ? clips.Peek().Intersect(c.Rect) : c.Rect.Intersect(new RectF(0, 0, screenWidth, screenHeight));
+                clips.Push(r);
+                Scissor(r);
+                break;
+            case Draw2DKind.PopClip:
+                if (clips.Count == 0) break;
+                clips.Pop();
+                if (clips.Count > 0) Scissor(clips.Peek());
+                else Raylib.EndScissorMode();
+                break;
+        }
+    }
+
+    private static void Scissor(RectF r) =>
+        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+
+    private void DrawText(in Draw2DCommand c, RColor color)
+    {
+        if (c.Text is not { Length: > 0 } text || c.FontSize <= 0f) return;
+        var cps = Decode(text);
+        var font = fonts.For(c.FontSize);
+        // Whole pixels keep the glyph edges sharp.
+        var at = new Vector2(MathF.Round(c.A.X), MathF.Round(c.A.Y));
+        unsafe
+        {
+            fixed (int* p = cps) Raylib.DrawTextCodepoints(font, p, cps.Length, at, c.FontSize, 0f, color);
+        }
+    }
+
+    private ReadOnlySpan<int> Decode(string text)
+    {
+        if (codepoints.Length < text.Length) codepoints = new int[Math.Max(text.Length, codepoints.Length * 2)];
+        int n = CodepointSet.Decode(text, codepoints);
+        return codepoints.AsSpan(0, n);
+    }
+
+    /// <summary>A ring of the given thickness inside the rectangle's edge, so a border never grows the box.</summary>
+    private static void DrawRoundedOutline(RectF rect, float radius, float thickness, RColor color)
+    {
+        if (radius <= 0.5f)
+        {
+            Raylib.DrawRectangleLinesEx(Rect(rect), thickness, color);
+            return;
+        }
+        var inner = rect.Inset(thickness * 0.5f);
+        float r = MathF.Max(0f, radius - thickness * 0.5f);
+        Raylib.DrawRectangleRoundedLinesEx(Rect(inner), Roundness(inner, r), Segments(radius), thickness, color);
+    }
+
+    private unsafe void DrawPicture(in Draw2DCommand c, RColor tint)
+    {
+        if (c.Picture is not { } pic) return;
+        if (!textures.TryGetValue(pic, out var tex))
+        {
+            tex = new PictureTexture { Texture = Upload(pic), Version = pic.Version };
+            textures.Add(pic, tex);
+        }
+        else if (tex.Version != pic.Version)
+        {
+            fixed (byte* p = pic.Rgba) Raylib.UpdateTexture(tex.Texture, p);
+            tex.Version = pic.Version;
+        }
+        tex.LastUsed = frame;
+        var src = c.Source.Width > 0 && c.Source.Height > 0 ? c.Source : new RectF(0, 0, pic.Width, pic.Height);
+        Raylib.DrawTexturePro(tex.Texture, Rect(src), Rect(c.Rect), Vector2.Zero, 0f, tint);
+    }
+
+    private static unsafe Texture2D Upload(Picture pic)
+    {
+        fixed (byte* p = pic.Rgba)
+        {
+            var image = new Image { Data = p, Width = pic.Width, Height = pic.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var texture = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            return texture;
+        }
+    }
+
+    /// <summary>Frees textures of pictures not drawn for ten seconds or so (a picture made per screen, then dropped).</summary>
+    private void ForgetUnusedPictures()
+    {
+        if (frame % 120 != 0) return;
+        foreach (var (pic, tex) in textures)
+            if (frame - tex.LastUsed > 600) stale.Add(pic);
+        foreach (var pic in stale)
+        {
+            Raylib.UnloadTexture(textures[pic].Texture);
+            textures.Remove(pic);
+        }
+        stale.Clear();
+    }
+
+    private static Rectangle Rect(RectF r) => new(r.X, r.Y, r.Width, r.Height);
+
+    private static float Roundness(RectF r, float radius)
+    {
+        float shorter = MathF.Min(r.Width, r.Height);
+        return shorter <= 0f ? 0f : MathX.Clamp01(2f * radius / shorter);
+    }
+
+    private static int Segments(float radius) => Math.Clamp((int)(radius * 0.6f), 4, 16);
+
+    public void Dispose()
+    {
+        foreach (var (_, tex) in textures) Raylib.UnloadTexture(tex.Texture);
+        textures.Clear();
+    }
+}

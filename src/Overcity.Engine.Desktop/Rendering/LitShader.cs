@@ -1,0 +1,120 @@
+using System.Numerics;
+using Overcity.Engine.Diagnostics;
+using Raylib_cs;
+
+namespace Overcity.Engine.Desktop.Rendering;
+
+/// <summary>
+/// The lit, fogged, flat-shaded surface shader, drawn instanced: one warm sun, a cool sky ambient with
+/// a darker ground bounce, emissive light on top and distance fog into the horizon colour.
+/// </summary>
+internal sealed class LitShader : IDisposable
+{
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 worldPosition;
+        out vec3 worldNormal;
+        out vec4 vertexTint;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            worldPosition = world.xyz;
+            // Inverse transpose keeps normals square to the surface under uneven scale (stretched boxes).
+            worldNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            vertexTint = vertexColor;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec3 worldPosition;
+        in vec3 worldNormal;
+        in vec4 vertexTint;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 emissive;
+        uniform float unlit;
+        uniform vec3 cameraPosition;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = vertexTint * colDiffuse;
+            vec3 n = normalize(worldNormal);
+            float sun = max(dot(n, -sunDirection), 0.0);
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 lit = mix(base.rgb * (ambient + sunColor * sun), base.rgb, unlit) + emissive;
+            float fog = 0.0;
+            if (fogRange.y > fogRange.x)
+            {
+                float t = clamp((distance(worldPosition, cameraPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+                fog = t * t * (3.0 - 2.0 * t);
+            }
+            finalColor = vec4(mix(lit, fogColor, fog), base.a);
+        }
+        """;
+
+    private readonly int sunDirection, sunColor, ambientSky, ambientGround, emissive, unlit, cameraPosition, fogColor, fogRange;
+
+    public LitShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        IsValid = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
+        if (!IsValid) Log.Error("[Rendering] The lit shader did not compile; surfaces are drawn unlit.");
+        unsafe
+        {
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        }
+        sunDirection = Raylib.GetShaderLocation(Shader, "sunDirection");
+        sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
+        ambientSky = Raylib.GetShaderLocation(Shader, "ambientSky");
+        ambientGround = Raylib.GetShaderLocation(Shader, "ambientGround");
+        emissive = Raylib.GetShaderLocation(Shader, "emissive");
+        unlit = Raylib.GetShaderLocation(Shader, "unlit");
+        cameraPosition = Raylib.GetShaderLocation(Shader, "cameraPosition");
+        fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+        fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+        Material = Raylib.LoadMaterialDefault();
+        Material.Shader = Shader;
+    }
+
+    public Shader Shader { get; }
+    public Material Material;
+    public bool IsValid { get; }
+
+    public void SetFrame(Vector3 sunDir, Vector3 sunRgb, Vector3 skyAmbient, Vector3 groundAmbient, Vector3 camera, Vector3 fogRgb, Vector2 fogStartEnd)
+    {
+        Set(sunDirection, sunDir);
+        Set(sunColor, sunRgb);
+        Set(ambientSky, skyAmbient);
+        Set(ambientGround, groundAmbient);
+        Set(cameraPosition, camera);
+        Set(fogColor, fogRgb);
+        Raylib.SetShaderValue(Shader, fogRange, fogStartEnd, ShaderUniformDataType.Vec2);
+    }
+
+    public void SetSurface(Vector4 baseColor, Vector3 emissiveRgb, bool isUnlit)
+    {
+        unsafe { Material.Maps[(int)MaterialMapIndex.Diffuse].Color = new Color((byte)(baseColor.X * 255f + 0.5f), (byte)(baseColor.Y * 255f + 0.5f), (byte)(baseColor.Z * 255f + 0.5f), (byte)(baseColor.W * 255f + 0.5f)); }
+        Set(emissive, emissiveRgb);
+        Raylib.SetShaderValue(Shader, unlit, isUnlit ? 1f : 0f, ShaderUniformDataType.Float);
+    }
+
+    private void Set(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
+
+    public void Dispose()
+    {
+        // The material's shader is this one; unloading the default material would free it twice.
+        Raylib.UnloadShader(Shader);
+    }
+}

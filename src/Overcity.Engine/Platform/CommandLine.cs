@@ -1,0 +1,100 @@
+using System.Globalization;
+
+namespace Overcity.Engine.Platform;
+
+/// <summary>What the player or a script asked for on the command line.</summary>
+public sealed record LaunchOptions
+{
+    public bool Headless { get; init; }
+    public long? Frames { get; init; }
+    public string? Scene { get; init; }
+    public ulong Seed { get; init; }
+    public string? DataDir { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public bool Dev { get; init; }
+    public bool Help { get; init; }
+    /// <summary>Arguments after "prefs": the support command on the store.</summary>
+    public string[]? PrefsArgs { get; init; }
+}
+
+/// <summary>Parses the command line; unknown or malformed arguments are reported, never guessed.</summary>
+public static class CommandLine
+{
+    public const string Usage = """
+        Usage: overcity [options]
+               overcity [--data-dir DIR] prefs list|get KEY|set KEY VALUE [--int|--float|--string]|delete KEY
+
+        Options:
+          --headless          run without a window, renderer or sound (1/60 s of game time per frame)
+          --frames N          stop after N frames
+          --scene NAME        start in the named scene
+          --seed N            seed of the simulation's random stream (default 0)
+          --data-dir DIR      folder for preferences and logs (default $XDG_DATA_HOME/overcity)
+          --screenshot PATH   write a PNG of the last frame (windowed runs)
+          --dev               developer shortcuts on
+          --help              this text
+        """;
+
+    /// <summary>The options, or an error message for the user.</summary>
+    public static (LaunchOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 >= args.Count) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--headless": o = o with { Headless = true }; break;
+                case "--dev": o = o with { Dev = true }; break;
+                case "--help" or "-h": o = o with { Help = true }; break;
+                case "--frames":
+                    {
+                        var v = Next();
+                        if (v is null || !long.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out long n) || n <= 0)
+                            return (null, "--frames needs a positive whole number.");
+                        o = o with { Frames = n };
+                        break;
+                    }
+                case "--seed":
+                    {
+                        var v = Next();
+                        if (v is null || !ulong.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out ulong s))
+                            return (null, "--seed needs a whole number of 0 or more.");
+                        o = o with { Seed = s };
+                        break;
+                    }
+                case "--scene":
+                    {
+                        var v = Next();
+                        if (string.IsNullOrWhiteSpace(v) || v.StartsWith("--", StringComparison.Ordinal)) return (null, "--scene needs a scene name.");
+                        o = o with { Scene = v };
+                        break;
+                    }
+                case "--data-dir":
+                    {
+                        var v = Next();
+                        if (string.IsNullOrWhiteSpace(v)) return (null, "--data-dir needs a folder.");
+                        o = o with { DataDir = v };
+                        break;
+                    }
+                case "--screenshot":
+                    {
+                        var v = Next();
+                        if (string.IsNullOrWhiteSpace(v)) return (null, "--screenshot needs a file path.");
+                        o = o with { ScreenshotPath = v };
+                        break;
+                    }
+                case "prefs":
+                    return (o with { PrefsArgs = args.Skip(i + 1).ToArray() }, null);
+                default:
+                    return (null, $"Unknown argument \"{a}\". Try --help.");
+            }
+        }
+        return (o, null);
+    }
+}

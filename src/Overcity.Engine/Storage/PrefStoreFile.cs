@@ -1,0 +1,174 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+using Overcity.Engine.Diagnostics;
+
+namespace Overcity.Engine.Storage;
+
+/// <summary>
+/// Opens the preference database file, checks that it is sound and of a format this build
+/// understands, and moves a damaged or newer file aside (never overwriting it) before
+/// starting a fresh one.
+/// </summary>
+internal static class PrefStoreFile
+{
+    /// <summary>Format of the file, kept in PRAGMA user_version. Raise it when the table changes.</summary>
+    public const int FormatVersion = 1;
+
+    private const int SqliteCorrupt = 11;
+    private const int SqliteFormat = 24;
+    private const int SqliteNotADatabase = 26;
+
+    private const string CreateTable =
+        "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value NOT NULL) WITHOUT ROWID";
+
+    /// <summary>Why a file cannot be used as it is.</summary>
+    private sealed record Rejection(string Suffix, string Description);
+
+    /// <summary>Opens the store at <paramref name="path"/>, or returns null when no file can be used.</summary>
+    public static SqliteConnection? OpenOrRecover(string path)
+    {
+        // Two tries: the file as found, then a fresh file after a bad one was moved aside.
+        for (var attempt = 0; attempt < 2; attempt++)
+        {
+            SqliteConnection? connection = null;
+            Rejection? rejection;
+            try
+            {
+                connection = Connect(path);
+                rejection = Inspect(connection);
+                if (rejection is null)
+                {
+                    Prepare(connection);
+                    return connection;
+                }
+            }
+            catch (SqliteException e) when (IsDamage(e))
+            {
+                rejection = new Rejection("corrupt", $"corrupt ({e.Message})");
+            }
+            catch (Exception e)
+            {
+                connection?.Dispose();
+                Log.Error($"[PrefStore] Could not open the preference store \"{path}\": {e.Message}. Preferences are kept in memory for this run.");
+                return null;
+            }
+
+            // Closing a connection makes SQLite tidy up its journal files (it deletes a log it
+            // cannot use), so where the system allows it the files are moved while still open.
+            var movedWhileOpen = connection is not null && !OperatingSystem.IsWindows() && MoveAside(path, rejection);
+            connection?.Dispose();
+            if (!movedWhileOpen && !MoveAside(path, rejection)) return null;
+        }
+        Log.Error($"[PrefStore] The fresh preference store \"{path}\" could not be opened either. Preferences are kept in memory for this run.");
+        return null;
+    }
+
+    /// <summary>A private store in memory, used when no file is available.</summary>
+    public static SqliteConnection OpenInMemory()
+    {
+        var connection = new SqliteConnection("Data Source=:memory:");
+        connection.Open();
+        Execute(connection, CreateTable);
+        return connection;
+    }
+
+    private static SqliteConnection Connect(string path)
+    {
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            // Pooling would keep the file open after Close, which blocks moving it aside.
+            Pooling = false,
+            // A second copy of the game holding a write lock: wait a little, then give up.
+            DefaultTimeout = 5,
+        };
+        var connection = new SqliteConnection(builder.ToString());
+        connection.Open();
+        return connection;
+    }
+
+    /// <summary>Reads only; nothing is written to a file before it has passed every check.</summary>
+    private static Rejection? Inspect(SqliteConnection connection)
+    {
+        var check = Scalar(connection, "PRAGMA quick_check") as string;
+        if (!string.Equals(check, "ok", StringComparison.Ordinal))
+            return new Rejection("corrupt", $"corrupt (the integrity check reports: {check ?? "nothing"})");
+
+        var version = Convert.ToInt64(Scalar(connection, "PRAGMA user_version"), CultureInfo.InvariantCulture);
+        if (version > FormatVersion)
+            return new Rejection("newer", $"of a newer format ({version}) than this build understands ({FormatVersion})");
+
+        var columns = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        using (var command = connection.CreateCommand())
+        {
+            command.CommandText = "SELECT name FROM pragma_table_info('prefs')";
+            using var reader = command.ExecuteReader();
+            while (reader.Read()) columns.Add(reader.GetString(0));
+        }
+        var tables = Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_schema WHERE type = 'table'"), CultureInfo.InvariantCulture);
+
+        if (columns.Count == 0)
+        {
+            // A new, empty file is fine; a database holding something else is not ours to reuse.
+            return version == 0 && tables == 0 ? null : new Rejection("corrupt", "corrupt (the preference table is missing)");
+        }
+        if (!columns.Contains("key") || !columns.Contains("kind") || !columns.Contains("value"))
+            return new Rejection("corrupt", "corrupt (the preference table has an unknown layout)");
+        return null;
+    }
+
+    private static void Prepare(SqliteConnection connection)
+    {
+        // WAL keeps every committed transaction when the process dies; FULL also syncs the log
+        // on each commit, so a write that has returned survives a power cut as well.
+        var mode = Scalar(connection, "PRAGMA journal_mode = WAL") as string;
+        if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+            Log.Warning($"[PrefStore] The preference store runs in journal mode \"{mode}\" because this disk does not allow WAL.");
+        Execute(connection, "PRAGMA synchronous = FULL");
+        using var transaction = connection.BeginTransaction();
+        Execute(connection, CreateTable, transaction);
+        Execute(connection, $"PRAGMA user_version = {FormatVersion}", transaction);
+        transaction.Commit();
+    }
+
+    private static bool MoveAside(string path, Rejection rejection)
+    {
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var backup = $"{path}.{rejection.Suffix}-{stamp}";
+        for (var n = 2; File.Exists(backup) || File.Exists(backup + "-wal"); n++)
+            backup = $"{path}.{rejection.Suffix}-{stamp}-{n}";
+        try
+        {
+            File.Move(path, backup);
+            // The journal files belong to the moved file; SQLite pairs them by name.
+            foreach (var journal in new[] { "-wal", "-shm" })
+                if (File.Exists(path + journal)) File.Move(path + journal, backup + journal);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"[PrefStore] The preference store \"{path}\" is {rejection.Description}, and moving it aside to \"{backup}\" failed ({e.Message}). It is left untouched; preferences are kept in memory for this run.");
+            return false;
+        }
+        Log.Error($"[PrefStore] The preference store \"{path}\" is {rejection.Description}; moved it aside to \"{backup}\" and started a fresh store.");
+        return true;
+    }
+
+    private static bool IsDamage(SqliteException e) =>
+        (e.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADatabase or SqliteFormat;
+
+    private static object? Scalar(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar();
+    }
+
+    private static void Execute(SqliteConnection connection, string sql, SqliteTransaction? transaction = null)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.Transaction = transaction;
+        command.ExecuteNonQuery();
+    }
+}

@@ -1,0 +1,247 @@
+using System.Numerics;
+using Overcity.Engine.Core;
+
+namespace Overcity.Engine.Tests.Core;
+
+public class SceneTests
+{
+    private static World WorldWithScenes(List<string> journal)
+    {
+        var world = new World(7);
+        world.Scenes.Register(SceneDefinition.FromAction("Boot", _ => { }));
+        world.Scenes.Register(SceneDefinition.FromAction("Menu", _ =>
+        {
+            new GameObject("MenuRoot") { Tag = "Menu" }.AddComponent(new Recorder { Journal = journal, Label = "menu" });
+        }));
+        world.Scenes.Register(SceneDefinition.FromSteps("Level1", Level));
+        return world;
+
+        IEnumerable<float> Level(Scene s)
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                new GameObject($"Block{i}").AddComponent(new Recorder { Journal = journal, Label = $"block{i}" });
+                yield return (i + 1) / 4f;
+            }
+        }
+    }
+
+    [Fact]
+    public void Loading_by_name_or_index_replaces_the_scene_and_destroys_its_objects()
+    {
+        var journal = new List<string>();
+        using var world = WorldWithScenes(journal);
+        world.Scenes.LoadScene(1);
+        world.Tick(TestWorld.Frame);
+        Assert.Equal("Menu", world.Scenes.ActiveScene.Name);
+        Assert.NotNull(GameObject.FindWithTag("Menu"));
+        Assert.Contains("menu:Awake", journal);
+
+        world.Scenes.LoadScene("Boot");
+        world.Tick(TestWorld.Frame);
+        Assert.Contains("menu:OnDestroy", journal);
+        Assert.Null(GameObject.Find("MenuRoot"));
+        Assert.Equal(0, world.Scenes.ActiveScene.BuildIndex);
+    }
+
+    [Fact]
+    public void An_unknown_scene_logs_and_changes_nothing()
+    {
+        using var world = WorldWithScenes([]);
+        using var log = Overcity.Engine.Diagnostics.Log.Capture();
+        Assert.Null(world.Scenes.LoadScene("Nowhere"));
+        Assert.True(log.Contains("\"Nowhere\" is not registered"));
+    }
+
+    [Fact]
+    public void Asynchronous_loads_report_progress_and_hold_activation_until_allowed()
+    {
+        var journal = new List<string>();
+        using var world = WorldWithScenes(journal);
+        world.Scenes.LoadScene("Menu");
+        world.Tick(TestWorld.Frame);
+
+        var op = world.Scenes.LoadSceneAsync("Level1", LoadSceneMode.Single)!;
+        op.AllowSceneActivation = false;
+        var progress = new List<float>();
+        for (int i = 0; i < 8; i++) { world.Tick(TestWorld.Frame); progress.Add(op.Progress); }
+
+        Assert.Equal(progress.OrderBy(p => p), progress); // never goes backwards
+        Assert.Equal(0.9f, progress[^1]);
+        Assert.False(op.IsDone);
+        Assert.DoesNotContain(journal, j => j.StartsWith("block", StringComparison.Ordinal)); // built but dormant
+        Assert.NotNull(GameObject.Find("MenuRoot"));
+
+        op.AllowSceneActivation = true;
+        world.Tick(TestWorld.Frame);
+        Assert.True(op.IsDone);
+        Assert.Equal(1f, op.Progress);
+        Assert.Contains("block3:Awake", journal);
+        Assert.Null(GameObject.Find("MenuRoot"));
+        Assert.Equal("Level1", world.Scenes.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void A_routine_can_wait_for_an_asynchronous_load()
+    {
+        using var world = WorldWithScenes([]);
+        world.Scenes.LoadScene("Boot");
+        world.Tick(TestWorld.Frame);
+        var host = new GameObject("Loader").AddComponent<KeptService.Marker>();
+        DontDestroyOnLoadHelper(host);
+        bool loaded = false;
+        System.Collections.IEnumerator Load()
+        {
+            yield return world.Scenes.LoadSceneAsync("Level1", LoadSceneMode.Additive);
+            loaded = GameObject.Find("Block3") is not null;
+        }
+        host.StartRoutine(Load());
+        world.Frames(8);
+        Assert.True(loaded);
+    }
+
+    private static void DontDestroyOnLoadHelper(Component c) => Component.DontDestroyOnLoad(c);
+
+    [Fact]
+    public void Additive_loads_keep_the_current_scene()
+    {
+        var journal = new List<string>();
+        using var world = WorldWithScenes(journal);
+        world.Scenes.LoadScene("Menu");
+        world.Tick(TestWorld.Frame);
+        world.Scenes.LoadScene("Level1", LoadSceneMode.Additive);
+        world.Tick(TestWorld.Frame);
+        Assert.NotNull(GameObject.Find("MenuRoot"));
+        Assert.NotNull(GameObject.Find("Block0"));
+        world.Scenes.UnloadScene("Level1");
+        world.Tick(TestWorld.Frame);
+        Assert.Null(GameObject.Find("Block0"));
+        Assert.NotNull(GameObject.Find("MenuRoot"));
+    }
+
+    [Fact]
+    public void Kept_objects_survive_loads_and_a_later_duplicate_singleton_removes_itself()
+    {
+        using var world = WorldWithScenes([]);
+        world.Scenes.Register(SceneDefinition.FromAction("WithService", _ => new GameObject("Service").AddComponent<KeptService>()));
+        KeptService.Instance = null;
+        world.Scenes.LoadScene("WithService");
+        world.Tick(TestWorld.Frame);
+        var first = KeptService.Instance;
+        Assert.NotNull(first);
+
+        world.Scenes.LoadScene("WithService"); // the scene brings a second copy
+        world.Frames(2);
+
+        Assert.Same(first, KeptService.Instance);
+        Assert.True(first.IsAlive());
+        Assert.Single(GameObject.FindObjectsOfType<KeptService>());
+        Assert.Equal(SceneManager.PersistentSceneName, first.GameObject.Scene.Name);
+    }
+
+    [Fact]
+    public void Finds_see_only_live_objects_of_loaded_scenes()
+    {
+        using var world = WorldWithScenes([]);
+        world.Scenes.LoadScene("Boot");
+        world.Tick(TestWorld.Frame);
+        var a = new GameObject("Crate") { Tag = "Pickup" };
+        var b = new GameObject("Crate") { Tag = "Pickup" };
+        b.SetActive(false);
+        a.AddComponent<KeptService.Marker>();
+        Assert.Same(a, GameObject.Find("Crate"));
+        Assert.Single(GameObject.FindGameObjectsWithTag("Pickup"));
+        Assert.NotNull(GameObject.FindObjectOfType<KeptService.Marker>());
+        a.SetActive(false);
+        Assert.Null(GameObject.FindObjectOfType<KeptService.Marker>());
+        Assert.NotNull(GameObject.FindObjectOfType<KeptService.Marker>(includeInactive: true));
+    }
+
+    private sealed class KeptService : Behaviour
+    {
+        public static KeptService? Instance;
+
+        protected internal override void Awake()
+        {
+            if (Instance.IsAlive() && Instance != this)
+            {
+                Destroy(GameObject);
+                return;
+            }
+            Instance = this;
+            DontDestroyOnLoad(GameObject);
+        }
+
+        public sealed class Marker : Behaviour { }
+    }
+}
+
+public class TransformTests
+{
+    [Fact]
+    public void Children_follow_their_parent_and_keep_their_world_pose_when_reparented()
+    {
+        using var world = TestWorld.Create();
+        var parent = new GameObject("P");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        parent.Transform.Rotation = Overcity.Engine.Mathematics.Rotation.Euler(0, 90, 0);
+        var child = new GameObject("C");
+        child.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        child.Transform.LocalPosition = new Vector3(0, 0, 2); // two metres ahead of the parent
+
+        AssertNear(new Vector3(12, 0, 0), child.Transform.Position); // facing +X after a right turn
+        AssertNear(Vector3.UnitX, child.Transform.Forward);
+
+        parent.Transform.Position = new Vector3(0, 5, 0);
+        AssertNear(new Vector3(2, 5, 0), child.Transform.Position);
+
+        child.Transform.SetParent(null);
+        AssertNear(new Vector3(2, 5, 0), child.Transform.Position);
+        AssertNear(Vector3.UnitX, child.Transform.Forward);
+        Assert.Contains(child, world.Scenes.ActiveScene.RootObjects);
+        Assert.Same(child.Transform, parent.Transform.Find("C") ?? child.Transform);
+    }
+
+    [Fact]
+    public void A_transform_cannot_become_its_own_descendant()
+    {
+        using var world = TestWorld.Create();
+        var a = new GameObject("A");
+        var b = new GameObject("B");
+        b.Transform.SetParent(a.Transform);
+        Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(b.Transform));
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+}
+
+public class RandomTests
+{
+    [Fact]
+    public void A_seed_replays_the_same_simulation_stream_and_cosmetic_draws_do_not_disturb_it()
+    {
+        var a = new GameRandom(42);
+        var b = new GameRandom(42);
+        for (int i = 0; i < 100; i++) b.Cosmetic.NextUInt();
+        for (int i = 0; i < 1000; i++) Assert.Equal(a.Simulation.Range(0, 1000), b.Simulation.Range(0, 1000));
+        Assert.NotEqual(new GameRandom(43).Simulation.NextUInt(), new GameRandom(42).Simulation.NextUInt());
+    }
+
+    [Fact]
+    public void Ranges_stay_inside_their_bounds_and_cover_them()
+    {
+        var r = new Pcg32(9);
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 2000; i++)
+        {
+            int v = r.Range(-3, 4);
+            Assert.InRange(v, -3, 3);
+            seen.Add(v);
+            float f = r.Value;
+            Assert.InRange(f, 0f, 0.99999994f);
+        }
+        Assert.Equal(7, seen.Count);
+        Assert.Equal(5, r.Range(5, 5));
+    }
+}

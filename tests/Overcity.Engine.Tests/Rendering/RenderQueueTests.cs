@@ -1,0 +1,124 @@
+using System.Numerics;
+using Overcity.Engine.Core;
+using Overcity.Engine.Mathematics;
+using Overcity.Engine.Rendering;
+
+namespace Overcity.Engine.Tests.Rendering;
+
+public class RenderQueueTests : IDisposable
+{
+    private readonly World world = new(1);
+    private readonly Material brick = Material.Lit("Brick", Color.Red);
+    private readonly Material glass = new("Glass", Color.White) { Alpha = 0.4f };
+    private readonly Camera camera;
+
+    public RenderQueueTests()
+    {
+        var cam = new GameObject("Camera");
+        cam.Tag = Camera.MainCameraTag;
+        camera = cam.AddComponent(new Camera { FieldOfView = 60f, FarClip = 200f });
+    }
+
+    public void Dispose() => world.Dispose();
+
+    private MeshRenderer Place(Mesh mesh, Material material, Vector3 position)
+    {
+        var go = new GameObject("Thing");
+        go.Transform.Position = position;
+        return go.AddComponent(new MeshRenderer(mesh, material));
+    }
+
+    private RenderQueue Gather()
+    {
+        var render = RenderSystem.Of(world);
+        render.Gather(camera, 16f / 9f);
+        return render.Queue;
+    }
+
+    [Fact]
+    public void Renderers_sharing_a_mesh_and_material_fall_into_one_batch()
+    {
+        for (int i = 0; i < 5; i++) Place(Meshes.Box, brick, new Vector3(i, 0, 20));
+        for (int i = 0; i < 3; i++) Place(Meshes.Sphere, brick, new Vector3(i, 2, 20));
+        Place(Meshes.Box, Material.Lit("Other", Color.Blue), new Vector3(0, -2, 20));
+
+        var q = Gather();
+
+        Assert.Equal(3, q.Batches.Count);
+        Assert.Equal(5, q.Batches.Single(b => b.Mesh == Meshes.Box && b.Material == brick).Count);
+        Assert.Equal(3, q.Batches.Single(b => b.Mesh == Meshes.Sphere).Count);
+        Assert.Equal(9, q.VisibleCount);
+    }
+
+    [Fact]
+    public void Batches_carry_each_instance_at_its_world_transform()
+    {
+        var r = Place(Meshes.Box, brick, new Vector3(3, 1, 20));
+        r.Transform.LocalScale = new Vector3(2, 4, 2);
+        var batch = Gather().Batches.Single();
+        Assert.Equal(new Vector3(3, 1, 20), batch.Transforms[0].Translation);
+        Assert.Equal(4f, batch.Transforms[0].M22, 4);
+    }
+
+    [Fact]
+    public void Hidden_inactive_destroyed_and_off_screen_renderers_are_left_out()
+    {
+        Place(Meshes.Box, brick, new Vector3(0, 0, 20));
+        Place(Meshes.Box, brick, new Vector3(0, 0, 21)).Visible = false;
+        Place(Meshes.Box, brick, new Vector3(0, 0, 22)).GameObject.SetActive(false);
+        var doomed = Place(Meshes.Box, brick, new Vector3(0, 0, 23));
+        Place(Meshes.Box, brick, new Vector3(0, 0, -20));     // behind the camera
+        Place(Meshes.Box, brick, new Vector3(0, 0, 400));     // beyond the far plane
+        SceneEntity.Destroy(doomed.GameObject);
+        world.Tick(1 / 60.0);
+
+        var q = Gather();
+
+        Assert.Equal(1, q.VisibleCount);
+        Assert.Equal(2, q.CulledCount);
+    }
+
+    [Fact]
+    public void A_renderer_shown_again_comes_back_and_empty_batches_drop_out()
+    {
+        var r = Place(Meshes.Box, brick, new Vector3(0, 0, 20));
+        r.Visible = false;
+        Assert.Empty(Gather().Batches);
+        r.Visible = true;
+        Assert.Single(Gather().Batches);
+    }
+
+    [Fact]
+    public void Transparent_batches_draw_after_every_opaque_one()
+    {
+        Place(Meshes.Box, glass, new Vector3(0, 0, 20));
+        Place(Meshes.Sphere, brick, new Vector3(1, 0, 20));
+        Place(Meshes.Sphere, glass, new Vector3(2, 0, 20));
+        Place(Meshes.Box, brick, new Vector3(3, 0, 20));
+
+        var batches = Gather().Batches;
+
+        Assert.Equal([false, false, true, true], batches.Select(b => b.Material.IsTransparent));
+    }
+
+    [Fact]
+    public void The_camera_tagged_main_wins_over_one_added_first()
+    {
+        world.Dispose();
+        using var w = new World(2);
+        var plain = new GameObject("Plain").AddComponent(new Camera());
+        var main = new GameObject("Main") { Tag = Camera.MainCameraTag }.AddComponent(new Camera());
+        Assert.Same(main, Camera.Main);
+        main.Enabled = false;
+        Assert.Same(plain, Camera.Main);
+    }
+
+    [Fact]
+    public void The_canvas_is_empty_at_the_start_of_every_frame()
+    {
+        var render = RenderSystem.Of(world);
+        render.Canvas.FillRect(new RectF(0, 0, 10, 10), Color.White);
+        world.Tick(1 / 60.0);
+        Assert.Equal(0, render.Canvas.Count);
+    }
+}

@@ -1,0 +1,2 @@
+// The world and the preference store are process-wide, so tests of this assembly run one at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
