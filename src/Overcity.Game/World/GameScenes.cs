@@ -8,5 +8,6 @@ public static class GameScenes
     public static void RegisterAll(SceneManager scenes)
     {
         scenes.Register(DemoScene.Definition);
+        scenes.Register(PhysicsLab.PhysicsLabScene.Definition);
     }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Overcity.Engine.Animation;
 using Overcity.Engine.Core;
+using Overcity.Engine.Mathematics;
+using Overcity.Engine.Rendering;
 
 namespace Overcity.Game.World.Humanoid;
 
@@ -31,8 +33,31 @@ public static class BodyLook
     }
 }
 
-/// <summary>Turns a body part into something drawn; filled in with the renderer's meshes and materials.</summary>
+/// <summary>Turns a body part into a drawn block: a built-in mesh scaled to the part, a shared flat material per colour.</summary>
 internal static class BodyPartRendering
 {
-    public static void Attach(GameObject go, BodyPart part) { }
+    private static readonly Dictionary<Color, Material> Materials = [];
+    private static readonly object Gate = new();
+
+    public static void Attach(GameObject go, BodyPart part)
+    {
+        go.Transform.LocalScale = part.Size;
+        var mesh = part.Shape switch
+        {
+            PartShape.Sphere => Meshes.Sphere,
+            PartShape.Cylinder => Meshes.Cylinder,
+            _ => Meshes.Box,
+        };
+        go.AddComponent(new MeshRenderer(mesh, MaterialFor(part.Color)));
+    }
+
+    private static Material MaterialFor(Color color)
+    {
+        lock (Gate)
+        {
+            if (!Materials.TryGetValue(color, out var m))
+                Materials[color] = m = Material.Lit($"Body {color.R8:X2}{color.G8:X2}{color.B8:X2}", color);
+            return m;
+        }
+    }
 }
