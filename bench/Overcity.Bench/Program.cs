@@ -1,3 +1,4 @@
+using Overcity.Bench.Animation;
 using Overcity.Bench.Core;
 
 // Benchmarks by name: `dotnet run -c Release --project bench/Overcity.Bench -- core`.
@@ -5,8 +6,9 @@ var which = args.Length > 0 ? args[0] : "core";
 switch (which)
 {
     case "core": CoreFrameBench.Run(); break;
+    case "anim": AnimationBench.Run(); break;
     default:
-        Console.Error.WriteLine($"Unknown benchmark \"{which}\". Known: core");
+        Console.Error.WriteLine($"Unknown benchmark \"{which}\". Known: core, anim");
         return 2;
 }
 return 0;

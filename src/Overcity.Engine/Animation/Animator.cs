@@ -286,8 +286,10 @@ public sealed class Animator : Behaviour
         receiversFound = true;
         moveReceiver = null;
         ikReceiver = null;
-        foreach (var c in GameObject.Components)
+        var components = GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c.IsDestroyed) continue;
             if (moveReceiver is null && c is IAnimatorMoveReceiver m) moveReceiver = m;
             if (ikReceiver is null && c is IAnimatorIKReceiver k) ikReceiver = k;

@@ -16,6 +16,9 @@ public sealed class HumanoidRagdoll : Behaviour
     /// <summary>One simulated limb and what it hangs from.</summary>
     public readonly record struct Limb(HumanBone Bone, HumanBone? Parent, Rigidbody Body, Collider Collider, Joint? Joint);
 
+    /// <summary>Clothes and skin grip: a limp body scrapes to a stop instead of sliding like a crate on ice.</summary>
+    private static readonly PhysicMaterial Skin = new(friction: 1.1f, bounciness: 0f);
+
     private readonly List<Limb> limbs = new(11);
     private Animator? animator;
 
@@ -65,9 +68,10 @@ public sealed class HumanoidRagdoll : Behaviour
             var bone = skeleton.GetBone(spec.Bone);
             if (bone is null) continue;
             var go = bone.GameObject;
-            var body = go.AddComponent(new Rigidbody { Mass = totalMass * spec.MassShare / shares, IsKinematic = true, UseGravity = true, Drag = 0.05f, AngularDrag = 0.5f });
+            var body = go.AddComponent(new Rigidbody { Mass = totalMass * spec.MassShare / shares, IsKinematic = true, UseGravity = true, Drag = 0.1f, AngularDrag = 0.8f });
             var collider = spec.Shape(go);
             collider.IsTrigger = true;
+            collider.Material = Skin;
             byBone[spec.Bone] = body;
             Joint? joint = null;
             if (spec.Parent is { } parentBone && byBone.TryGetValue(parentBone, out var parentBody))
@@ -79,6 +83,12 @@ public sealed class HumanoidRagdoll : Behaviour
             }
             ragdoll.limbs.Add(new Limb(spec.Bone, spec.Parent, body, collider, joint));
         }
+        // Limbs of one body never push each other: a hand resting on a thigh would otherwise kick the
+        // two apart the moment the body goes limp. The joint limits keep the pose believable.
+        var limbs = ragdoll.limbs;
+        for (int i = 0; i < limbs.Count; i++)
+            for (int k = i + 1; k < limbs.Count; k++)
+                Physics.IgnoreCollision(limbs[i].Collider, limbs[k].Collider);
         return ragdoll;
     }
 

@@ -86,8 +86,11 @@ internal sealed class CircleWalker : Behaviour, IAnimatorMoveReceiver
 
     private void KnockDown()
     {
-        var push = Transform.Forward * (-2.5f) + Vector3.UnitY * 1.5f + Transform.Right * (World.Random.Simulation.Range(-1f, 1f));
-        if (World.Random.Simulation.Chance(0.5f)) push = Transform.Forward * 3f + Vector3.UnitY;
+        // A shove from ahead topples the walker backwards; one from behind throws it on its face.
+        var rng = World.Random.Simulation;
+        var push = rng.Chance(0.5f)
+            ? Transform.Forward * -2.2f + Vector3.UnitY * 1.2f + Transform.Right * rng.Range(-0.6f, 0.6f)
+            : Transform.Forward * 1.2f + Vector3.UnitY * 0.6f;
         ragdoll.GoLimp(animator.Velocity + push);
         lying = LieFor;
     }
