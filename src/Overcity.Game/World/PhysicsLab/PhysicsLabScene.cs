@@ -73,7 +73,7 @@ public static class PhysicsLabScene
         }
 
         SpawnWalkers();
-        new GameObject("Ragdoll Dropper").AddComponent(new RagdollDropper { DropPoint = new Vector3(7f, 3.6f, 3.4f) });
+        new GameObject("Ragdoll Dropper").AddComponent(new RagdollDropper { DropPoint = new Vector3(7f, 3.1f, 1.1f) });
 
         var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var eye = Environment.GetEnvironmentVariable("OVERCITY_LAB_EYE");
