@@ -28,7 +28,11 @@ public enum AnimatorUpdateMode
 {
     /// <summary>Once per frame with the frame's game time.</summary>
     Normal,
-    /// <summary>In every fixed step, in step with the physics (characters moved by bodies).</summary>
+    /// <summary>
+    /// In every fixed step, in step with the physics (characters moved by bodies). The pose is written
+    /// once per step, so code that adjusts bones after animation does it once per step too: frames
+    /// without a step keep the adjusted pose.
+    /// </summary>
     AnimatePhysics,
 }
 

@@ -346,9 +346,10 @@ public sealed class HumanoidClips
     private static AnimationClip BuildPistolAim()
     {
         var b = new ClipBuilder(new AnimationClip("PistolAim", 2f, loop: true), false);
-        b.Bone(H.RightUpperArm, (0f, -40, 20, 12), (0.5f, -42, 20, 12), (1f, -40, 20, 12))
-         .Hold(H.RightLowerArm, -55, 0, 0).Hold(H.RightHand, 10, 0, 0)
-         .Hold(H.LeftUpperArm, 5, 0, -6).Hold(H.LeftLowerArm, -15, 0, 0)
+        // Low ready: the gun held in front of the hip, pointing ahead and down.
+        b.Bone(H.RightUpperArm, (0f, -22, -12, 4), (0.5f, -24, -12, 4), (1f, -22, -12, 4))
+         .Hold(H.RightLowerArm, -62, 0, 0).Hold(H.RightHand, 20, 0, 0)
+         .Hold(H.LeftUpperArm, 4, 0, -6).Hold(H.LeftLowerArm, -18, 0, 0)
          .Hold(H.Spine, 3, 0, 0);
         return b.Clip;
     }

@@ -47,6 +47,7 @@ internal static class LabCharacters
 internal sealed class CircleWalker : Behaviour, IAnimatorMoveReceiver
 {
     public float Forward = 0.5f;
+    public Vector3 Centre;
     public float Radius = 3f;
     public bool Clockwise = true;
     public float KnockEvery = 9f;
@@ -113,20 +114,37 @@ internal sealed class CircleWalker : Behaviour, IAnimatorMoveReceiver
         var t = Transform;
         float dt = a.LastDeltaTime;
         var step = a.DeltaPosition;
-        float speed = new Vector3(step.X, 0, step.Z).Length() / MathF.Max(dt, 1e-5f);
-        // Turning as fast as the pace needs to stay on the circle.
-        float yaw = speed / MathF.Max(Radius, 0.5f) * dt * MathX.Rad2Deg * (Clockwise ? 1f : -1f);
+        // Head along the circle, leaning in or out to get back onto it after a fall moved the walker.
+        var fromCentre = new Vector3(t.Position.X - Centre.X, 0, t.Position.Z - Centre.Z);
+        var outward = MathX.SafeNormalize(fromCentre);
+        if (outward == Vector3.Zero) outward = Vector3.UnitX;
+        var tangent = Clockwise ? new Vector3(outward.Z, 0, -outward.X) : new Vector3(-outward.Z, 0, outward.X);
+        float drift = fromCentre.Length() - Radius;
+        var wanted = MathX.SafeNormalize(tangent - outward * Math.Clamp(drift * 0.8f, -1.5f, 1.5f));
+        float yaw = MathX.SignedAngle(t.Forward with { Y = 0 }, wanted, Vector3.UnitY);
+        float maxTurn = 200f * dt;
+        var rotation = Quaternion.Normalize(Rotation.Euler(0, Math.Clamp(yaw, -maxTurn, maxTurn), 0) * t.Rotation);
+
         var position = t.Position + new Vector3(step.X, 0, step.Z);
         var origin = position + Vector3.UnitY * 1f;
-        if (Physics.Raycast(origin, -Vector3.UnitY, out var hit, 2f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
+        var rays = RenderSystem.Of(World).DebugLines;
+        if (Physics.Raycast(origin, -Vector3.UnitY, out var hit, 2f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)
+            && hit.Point.Y - groundY < MaxStepUp)
         {
             position.Y = hit.Point.Y;
             groundY = hit.Point.Y;
-            RenderSystem.Of(World).DebugLines.Line(origin, hit.Point, new Color(0.35f, 1f, 0.45f));
+            rays.Line(origin, hit.Point, new Color(0.35f, 1f, 0.45f));
         }
-        else RenderSystem.Of(World).DebugLines.Ray(origin, -Vector3.UnitY * 2f, new Color(1f, 0.35f, 0.3f));
-        t.SetPositionAndRotation(position, Quaternion.Normalize(t.Rotation * Rotation.Euler(0, yaw, 0)));
+        else
+        {
+            // Too high to step onto (a crate, a body on the ground): walk on at the same height.
+            position.Y = groundY;
+            rays.Ray(origin, -Vector3.UnitY * 2f, new Color(1f, 0.35f, 0.3f));
+        }
+        t.SetPositionAndRotation(position, rotation);
     }
+
+    private const float MaxStepUp = 0.35f;
 }
 
 /// <summary>Drops a limp body from above the stairs every few seconds, reusing the oldest of five.</summary>

@@ -67,12 +67,13 @@ public static class PhysicsLabScene
         for (int i = 0; i < 6; i++)
         {
             float size = rng.Range(0.5f, 0.9f);
-            var crate = Visual("Crate", new Vector3(-4f + (i % 3) * 1.1f, size * 0.5f + (i / 3) * 1.0f, 8f + (i / 3) * 0.2f), new Vector3(size, size, size), CrateColour);
+            var crate = Visual("Crate", new Vector3(-13.5f + (i % 3) * 1.1f, size * 0.5f + (i / 3) * 1.0f, 6f + (i / 3) * 0.2f), new Vector3(size, size, size), CrateColour);
             crate.AddComponent(new BoxCollider { Size = Vector3.One });
             crate.AddComponent(new Rigidbody { Mass = 25f * size });
         }
 
         SpawnWalkers();
+        SpawnShowcase();
         new GameObject("Ragdoll Dropper").AddComponent(new RagdollDropper { DropPoint = new Vector3(7f, 3.1f, 1.1f) });
 
         var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
@@ -107,7 +108,20 @@ public static class PhysicsLabScene
             bool clockwise = i % 2 == 0;
             var start = centre + new Vector3(clockwise ? -radius : radius, 0, 0);
             var made = LabCharacters.Spawn($"Walker {i + 1}", people[i].outfit, start, 0f);
-            made.parts.Animator.GameObject.AddComponent(new CircleWalker { Forward = people[i].forward, Radius = radius, Clockwise = clockwise, KnockEvery = 8f + i });
+            made.parts.Animator.GameObject.AddComponent(new CircleWalker { Forward = people[i].forward, Centre = centre, Radius = radius, Clockwise = clockwise, KnockEvery = 8f + i });
+        }
+    }
+
+    /// <summary>A row at the back of the yard, facing the camera, each repeating one move.</summary>
+    private static void SpawnShowcase()
+    {
+        var acts = Enum.GetValues<ShowcaseAct>();
+        for (int i = 0; i < acts.Length; i++)
+        {
+            var outfit = i % 4 == 0 ? Outfits.Hero : i % 4 == 1 ? Outfits.Police : Outfits.Pedestrian((ulong)(40 + i));
+            var at = new Vector3(-10.5f + i * 1.6f, 0f, 13f);
+            var made = LabCharacters.Spawn($"Showcase {acts[i]}", outfit, at, 180f);
+            made.parts.Animator.GameObject.AddComponent(new ActionShowcase { Act = acts[i] });
         }
     }
 
