@@ -1,14 +1,16 @@
-using Overcity.Bench.Animation;
-using Overcity.Bench.Core;
-
-// Benchmarks by name: `dotnet run -c Release --project bench/Overcity.Bench -- core`.
-var which = args.Length > 0 ? args[0] : "core";
-switch (which)
+// Benchmark suites, one per subsystem, chosen by the first argument:
+//   dotnet run -c Release --project bench/Overcity.Bench -- physics
+// Add a suite by adding a line to the table below.
+var suites = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIgnoreCase)
 {
-    case "core": CoreFrameBench.Run(); break;
-    case "anim": AnimationBench.Run(); break;
-    default:
-        Console.Error.WriteLine($"Unknown benchmark \"{which}\". Known: core, anim");
-        return 2;
+    ["core"] = _ => { Overcity.Bench.Core.CoreFrameBench.Run(); return 0; },
+    ["physics"] = Overcity.Bench.Physics.PhysicsBench.Run,
+    ["anim"] = _ => { Overcity.Bench.Animation.AnimationBench.Run(); return 0; },
+};
+
+if (args.Length == 0 || !suites.TryGetValue(args[0], out var run))
+{
+    Console.Error.WriteLine($"Usage: Overcity.Bench <suite> [options]; suites: {string.Join(", ", suites.Keys)}");
+    return 1;
 }
-return 0;
+return run(args[1..]);

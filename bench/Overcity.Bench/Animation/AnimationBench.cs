@@ -55,7 +55,7 @@ public static class AnimationBench
             var step = a.DeltaPosition;
             float yaw = step.Length() / Radius * MathX.Rad2Deg;
             var position = t.Position + step;
-            if (Physics.Raycast(position + Vector3.UnitY, -Vector3.UnitY, out var hit, 2f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
+            if (Engine.Physics.Physics.Raycast(position + Vector3.UnitY, -Vector3.UnitY, out var hit, 2f, Engine.Physics.Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
                 position.Y = hit.Point.Y;
             t.SetPositionAndRotation(position, Quaternion.Normalize(t.Rotation * Rotation.Euler(0, yaw, 0)));
         }

@@ -13,8 +13,22 @@ public sealed class GameObject : SceneEntity
     public World World { get; }
     public string Name { get; set; }
     public string Tag { get; set; } = Untagged;
+    private int layer;
+
     /// <summary>Physics and camera layer, 0 to 31 (see <see cref="Layers"/>).</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (layer == value) return;
+            layer = value;
+            LayerChanges++;
+        }
+    }
+
+    /// <summary>Counts layer changes of every object, so systems that cache layers know when to look again.</summary>
+    internal static int LayerChanges { get; private set; }
     public Transform Transform { get; }
     public Scene Scene => scene;
 
@@ -40,6 +54,9 @@ public sealed class GameObject : SceneEntity
 
     public IReadOnlyList<Component> Components => components;
 
+    /// <summary>Bumped whenever a component is added or removed, so systems can cache what an object carries.</summary>
+    internal int ComponentsVersion { get; private set; }
+
     public void SetActive(bool value)
     {
         if (activeSelf == value) return;
@@ -55,6 +72,7 @@ public sealed class GameObject : SceneEntity
         if (component is Transform) throw new InvalidOperationException("An object has exactly one transform.");
         component.Attach(this);
         components.Add(component);
+        ComponentsVersion++;
         World.OnComponentAdded(component);
         return component;
     }
@@ -122,7 +140,11 @@ public sealed class GameObject : SceneEntity
         return null;
     }
 
-    internal void RemoveComponentEntry(Component c) => components.Remove(c);
+    internal void RemoveComponentEntry(Component c)
+    {
+        components.Remove(c);
+        ComponentsVersion++;
+    }
 
     internal void KeepAcrossLoads()
     {

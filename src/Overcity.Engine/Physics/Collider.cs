@@ -28,7 +28,14 @@ public abstract class Collider : Behaviour
     /// <summary>For static colliders: the transform version and scale the holder was placed with.</summary>
     internal int placedVersion = int.MinValue;
     internal Vector3 placedScale;
+    internal Transform? placedParent;
+    internal int staticIndex = -1;
     internal int queryStamp;
+    internal ListenerCache listeners;
+    /// <summary>The object's transform, kept so the per-step loops skip the lookups.</summary>
+    internal Transform? cachedTransform;
+
+    internal Transform FastTransform => cachedTransform ??= Transform;
 
     /// <summary>Triggers report overlaps and never push anything.</summary>
     public bool IsTrigger
@@ -38,6 +45,7 @@ public abstract class Collider : Behaviour
         {
             if (isTrigger == value) return;
             isTrigger = value; // read live by the contact filter: only the saved contacts must go
+            if (registered && host is not null) system!.triggerCount += value ? 1 : -1;
             if (registered) system!.ResetContacts(this);
         }
     }
@@ -54,20 +62,42 @@ public abstract class Collider : Behaviour
     /// <summary>World-space centre of the collider's volume.</summary>
     public abstract Vector3 WorldCenter { get; }
 
-    /// <summary>Rebuilds the collider before the next step, e.g. after moving it inside its body.</summary>
+    /// <summary>
+    /// Rebuilds the collider before the next step. Call it after moving a collider relative to the body it
+    /// rides on, or after giving it a new parent under a body; scenery notices moves and new parents itself.
+    /// </summary>
     public void Invalidate()
     {
         if (registered && !dirty) system!.MarkDirty(this);
     }
 
     /// <summary>Whether queries and contacts may see this collider now.</summary>
-    internal bool IsLive => registered && !destroyRequested && !GameObject.IsDestroyed;
+    /// <remarks>Destroying an object marks its components at once, so the collider's own flag is enough.</remarks>
+    internal bool IsLive => registered && !destroyRequested;
+
+    /// <summary>The layer as a mask bit, cached on the collider: queries and contacts read it per candidate.</summary>
+    internal int layerBit = 1;
+
+    internal int LayerBit => layerBit;
+
+    internal void RefreshLayer() => layerBit = 1 << (FastTransform.GameObject.Layer & 31);
 
     /// <summary>
     /// Adds this collider's shapes. <paramref name="place"/> turns a pose in the collider's own space
     /// (scaled metres) into the pose inside the host body.
     /// </summary>
     internal abstract void BuildShapes(in ShapePlacement place, List<RigidBodyShape> into);
+
+    /// <summary>
+    /// For colliders made of one primitive: its centre and turn in the object's space. A static holder is
+    /// placed there, so the primitive needs no offset of its own.
+    /// </summary>
+    internal virtual bool TryGetLocalPose(out Vector3 center, out Quaternion turn)
+    {
+        center = default;
+        turn = Quaternion.Identity;
+        return false;
+    }
 
     /// <summary>Static triangle meshes cannot ride on moving bodies.</summary>
     internal virtual bool StaticOnly => false;
@@ -86,7 +116,22 @@ internal readonly struct ShapePlacement(Vector3 translation, Quaternion rotation
 
     public Vector3 Point(Vector3 local) => Translation + Vector3.Transform(local * Scale, Rotation);
 
-    /// <summary>Wraps a primitive built in scaled metres at a local centre and rotation.</summary>
-    public PlacedShape Place(Collider owner, RigidBodyShape inner, Vector3 localCenter, Quaternion localRotation) =>
-        new(owner, inner, JitterConvert.ToJ(Point(localCenter)), (Rotation * localRotation).ToMatrix());
+    /// <summary>
+    /// Puts a primitive (built in scaled metres) at a local centre and rotation: the owned primitive itself
+    /// when that lands on the body's origin, else the primitive inside an offset wrapper.
+    /// </summary>
+    public RigidBodyShape Place(Func<RigidBodyShape> owned, Func<RigidBodyShape> bare, Collider owner, Vector3 localCenter, Quaternion localRotation)
+    {
+        var at = Point(localCenter);
+        var turn = Rotation * localRotation;
+        bool atOrigin = at.LengthSquared() < 1e-12f && MathF.Abs(MathF.Abs(turn.W) - 1f) < 1e-6f;
+        return atOrigin ? owned() : new PlacedShape(owner, bare(), at.ToJ(), turn.ToMatrix());
+    }
+
+    /// <summary>For a one-primitive static collider whose holder already stands at the primitive's pose.</summary>
+    public static ShapePlacement Inverse(Vector3 center, Quaternion turn, Vector3 scale)
+    {
+        var inv = Quaternion.Inverse(turn);
+        return new ShapePlacement(-Vector3.Transform(center * scale, inv), inv, scale);
+    }
 }

@@ -43,8 +43,8 @@ public sealed class Collision
     public GameObject GameObject => Transform.GameObject;
 
     /// <summary>
-    /// Velocity of the other collider's contact point relative to this one's, measured when the contact
-    /// began and before the solver pushed the bodies apart (points towards this collider on impact).
+    /// Velocity of the other collider's contact point minus this one's, measured in this step before the
+    /// solver pushed the bodies apart: on enter, the speed of the impact (pointing towards this collider).
     /// </summary>
     public Vector3 RelativeVelocity { get; private set; }
 

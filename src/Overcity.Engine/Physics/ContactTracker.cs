@@ -126,9 +126,10 @@ internal sealed class ContactTracker(PhysicsSystem system, INarrowPhaseFilter? i
     public void EndStep()
     {
         ended.Clear();
-        for (int i = 0; i < previous.Count; i++)
+        var prev = CollectionsMarshal.AsSpan(previous);
+        for (int i = 0; i < prev.Length; i++)
         {
-            var p = previous[i];
+            ref var p = ref prev[i];
             if (currentIndex.ContainsKey(p.Key)) continue;
             if (IsResting(p.A) && IsResting(p.B) && system.MayCollide(p.A, p.B))
             {
@@ -139,16 +140,18 @@ internal sealed class ContactTracker(PhysicsSystem system, INarrowPhaseFilter? i
         }
 
         var debug = system.Debug;
-        for (int i = 0; i < current.Count; i++)
+        // Handlers cannot add pairs (only the step does), so the span stays valid while they run.
+        var now = CollectionsMarshal.AsSpan(current);
+        for (int i = 0; i < now.Length; i++)
         {
-            var rec = current[i];
-            var phase = previousIndex.ContainsKey(rec.Key) ? Phase.Stay : Phase.Enter;
-            Dispatch(phase, in rec);
+            ref var rec = ref now[i];
+            Dispatch(previousIndex.ContainsKey(rec.Key) ? Phase.Stay : Phase.Enter, in rec);
             if (debug.Enabled)
                 for (int k = 0; k < rec.Count; k++)
                     debug.AddLine(rec.Contacts[k].Point, rec.Contacts[k].Point + rec.Contacts[k].Normal * 0.3f, Color.Yellow);
         }
-        for (int i = 0; i < ended.Count; i++) Dispatch(Phase.Exit, ended[i]);
+        var gone = CollectionsMarshal.AsSpan(ended);
+        for (int i = 0; i < gone.Length; i++) Dispatch(Phase.Exit, in gone[i]);
         ended.Clear();
     }
 
@@ -159,10 +162,11 @@ internal sealed class ContactTracker(PhysicsSystem system, INarrowPhaseFilter? i
         return c.host.MotionType == MotionType.Static || !c.host.IsActive;
     }
 
+    /// <summary>A side whose collider has left the world (destroyed, disabled, inactive) hears nothing more.</summary>
     private void Dispatch(Phase phase, in PairRecord rec)
     {
-        if (phase == Phase.Exit || rec.A.IsLive) DeliverTo(phase, in rec, true);
-        if (phase == Phase.Exit || rec.B.IsLive) DeliverTo(phase, in rec, false);
+        if (rec.A.IsLive) DeliverTo(phase, in rec, true);
+        if (rec.B.IsLive) DeliverTo(phase, in rec, false);
     }
 
     private void DeliverTo(Phase phase, in PairRecord rec, bool sideA)
@@ -171,12 +175,18 @@ internal sealed class ContactTracker(PhysicsSystem system, INarrowPhaseFilter? i
         var other = sideA ? rec.B : rec.A;
         var body = sideA ? rec.BodyA : rec.BodyB;
         if (self.IsDestroyed || self.GameObject.IsDestroyed) return;
+        var own = self.GameObject;
+        var bodyObject = body is not null && body.GameObject != own ? body.GameObject : null;
+        // Most objects listen to nothing: skip them without looking at their components.
+        var flags = self.listeners.For(own) | (bodyObject is null ? Listeners.None : body!.listeners.For(bodyObject));
         if (rec.Trigger)
         {
-            DeliverTrigger(phase, self.GameObject, other);
-            if (body is not null && body.GameObject != self.GameObject) DeliverTrigger(phase, body.GameObject, other);
+            if ((flags & Listeners.Trigger) == 0) return;
+            DeliverTrigger(phase, own, other);
+            if (bodyObject is not null) DeliverTrigger(phase, bodyObject, other);
             return;
         }
+        if ((flags & Listeners.Collision) == 0) return;
         // Both the relative velocity and the normal are turned to face the receiver.
         collision.Set(self, other, sideA ? rec.RelativeVelocity : -rec.RelativeVelocity);
         for (int k = 0; k < rec.Count; k++)
@@ -184,9 +194,11 @@ internal sealed class ContactTracker(PhysicsSystem system, INarrowPhaseFilter? i
             var raw = rec.Contacts[k];
             collision.AddContact(new ContactPoint(raw.Point, sideA ? -raw.Normal : raw.Normal, raw.Separation, self, other));
         }
-        DeliverCollision(phase, self.GameObject);
-        if (body is not null && body.GameObject != self.GameObject) DeliverCollision(phase, body.GameObject);
+        DeliverCollision(phase, own);
+        if (bodyObject is not null) DeliverCollision(phase, bodyObject);
     }
+
+
 
     private void DeliverCollision(Phase phase, GameObject target)
     {
@@ -226,5 +238,38 @@ internal sealed class ContactTracker(PhysicsSystem system, INarrowPhaseFilter? i
             }
             catch (Exception e) { Log.Exception(e, $"[Physics] {comps[i].GetType().Name}.OnTrigger{phase} on \"{target.Name}\" failed"); }
         }
+    }
+}
+
+[Flags]
+internal enum Listeners : byte
+{
+    None = 0,
+    Collision = 1,
+    Trigger = 2,
+}
+
+/// <summary>Which handler kinds an object carries, recomputed only when its components change.</summary>
+internal struct ListenerCache
+{
+    private int version;
+    private Listeners flags;
+    private bool known;
+
+    public Listeners For(GameObject go)
+    {
+        int v = go.ComponentsVersion;
+        if (known && v == version) return flags;
+        var f = Listeners.None;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is ICollisionHandler) f |= Listeners.Collision;
+            if (comps[i] is ITriggerHandler) f |= Listeners.Trigger;
+        }
+        flags = f;
+        version = v;
+        known = true;
+        return f;
     }
 }

@@ -21,6 +21,11 @@ public abstract class Joint : Behaviour
     private Vector3 anchor;
     private Vector3 axis = Vector3.UnitX;
     private bool enableCollision;
+    private bool autoConfigureConnectedAnchor = true;
+    private Vector3 connectedAnchor;
+    private float breakForce = float.PositiveInfinity;
+    private float breakTorque = float.PositiveInfinity;
+    internal BallSocket? socket;
 
     internal PhysicsSystem? system;
     internal bool registered;
@@ -41,6 +46,45 @@ public abstract class Joint : Behaviour
     /// <summary>Whether the two joined bodies' colliders touch each other (off by default, like a limb and its parent).</summary>
     public bool EnableCollision { get => enableCollision; set { enableCollision = value; Rebuild(); } }
 
+    /// <summary>
+    /// On (the default), the other body is held wherever <see cref="Anchor"/> lies when the joint is built.
+    /// Off, it is held at <see cref="ConnectedAnchor"/>, and the bodies are pulled together if those differ.
+    /// </summary>
+    public bool AutoConfigureConnectedAnchor
+    {
+        get => autoConfigureConnectedAnchor;
+        set { autoConfigureConnectedAnchor = value; Rebuild(); }
+    }
+
+    /// <summary>The pivot on the connected body, in its local space (in world space with no connected body).</summary>
+    public Vector3 ConnectedAnchor
+    {
+        get => connectedAnchor;
+        set { connectedAnchor = value; Rebuild(); }
+    }
+
+    /// <summary>Newtons the pivot may carry before the joint breaks (and its component is destroyed).</summary>
+    public float BreakForce { get => breakForce; set => breakForce = float.IsNaN(value) ? float.PositiveInfinity : Math.Max(0f, value); }
+
+    /// <summary>Newton-metres the angular limits may carry before the joint breaks.</summary>
+    public float BreakTorque { get => breakTorque; set => breakTorque = float.IsNaN(value) ? float.PositiveInfinity : Math.Max(0f, value); }
+
+    internal bool CanBreak => float.IsFinite(breakForce) || float.IsFinite(breakTorque);
+
+    /// <summary>Size of the angular constraints' last impulse; the pivot's is read from the socket.</summary>
+    internal virtual float AngularImpulse => 0f;
+
+    /// <summary>After the joint is built with auto-configuration: where the pivot sits on the connected body.</summary>
+    internal void RecordConnectedAnchor()
+    {
+        if (!autoConfigureConnectedAnchor) return;
+        var world = WorldAnchor;
+        connectedAnchor = connectedBody is { } other ? other.Transform.InverseTransformPoint(world) : world;
+    }
+
+    /// <summary>World point where the connected side holds the pivot.</summary>
+    internal Vector3 ConnectedWorldAnchor => connectedBody is { } other ? other.Transform.TransformPoint(connectedAnchor) : connectedAnchor;
+
     /// <summary>True while the joint acts in the simulation.</summary>
     public bool IsBuilt => constraints.Count > 0;
 
@@ -59,7 +103,7 @@ public abstract class Joint : Behaviour
     /// <summary>Adds the constraints between the two bodies, given the pivot and the main axis in world space.</summary>
     internal abstract void Build(JWorld world, JRigidBody body1, JRigidBody body2, JVector pivot, JVector mainAxis);
 
-    protected static T Add<T>(List<Constraint> into, JWorld world, JRigidBody body1, JRigidBody body2) where T : Constraint, new()
+    private protected static T Add<T>(List<Constraint> into, JWorld world, JRigidBody body1, JRigidBody body2) where T : Constraint, new()
     {
         var c = world.CreateConstraint<T>(body1, body2);
         into.Add(c);
@@ -70,8 +114,8 @@ public abstract class Joint : Behaviour
     /// Limits stiffer than the solver's defaults: a limb pushed hard against its limit gives a few degrees,
     /// not tens of them.
     /// </summary>
-    protected const float LimitSoftness = 1e-4f;
-    protected const float LimitBias = 0.2f;
+    private protected const float LimitSoftness = 1e-4f;
+    private protected const float LimitBias = 0.2f;
 
     internal Vector3 WorldAxis(Vector3 local)
     {
@@ -80,13 +124,25 @@ public abstract class Joint : Behaviour
     }
 }
 
+/// <summary>Told when a joint on its object breaks under load (the joint component is destroyed after the call).</summary>
+public interface IJointBreakHandler
+{
+    void OnJointBreak(Joint joint, float force);
+}
+
 /// <summary>A ball socket that cannot turn: glues two bodies together.</summary>
 public sealed class FixedJoint : Joint
 {
+    private FixedAngle? fixedAngle;
+
+    internal override float AngularImpulse => fixedAngle is { IsValid: true } f ? f.Impulse.Length() : 0f;
+
     internal override void Build(JWorld world, JRigidBody body1, JRigidBody body2, JVector pivot, JVector mainAxis)
     {
-        Add<BallSocket>(constraints, world, body1, body2).Initialize(pivot);
-        Add<FixedAngle>(constraints, world, body1, body2).Initialize();
+        socket = Add<BallSocket>(constraints, world, body1, body2);
+        socket.Initialize(pivot);
+        fixedAngle = Add<FixedAngle>(constraints, world, body1, body2);
+        fixedAngle.Initialize();
     }
 }
 
@@ -111,9 +167,12 @@ public sealed class HingeJoint : Joint
     /// <summary>Current angle in degrees from the pose the joint was built in; 0 while not built.</summary>
     public float Angle => hinge is { IsValid: true } h ? h.Angle.Degree : 0f;
 
+    internal override float AngularImpulse => hinge is { IsValid: true } h ? h.Impulse.Length() : 0f;
+
     internal override void Build(JWorld world, JRigidBody body1, JRigidBody body2, JVector pivot, JVector mainAxis)
     {
-        Add<BallSocket>(constraints, world, body1, body2).Initialize(pivot);
+        socket = Add<BallSocket>(constraints, world, body1, body2);
+        socket.Initialize(pivot);
         hinge = Add<HingeAngle>(constraints, world, body1, body2);
         float lo = MathF.Min(minAngle, maxAngle), hi = MathF.Max(minAngle, maxAngle);
         hinge.Initialize(mainAxis, useLimits ? AngularLimit.FromDegree(lo, hi) : AngularLimit.Full);
@@ -150,9 +209,13 @@ public sealed class CharacterJoint : Joint
     /// <summary>Current twist about the axis from the built pose, in degrees.</summary>
     public float TwistAngle => twist is { IsValid: true } t ? t.Angle.Degree : 0f;
 
+    internal override float AngularImpulse =>
+        (cone is { IsValid: true } c ? MathF.Abs(c.Impulse) : 0f) + (twist is { IsValid: true } t ? MathF.Abs(t.Impulse) : 0f);
+
     internal override void Build(JWorld world, JRigidBody body1, JRigidBody body2, JVector pivot, JVector mainAxis)
     {
-        Add<BallSocket>(constraints, world, body1, body2).Initialize(pivot);
+        socket = Add<BallSocket>(constraints, world, body1, body2);
+        socket.Initialize(pivot);
         float swing = Math.Clamp(MathF.Max(MathF.Abs(swing1Limit), MathF.Abs(swing2Limit)), 0f, 179f);
         cone = Add<ConeLimit>(constraints, world, body1, body2);
         cone.Initialize(mainAxis, AngularLimit.FromDegree(0f, swing));

@@ -6,8 +6,9 @@ using Overcity.Engine.Diagnostics;
 namespace Overcity.Engine.Physics;
 
 /// <summary>
-/// Static scenery from triangles (terrain, ramps, irregular buildings). Triangles are two-sided.
-/// On an object that moves with a body it is ignored with a warning: use boxes, spheres or capsules there.
+/// Static scenery from triangles (terrain, ramps, irregular buildings). A triangle (a, b, c) faces where
+/// <c>Vector3.Cross(b - a, c - a)</c> points; rays meet it from that side only. On an object that moves
+/// with a body it is ignored with a warning: use boxes, spheres or capsules there.
 /// </summary>
 public sealed class MeshCollider : Collider
 {

@@ -26,6 +26,11 @@ public static class Physics
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         Current.Raycast(origin, direction, out _, maxDistance, layerMask, triggers);
 
+    /// <summary>Nearest hit that is not part of <paramref name="ignoreBody"/> (a character looking out from inside itself).</summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask,
+        QueryTriggerInteraction triggers, Rigidbody? ignoreBody) =>
+        Current.Raycast(origin, direction, out hit, maxDistance, layerMask, triggers, ignoreBody);
+
     public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         Current.RaycastAll(origin, direction, maxDistance, layerMask, triggers);

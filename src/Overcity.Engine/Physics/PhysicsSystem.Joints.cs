@@ -82,6 +82,8 @@ public sealed partial class PhysicsSystem
         {
             // The solver measures angles of its second body against its first: ours is the second.
             j.Build(jworld, b2, b1, j.WorldAnchor.ToJ(), j.WorldAxis(j.Axis).ToJ());
+            if (j.AutoConfigureConnectedAnchor) j.RecordConnectedAnchor();
+            else if (j.socket is not null) j.socket.Anchor1 = j.ConnectedWorldAnchor.ToJ();
             j.builtBody1 = b1;
             j.builtBody2 = b2;
             if (!j.EnableCollision && b2 != jworld.NullBody)
@@ -97,11 +99,36 @@ public sealed partial class PhysicsSystem
         }
     }
 
+    /// <summary>After a step: joints whose load passed their break force or torque break and are destroyed.</summary>
+    private void BreakOverloadedJoints(float dt)
+    {
+        float substep = dt / Math.Max(1, jworld.SubstepCount);
+        for (int i = joints.Count - 1; i >= 0; i--)
+        {
+            var j = joints[i];
+            if (!j.CanBreak || !j.IsBuilt || j.destroyRequested) continue;
+            float force = j.socket is { IsValid: true } s ? s.Impulse.Length() / substep : 0f;
+            float torque = j.AngularImpulse / substep;
+            if (force <= j.BreakForce && torque <= j.BreakTorque) continue;
+            TearDown(j);
+            var comps = j.GameObject.Components;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                if (comps[k] is not IJointBreakHandler h || comps[k].IsDestroyed) continue;
+                try { h.OnJointBreak(j, force); }
+                catch (Exception e) { Log.Exception(e, $"[Physics] {comps[k].GetType().Name}.OnJointBreak on \"{j.Name}\" failed"); }
+            }
+            SceneEntity.Destroy(j);
+        }
+    }
+
     private void TearDown(Joint j)
     {
-        foreach (var c in j.constraints)
-            if (c.IsValid) jworld.Remove(c);
+        if (!disposed)
+            foreach (var c in j.constraints)
+                if (c.IsValid) jworld.Remove(c);
         j.constraints.Clear();
+        j.socket = null;
         if (j.ignoresPair && j.builtBody1 is not null && j.builtBody2 is not null) RemoveIgnoredBodyPair(j.builtBody1, j.builtBody2);
         j.ignoresPair = false;
         j.builtBody1 = null;

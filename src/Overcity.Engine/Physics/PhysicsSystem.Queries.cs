@@ -24,6 +24,7 @@ public sealed partial class PhysicsSystem
     private Vector3 queryOrigin;
     private Vector3 queryDirection;
     private int stamp;
+    private Collider[] overlapBuffer = new Collider[64];
 
     /// <summary>Triggers are reported by queries unless a query says otherwise.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
@@ -35,19 +36,47 @@ public sealed partial class PhysicsSystem
         _ => QueriesHitTriggers,
     };
 
-    private bool Accepts(IDynamicTreeProxy proxy)
+    private bool Accepts(IDynamicTreeProxy? proxy)
     {
         var c = ShapeOwners.OwnerOf(proxy);
-        return c is not null && c.IsLive && (queryMask & (1 << (c.GameObject.Layer & 31))) != 0 && (queryTriggers || !c.IsTrigger);
+        return c is not null && c.IsLive && (queryMask & c.LayerBit) != 0 && (queryTriggers || !c.IsTrigger);
     }
 
-    private bool RayPreFilter(IDynamicTreeProxy proxy) => Accepts(proxy);
+    /// <summary>The per-candidate filter, or none when nothing in the world could fail it.</summary>
+    private DynamicTree.RayCastFilterPre? RayPre => NeedsPreFilter ? preRay : null;
 
-    private static bool RayPostFilter(DynamicTree.RayCastResult result) => result.Lambda > StartInsideLambda;
+    private DynamicTree.SweepCastFilterPre? SweepPre => NeedsPreFilter ? preSweep : null;
+
+    private bool NeedsPreFilter => (usedLayers & ~queryMask) != 0 || (!queryTriggers && triggerCount > 0);
+
+    /// <summary>Colliders a ray was found to start inside; the next pass steps over them.</summary>
+    private readonly Collider?[] insideOf = new Collider?[4];
+    private int insideCount;
+    private bool queryNeedsPre;
+
+    private Rigidbody? queryIgnoreBody;
+
+    private bool RayPreFilter(IDynamicTreeProxy proxy)
+    {
+        if (insideCount > 0 || queryIgnoreBody is not null)
+        {
+            var c = ShapeOwners.OwnerOf(proxy);
+            if (c is not null && c.attachedBody == queryIgnoreBody && queryIgnoreBody is not null) return false;
+            for (int i = 0; i < insideCount; i++)
+                if (insideOf[i] == c) return false;
+        }
+        return !queryNeedsPre || Accepts(proxy);
+    }
+
+    private bool RayPostFilter(DynamicTree.RayCastResult result) =>
+        result.Lambda > StartInsideLambda && Accepts(result.Entity) && !IsIgnoredBody(result.Entity);
+
+    private bool IsIgnoredBody(IDynamicTreeProxy? proxy) =>
+        queryIgnoreBody is not null && ShapeOwners.OwnerOf(proxy)?.attachedBody == queryIgnoreBody;
 
     private bool RayPostFilterAll(DynamicTree.RayCastResult result)
     {
-        if (result.Lambda > StartInsideLambda)
+        if (result.Lambda > StartInsideLambda && Accepts(result.Entity))
         {
             var c = ShapeOwners.OwnerOf(result.Entity)!;
             AddUniqueHit(new RaycastHit(queryOrigin + queryDirection * result.Lambda, FaceBack(result.Normal.ToV(), queryDirection), result.Lambda, c));
@@ -57,7 +86,7 @@ public sealed partial class PhysicsSystem
 
     private bool SweepPreFilter(IDynamicTreeProxy proxy) => Accepts(proxy);
 
-    private static bool SweepPostFilter(DynamicTree.SweepCastResult result) => result.Lambda > StartInsideLambda;
+    private bool SweepPostFilter(DynamicTree.SweepCastResult result) => result.Lambda > StartInsideLambda && Accepts(result.Entity);
 
     private void AddUniqueHit(in RaycastHit hit)
     {
@@ -88,22 +117,64 @@ public sealed partial class PhysicsSystem
     private void BeginQuery(int layerMask, QueryTriggerInteraction triggers)
     {
         FlushChanges();
+        RefreshLayersIfChanged();
         queryMask = layerMask;
         queryTriggers = HitsTriggers(triggers);
+        queryNeedsPre = true;
     }
 
     // --- rays --------------------------------------------------------------------------------
 
     /// <summary>Nearest collider along the ray; a collider the ray starts inside is not hit.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = Physics.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+        int layerMask = Physics.DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        Raycast(origin, direction, out hit, maxDistance, layerMask, triggers, null);
+
+    /// <summary>
+    /// Nearest collider along the ray, never one of <paramref name="ignoreBody"/>'s: the quick way for a body
+    /// to look out from inside itself (a character's ground check), as no pass is spent finding what it starts in.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask,
+        QueryTriggerInteraction triggers, Rigidbody? ignoreBody)
     {
         hit = default;
         if (disposed || !PrepareRay(origin, direction, maxDistance, out var unit, out float maxLambda)) return false;
         BeginQuery(layerMask, triggers);
-        bool found = jworld.DynamicTree.RayCast(origin.ToJ(), unit.ToJ(), maxLambda, preRay, postRay, out var proxy, out var normal, out float lambda);
+        queryIgnoreBody = ignoreBody;
+        bool found = NearestRay(origin.ToJ(), unit.ToJ(), maxLambda, out var proxy, out var normal, out float lambda);
+        queryIgnoreBody = null;
         if (found) hit = new RaycastHit(origin + unit * lambda, FaceBack(normal.ToV(), unit), lambda, ShapeOwners.OwnerOf(proxy)!);
         DrawRay(origin, unit, found ? lambda : maxLambda, found);
+        return found;
+    }
+
+    /// <summary>
+    /// The nearest ray hit without a per-hit filter: a hit at the origin (the ray starts inside it) is
+    /// stepped over by the next pass, and only a hit that fails the filters (a collider that changed
+    /// layer, or one being destroyed) pays for the fully filtered search.
+    /// </summary>
+    private bool NearestRay(JVector o, JVector d, float maxLambda, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+    {
+        insideCount = 0;
+        queryNeedsPre = NeedsPreFilter;
+        bool found;
+        while (true)
+        {
+            var pre = queryNeedsPre || insideCount > 0 || queryIgnoreBody is not null ? preRay : null;
+            found = jworld.DynamicTree.RayCast(o, d, maxLambda, pre, null, out proxy, out normal, out lambda);
+            if (!found) break;
+            if (lambda <= StartInsideLambda && insideCount < insideOf.Length)
+            {
+                insideOf[insideCount++] = ShapeOwners.OwnerOf(proxy);
+                continue;
+            }
+            if (lambda <= StartInsideLambda || !Accepts(proxy) || IsIgnoredBody(proxy))
+                found = jworld.DynamicTree.RayCast(o, d, maxLambda, pre, postRay, out proxy, out normal, out lambda);
+            break;
+        }
+        for (int i = 0; i < insideCount; i++) insideOf[i] = null;
+        insideCount = 0;
+        queryNeedsPre = true;
         return found;
     }
 
@@ -135,7 +206,7 @@ public sealed partial class PhysicsSystem
         BeginQuery(layerMask, triggers);
         queryOrigin = origin;
         queryDirection = unit;
-        jworld.DynamicTree.RayCast(origin.ToJ(), unit.ToJ(), maxLambda, preRay, postRayAll, out _, out _, out _);
+        jworld.DynamicTree.RayCast(origin.ToJ(), unit.ToJ(), maxLambda, RayPre, postRayAll, out _, out _, out _);
         SortHits();
         DrawRay(origin, unit, allHits.Count > 0 ? allHits[^1].Distance : maxLambda, allHits.Count > 0);
         return allHits.Count;
@@ -176,7 +247,7 @@ public sealed partial class PhysicsSystem
         BeginQuery(layerMask, triggers);
         var o = origin.ToJ();
         var d = unit.ToJ();
-        bool found = jworld.DynamicTree.SweepCastSphere(radius, o, d, maxLambda, preSweep, postSweep,
+        bool found = jworld.DynamicTree.SweepCastSphere(radius, o, d, maxLambda, SweepPre, postSweep,
             out var proxy, out _, out var pointB, out var normal, out float lambda);
         if (found) hit = new RaycastHit(pointB.ToV(), FaceBack(normal.ToV(), unit), lambda, ShapeOwners.OwnerOf(proxy)!);
         DrawRay(origin, unit, found ? lambda : maxLambda, found);
@@ -218,17 +289,23 @@ public sealed partial class PhysicsSystem
     public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = Layers.AllLayers,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
-        var buffer = new Collider[Math.Max(16, staticColliders.Count + bodies.Count * 4)];
-        int n = OverlapSphereNonAlloc(center, radius, buffer, layerMask, triggers);
-        return buffer.AsSpan(0, n).ToArray();
+        // Grow the shared buffer until the answer fits, then hand out a copy of exactly that size.
+        while (true)
+        {
+            int n = OverlapSphereNonAlloc(center, radius, overlapBuffer, layerMask, triggers);
+            if (n < overlapBuffer.Length)
+            {
+                var result = overlapBuffer.AsSpan(0, n).ToArray();
+                Array.Clear(overlapBuffer, 0, n);
+                return result;
+            }
+            overlapBuffer = new Collider[overlapBuffer.Length * 2];
+        }
     }
 
     public bool CheckSphere(Vector3 center, float radius, int layerMask = Layers.AllLayers,
-        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
-    {
-        Span<Collider> one = new Collider[1];
-        return OverlapSphereNonAlloc(center, radius, one, layerMask, triggers) > 0;
-    }
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        OverlapSphereNonAlloc(center, radius, overlapBuffer.AsSpan(0, 1), layerMask, triggers) > 0;
 
     private void DrawRay(Vector3 origin, Vector3 unit, float length, bool hit)
     {

@@ -95,19 +95,38 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     // --- the step -----------------------------------------------------------------------
 
-    public override void BeginFrame() => Debug.BeginFrame();
+    public override void BeginFrame()
+    {
+        Debug.BeginFrame();
+        RestoreTruePoses();
+    }
+
+    public override void Animate(float dt) => ShowInterpolatedPoses();
 
     public override void FixedStep(float dt)
     {
         if (disposed || dt <= 0f) return;
         FlushChanges();
+        RefreshLayersIfChanged();
         RebuildPendingJoints();
         for (int i = 0; i < bodies.Count; i++) PushBody(bodies[i], dt);
         for (int i = 0; i < staticColliders.Count; i++) PushStatic(staticColliders[i]);
+        FlushChanges();
         contacts.BeginStep();
         jworld.Step(dt, false);
         for (int i = 0; i < bodies.Count; i++) PullBody(bodies[i]);
-        for (int i = 0; i < bodies.Count; i++) bodies[i].syncedVersion = bodies[i].Transform.Version;
+        // Parents wrote their children's transforms too: none of that counts as code moving them.
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            rb.syncedVersion = rb.Transform.Version;
+            if (rb.Interpolate)
+            {
+                rb.currentPosition = rb.body!.Position.ToV();
+                rb.currentRotation = rb.body.Orientation.ToQ();
+            }
+        }
+        if (joints.Count > 0) BreakOverloadedJoints(dt);
         contacts.EndStep();
     }
 
@@ -118,10 +137,12 @@ public sealed partial class PhysicsSystem : EngineSystem
         if (t.Version != rb.syncedVersion)
         {
             // Code moved the transform: the body goes there at once.
-            b.Position = t.Position.ToJ();
-            b.Orientation = t.Rotation.ToJ();
-            rb.syncedVersion = t.Version;
-            b.SetActivationState(true);
+            Teleport(rb);
+        }
+        if (rb.Interpolate)
+        {
+            rb.previousPosition = b.Position.ToV();
+            rb.previousRotation = b.Orientation.ToQ();
         }
         if (rb.dampingStep != dt)
         {
@@ -190,29 +211,49 @@ public sealed partial class PhysicsSystem : EngineSystem
         }
         b.Velocity = v;
         b.AngularVelocity = w;
-        if (v.LengthSquared() > 0f || w.LengthSquared() > 0f) b.SetActivationState(true);
+        rb.kinematicMoving = v.LengthSquared() > 0f || w.LengthSquared() > 0f;
+        if (rb.kinematicMoving) b.SetActivationState(true);
     }
 
     private void PushStatic(Collider c)
     {
-        var t = c.Transform;
+        var t = c.FastTransform;
         if (t.Version == c.placedVersion) return;
-        if (t.LossyScale != c.placedScale)
+        // A new scale, or a new parent that may carry a body, needs a rebuild rather than a move.
+        if (t.LossyScale != c.placedScale || t.Parent != c.placedParent)
         {
-            MarkDirty(c);
-            FlushChanges();
+            c.placedVersion = t.Version;
+            MarkDirty(c); // rebuilt after the loop: a rebuild reorders the list being walked
             return;
         }
         var host = c.host!;
-        host.Position = t.Position.ToJ();
-        host.Orientation = t.Rotation.ToJ();
+        StaticPose(c, out var position, out var rotation);
+        host.Position = position.ToJ();
+        host.Orientation = rotation.ToJ();
         c.placedVersion = t.Version;
+    }
+
+    /// <summary>Where a static collider's holder stands: on its one primitive, or on its object.</summary>
+    private static void StaticPose(Collider c, out Vector3 position, out Quaternion rotation)
+    {
+        var t = c.Transform;
+        if (c.TryGetLocalPose(out var center, out var turn))
+        {
+            position = t.TransformPoint(center);
+            rotation = Quaternion.Normalize(t.Rotation * turn);
+        }
+        else
+        {
+            position = t.Position;
+            rotation = t.Rotation;
+        }
     }
 
     private static void PullBody(Rigidbody rb)
     {
         var b = rb.body!;
-        if (!rb.IsKinematic && !b.IsActive) return;
+        // Kinematic bodies only move when sent somewhere; a bone-driven one already stands at its transform.
+        if (rb.IsKinematic ? !rb.kinematicMoving : !b.IsActive) return;
         rb.Transform.SetPositionAndRotation(b.Position.ToV(), b.Orientation.ToQ());
     }
 
@@ -234,6 +275,9 @@ public sealed partial class PhysicsSystem : EngineSystem
         rb.dampingStep = -1f;
         rb.syncedVersion = t.Version;
         rb.depth = Depth(t);
+        rb.previousPosition = rb.currentPosition = t.Position;
+        rb.previousRotation = rb.currentRotation = t.Rotation;
+        if (rb.Interpolate) interpolatedCount++;
         // Parents are written back before their children, so a child's world pose is not disturbed.
         int at = bodies.Count;
         while (at > 0 && bodies[at - 1].depth > rb.depth) at--;
@@ -247,7 +291,14 @@ public sealed partial class PhysicsSystem : EngineSystem
     {
         var b = rb.body;
         if (b is null) return;
+        if (disposed)
+        {
+            // The world is gone with everything in it (objects torn down after shutdown).
+            rb.body = null;
+            return;
+        }
         rb.CaptureState();
+        if (rb.Interpolate) interpolatedCount--;
         bodies.Remove(rb);
         scratchColliders.Clear();
         scratchColliders.AddRange(rb.attached);
@@ -257,6 +308,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             c.shapes.Clear();
             c.host = null;
             c.attachedBody = null;
+            if (c.IsTrigger) triggerCount--;
         }
         rb.body = null;
         RemoveJointsOf(b);
@@ -294,7 +346,8 @@ public sealed partial class PhysicsSystem : EngineSystem
         {
             foreach (var s in c.shapes)
             {
-                var box = s.WorldBoundingBox;
+                // The shape's own box: its world box is not known until the next step.
+                s.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
                 var size = box.Max - box.Min;
                 min = MathF.Min(min, MathF.Min(size.X, MathF.Min(size.Y, size.Z)));
             }
@@ -309,7 +362,54 @@ public sealed partial class PhysicsSystem : EngineSystem
         b.Position = t.Position.ToJ();
         b.Orientation = t.Rotation.ToJ();
         rb.syncedVersion = t.Version;
+        // A jump is not drawn as a slide.
+        rb.previousPosition = rb.currentPosition = t.Position;
+        rb.previousRotation = rb.currentRotation = t.Rotation;
         b.SetActivationState(true);
+    }
+
+    // --- drawing between steps ------------------------------------------------------------------
+
+    internal int interpolatedCount;
+
+    /// <summary>
+    /// Before late updates and drawing: bodies that asked for it are shown between their last two poses.
+    /// Only bodies no code has moved since the step take part; children move along with their parents.
+    /// </summary>
+    private void ShowInterpolatedPoses()
+    {
+        if (interpolatedCount <= 0 || disposed) return;
+        var clock = World.Clock;
+        float alpha = clock.FixedDeltaTime > 0f ? (float)Math.Clamp(clock.accumulator / clock.FixedDeltaTime, 0.0, 1.0) : 1f;
+        for (int i = 0; i < bodies.Count; i++) bodies[i].frameEligible = bodies[i].Transform.Version == bodies[i].syncedVersion;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (!rb.frameEligible || !rb.Interpolate || rb.previousPosition == rb.currentPosition && rb.previousRotation == rb.currentRotation) continue;
+            rb.Transform.SetPositionAndRotation(Vector3.Lerp(rb.previousPosition, rb.currentPosition, alpha),
+                Quaternion.Slerp(rb.previousRotation, rb.currentRotation, alpha));
+        }
+        for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i].frameEligible) bodies[i].interpolatedVersion = bodies[i].Transform.Version;
+    }
+
+    /// <summary>At the start of a frame: bodies shown between poses go back to where the simulation has them.</summary>
+    private void RestoreTruePoses()
+    {
+        if (interpolatedCount <= 0 || disposed) return;
+        for (int i = 0; i < bodies.Count; i++) bodies[i].frameEligible = bodies[i].Transform.Version == bodies[i].interpolatedVersion;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.frameEligible && rb.Interpolate) rb.Transform.SetPositionAndRotation(rb.currentPosition, rb.currentRotation);
+        }
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (!rb.frameEligible) continue;
+            rb.syncedVersion = rb.Transform.Version;
+            rb.interpolatedVersion = int.MinValue;
+        }
     }
 
     private static int Depth(Transform t)
@@ -412,24 +512,33 @@ public sealed partial class PhysicsSystem : EngineSystem
                 c.host = b;
                 c.attachedBody = rb;
                 rb.attached.Add(c);
-                ApplyMaterial(b, c);
+                b.SetActivationState(true); // a sleeping body would not place its new shapes
+                NoteQueryable(c);
+                ApplyBodyMaterial(rb);
                 RefreshMass(rb);
             }
             else
             {
-                c.BuildShapes(new ShapePlacement(Vector3.Zero, Quaternion.Identity, scale), c.shapes);
+                StaticPose(c, out var position, out var rotation);
+                var place = c.TryGetLocalPose(out var center, out var turn)
+                    ? ShapePlacement.Inverse(center, turn, scale)
+                    : new ShapePlacement(Vector3.Zero, Quaternion.Identity, scale);
+                c.BuildShapes(place, c.shapes);
                 var host = jworld.CreateRigidBody();
                 host.Tag = c;
                 host.MotionType = MotionType.Static;
-                host.Position = t.Position.ToJ();
-                host.Orientation = t.Rotation.ToJ();
+                host.Position = position.ToJ();
+                host.Orientation = rotation.ToJ();
                 foreach (var s in c.shapes) host.AddShape(s, MassInertiaUpdateMode.Preserve);
                 ApplyMaterial(host, c);
                 c.host = host;
                 c.attachedBody = null;
                 c.placedVersion = t.Version;
                 c.placedScale = scale;
+                c.placedParent = t.Parent;
+                c.staticIndex = staticColliders.Count;
                 staticColliders.Add(c);
+                NoteQueryable(c);
             }
         }
         catch (Exception e)
@@ -441,7 +550,13 @@ public sealed partial class PhysicsSystem : EngineSystem
     private void Detach(Collider c)
     {
         var host = c.host;
-        if (host is null) { c.shapes.Clear(); return; }
+        if (host is null || disposed)
+        {
+            c.shapes.Clear();
+            c.host = null;
+            c.attachedBody = null;
+            return;
+        }
         var rb = c.attachedBody;
         if (rb is not null)
         {
@@ -451,12 +566,37 @@ public sealed partial class PhysicsSystem : EngineSystem
         }
         else
         {
-            staticColliders.Remove(c);
+            RemoveStatic(c);
             jworld.Remove(host);
         }
         c.shapes.Clear();
         c.host = null;
         c.attachedBody = null;
+        if (c.IsTrigger) triggerCount--;
+    }
+
+    /// <summary>The solver keeps one surface per body: the first of its colliders that has a material decides.</summary>
+    private static void ApplyBodyMaterial(Rigidbody rb)
+    {
+        foreach (var c in rb.attached)
+        {
+            if (c.Material is null) continue;
+            ApplyMaterial(rb.body!, c);
+            return;
+        }
+    }
+
+    /// <summary>Swap-remove, so unloading a city of thousands of buildings stays linear.</summary>
+    private void RemoveStatic(Collider c)
+    {
+        int i = c.staticIndex;
+        if ((uint)i >= (uint)staticColliders.Count || staticColliders[i] != c) return;
+        int last = staticColliders.Count - 1;
+        var moved = staticColliders[last];
+        staticColliders[i] = moved;
+        moved.staticIndex = i;
+        staticColliders.RemoveAt(last);
+        c.staticIndex = -1;
     }
 
     private static void ApplyMaterial(JRigidBody b, Collider c)
@@ -465,6 +605,48 @@ public sealed partial class PhysicsSystem : EngineSystem
         if (m is null) return;
         b.Friction = Math.Clamp(m.Friction, 0f, 10f);
         b.Restitution = Math.Clamp(m.Bounciness, 0f, 1f);
+    }
+
+    /// <summary>
+    /// Layers colliders were built on and how many triggers exist: queries skip their per-candidate
+    /// filter when it could reject nothing. A collider that changed layer later only sends queries down
+    /// their slower exact path; results never depend on this being current.
+    /// </summary>
+    private int usedLayers;
+    internal int triggerCount;
+
+    private static int BitIndex(int bit) => System.Numerics.BitOperations.TrailingZeroCount(bit);
+
+    private int seenLayerChanges = -1;
+
+    /// <summary>Re-reads every collider's layer after any object changed layer (rare: spawns, ragdolls).</summary>
+    internal void RefreshLayersIfChanged()
+    {
+        int changes = GameObject.LayerChanges;
+        if (changes == seenLayerChanges) return;
+        seenLayerChanges = changes;
+        for (int i = 0; i < staticColliders.Count; i++) RefreshLayer(staticColliders[i]);
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var attached = bodies[i].attached;
+            for (int k = 0; k < attached.Count; k++) RefreshLayer(attached[k]);
+        }
+    }
+
+    private void RefreshLayer(Collider c)
+    {
+        int before = c.layerBit;
+        c.RefreshLayer();
+        usedLayers |= c.layerBit;
+        // Contacts made under the old layer's rules must not hold the bodies apart any longer.
+        if (c.layerBit != before) ResetContacts(c);
+    }
+
+    private void NoteQueryable(Collider c)
+    {
+        c.RefreshLayer();
+        usedLayers |= c.LayerBit;
+        if (c.IsTrigger) triggerCount++;
     }
 
     // --- layers and ignored pairs -------------------------------------------------------------
@@ -514,7 +696,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     internal bool MayCollide(Collider a, Collider b)
     {
         if (!a.IsLive || !b.IsLive) return false;
-        if ((layerMasks[a.GameObject.Layer & 31] & (1 << (b.GameObject.Layer & 31))) == 0) return false;
+        if ((layerMasks[BitIndex(a.layerBit)] & b.layerBit) == 0) return false;
         if (ignoredColliderPairs.Count > 0 && ignoredColliderPairs.Contains(PairKey(a, b))) return false;
         if (ignoredBodyPairs.Count > 0 && a.host is { } ha && b.host is { } hb && ignoredBodyPairs.ContainsKey(BodyKey(ha, hb))) return false;
         return true;

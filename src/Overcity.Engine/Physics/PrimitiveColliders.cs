@@ -16,8 +16,15 @@ public sealed class BoxCollider : Collider
 
     internal override void BuildShapes(in ShapePlacement place, List<RigidBodyShape> into)
     {
-        var s = Vector3.Abs(size * place.Scale);
-        into.Add(place.Place(this, new BoxShape(MathF.Max(s.X, MinSize), MathF.Max(s.Y, MinSize), MathF.Max(s.Z, MinSize)), center, Quaternion.Identity));
+        var s = Vector3.Max(Vector3.Abs(size * place.Scale), new Vector3(MinSize));
+        into.Add(place.Place(() => new OwnedBoxShape(this, s.X, s.Y, s.Z), () => new BoxShape(s.X, s.Y, s.Z), this, center, Quaternion.Identity));
+    }
+
+    internal override bool TryGetLocalPose(out Vector3 localCenter, out Quaternion turn)
+    {
+        localCenter = center;
+        turn = Quaternion.Identity;
+        return true;
     }
 
     internal const float MinSize = 0.001f;
@@ -38,7 +45,14 @@ public sealed class SphereCollider : Collider
     {
         var s = Vector3.Abs(place.Scale);
         float r = MathF.Max(MathF.Abs(radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z)), BoxCollider.MinSize);
-        into.Add(place.Place(this, new SphereShape(r), center, Quaternion.Identity));
+        into.Add(place.Place(() => new OwnedSphereShape(this, r), () => new SphereShape(r), this, center, Quaternion.Identity));
+    }
+
+    internal override bool TryGetLocalPose(out Vector3 localCenter, out Quaternion turn)
+    {
+        localCenter = center;
+        turn = Quaternion.Identity;
+        return true;
     }
 }
 
@@ -73,15 +87,23 @@ public sealed class CapsuleCollider : Collider
         float across = direction switch { 0 => MathF.Max(s.Y, s.Z), 2 => MathF.Max(s.X, s.Y), _ => MathF.Max(s.X, s.Z) };
         float r = MathF.Max(MathF.Abs(radius) * across, BoxCollider.MinSize);
         float length = MathF.Max(MathF.Abs(height) * along - 2f * r, 0f);
-        // The library's capsule lies along Y; turn it onto the chosen axis.
-        var turn = direction switch
-        {
-            0 => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f),
-            2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
-            _ => Quaternion.Identity,
-        };
-        RigidBodyShape inner = length > 0f ? new CapsuleShape(r, length) : new SphereShape(r);
-        into.Add(place.Place(this, inner, center, turn));
+        if (length > 0f) into.Add(place.Place(() => new OwnedCapsuleShape(this, r, length), () => new CapsuleShape(r, length), this, center, Turn));
+        else into.Add(place.Place(() => new OwnedSphereShape(this, r), () => new SphereShape(r), this, center, Turn));
+    }
+
+    /// <summary>The library's capsule lies along Y; this turns it onto the chosen axis.</summary>
+    private Quaternion Turn => direction switch
+    {
+        0 => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f),
+        2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
+        _ => Quaternion.Identity,
+    };
+
+    internal override bool TryGetLocalPose(out Vector3 localCenter, out Quaternion turn)
+    {
+        localCenter = center;
+        turn = Turn;
+        return true;
     }
 }
 
@@ -125,8 +147,8 @@ public sealed class CompoundCollider : Collider
         {
             // Scale is applied along the object's axes; a rotated part keeps its own proportions.
             var s = Vector3.Abs(p.Size * place.Scale);
-            var box = new BoxShape(MathF.Max(s.X, BoxCollider.MinSize), MathF.Max(s.Y, BoxCollider.MinSize), MathF.Max(s.Z, BoxCollider.MinSize));
-            into.Add(place.Place(this, box, p.Center, Quaternion.Normalize(p.Rotation)));
+            s = Vector3.Max(s, new Vector3(BoxCollider.MinSize));
+            into.Add(place.Place(() => new OwnedBoxShape(this, s.X, s.Y, s.Z), () => new BoxShape(s.X, s.Y, s.Z), this, p.Center, Quaternion.Normalize(p.Rotation)));
         }
     }
 }

@@ -32,7 +32,15 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Smallest extent of the body's shapes: the distance it may travel per step without sweeping.</summary>
     internal float minExtent = float.PositiveInfinity;
     internal bool autoCcd;
+    internal bool kinematicMoving;
     internal int depth;
+    internal ListenerCache listeners;
+    // Pose at the start and end of the last step, for drawing frames that fall between steps.
+    internal Vector3 previousPosition, currentPosition;
+    internal Quaternion previousRotation = Quaternion.Identity, currentRotation = Quaternion.Identity;
+    internal int interpolatedVersion = int.MinValue;
+    internal bool frameEligible;
+    private bool interpolate;
     /// <summary>Colliders whose shapes ride on this body.</summary>
     internal readonly List<Collider> attached = new(2);
 
@@ -93,6 +101,22 @@ public sealed class Rigidbody : Behaviour
         set => Constraints = value ? constraints | RigidbodyConstraints.FreezeRotation : constraints & ~RigidbodyConstraints.FreezeRotation;
     }
 
+    /// <summary>
+    /// Draws the body between its last two physics poses in frames that fall between steps, so it moves
+    /// smoothly at any frame rate (about one step behind). Code sees the true pose everywhere except in
+    /// late updates and drawing. For the hero, cars and anything the camera follows.
+    /// </summary>
+    public bool Interpolate
+    {
+        get => interpolate;
+        set
+        {
+            if (interpolate == value) return;
+            interpolate = value;
+            if (system is not null && body is not null) system.interpolatedCount += value ? 1 : -1;
+        }
+    }
+
     public CollisionDetectionMode CollisionDetection
     {
         get => collisionDetection;
@@ -109,7 +133,7 @@ public sealed class Rigidbody : Behaviour
             pendingDeltaV = Vector3.Zero;
             if (body is null || isKinematic) return;
             body.Velocity = value.ToJ();
-            if (value != Vector3.Zero) body.SetActivationState(true);
+            if (value != Vector3.Zero && !body.IsActive) body.SetActivationState(true);
         }
     }
 
@@ -124,7 +148,7 @@ public sealed class Rigidbody : Behaviour
             pendingAngularImpulse = Vector3.Zero;
             if (body is null || isKinematic) return;
             body.AngularVelocity = value.ToJ();
-            if (value != Vector3.Zero) body.SetActivationState(true);
+            if (value != Vector3.Zero && !body.IsActive) body.SetActivationState(true);
         }
     }
 
@@ -160,6 +184,11 @@ public sealed class Rigidbody : Behaviour
 
     public void WakeUp() => body?.SetActivationState(true);
 
+    private void WakeIfAsleep()
+    {
+        if (body is { IsActive: false }) body.SetActivationState(true);
+    }
+
     public void Sleep() => body?.SetActivationState(false);
 
     /// <summary>Velocity of a world point fixed to the body.</summary>
@@ -178,7 +207,7 @@ public sealed class Rigidbody : Behaviour
             ForceMode.Impulse => force / mass,
             _ => force,
         };
-        body?.SetActivationState(true);
+        WakeIfAsleep();
     }
 
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
@@ -192,7 +221,7 @@ public sealed class Rigidbody : Behaviour
             case ForceMode.Acceleration: pendingDeltaW += torque * dt; break;
             default: pendingDeltaW += torque; break;
         }
-        body?.SetActivationState(true);
+        WakeIfAsleep();
     }
 
     /// <summary>A force at a world point: pushes and, off the centre, turns the body.</summary>

@@ -132,6 +132,31 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_kinematic_limb_on_an_animated_bone_follows_the_bone_and_leaves_its_pose_alone()
+    {
+        using var scene = new PhysicsScene();
+        var shoulder = scene.Object("Shoulder", new Vector3(0, 2, 0));
+        var arm = scene.Object("Arm", new Vector3(0, 2, 0.5f), shoulder.Transform);
+        arm.AddComponent(new BoxCollider { Size = new Vector3(0.2f, 0.2f, 1f) });
+        var limb = arm.AddComponent(new Rigidbody { IsKinematic = true });
+        var local = arm.Transform.LocalPosition;
+
+        for (int i = 1; i <= 45; i++)
+        {
+            // The animation swings the arm about the shoulder, two degrees a frame.
+            shoulder.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 2f * MathF.PI / 180f);
+            scene.World.Tick(PhysicsScene.FrameTime);
+        }
+        scene.Steps(1);
+
+        Assert.Equal(local, arm.Transform.LocalPosition);
+        var expected = shoulder.Transform.TransformPoint(new Vector3(0, 0, 0.5f));
+        Assert.True(Vector3.Distance(expected, limb.Position) < 1e-4f, $"limb at {limb.Position}, bone at {expected}");
+        Assert.True(scene.System.Raycast(expected + new Vector3(0, 3, 0), -Vector3.UnitY, out var hit, 5f));
+        Assert.Same(limb, hit.Rigidbody);
+    }
+
+    [Fact]
     public void Colliders_on_children_ride_on_the_nearest_body_above_them()
     {
         using var scene = new PhysicsScene();

@@ -120,6 +120,47 @@ public class ContactTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_body_leaving_by_destruction_or_switch_off_still_ends_the_overlap_for_the_trigger(bool destroy)
+    {
+        using var scene = new PhysicsScene();
+        var zone = scene.StaticBox(Vector3.Zero, new Vector3(4, 4, 4), "Zone", trigger: true);
+        var zoneCounter = zone.GameObject.AddComponent<ContactCounter>();
+        var ball = scene.DynamicSphere(Vector3.Zero, 0.3f);
+        ball.UseGravity = false;
+        var ballCounter = ball.GameObject.AddComponent<ContactCounter>();
+        scene.Steps(5);
+        Assert.Equal(1, zoneCounter.TriggerEnters);
+
+        if (destroy) SceneEntity.Destroy(ball.GameObject);
+        else ball.GameObject.SetActive(false);
+        scene.Steps(3);
+
+        Assert.Equal(1, zoneCounter.TriggerExits);
+        Assert.Equal(0, ballCounter.TriggerExits); // the one that left hears nothing more
+        int stays = zoneCounter.TriggerStays;
+        scene.Steps(3);
+        Assert.Equal(stays, zoneCounter.TriggerStays);
+    }
+
+    [Fact]
+    public void Moving_an_object_to_an_ignored_layer_drops_it_through_what_it_rested_on()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground(layer: 8);
+        scene.System.IgnoreLayerCollision(8, 9);
+        var crate = scene.DynamicBox(new Vector3(0, 0.5f, 0), Vector3.One);
+        scene.Seconds(3f);
+        Assert.True(crate.IsSleeping);
+
+        crate.GameObject.Layer = 9;
+        scene.Seconds(1f);
+
+        Assert.True(crate.Position.Y < -1f, $"crate at {crate.Position.Y}");
+    }
+
+    [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]
     public void The_layer_matrix_decides_whether_bodies_collide(bool ignore, bool rests)
@@ -161,7 +202,7 @@ public class ContactTests
         var bottle = scene.DynamicSphere(new Vector3(0, 2, 0), 0.1f, name: "Bottle");
         var counter = bottle.GameObject.AddComponent<ContactCounter>();
         counter.OnEnter = c => SceneEntity.Destroy(counter.GameObject);
-        var ground = GameObject.Find("Ground")!.AddComponent<ContactCounter>();
+        var ground = scene.World.FindByName("Ground")!.AddComponent<ContactCounter>();
         ground.OnEnter = c => SceneEntity.Destroy(c.GameObject);
 
         scene.Seconds(2f);

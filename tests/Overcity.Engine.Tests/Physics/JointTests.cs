@@ -135,4 +135,71 @@ public class JointTests
         scene.Seconds(1f);
         Assert.Equal(2.5f, body.Position.Y, 0.05f);
     }
+
+    private sealed class BreakListener : Behaviour, IJointBreakHandler
+    {
+        public int Breaks;
+        public float Force;
+
+        public void OnJointBreak(Joint joint, float force)
+        {
+            Breaks++;
+            Force = force;
+        }
+    }
+
+    [Theory]
+    [InlineData(5f, false)]   // about 49 N on a joint rated 100 N
+    [InlineData(20f, true)]   // about 196 N
+    public void A_joint_breaks_when_its_load_passes_its_break_force(float mass, bool breaks)
+    {
+        using var scene = new PhysicsScene();
+        var sign = scene.DynamicBox(new Vector3(0, 3, 0), new Vector3(1, 0.5f, 0.1f), mass, "Sign");
+        var joint = sign.GameObject.AddComponent(new FixedJoint { Anchor = new Vector3(0, 0.25f, 0), BreakForce = 100f });
+        var listener = sign.GameObject.AddComponent<BreakListener>();
+
+        scene.Seconds(1f);
+
+        Assert.Equal(breaks, joint.IsDestroyed);
+        Assert.Equal(breaks ? 1 : 0, listener.Breaks);
+        if (breaks)
+        {
+            Assert.InRange(listener.Force, 100f, 400f);
+            Assert.True(sign.Position.Y < 0f, "the sign fell");
+        }
+        else Assert.Equal(3f, sign.Position.Y, 0.05f);
+    }
+
+    [Fact]
+    public void A_joint_with_its_own_connected_anchor_pulls_the_pivots_together()
+    {
+        using var scene = new PhysicsScene();
+        var post = scene.Object("Post", new Vector3(0, 3, 0)).AddComponent(new Rigidbody { IsKinematic = true });
+        var lamp = scene.DynamicSphere(new Vector3(0.5f, 2, 0), 0.2f, 2f, "Lamp");
+        lamp.UseGravity = false;
+        var joint = lamp.GameObject.AddComponent(new CharacterJoint
+        {
+            ConnectedBody = post,
+            AutoConfigureConnectedAnchor = false,
+            ConnectedAnchor = new Vector3(0, -0.5f, 0),
+            Anchor = Vector3.Zero,
+        });
+
+        scene.Seconds(2f);
+
+        Assert.True(Vector3.Distance(lamp.Position, new Vector3(0, 2.5f, 0)) < 0.05f, $"lamp at {lamp.Position}");
+        Assert.Equal(new Vector3(0, -0.5f, 0), joint.ConnectedAnchor);
+    }
+
+    [Fact]
+    public void An_automatic_connected_anchor_is_where_the_pivot_sat_on_the_other_body()
+    {
+        using var scene = new PhysicsScene();
+        var post = scene.Object("Post", new Vector3(0, 3, 0)).AddComponent(new Rigidbody { IsKinematic = true });
+        var lamp = scene.DynamicSphere(new Vector3(0.5f, 2, 0), 0.2f, 2f, "Lamp");
+        var joint = lamp.GameObject.AddComponent(new HingeJoint { ConnectedBody = post, Anchor = new Vector3(0, 0.4f, 0), Axis = Vector3.UnitZ });
+        scene.Steps(1);
+
+        Assert.True(Vector3.Distance(new Vector3(0.5f, -0.6f, 0), joint.ConnectedAnchor) < 0.01f, $"{joint.ConnectedAnchor}");
+    }
 }

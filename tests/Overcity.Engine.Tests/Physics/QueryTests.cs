@@ -136,16 +136,49 @@ public class QueryTests
     public void Disabled_and_destroyed_colliders_are_invisible_to_queries()
     {
         using var scene = Corridor();
-        var near = GameObject.Find("Near")!.GetComponent<BoxCollider>()!;
+        var near = scene.World.FindByName("Near")!.GetComponent<BoxCollider>()!;
         near.Enabled = false;
         Assert.True(scene.System.Raycast(new Vector3(0.1f, 0, 0), Vector3.UnitX, out var hit, 100f, 1, QueryTriggerInteraction.Ignore));
         Assert.Equal("Far", hit.Collider.Name);
 
         near.Enabled = true;
-        SceneEntity.Destroy(GameObject.Find("Far"));
+        SceneEntity.Destroy(scene.World.FindByName("Far"));
         Assert.False(scene.System.Raycast(new Vector3(7, 0, 0), Vector3.UnitX, out _, 100f, 1, QueryTriggerInteraction.Ignore));
         Assert.True(scene.System.Raycast(new Vector3(0.1f, 0, 0), Vector3.UnitX, out hit, 100f, 1, QueryTriggerInteraction.Ignore));
         Assert.Equal("Near", hit.Collider.Name);
+    }
+
+    [Fact]
+    public void A_collider_moved_to_another_layer_is_seen_by_its_new_layer_at_once()
+    {
+        using var scene = Corridor();
+        var near = scene.World.FindByName("Near")!;
+        near.Layer = SideLayer;
+
+        Assert.True(scene.System.Raycast(new Vector3(4.6f, 0, 0), Vector3.UnitX, out var hit, 100f, 1, QueryTriggerInteraction.Ignore));
+        Assert.Equal("Far", hit.Collider.Name);
+        Assert.True(scene.System.Raycast(new Vector3(4.6f, 0, 0), Vector3.UnitX, out hit, 100f, 1 << SideLayer));
+        Assert.Equal("Near", hit.Collider.Name);
+    }
+
+    [Fact]
+    public void A_body_casting_past_itself_skips_all_its_own_colliders()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var hero = scene.Object("Hero", new Vector3(0, 0.9f, 0));
+        var body = hero.AddComponent(new Rigidbody { IsKinematic = true });
+        hero.AddComponent(new CapsuleCollider { Radius = 0.3f, Height = 1.8f });
+        scene.Object("Backpack", new Vector3(0, 0.5f, 0), hero.Transform).AddComponent(new BoxCollider { Size = new Vector3(0.4f, 0.4f, 0.4f) });
+
+        // From the chest down: inside the capsule, then through the backpack, to the ground.
+        Assert.True(scene.System.Raycast(new Vector3(0, 1.2f, 0), -Vector3.UnitY, out var hit, 5f, Layers.AllLayers, QueryTriggerInteraction.UseGlobal, body));
+        Assert.Equal("Ground", hit.Collider.Name);
+        Assert.Equal(1.2f, hit.Distance, 0.01f);
+
+        // Without naming the body, only the capsule it starts in is skipped.
+        Assert.True(scene.System.Raycast(new Vector3(0, 1.2f, 0), -Vector3.UnitY, out hit, 5f));
+        Assert.Equal("Backpack", hit.Collider.Name);
     }
 
     [Fact]

@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Overcity.Bench.Physics;
+
+/// <summary>
+/// Our physics layer against the bare simulation library on the same city: static buildings, cars,
+/// walking characters and rays every step. Prints time per step for each, their ratio, and bytes
+/// allocated per step once both have warmed up. Options: --steps N (measured steps), --runs N.
+/// </summary>
+public static class PhysicsBench
+{
+    public static int Run(string[] args)
+    {
+        int steps = Option(args, "--steps", 2000);
+        int runs = Option(args, "--runs", 3);
+        var city = CityLayout.Create(seed: 7);
+        Console.WriteLine($"City: {city.Buildings.Length} static boxes, {city.Cars.Length} cars, {city.Walkers.Length} capsules, " +
+                          $"{CityLayout.RaysPerStep} rays per step; {steps} steps per run, best of {runs}.");
+
+        var (raw, ours) = MeasurePair(city, steps, runs, rays: true);
+        var (rawStep, oursStep) = MeasurePair(city, steps, runs, rays: false);
+
+        Console.WriteLine(Row("bare library", raw));
+        Console.WriteLine(Row("our layer", ours));
+        Console.WriteLine(Row("bare, no rays", rawStep));
+        Console.WriteLine(Row("ours, no rays", oursStep));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"rays alone: bare {raw.MicrosecondsPerStep - rawStep.MicrosecondsPerStep:F1} µs, ours {ours.MicrosecondsPerStep - oursStep.MicrosecondsPerStep:F1} µs per {CityLayout.RaysPerStep}"));
+        double ratio = ours.MicrosecondsPerStep / raw.MicrosecondsPerStep;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio (ours / bare): {ratio:F3}  (goal: at most 1.15)"));
+        Console.WriteLine($"bytes allocated per step (ours): {ours.BytesPerStep:F1}, bare library alone: {raw.BytesPerStep:F1}  (goal: 0 from our layer)");
+        double busy = SteadyStateAllocations.BytesPerStep(city, steps);
+        Console.WriteLine($"bytes per step with contact and trigger handlers, interpolation, overlaps and all-hit rays: {busy:F1}");
+        Console.WriteLine($"checksums: bare {raw.Checksum:F3}, ours {ours.Checksum:F3} (similar scenes, not identical shapes)");
+        return 0;
+    }
+
+    private static string Row(string name, Result r) =>
+        string.Create(CultureInfo.InvariantCulture, $"{name,-14} {r.MicrosecondsPerStep,9:F1} µs/step   {r.BytesPerStep,8:F1} B/step   ray hits/step {r.HitsPerStep:F1}");
+
+    private readonly record struct Result(double MicrosecondsPerStep, double BytesPerStep, double HitsPerStep, double Checksum);
+
+    /// <summary>Alternates the two sides run by run, so a busy machine slows both alike; keeps each side's best run.</summary>
+    private static (Result Raw, Result Ours) MeasurePair(CityLayout city, int steps, int runs, bool rays)
+    {
+        var raw = new Result(double.MaxValue, 0, 0, 0);
+        var ours = raw;
+        for (int run = 0; run < runs; run++)
+        {
+            raw = Best(raw, Measure(() => new RawCity(city), steps, 1, rays));
+            ours = Best(ours, Measure(() => new LayerCity(city), steps, 1, rays));
+        }
+        return (raw, ours);
+    }
+
+    private static Result Best(Result a, Result b) => b.MicrosecondsPerStep < a.MicrosecondsPerStep ? b : a;
+
+    private static Result Measure(Func<ICitySim> build, int steps, int runs, bool rays)
+    {
+        var best = new Result(double.MaxValue, 0, 0, 0);
+        for (int run = 0; run < runs; run++)
+        {
+            using var sim = build();
+            for (int i = 0; i < 300; i++) sim.Step(i, rays); // warm up: caches grow, cars settle
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            long hits = 0;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var watch = Stopwatch.StartNew();
+            for (int i = 0; i < steps; i++) hits += sim.Step(300 + i, rays);
+            watch.Stop();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            double us = watch.Elapsed.TotalMilliseconds * 1000.0 / steps;
+            if (us < best.MicrosecondsPerStep) best = new Result(us, (double)bytes / steps, (double)hits / steps, sim.Checksum());
+        }
+        return best;
+    }
+
+    private static int Option(string[] args, string name, int fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) && v > 0 ? v : fallback;
+    }
+}
+
+internal interface ICitySim : IDisposable
+{
+    /// <summary>One physics step plus the step's rays; returns how many rays hit.</summary>
+    int Step(int index, bool rays);
+    double Checksum();
+}
