@@ -175,7 +175,7 @@ public sealed class AnimatorState
     /// <summary>Bool parameters held true while this state plays (the clip itself "drives" them).</summary>
     public IReadOnlyList<string> DrivenBools => drivenBools;
 
-    /// <summary>True when the motion plays through once (a clip without loop, or a blend of such).</summary>
+    /// <summary>True when the motion loops (a blend loops when its first clip does).</summary>
     public bool Loops => Motion is not null && Motion.ClipAt(0).Loop;
 
     public AnimatorTransition AddTransition(AnimatorState destination)
