@@ -120,6 +120,18 @@ public sealed class RagdollTests : IDisposable
     }
 
     [Fact]
+    public void Limbs_ignore_each_other_until_the_body_is_removed()
+    {
+        var (parts, ragdoll) = Character(Vector3.Zero);
+        var hand = ragdoll.Limbs.Single(l => l.Bone == HumanBone.LeftLowerArm).Collider;
+        var thigh = ragdoll.Limbs.Single(l => l.Bone == HumanBone.LeftUpperLeg).Collider;
+        Assert.True(Physics.GetIgnoreCollision(hand, thigh));
+        SceneEntity.Destroy(parts.Animator.GameObject);
+        Seconds(0.1f);
+        Assert.False(Physics.GetIgnoreCollision(hand, thigh));
+    }
+
+    [Fact]
     public void Asking_twice_changes_nothing()
     {
         var (parts, ragdoll) = Character(Vector3.Zero);

@@ -88,11 +88,20 @@ public sealed class HumanoidRagdoll : Behaviour
         var limbs = ragdoll.limbs;
         for (int i = 0; i < limbs.Count; i++)
             for (int k = i + 1; k < limbs.Count; k++)
-                Physics.IgnoreCollision(limbs[i].Collider, limbs[k].Collider);
+                PhysicsSystem.Of(skeleton.World).IgnoreCollision(limbs[i].Collider, limbs[k].Collider);
         return ragdoll;
     }
 
     protected override void Awake() => animator = GetComponent<Animator>();
+
+    /// <summary>Forgets the limb pairs told to ignore each other, so spawning and removing people leaves nothing behind.</summary>
+    protected override void OnDestroy()
+    {
+        var physics = PhysicsSystem.Of(World);
+        for (int i = 0; i < limbs.Count; i++)
+            for (int k = i + 1; k < limbs.Count; k++)
+                physics.IgnoreCollision(limbs[i].Collider, limbs[k].Collider, ignore: false);
+    }
 
     /// <summary>Goes limp: every limb turns dynamic with <paramref name="velocity"/>, and the animation stops.</summary>
     public void GoLimp(Vector3 velocity)
