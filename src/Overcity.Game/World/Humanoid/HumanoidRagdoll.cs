@@ -28,17 +28,17 @@ public sealed class HumanoidRagdoll : Behaviour
     /// <summary>Limb bodies keep solid colliders while animated (for props that must be pushed); off by default.</summary>
     public bool SolidWhileAnimated { get; set; }
 
-    private readonly record struct LimbSpec(HumanBone Bone, HumanBone? Parent, float MassShare, Func<GameObject, Collider> Shape, JointSpec Joint);
-    private readonly record struct JointSpec(bool Hinge, Vector3 Axis, float Swing, float TwistLow, float TwistHigh, float HingeMin, float HingeMax);
+    private readonly record struct LimbPlan(HumanBone Bone, HumanBone? Parent, float MassShare, Func<GameObject, Collider> Shape, JointPlan Joint);
+    private readonly record struct JointPlan(bool Hinge, Vector3 Axis, float Swing, float TwistLow, float TwistHigh, float HingeMin, float HingeMax);
 
-    private static JointSpec Cone(Vector3 axis, float swing, float twist) => new(false, axis, swing, -twist, twist, 0, 0);
+    private static JointPlan Cone(Vector3 axis, float swing, float twist) => new(false, axis, swing, -twist, twist, 0, 0);
     // Knees and elbows bend one way only.
-    private static JointSpec Hinge(float min, float max) => new(true, Vector3.UnitX, 0, 0, 0, min, max);
+    private static JointPlan Hinge(float min, float max) => new(true, Vector3.UnitX, 0, 0, 0, min, max);
 
     private static Collider Capsule(GameObject go, float centreY, float radius, float height) =>
         go.AddComponent(new CapsuleCollider { Center = new Vector3(0, centreY, 0), Radius = radius, Height = height, Direction = 1 });
 
-    private static readonly LimbSpec[] Specs =
+    private static readonly LimbPlan[] Plans =
     [
         new(HumanBone.Hips, null, 0.15f, go => go.AddComponent(new BoxCollider { Center = new Vector3(0, 0.0f, 0), Size = new Vector3(0.27f, 0.2f, 0.2f) }), default),
         new(HumanBone.Chest, HumanBone.Hips, 0.25f, go => go.AddComponent(new BoxCollider { Center = new Vector3(0, 0.08f, 0), Size = new Vector3(0.34f, 0.4f, 0.22f) }), Cone(Vector3.UnitY, 30f, 25f)),
@@ -61,27 +61,27 @@ public sealed class HumanoidRagdoll : Behaviour
     {
         var ragdoll = skeleton.GameObject.AddComponent<HumanoidRagdoll>();
         float shares = 0f;
-        foreach (var s in Specs) shares += s.MassShare;
+        foreach (var s in Plans) shares += s.MassShare;
         var byBone = new Dictionary<HumanBone, Rigidbody>();
-        foreach (var spec in Specs)
+        foreach (var plan in Plans)
         {
-            var bone = skeleton.GetBone(spec.Bone);
+            var bone = skeleton.GetBone(plan.Bone);
             if (bone is null) continue;
             var go = bone.GameObject;
-            var body = go.AddComponent(new Rigidbody { Mass = totalMass * spec.MassShare / shares, IsKinematic = true, UseGravity = true, Drag = 0.1f, AngularDrag = 0.8f });
-            var collider = spec.Shape(go);
+            var body = go.AddComponent(new Rigidbody { Mass = totalMass * plan.MassShare / shares, IsKinematic = true, UseGravity = true, Drag = 0.1f, AngularDrag = 0.8f });
+            var collider = plan.Shape(go);
             collider.IsTrigger = true;
             collider.Material = Skin;
-            byBone[spec.Bone] = body;
+            byBone[plan.Bone] = body;
             Joint? joint = null;
-            if (spec.Parent is { } parentBone && byBone.TryGetValue(parentBone, out var parentBody))
+            if (plan.Parent is { } parentBone && byBone.TryGetValue(parentBone, out var parentBody))
             {
-                var j = spec.Joint;
+                var j = plan.Joint;
                 joint = j.Hinge
                     ? go.AddComponent(new HingeJoint { ConnectedBody = parentBody, Axis = j.Axis, UseLimits = true, MinAngle = j.HingeMin, MaxAngle = j.HingeMax })
                     : go.AddComponent(new CharacterJoint { ConnectedBody = parentBody, Axis = j.Axis, Swing1Limit = j.Swing, Swing2Limit = j.Swing, LowTwistLimit = j.TwistLow, HighTwistLimit = j.TwistHigh });
             }
-            ragdoll.limbs.Add(new Limb(spec.Bone, spec.Parent, body, collider, joint));
+            ragdoll.limbs.Add(new Limb(plan.Bone, plan.Parent, body, collider, joint));
         }
         // Limbs of one body never push each other: a hand resting on a thigh would otherwise kick the
         // two apart the moment the body goes limp. The joint limits keep the pose believable.
