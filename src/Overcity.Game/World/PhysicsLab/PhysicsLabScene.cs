@@ -2,6 +2,7 @@ using System.Numerics;
 using Overcity.Engine.Core;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.Physics;
+using Overcity.Engine.Platform;
 using Overcity.Engine.Rendering;
 using Overcity.Game.World.Humanoid;
 
@@ -77,9 +78,10 @@ public static class PhysicsLabScene
         new GameObject("Ragdoll Dropper").AddComponent(new RagdollDropper { DropPoint = new Vector3(7f, 3.1f, 1.1f) });
 
         var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        var eye = Environment.GetEnvironmentVariable("OVERCITY_LAB_EYE");
-        cam.Transform.Position = ParseVector(eye) ?? new Vector3(-0.5f, 6.5f, -12.5f);
-        cam.Transform.LookAt(ParseVector(Environment.GetEnvironmentVariable("OVERCITY_LAB_LOOK")) ?? new Vector3(-0.5f, 0.6f, 2.5f));
+        // In developer mode OVERCITY_LAB_EYE and OVERCITY_LAB_LOOK ("x,y,z") move the camera for close-ups.
+        bool dev = Application.DeveloperMode;
+        cam.Transform.Position = (dev ? ParseVector(Environment.GetEnvironmentVariable("OVERCITY_LAB_EYE")) : null) ?? new Vector3(-0.5f, 6.5f, -12.5f);
+        cam.Transform.LookAt((dev ? ParseVector(Environment.GetEnvironmentVariable("OVERCITY_LAB_LOOK")) : null) ?? new Vector3(-0.5f, 0.6f, 2.5f));
         cam.AddComponent(new Camera { FieldOfView = 52f, FarClip = 300f });
     }
 
