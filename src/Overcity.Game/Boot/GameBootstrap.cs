@@ -4,7 +4,7 @@ using Overcity.Game.World;
 
 namespace Overcity.Game.Boot;
 
-/// <summary>Prepares a world for the game: its scenes and the first scene to load.</summary>
+/// <summary>Prepares a world for the game: its scenes, the services kept for the whole run and the first scene to load.</summary>
 public static class GameBootstrap
 {
     /// <summary>The scene a plain start opens.</summary>
@@ -21,6 +21,10 @@ public static class GameBootstrap
             Log.Error($"[Boot] There is no scene named \"{name}\".");
             return false;
         }
+        // Services that live for the whole run (channel receiver, energy, achievement data), then the
+        // language, so the first scene already reads in the player's language.
+        Progression.PersistentServices.Install(world);
+        Localization.Languages.Init();
         world.Scenes.LoadScene(name);
         return true;
     }
