@@ -39,6 +39,11 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     public RaylibAudioDevice()
     {
+        if (SoundHardwareProbe.PlainlyHasNoSound())
+        {
+            Log.Warning("[Audio] This machine has no sound card or sound server; the game carries on without sound.");
+            return;
+        }
         Rl.SetAudioStreamBufferSizeDefault(StreamFrames);
         Rl.InitAudioDevice();
         IsReady = Rl.IsAudioDeviceReady();
