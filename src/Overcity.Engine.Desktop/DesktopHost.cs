@@ -44,6 +44,7 @@ public sealed class DesktopHost(DesktopOptions options)
         }
         // Escape is the game's back key, never "quit".
         Raylib.SetExitKey(KeyboardKey.Null);
+        Clipboard.Current = new RaylibClipboard();
         Raylib.SetWindowMinSize(640, 360);
         if (Options.FrameCap > 0) Raylib.SetTargetFPS(Options.FrameCap);
 
@@ -76,6 +77,7 @@ public sealed class DesktopHost(DesktopOptions options)
             canvas?.Dispose();
             scene?.Dispose();
             fonts?.Dispose();
+            Clipboard.Current = new MemoryClipboard();
             Raylib.CloseWindow();
         }
     }

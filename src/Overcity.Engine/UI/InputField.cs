@@ -164,11 +164,31 @@ public sealed class InputField : Selectable, IDragHandler, IBeginDragHandler
             input.Clipboard = text.Substring(SelectionStart, SelectionLength);
             DeleteSelection();
         }
-        if (input.KeyPressed(UiKey.Paste) && input.Clipboard is { Length: > 0 } clip) Insert(clip.AsSpan());
+        if (input.KeyPressed(UiKey.Paste) && input.Clipboard is { Length: > 0 } clip) Insert(AsOneLine(clip));
         if (moved || typed.Length > 0) caretBlinkStart = World.Clock.RealtimeSinceStartup;
 
         if (input.KeyPressed(UiKey.Submit)) EndEdit();
         else if (input.KeyPressed(UiKey.Cancel)) EndEdit(restore: true);
+    }
+
+    /// <summary>
+    /// Pasted text as one line: the line breaks around it go, each run of breaks or tabs inside it becomes
+    /// one space, so "first\r\nsecond\n" pastes as "first second".
+    /// </summary>
+    internal static string AsOneLine(string pasted)
+    {
+        var span = pasted.AsSpan().Trim("\r\n");
+        if (span.IndexOfAny('\r', '\n', '\t') < 0) return span.Length == pasted.Length ? pasted : span.ToString();
+        var sb = new System.Text.StringBuilder(span.Length);
+        bool gap = false;
+        foreach (var c in span)
+        {
+            if (c is '\r' or '\n' or '\t') { gap = true; continue; }
+            if (gap && sb.Length > 0 && sb[^1] != ' ' && c != ' ') sb.Append(' ');
+            gap = false;
+            sb.Append(c);
+        }
+        return sb.ToString();
     }
 
     private int PreviousBoundaryOrZero(int i) => i <= 0 ? 0 : PreviousBoundary(i);
@@ -209,7 +229,12 @@ public sealed class InputField : Selectable, IDragHandler, IBeginDragHandler
 
     private void SetText(string value, bool notify)
     {
-        if (CharacterLimit > 0 && value.Length > CharacterLimit) value = value[..CharacterLimit];
+        if (CharacterLimit > 0 && value.Length > CharacterLimit)
+        {
+            // Never keep half of a character that takes two UTF-16 units.
+            int cut = char.IsHighSurrogate(value[CharacterLimit - 1]) ? CharacterLimit - 1 : CharacterLimit;
+            value = value[..cut];
+        }
         if (value == text) return;
         text = value;
         caret = Math.Min(caret, text.Length);

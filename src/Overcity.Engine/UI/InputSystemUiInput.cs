@@ -19,7 +19,6 @@ public sealed class InputSystemUiInput(InputSystem input) : IUiInput
     private UiKey? stickHeld;
     private double stickHeldSince, stickLastRepeat;
     private double time;
-    private string? clipboard;
 
     public InputSystem Source => input;
 
@@ -32,8 +31,12 @@ public sealed class InputSystemUiInput(InputSystem input) : IUiInput
     public ReadOnlySpan<char> TypedText => typed.AsSpan(0, typedCount);
     public bool KeyPressed(UiKey key) => pressed[(int)key];
 
-    /// <summary>The application's own clipboard (the window layer has no system clipboard yet).</summary>
-    public string? Clipboard { get => clipboard; set => clipboard = value; }
+    /// <summary>The system clipboard, as the host installed it.</summary>
+    public string? Clipboard
+    {
+        get => Platform.Clipboard.GetText();
+        set => Platform.Clipboard.SetText(value ?? "");
+    }
 
     /// <summary>Reads this frame's keys and characters; the interface calls it once per frame.</summary>
     public void Refresh(double realTime)
