@@ -152,6 +152,8 @@ public static class UiTemplates
         panel.GameObject.AddComponent<Image>().Color = Engine.Mathematics.Color.Clear;
         var button = panel.GameObject.AddComponent<Button>();
         button.ShrinkWhenPressed = false;
+        // Tapped, never reached with the keys: a passing notification must not pull the focus off the window below.
+        button.Navigable = false;
         n.notificationPanel = panel;
 
         // The visible card sits inside the panel's rectangle so it never touches the screen edge.

@@ -146,3 +146,28 @@ public class NotificationTests
         Assert.True(log.Contains("[UINotification] Missing prefab"));
     }
 }
+
+public class NotificationFocusTests
+{
+    [Fact]
+    public void A_notification_never_takes_the_keyboard_from_the_dialog_under_it()
+    {
+        using var f = new WindowFixture();
+        bool accepted = false;
+        var dialog = DialogWindow.Show("Play?", () => accepted = true, null)!;
+        f.Step(2);
+        f.Input.Press(UiKey.Right); // the first arrow focuses the window's first control
+        f.Step();
+        Assert.NotNull(f.Ui.Focused);
+        Assert.True(f.Ui.Focused!.Transform.IsChildOf(dialog.Transform));
+        UINotification.ShowNotification(VectorIcon.Star, "Level Up!", 0f, false, null, UINotificationParameters.TopSmall);
+        f.Step(2);
+        Assert.True(f.Ui.Focused!.Transform.IsChildOf(dialog.Transform));
+        f.Input.Press(UiKey.Right);
+        f.Step();
+        Assert.Equal(dialog.acceptButton, f.Ui.Focused);
+        f.Input.Press(UiKey.Submit);
+        f.Step();
+        Assert.True(accepted);
+    }
+}
