@@ -44,7 +44,9 @@ public sealed class InputSystemUiInput(InputSystem input) : IUiInput
         time = realTime;
         var s = input.State;
         Array.Clear(pressed);
-        bool ctrl = s.IsKeyDown(Key.LeftControl) || s.IsKeyDown(Key.RightControl);
+        // AltGr (how many keyboards type @, € or {) reaches us as Ctrl + Alt: that is text, not a shortcut.
+        bool alt = s.IsKeyDown(Key.LeftAlt) || s.IsKeyDown(Key.RightAlt);
+        bool ctrl = (s.IsKeyDown(Key.LeftControl) || s.IsKeyDown(Key.RightControl)) && !alt;
         Set(UiKey.Up, KeyOrRepeat(s, Key.Up) || Pad(s, GamepadButton.DPadUp));
         Set(UiKey.Down, KeyOrRepeat(s, Key.Down) || Pad(s, GamepadButton.DPadDown));
         Set(UiKey.Left, KeyOrRepeat(s, Key.Left) || Pad(s, GamepadButton.DPadLeft));

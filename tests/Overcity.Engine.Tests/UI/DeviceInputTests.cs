@@ -71,6 +71,25 @@ public class DeviceInputTests
     }
 
     [Theory]
+    [InlineData(Key.RightAlt, "@", "@")] // AltGr arrives as Ctrl + right Alt: the character is typed
+    [InlineData(Key.None, "v", "")] // Ctrl alone is a shortcut, not text
+    public void Characters_typed_with_Ctrl_count_only_together_with_Alt(Key alongside, string typed, string expected)
+    {
+        using var r = new Rig();
+        var canvas = new GameObject(r.World, "C");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>();
+        var field = UiBuilder.InputField(canvas.GetComponent<RectTransform>()!, "");
+        r.Step();
+        field.BeginEdit();
+        r.Device.Press(r.Next, Key.LeftControl);
+        if (alongside != Key.None) r.Device.Press(r.Next, alongside);
+        r.Device.Type(r.Next, typed);
+        r.Step();
+        Assert.Equal(expected, field.Value);
+    }
+
+    [Theory]
     [InlineData(Key.Escape)]
     [InlineData(Key.None)] // the gamepad's East button
     public void Escape_or_east_is_the_back_key(Key key)
