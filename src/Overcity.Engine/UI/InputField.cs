@@ -142,18 +142,34 @@ public sealed class InputField : Selectable, IDragHandler, IBeginDragHandler
         var typed = input.TypedText;
         if (typed.Length > 0) Insert(typed);
 
+        bool words = input.ControlHeld;
         if (input.KeyPressed(UiKey.Backspace))
         {
             if (SelectionLength > 0) DeleteSelection();
-            else if (caret > 0) { int from = PreviousBoundary(caret); Remove(from, caret - from); caret = anchor = from; }
+            else if (caret > 0)
+            {
+                int from = words ? PreviousWordStart(caret) : PreviousBoundary(caret);
+                Remove(from, caret - from);
+                caret = anchor = from;
+            }
         }
         if (input.KeyPressed(UiKey.Delete))
         {
             if (SelectionLength > 0) DeleteSelection();
-            else if (caret < text.Length) Remove(caret, NextBoundary(caret) - caret);
+            else if (caret < text.Length) Remove(caret, (words ? NextWordStart(caret) : NextBoundary(caret)) - caret);
         }
-        if (input.KeyPressed(UiKey.Left)) { caret = SelectionLength > 0 && !input.ShiftHeld ? SelectionStart : PreviousBoundaryOrZero(caret); moved = true; }
-        if (input.KeyPressed(UiKey.Right)) { caret = SelectionLength > 0 && !input.ShiftHeld ? SelectionStart + SelectionLength : NextBoundary(caret); moved = true; }
+        if (input.KeyPressed(UiKey.Left))
+        {
+            caret = SelectionLength > 0 && !input.ShiftHeld && !words ? SelectionStart
+                : words ? PreviousWordStart(caret) : PreviousBoundaryOrZero(caret);
+            moved = true;
+        }
+        if (input.KeyPressed(UiKey.Right))
+        {
+            caret = SelectionLength > 0 && !input.ShiftHeld && !words ? SelectionStart + SelectionLength
+                : words ? NextWordStart(caret) : NextBoundary(caret);
+            moved = true;
+        }
         if (input.KeyPressed(UiKey.Home)) { caret = 0; moved = true; }
         if (input.KeyPressed(UiKey.End)) { caret = text.Length; moved = true; }
         if (moved && !input.ShiftHeld) anchor = caret;
@@ -189,6 +205,22 @@ public sealed class InputField : Selectable, IDragHandler, IBeginDragHandler
             sb.Append(c);
         }
         return sb.ToString();
+    }
+
+    /// <summary>The start of the word before index i (spaces before the caret are skipped first).</summary>
+    private int PreviousWordStart(int i)
+    {
+        while (i > 0 && char.IsWhiteSpace(text[i - 1])) i--;
+        while (i > 0 && !char.IsWhiteSpace(text[i - 1])) i--;
+        return i;
+    }
+
+    /// <summary>The start of the next word after index i (past the rest of this word and the spaces after it).</summary>
+    private int NextWordStart(int i)
+    {
+        while (i < text.Length && !char.IsWhiteSpace(text[i])) i++;
+        while (i < text.Length && char.IsWhiteSpace(text[i])) i++;
+        return i;
     }
 
     private int PreviousBoundaryOrZero(int i) => i <= 0 ? 0 : PreviousBoundary(i);

@@ -28,6 +28,7 @@ public sealed class InputSystemUiInput(InputSystem input) : IUiInput
     public bool PointerReleased => input.State.MouseButtons.WasReleased((int)MouseButton.Left);
     public float ScrollDelta => input.State.MouseWheel;
     public bool ShiftHeld => input.State.IsKeyDown(Key.LeftShift) || input.State.IsKeyDown(Key.RightShift);
+    public bool ControlHeld { get; private set; }
     public ReadOnlySpan<char> TypedText => typed.AsSpan(0, typedCount);
     public bool KeyPressed(UiKey key) => pressed[(int)key];
 
@@ -47,6 +48,7 @@ public sealed class InputSystemUiInput(InputSystem input) : IUiInput
         // AltGr (how many keyboards type @, € or {) reaches us as Ctrl + Alt: that is text, not a shortcut.
         bool alt = s.IsKeyDown(Key.LeftAlt) || s.IsKeyDown(Key.RightAlt);
         bool ctrl = (s.IsKeyDown(Key.LeftControl) || s.IsKeyDown(Key.RightControl)) && !alt;
+        ControlHeld = ctrl;
         Set(UiKey.Up, KeyOrRepeat(s, Key.Up) || Pad(s, GamepadButton.DPadUp));
         Set(UiKey.Down, KeyOrRepeat(s, Key.Down) || Pad(s, GamepadButton.DPadDown));
         Set(UiKey.Left, KeyOrRepeat(s, Key.Left) || Pad(s, GamepadButton.DPadLeft));

@@ -29,6 +29,8 @@ public interface IUiInput
     /// <summary>The key went down this frame (including the device's key repeat for navigation and editing keys).</summary>
     bool KeyPressed(UiKey key);
     bool ShiftHeld { get; }
+    /// <summary>Ctrl is held as a modifier (not as part of AltGr): the caret keys then move by whole words.</summary>
+    bool ControlHeld { get; }
     /// <summary>Characters typed this frame, in order.</summary>
     ReadOnlySpan<char> TypedText { get; }
     /// <summary>Text on the system clipboard, or null when there is none.</summary>
@@ -52,6 +54,7 @@ public sealed class ScriptedUiInput : IUiInput
     public bool PointerReleased { get; private set; }
     public float ScrollDelta { get; set; }
     public bool ShiftHeld { get; set; }
+    public bool ControlHeld { get; set; }
     public string? Clipboard { get; set; }
     public ReadOnlySpan<char> TypedText => typed.AsSpan(0, typedCount);
 

@@ -6,7 +6,7 @@ namespace Overcity.Engine.Tests.UI;
 public class TextEditingTests
 {
     // Script letters: H home, E end, L left, R right, B backspace, D delete, A select all,
-    // uppercase-with-shift written as "+" before a key (e.g. "+L" is Shift+Left); any other text after '=' is typed.
+    // "+" before a key holds Shift and "^" holds Ctrl (e.g. "+^L" is Shift+Ctrl+Left); text after '=' is typed.
     [Theory]
     [InlineData("H D", "éllo wörld", 0)]
     [InlineData("E B B", "héllo wör", 9)]
@@ -21,6 +21,15 @@ public class TextEditingTests
     [InlineData("H R =😀 L R", "h😀éllo wörld", 3)] // the caret steps over a two-unit character whole
     [InlineData("H R =😀 B", "héllo wörld", 1)]
     [InlineData("H R =😀 L D", "héllo wörld", 1)]
+    [InlineData("E ^L", "héllo wörld", 6)] // Ctrl moves by words
+    [InlineData("E ^L ^L ^L", "héllo wörld", 0)]
+    [InlineData("H ^R", "héllo wörld", 6)]
+    [InlineData("H ^R ^R ^R", "héllo wörld", 11)]
+    [InlineData("E ^B", "héllo ", 6)]
+    [InlineData("E ^B ^B", "", 0)]
+    [InlineData("H ^D", "wörld", 0)]
+    [InlineData("E +^L D", "héllo ", 6)]
+    [InlineData("H +^R +^R =x", "x", 1)]
     public void Keys_move_select_and_delete(string script, string expected, int caret)
     {
         using var f = new UiFixture();
@@ -36,8 +45,8 @@ public class TextEditingTests
                 f.Frame();
                 continue;
             }
-            bool shift = step.StartsWith('+');
-            f.Input.ShiftHeld = shift;
+            f.Input.ShiftHeld = step.Contains('+');
+            f.Input.ControlHeld = step.Contains('^');
             f.Key(step[^1] switch
             {
                 'H' => UiKey.Home,
@@ -50,6 +59,7 @@ public class TextEditingTests
                 _ => throw new ArgumentException(step),
             });
             f.Input.ShiftHeld = false;
+            f.Input.ControlHeld = false;
         }
         Assert.Equal(expected, field.Value);
         Assert.Equal(caret, field.CaretPosition);
