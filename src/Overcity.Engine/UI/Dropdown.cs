@@ -74,6 +74,8 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         list.Transform.SetParent(canvasRt.Transform, worldPositionStays: false);
         var listRt = list.AddComponent<RectTransform>();
         listRt.Stretch();
+        // A layout group on the canvas must not file the list in among the screen's rows.
+        list.AddComponent<LayoutElement>().IgnoreLayout = true;
 
         // A see-through blocker over the whole canvas closes the list on a click outside it.
         var blocker = UiBuilder.Element("Blocker", listRt);

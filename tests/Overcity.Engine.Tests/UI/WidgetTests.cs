@@ -240,6 +240,26 @@ public class WidgetTests
     }
 
     [Fact]
+    public void Drop_down_list_covers_its_canvas_even_when_the_canvas_lays_out_its_children()
+    {
+        using var f = new UiFixture();
+        var canvas = f.PixelCanvas();
+        var column = canvas.GameObject.AddComponent<VerticalLayoutGroup>();
+        column.StretchChildren = false;
+        var dd = UiBuilder.Dropdown(canvas, ["A", "B", "C"], 0, null);
+        f.Frame();
+        f.Ui.SetFocus(dd, true);
+        f.Key(UiKey.Submit);
+        f.Frame();
+        var list = canvas.Transform.Find("Dropdown List")!.GameObject.GetComponent<RectTransform>()!;
+        Assert.Equal(canvas.Rect, list.Rect); // the click-outside blocker spans the whole canvas
+        var options = list.Transform.Find("Options")!.GameObject.GetComponent<RectTransform>()!;
+        var ddRect = dd.GetComponent<RectTransform>()!.Rect;
+        Assert.Equal(ddRect.X, options.Rect.X, 1);
+        Assert.True(options.Rect.YMax <= ddRect.Y || options.Rect.Y >= ddRect.YMax); // beside the box, not over it
+    }
+
+    [Fact]
     public void Drop_down_closes_on_a_click_outside()
     {
         using var f = new UiFixture();
