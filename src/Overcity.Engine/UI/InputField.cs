@@ -91,16 +91,50 @@ public sealed class InputField : Selectable, IDragHandler, IBeginDragHandler
     {
         base.OnPointerDown(e);
         if (!IsInteractable()) return;
+        bool wasEditing = editing;
         if (!editing) BeginEdit();
-        caret = anchor = IndexAt(e.Position.X);
-        caretBlinkStart = World.Clock.RealtimeSinceStartup;
+        int at = IndexAt(e.Position.X);
+        double now = World.Clock.RealtimeSinceStartup;
+        // Presses in quick succession on the same spot: the second selects the word, the third everything.
+        pressesInRow = wasEditing && now - lastPressTime <= MultiClickSeconds && Math.Abs(at - lastPressIndex) <= 1 ? pressesInRow + 1 : 1;
+        lastPressTime = now;
+        lastPressIndex = at;
+        if (pressesInRow == 2)
+        {
+            anchor = WordStartAt(at);
+            caret = WordEndAt(at);
+        }
+        else if (pressesInRow >= 3)
+        {
+            anchor = 0;
+            caret = text.Length;
+        }
+        else caret = anchor = at;
+        caretBlinkStart = now;
+    }
+
+    private const double MultiClickSeconds = 0.4;
+    private double lastPressTime = double.NegativeInfinity;
+    private int lastPressIndex = -1;
+    private int pressesInRow;
+
+    private int WordStartAt(int i)
+    {
+        while (i > 0 && !char.IsWhiteSpace(text[i - 1])) i--;
+        return i;
+    }
+
+    private int WordEndAt(int i)
+    {
+        while (i < text.Length && !char.IsWhiteSpace(text[i])) i++;
+        return i;
     }
 
     public void OnBeginDrag(PointerEventData e) { }
 
     public void OnDrag(PointerEventData e)
     {
-        if (editing) caret = IndexAt(e.Position.X);
+        if (editing && pressesInRow <= 1) caret = IndexAt(e.Position.X);
     }
 
     /// <summary>The caret index nearest to a screen x, from the last drawn frame.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Overcity.Engine.UI;
 
 namespace Overcity.Engine.Tests.UI;
@@ -64,5 +65,32 @@ public class TextEditingTests
         Assert.Equal(expected, field.Value);
         Assert.Equal(caret, field.CaretPosition);
         Assert.True(field.IsEditing);
+    }
+
+    [Theory]
+    [InlineData(1, 0.0, 8, 8)] // one press: the caret goes where it landed
+    [InlineData(2, 0.0, 6, 11)] // a quick second press selects the word under it
+    [InlineData(3, 0.0, 0, 17)] // a third selects everything
+    [InlineData(2, 0.6, 8, 8)] // too slow for a double press: just the caret again
+    public void Quick_presses_select_a_word_then_everything(int presses, double pauseSeconds, int selStart, int selEnd)
+    {
+        using var f = new UiFixture();
+        var canvas = f.PixelCanvas();
+        var field = UiBuilder.InputField(canvas, "name");
+        field.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(100, 100), new Vector2(500, 40));
+        field.Value = "hello brave world";
+        f.Frame();
+        field.BeginEdit();
+        f.Frame();
+        // Inside "brave", between its 'r' and 'a' (index 8).
+        float x = field.drawnStartX + f.Ui.Metrics.Measure("hello br", field.drawnFontPixels).X;
+        var at = new Vector2(x, 720 - 120);
+        for (int i = 0; i < presses; i++)
+        {
+            if (i > 0 && pauseSeconds > 0) f.Frame((int)(pauseSeconds * 60));
+            f.Click(at);
+        }
+        Assert.Equal(selStart, field.SelectionStart);
+        Assert.Equal(selEnd, field.SelectionStart + field.SelectionLength);
     }
 }
