@@ -117,6 +117,17 @@ public class LevelTests
     }
 
     [Fact]
+    public void A_negative_stored_experience_reads_as_zero()
+    {
+        using var sandbox = new GameSandbox();
+        PrefStore.SetInt("PlayerXP", -5000);
+        Assert.Equal(0, AchievementsManager.CurrentXP);
+        AchievementsManager.AddXP(600);
+        Assert.Equal(1, AchievementsManager.CurrentLvl);
+        Assert.Equal(600, AchievementsManager.CurrentXP);
+    }
+
+    [Fact]
     public void Negative_experience_is_refused()
     {
         using var sandbox = new GameSandbox();
