@@ -1,5 +1,6 @@
 using System.Globalization;
 using Overcity.Engine.Core;
+using Overcity.Engine.Diagnostics;
 using Overcity.Engine.Platform;
 using Overcity.Engine.Storage;
 using Overcity.Game.Progression;
@@ -77,6 +78,8 @@ public class EnergyTests
     [Theory]
     [InlineData("banana")]
     [InlineData("99999999999999999999999")]
+    [InlineData("-1")]                       // no clock reads before the year 1
+    [InlineData("-9223372036854775808")]
     public void An_unreadable_last_start_counts_as_now(string stored)
     {
         using var sandbox = new GameSandbox();
@@ -111,8 +114,10 @@ public class EnergyTests
         using var sandbox = new GameSandbox();
         PreviousRun(sandbox, 4, 31);
         PrefStore.SetString("timeStock", stock);
+        using var log = Log.Capture();
         Assert.Equal(5, Launch(sandbox).count);
         Assert.Equal(1, StockMinutes(), 6);
+        Assert.DoesNotContain(log.Messages(LogLevel.Warning), m => m.Contains("as now", StringComparison.Ordinal));
     }
 
     [Fact]
