@@ -137,6 +137,27 @@ public class LevelTests
     }
 
     [Fact]
+    public void A_listener_that_removes_itself_hears_one_level_and_the_others_hear_all()
+    {
+        using var sandbox = new GameSandbox();
+        var once = new List<int>();
+        var all = new List<int>();
+        AchievementsManager.LevelUpHandler? handler = null;
+        handler = l =>
+        {
+            once.Add(l);
+            AchievementsManager.OnLevelUp -= handler;
+        };
+        AchievementsManager.OnLevelUp += handler;
+        AchievementsManager.OnLevelUp += all.Add;
+
+        AchievementsManager.AddXP(2400);
+
+        Assert.Equal([1], once);
+        Assert.Equal([1, 2, 3], all);
+    }
+
+    [Fact]
     public void A_throwing_listener_does_not_stop_later_levels()
     {
         using var sandbox = new GameSandbox();
