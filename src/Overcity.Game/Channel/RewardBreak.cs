@@ -43,14 +43,23 @@ public sealed class RewardBreak : Behaviour
     public bool IsDone => reported;
     public string CountdownText => countdown?.Value ?? "";
 
-    /// <summary>Opens the break on its own canvas; the game is paused until it closes.</summary>
+    /// <summary>The break on screen, if any.</summary>
+    public static RewardBreak? Current { get; private set; }
+
+    /// <summary>
+    /// Opens the break on its own canvas; the game is paused until it closes. While one is open a further
+    /// request opens no second one (two would undo each other's pause): the open break's end reports to
+    /// the waiting callback, which is always the latest request's.
+    /// </summary>
     public static RewardBreak Show(Action<bool> finished, float seconds = DefaultSeconds)
     {
+        if (Current.IsAlive() && !Current.reported) return Current;
         var root = new GameObject("Reward break");
         Component.DontDestroyOnLoad(root);
         var canvas = UiBuilder.Canvas(root, ChannelDialog.SortingOrder + 10);
         var rb = root.AddComponent(new RewardBreak { seconds = seconds, finished = finished });
         rb.Build(canvas.RectTransform);
+        Current = rb;
         return rb;
     }
 
@@ -161,5 +170,6 @@ public sealed class RewardBreak : Behaviour
     {
         // Torn down some other way: still answer, as a cancel.
         if (!reported) Finish(false);
+        if (ReferenceEquals(Current, this)) Current = null;
     }
 }

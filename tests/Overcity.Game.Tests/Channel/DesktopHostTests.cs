@@ -168,6 +168,28 @@ public class DesktopHostTests
     }
 
     [Fact]
+    public void A_second_video_request_during_a_break_opens_no_second_break_and_the_game_resumes_after()
+    {
+        using var desktop = new DesktopSandbox();
+        var first = new List<bool>();
+        var second = new List<bool>();
+        ClientIdeSystem.Control(ClientIde.Video, "500", true, first.Add);
+        desktop.Seconds(1);
+        ClientIdeSystem.Control(ClientIde.Video, "500", true, second.Add);
+        desktop.Frames(1);
+        Assert.Single(desktop.Game.World.FindObjectsOfType<RewardBreak>());
+
+        desktop.Seconds(RewardBreak.DefaultSeconds + RewardBreak.DoneSeconds + 0.2);
+
+        // The waiting slot holds the latest request, which the one break answers once.
+        Assert.Empty(first);
+        Assert.Equal([true], second);
+        Assert.Null(DesktopSandbox.Find<RewardBreak>());
+        Assert.False(AppInfo.Pause);
+        Assert.Equal(1f, desktop.Game.World.Clock.TimeScale);
+    }
+
+    [Fact]
     public void A_break_opened_while_the_game_was_paused_leaves_it_paused()
     {
         using var desktop = new DesktopSandbox();
