@@ -3,7 +3,6 @@ using System.Numerics;
 using Overcity.Engine.Core;
 using Overcity.Engine.UI;
 using Overcity.Game.Localization;
-using Overcity.Game.Progression;
 
 namespace Overcity.Game.Channel;
 
@@ -31,7 +30,6 @@ public sealed class RewardBreak : Behaviour
     private float elapsed;
     private float doneFor = -1f;
     private bool reported;
-    private bool pausedBefore;
     private int shownSeconds = -1;
     private Text? countdown;
     private Image? bar;
@@ -96,11 +94,7 @@ public sealed class RewardBreak : Behaviour
         RefreshCountdown();
     }
 
-    protected override void OnEnable()
-    {
-        pausedBefore = AppInfo.Pause;
-        AppInfo.Pause = true;
-    }
+    protected override void OnEnable() => ChannelModals.Opened(this);
 
     protected override void Update()
     {
@@ -112,7 +106,7 @@ public sealed class RewardBreak : Behaviour
             if (doneFor >= DoneSeconds) Finish(true);
             return;
         }
-        if (UiSystem.For(World).BackPressed)
+        if (ChannelModals.IsTop(this) && UiSystem.For(World).BackPressed)
         {
             Cancel();
             return;
@@ -161,7 +155,7 @@ public sealed class RewardBreak : Behaviour
     {
         if (reported) return;
         reported = true;
-        AppInfo.Pause = pausedBefore;
+        ChannelModals.Closed(this);
         Destroy(GameObject);
         finished?.Invoke(success);
     }
@@ -170,6 +164,7 @@ public sealed class RewardBreak : Behaviour
     {
         // Torn down some other way: still answer, as a cancel.
         if (!reported) Finish(false);
+        ChannelModals.Closed(this);
         if (ReferenceEquals(Current, this)) Current = null;
     }
 }
