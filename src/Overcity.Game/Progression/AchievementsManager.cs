@@ -162,6 +162,8 @@ public static class AchievementsManager
     /// <summary>Counts progress toward one achievement; unlocking grants its experience at once.</summary>
     public static void AddProgress(string id, int count)
     {
+        // Progress counted before any screen loaded the list would find no achievement and be lost.
+        if (!Loaded) LoadAchievements();
         var ach = GetAchievementByID(id);
         if (ach is null)
         {

@@ -121,6 +121,18 @@ public class AchievementTests
     }
 
     [Fact]
+    public void Progress_counted_before_the_list_is_loaded_loads_it_first_and_is_kept()
+    {
+        using var sandbox = new GameSandbox();
+        sandbox.WriteContent("xml/ach.xml", Fixture);
+
+        AchievementsManager.AddProgress("quests", 1);
+
+        Assert.True(AchievementsManager.Loaded);
+        Assert.Equal(1, PrefStore.GetInt("AchProgress_quests"));
+    }
+
+    [Fact]
     public void Unknown_id_is_logged_and_ignored()
     {
         using var sandbox = Loaded();
