@@ -1,6 +1,7 @@
 using System.Globalization;
 using Overcity.Engine.Core;
 using Overcity.Engine.Diagnostics;
+using Overcity.Engine.Input;
 using Overcity.Engine.Platform;
 using Overcity.Engine.Storage;
 using Overcity.Engine.UI;
@@ -29,7 +30,10 @@ public sealed class Energy : Behaviour
     /// <summary>The text that shows the energy.</summary>
     public Text? label;
 
-    /// <summary>Developer shortcuts (only with --dev): held, they raise or lower the energy by one a frame.</summary>
+    /// <summary>
+    /// Developer shortcuts (only with --dev): held, they raise or lower the energy by one a frame. The W
+    /// and S keys unless set; players walk with those keys, so they never touch the energy in play.
+    /// </summary>
     public Func<bool>? developerRaiseHeld;
     public Func<bool>? developerLowerHeld;
 
@@ -91,8 +95,8 @@ public sealed class Energy : Behaviour
     protected override void Update()
     {
         if (!Application.DeveloperMode) return;
-        if (developerRaiseHeld?.Invoke() == true) count = _count + 1;
-        if (developerLowerHeld?.Invoke() == true) count = _count - 1;
+        if (developerRaiseHeld?.Invoke() ?? Input.GetKey(Key.W)) count = _count + 1;
+        if (developerLowerHeld?.Invoke() ?? Input.GetKey(Key.S)) count = _count - 1;
     }
 
     /// <summary>Adds the units earned since the last start and records this start.</summary>
