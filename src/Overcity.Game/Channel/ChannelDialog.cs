@@ -2,7 +2,6 @@ using System.Numerics;
 using Overcity.Engine.Core;
 using Overcity.Engine.UI;
 using Overcity.Game.Localization;
-using Overcity.Game.Progression;
 
 namespace Overcity.Game.Channel;
 
@@ -17,7 +16,6 @@ public sealed class ChannelDialog : Behaviour
     public const int SortingOrder = 900;
 
     private readonly List<Choice> choices = [];
-    private bool pausedBefore;
     private bool closed;
 
     public RectTransform? Panel { get; private set; }
@@ -101,15 +99,11 @@ public sealed class ChannelDialog : Behaviour
         panel.Transform.LocalScale = new Vector3(0.9f, 0.9f, 1f);
     }
 
-    protected override void OnEnable()
-    {
-        pausedBefore = AppInfo.Pause;
-        AppInfo.Pause = true;
-    }
+    protected override void OnEnable() => ChannelModals.Opened(this);
 
     protected override void Update()
     {
-        if (!closed && choices.Count > 0 && UiSystem.For(World).BackPressed) Pick(choices[^1]);
+        if (!closed && choices.Count > 0 && ChannelModals.IsTop(this) && UiSystem.For(World).BackPressed) Pick(choices[^1]);
     }
 
     /// <summary>Chooses one of the buttons, as a click would.</summary>
@@ -124,16 +118,13 @@ public sealed class ChannelDialog : Behaviour
     {
         if (closed) return;
         closed = true;
-        AppInfo.Pause = pausedBefore;
+        ChannelModals.Closed(this);
         Destroy(GameObject);
     }
 
     protected override void OnDestroy()
     {
-        if (!closed)
-        {
-            closed = true;
-            AppInfo.Pause = pausedBefore;
-        }
+        closed = true;
+        ChannelModals.Closed(this);
     }
 }

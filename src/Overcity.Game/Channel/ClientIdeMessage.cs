@@ -85,6 +85,7 @@ public sealed class ClientIdeMessage : Behaviour
         Instance = null;
         NativePanel = IconPanel = null;
         HideMask = null;
+        ChannelModals.Reset();
     }
 
     protected override void Awake()

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Overcity.Game.Data;
 
 namespace Overcity.Game.Channel;
 
@@ -9,29 +10,19 @@ public sealed record NativeAd(string id, string title, string[] texts, string[] 
     public static NativeAd? Parse(string json)
     {
         if (string.IsNullOrWhiteSpace(json)) return null;
-        try
-        {
-            using var document = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 8 });
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) return null;
-            string id = Text(root, "id");
-            if (id.Length == 0) return null;
-            return new NativeAd(id, Text(root, "title"), Texts(root, "texts"), Texts(root, "images"));
-        }
-        catch (Exception e) when (e is JsonException or ArgumentException) { return null; }
+        using var document = JsonFields.ParseObject(json, out _);
+        if (document is null) return null;
+        var root = document.RootElement;
+        string id = Text(root, "id");
+        if (id.Length == 0) return null;
+        return new NativeAd(id, Text(root, "title"), Texts(root, "texts"), Texts(root, "images"));
     }
 
     private static string Text(JsonElement root, string name) =>
-        root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() ?? "" : "";
+        root.TryGetProperty(name, out var v) && JsonFields.TryText(v, out var text) ? text : "";
 
-    private static string[] Texts(JsonElement root, string name)
-    {
-        if (!root.TryGetProperty(name, out var v) || v.ValueKind != JsonValueKind.Array) return [];
-        var list = new List<string>();
-        foreach (var item in v.EnumerateArray())
-            if (item.ValueKind == JsonValueKind.String) list.Add(item.GetString() ?? "");
-        return [.. list];
-    }
+    private static string[] Texts(JsonElement root, string name) =>
+        root.TryGetProperty(name, out var v) && JsonFields.TryTexts(v, out var texts, out _) ? texts : [];
 }
 
 /// <summary>A panel that shows native advertisements (none exist on the desktop build).</summary>

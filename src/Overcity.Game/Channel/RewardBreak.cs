@@ -3,7 +3,6 @@ using System.Numerics;
 using Overcity.Engine.Core;
 using Overcity.Engine.UI;
 using Overcity.Game.Localization;
-using Overcity.Game.Progression;
 
 namespace Overcity.Game.Channel;
 
@@ -31,7 +30,6 @@ public sealed class RewardBreak : Behaviour
     private float elapsed;
     private float doneFor = -1f;
     private bool reported;
-    private bool pausedBefore;
     private int shownSeconds = -1;
     private Text? countdown;
     private Image? bar;
@@ -43,14 +41,23 @@ public sealed class RewardBreak : Behaviour
     public bool IsDone => reported;
     public string CountdownText => countdown?.Value ?? "";
 
-    /// <summary>Opens the break on its own canvas; the game is paused until it closes.</summary>
+    /// <summary>The break on screen, if any.</summary>
+    public static RewardBreak? Current { get; private set; }
+
+    /// <summary>
+    /// Opens the break on its own canvas; the game is paused until it closes. While one is open a further
+    /// request opens no second one (two would undo each other's pause): the open break's end reports to
+    /// the waiting callback, which is always the latest request's.
+    /// </summary>
     public static RewardBreak Show(Action<bool> finished, float seconds = DefaultSeconds)
     {
+        if (Current.IsAlive() && !Current.reported) return Current;
         var root = new GameObject("Reward break");
         Component.DontDestroyOnLoad(root);
         var canvas = UiBuilder.Canvas(root, ChannelDialog.SortingOrder + 10);
         var rb = root.AddComponent(new RewardBreak { seconds = seconds, finished = finished });
         rb.Build(canvas.RectTransform);
+        Current = rb;
         return rb;
     }
 
@@ -87,11 +94,7 @@ public sealed class RewardBreak : Behaviour
         RefreshCountdown();
     }
 
-    protected override void OnEnable()
-    {
-        pausedBefore = AppInfo.Pause;
-        AppInfo.Pause = true;
-    }
+    protected override void OnEnable() => ChannelModals.Opened(this);
 
     protected override void Update()
     {
@@ -103,7 +106,7 @@ public sealed class RewardBreak : Behaviour
             if (doneFor >= DoneSeconds) Finish(true);
             return;
         }
-        if (UiSystem.For(World).BackPressed)
+        if (ChannelModals.IsTop(this) && UiSystem.For(World).BackPressed)
         {
             Cancel();
             return;
@@ -152,7 +155,7 @@ public sealed class RewardBreak : Behaviour
     {
         if (reported) return;
         reported = true;
-        AppInfo.Pause = pausedBefore;
+        ChannelModals.Closed(this);
         Destroy(GameObject);
         finished?.Invoke(success);
     }
@@ -161,5 +164,7 @@ public sealed class RewardBreak : Behaviour
     {
         // Torn down some other way: still answer, as a cancel.
         if (!reported) Finish(false);
+        ChannelModals.Closed(this);
+        if (ReferenceEquals(Current, this)) Current = null;
     }
 }

@@ -32,15 +32,17 @@ public static class AchievementsManager
     public static event UnlockHandler? OnUnlock;
     public static event LevelUpHandler? OnLevelUp;
 
+    /// <summary>Total experience earned; a damaged negative stored value reads as 0.</summary>
     public static int CurrentXP
     {
-        get => PrefStore.GetInt(XPKey);
+        get => Math.Max(0, PrefStore.GetInt(XPKey));
         private set => PrefStore.SetInt(XPKey, value);
     }
 
+    /// <summary>Gold owned; a damaged negative stored value reads as 0, so payments still arrive.</summary>
     public static int CurrentGold
     {
-        get => PrefStore.GetInt(GoldKey);
+        get => Math.Max(0, PrefStore.GetInt(GoldKey));
         private set => PrefStore.SetInt(GoldKey, value);
     }
 
@@ -160,6 +162,8 @@ public static class AchievementsManager
     /// <summary>Counts progress toward one achievement; unlocking grants its experience at once.</summary>
     public static void AddProgress(string id, int count)
     {
+        // Progress counted before any screen loaded the list would find no achievement and be lost.
+        if (!Loaded) LoadAchievements();
         var ach = GetAchievementByID(id);
         if (ach is null)
         {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Overcity.Engine.Core;
 using Overcity.Engine.Diagnostics;
+using Overcity.Engine.Input;
 using Overcity.Engine.Platform;
 using Overcity.Engine.Storage;
 using Overcity.Engine.UI;
@@ -29,7 +30,10 @@ public sealed class Energy : Behaviour
     /// <summary>The text that shows the energy.</summary>
     public Text? label;
 
-    /// <summary>Developer shortcuts (only with --dev): held, they raise or lower the energy by one a frame.</summary>
+    /// <summary>
+    /// Developer shortcuts (only with --dev): held, they raise or lower the energy by one a frame. The W
+    /// and S keys unless set; players walk with those keys, so they never touch the energy in play.
+    /// </summary>
     public Func<bool>? developerRaiseHeld;
     public Func<bool>? developerLowerHeld;
 
@@ -55,14 +59,14 @@ public sealed class Energy : Behaviour
     /// <summary>Real time gathered toward the next unit, in ticks; unreadable or negative reads as none.</summary>
     public static long TimeStock
     {
-        get => ReadTicks(TimeStockKey, 0L, out long stock) && stock >= 0 ? stock : 0L;
+        get => ReadTicks(TimeStockKey, "an amount of time", "treating it as none", out long stock) ? stock : 0L;
         set => PrefStore.SetString(TimeStockKey, value.ToString(CultureInfo.InvariantCulture));
     }
 
-    /// <summary>Local clock time of the last start, in ticks; 0 before the first start.</summary>
+    /// <summary>Local clock time of the last start, in ticks; 0 before the first start, now when unreadable.</summary>
     public static long LastTimeLaunched
     {
-        get => ReadTicks(LastTimeLaunchKey, 0L, out long ticks) ? ticks : NowTimeLaunched;
+        get => ReadTicks(LastTimeLaunchKey, "a time", "treating it as now", out long ticks) ? ticks : NowTimeLaunched;
         set => PrefStore.SetString(LastTimeLaunchKey, value.ToString(CultureInfo.InvariantCulture));
     }
 
@@ -91,8 +95,8 @@ public sealed class Energy : Behaviour
     protected override void Update()
     {
         if (!Application.DeveloperMode) return;
-        if (developerRaiseHeld?.Invoke() == true) count = _count + 1;
-        if (developerLowerHeld?.Invoke() == true) count = _count - 1;
+        if (developerRaiseHeld?.Invoke() ?? Input.GetKey(Key.W)) count = _count + 1;
+        if (developerLowerHeld?.Invoke() ?? Input.GetKey(Key.S)) count = _count - 1;
     }
 
     /// <summary>Adds the units earned since the last start and records this start.</summary>
@@ -131,14 +135,15 @@ public sealed class Energy : Behaviour
 
     private static long SaturatingAdd(long a, long b) => b > 0 && a > long.MaxValue - b ? long.MaxValue : a + b;
 
-    private static bool ReadTicks(string key, long fallback, out long ticks)
+    /// <summary>A stored tick count; a missing key reads as 0, an unreadable one is reported and answers false.</summary>
+    private static bool ReadTicks(string key, string expected, string remedy, out long ticks)
     {
-        ticks = fallback;
+        ticks = 0L;
         if (!PrefStore.HasKey(key)) return true;
         var text = PrefStore.GetString(key, "0");
-        if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out ticks)) return true;
-        Log.Warning($"[Energy] Stored \"{key}\" is not a time (\"{text}\"); treating it as now.");
-        ticks = fallback;
+        if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out ticks) && ticks >= 0) return true;
+        Log.Warning($"[Energy] Stored \"{key}\" is not {expected} (\"{text}\"); {remedy}.");
+        ticks = 0L;
         return false;
     }
 }

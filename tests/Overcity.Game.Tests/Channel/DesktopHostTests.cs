@@ -168,6 +168,28 @@ public class DesktopHostTests
     }
 
     [Fact]
+    public void A_second_video_request_during_a_break_opens_no_second_break_and_the_game_resumes_after()
+    {
+        using var desktop = new DesktopSandbox();
+        var first = new List<bool>();
+        var second = new List<bool>();
+        ClientIdeSystem.Control(ClientIde.Video, "500", true, first.Add);
+        desktop.Seconds(1);
+        ClientIdeSystem.Control(ClientIde.Video, "500", true, second.Add);
+        desktop.Frames(1);
+        Assert.Single(desktop.Game.World.FindObjectsOfType<RewardBreak>());
+
+        desktop.Seconds(RewardBreak.DefaultSeconds + RewardBreak.DoneSeconds + 0.2);
+
+        // The waiting slot holds the latest request, which the one break answers once.
+        Assert.Empty(first);
+        Assert.Equal([true], second);
+        Assert.Null(DesktopSandbox.Find<RewardBreak>());
+        Assert.False(AppInfo.Pause);
+        Assert.Equal(1f, desktop.Game.World.Clock.TimeScale);
+    }
+
+    [Fact]
     public void A_break_opened_while_the_game_was_paused_leaves_it_paused()
     {
         using var desktop = new DesktopSandbox();
@@ -205,6 +227,49 @@ public class DesktopHostTests
 
         Assert.Equal(quits, Application.QuitRequested);
         Assert.Null(DesktopSandbox.Find<ChannelDialog>());
+        Assert.False(AppInfo.Pause);
+    }
+
+    [Fact]
+    public void Stacked_screens_answer_the_back_key_one_at_a_time_and_resume_the_game_only_when_all_are_closed()
+    {
+        using var desktop = new DesktopSandbox();
+        ClientIdeSystem.Control(ClientIde.Quit);
+        desktop.Frames(1);
+        ClientIdeSystem.Control(ClientIde.Yscl);
+        desktop.Frames(1);
+        Assert.Equal(2, desktop.Game.World.FindObjectsOfType<ChannelDialog>().Count);
+
+        desktop.PressBack();
+        desktop.Frames(1);
+        var left = Assert.Single(desktop.Game.World.FindObjectsOfType<ChannelDialog>());
+        Assert.Contains(left.Choices, c => c.Key == "Yes"); // the privacy page on top went first
+        Assert.True(AppInfo.Pause);
+
+        desktop.PressBack();
+        desktop.Frames(1);
+        Assert.Empty(desktop.Game.World.FindObjectsOfType<ChannelDialog>());
+        Assert.False(AppInfo.Pause);
+        Assert.False(Application.QuitRequested);
+    }
+
+    [Fact]
+    public void Screens_closed_out_of_order_resume_the_game_only_after_the_last()
+    {
+        using var desktop = new DesktopSandbox();
+        var answers = new List<bool>();
+        ClientIdeSystem.Control(ClientIde.Quit);
+        desktop.Frames(1);
+        var quit = DesktopSandbox.Find<ChannelDialog>()!;
+        ClientIdeSystem.Control(ClientIde.Video, "500", true, answers.Add);
+        desktop.Frames(1);
+
+        quit.Close();
+        desktop.Frames(1);
+        Assert.True(AppInfo.Pause); // the break is still up
+
+        desktop.Seconds(RewardBreak.DefaultSeconds + RewardBreak.DoneSeconds + 0.2);
+        Assert.Equal([true], answers);
         Assert.False(AppInfo.Pause);
     }
 

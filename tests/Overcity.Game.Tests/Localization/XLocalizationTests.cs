@@ -38,6 +38,10 @@ public class XLocalizationTests
     [InlineData("English", "empty_text", "")]
     [InlineData("Japanese", "quest_done", "クエスト完了\r")]    // the carriage return stays in the last cell
     [InlineData("Italian", "quest_done", "Missione compiuta")]
+    [InlineData("English", "", "")]                            // no empty key: the key itself
+    [InlineData("English", " padded ", "Padded key")]         // keys are not trimmed
+    [InlineData("English", "padded", "padded")]
+    [InlineData("English", " menu_play", " menu_play")]
     public void Lookup_reads_the_column_of_the_language(string language, string key, string expected)
     {
         using var sandbox = WithTable();

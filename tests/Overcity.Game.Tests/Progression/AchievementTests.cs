@@ -108,6 +108,31 @@ public class AchievementTests
     }
 
     [Fact]
+    public void The_unlock_is_announced_before_the_levels_its_experience_brings()
+    {
+        using var sandbox = Loaded();
+        var events = new List<string>();
+        AchievementsManager.OnUnlock += a => events.Add("unlock " + a.id + " at level " + AchievementsManager.CurrentLvl);
+        AchievementsManager.OnLevelUp += l => events.Add("level " + l);
+
+        AchievementsManager.AddProgress("quests", 3);
+
+        Assert.Equal(["unlock quests at level 0", "level 1"], events);
+    }
+
+    [Fact]
+    public void Progress_counted_before_the_list_is_loaded_loads_it_first_and_is_kept()
+    {
+        using var sandbox = new GameSandbox();
+        sandbox.WriteContent("xml/ach.xml", Fixture);
+
+        AchievementsManager.AddProgress("quests", 1);
+
+        Assert.True(AchievementsManager.Loaded);
+        Assert.Equal(1, PrefStore.GetInt("AchProgress_quests"));
+    }
+
+    [Fact]
     public void Unknown_id_is_logged_and_ignored()
     {
         using var sandbox = Loaded();

@@ -1,5 +1,7 @@
 using System.Globalization;
 using Overcity.Engine.Core;
+using Overcity.Engine.Diagnostics;
+using Overcity.Engine.Input;
 using Overcity.Engine.Platform;
 using Overcity.Engine.Storage;
 using Overcity.Game.Progression;
@@ -77,6 +79,8 @@ public class EnergyTests
     [Theory]
     [InlineData("banana")]
     [InlineData("99999999999999999999999")]
+    [InlineData("-1")]                       // no clock reads before the year 1
+    [InlineData("-9223372036854775808")]
     public void An_unreadable_last_start_counts_as_now(string stored)
     {
         using var sandbox = new GameSandbox();
@@ -111,8 +115,10 @@ public class EnergyTests
         using var sandbox = new GameSandbox();
         PreviousRun(sandbox, 4, 31);
         PrefStore.SetString("timeStock", stock);
+        using var log = Log.Capture();
         Assert.Equal(5, Launch(sandbox).count);
         Assert.Equal(1, StockMinutes(), 6);
+        Assert.DoesNotContain(log.Messages(LogLevel.Warning), m => m.Contains("as now", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -171,6 +177,31 @@ public class EnergyTests
             Application.DeveloperMode = true;
             sandbox.Frames(3);
             Assert.Equal(13, energy.count);
+        }
+        finally { Application.DeveloperMode = false; }
+    }
+}
+
+public class EnergyDeveloperKeyTests
+{
+    [Theory]
+    [InlineData(Key.W, true, 14)]
+    [InlineData(Key.S, true, 6)]
+    [InlineData(Key.W, false, 10)]   // players walk with W and S; only developers refill with them
+    public void Holding_W_or_S_moves_the_energy_one_a_frame_for_developers(Key key, bool dev, int expected)
+    {
+        using var sandbox = new GameSandbox();
+        PrefStore.SetInt("energy", 10);
+        PrefStore.SetString("lastTimeLaunch", sandbox.Clock.Now.Ticks.ToString(CultureInfo.InvariantCulture));
+        var script = new ScriptedInputDevice();
+        try
+        {
+            var device = HeadlessDevices.Install(sandbox.World, dev, sandbox.Folder, script);
+            var energy = new GameObject("Energy").AddComponent<Energy>();
+            sandbox.Frames(1);
+            script.Hold(device.Frame + 1, key, 4);
+            sandbox.Frames(8);
+            Assert.Equal(expected, energy.count);
         }
         finally { Application.DeveloperMode = false; }
     }

@@ -1,6 +1,7 @@
 using Overcity.Engine.Core;
 using Overcity.Engine.Platform;
 using Overcity.Engine.Storage;
+using Overcity.Game.Channel;
 using Overcity.Game.Localization;
 using Overcity.Game.Progression;
 
@@ -8,7 +9,8 @@ namespace Overcity.Game.Tests;
 
 /// <summary>
 /// A fresh game state for one test: a real preference store and a content folder in a temp directory,
-/// a world with one empty scene, a clock the test moves, and the static game state forgotten.
+/// a world with one empty scene, a clock the test moves, and the static game state (texts, settings,
+/// progression, the channel bridge) forgotten before and after.
 /// </summary>
 internal sealed class GameSandbox : IDisposable
 {
@@ -56,8 +58,11 @@ internal sealed class GameSandbox : IDisposable
     private static void ResetStatics()
     {
         XLocalization.Reset();
+        Game.Localization.Localization.Reset();
         AppInfo.Use(null);
         AchievementsManager.Reset();
+        ClientIdeMessage.ResetAll();
+        ClientIdeSystem.ResetHost();
     }
 
     public void Dispose()

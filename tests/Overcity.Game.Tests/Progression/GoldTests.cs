@@ -34,6 +34,20 @@ public class GoldTests
         Assert.Equal(expected, AchievementsManager.CurrentGold);
     }
 
+    [Theory]
+    [InlineData(-50, 10, 10)]
+    [InlineData(-50, 0, 0)]
+    [InlineData(int.MinValue, 500, 500)]
+    public void A_negative_stored_balance_reads_as_zero_and_payments_still_arrive(int stored, int paid, int expected)
+    {
+        using var sandbox = new GameSandbox();
+        PrefStore.SetInt("PlayerGold", stored);
+        Assert.Equal(0, AchievementsManager.CurrentGold);
+        AchievementsManager.AddGold(paid);
+        Assert.Equal(expected, AchievementsManager.CurrentGold);
+        Assert.Equal(expected, PrefStore.GetInt("PlayerGold"));
+    }
+
     [Fact]
     public void A_refused_change_is_logged()
     {

@@ -117,12 +117,44 @@ public class LevelTests
     }
 
     [Fact]
+    public void A_negative_stored_experience_reads_as_zero()
+    {
+        using var sandbox = new GameSandbox();
+        PrefStore.SetInt("PlayerXP", -5000);
+        Assert.Equal(0, AchievementsManager.CurrentXP);
+        AchievementsManager.AddXP(600);
+        Assert.Equal(1, AchievementsManager.CurrentLvl);
+        Assert.Equal(600, AchievementsManager.CurrentXP);
+    }
+
+    [Fact]
     public void Negative_experience_is_refused()
     {
         using var sandbox = new GameSandbox();
         AchievementsManager.AddXP(700);
         AchievementsManager.AddXP(-500);
         Assert.Equal(700, AchievementsManager.CurrentXP);
+    }
+
+    [Fact]
+    public void A_listener_that_removes_itself_hears_one_level_and_the_others_hear_all()
+    {
+        using var sandbox = new GameSandbox();
+        var once = new List<int>();
+        var all = new List<int>();
+        AchievementsManager.LevelUpHandler? handler = null;
+        handler = l =>
+        {
+            once.Add(l);
+            AchievementsManager.OnLevelUp -= handler;
+        };
+        AchievementsManager.OnLevelUp += handler;
+        AchievementsManager.OnLevelUp += all.Add;
+
+        AchievementsManager.AddXP(2400);
+
+        Assert.Equal([1], once);
+        Assert.Equal([1, 2, 3], all);
     }
 
     [Fact]
