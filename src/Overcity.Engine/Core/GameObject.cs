@@ -70,6 +70,7 @@ public sealed class GameObject : SceneEntity
     public T AddComponent<T>(T component) where T : Component
     {
         if (component is Transform) throw new InvalidOperationException("An object has exactly one transform.");
+        if (component.IsAttached) throw new InvalidOperationException($"{component} already belongs to an object; make a new one for \"{Name}\".");
         component.Attach(this);
         components.Add(component);
         ComponentsVersion++;

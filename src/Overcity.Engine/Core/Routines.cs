@@ -79,9 +79,10 @@ internal sealed class RoutineScheduler(World world)
         var r = new Routine { owner = owner, IsRunning = true };
         r.stack.Push(body);
         (owner.routines ??= []).Add(r);
-        if (!owner.GameObject.ActiveInHierarchy)
+        // Nothing would ever stop a routine of a behaviour that is already gone.
+        if (!owner.IsAlive() || !owner.GameObject.ActiveInHierarchy)
         {
-            Log.Warning($"[Routines] Routine not started: {owner.Name} is inactive.");
+            Log.Warning($"[Routines] Routine not started: {owner.Name} is {(owner.IsAlive() ? "inactive" : "destroyed")}.");
             r.Stop();
             return r;
         }

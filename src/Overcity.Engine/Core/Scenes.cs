@@ -217,8 +217,13 @@ public sealed class SceneManager
     private void Unload(Scene s)
     {
         if (s == Persistent) return;
-        foreach (var root in s.roots.ToArray()) world.DestroyNow(root);
-        s.roots.Clear();
+        // Last first, and until none is left: a teardown hook may make new objects in this scene.
+        while (s.roots.Count > 0)
+        {
+            var root = s.roots[^1];
+            world.DestroyNow(root);
+            if (s.roots.Count > 0 && s.roots[^1] == root) s.roots.RemoveAt(s.roots.Count - 1);
+        }
         s.IsLoaded = false;
         loaded.Remove(s);
         if (ActiveScene == s) ActiveScene = loaded.Count > 0 ? loaded[^1] : new Scene("Untitled", -1, loaded: true);
@@ -229,7 +234,7 @@ public sealed class SceneManager
     internal void MoveToPersistent(GameObject root)
     {
         if (root.scene == Persistent) return;
-        root.scene.roots.Remove(root);
+        World.RemoveFromEnd(root.scene.roots, root);
         SetSceneRecursive(root, Persistent);
         Persistent.roots.Add(root);
     }

@@ -94,6 +94,52 @@ public class LifecycleTests
         Assert.DoesNotContain("gc:Start", journal);
     }
 
+    [Theory]
+    [InlineData("the parent switches itself off while it is switched on")]
+    [InlineData("the child switches the parent back on while it is switched off")]
+    [InlineData("the parent switches itself back on while it is switched off")]
+    public void Switching_an_object_from_inside_its_own_activation_leaves_a_consistent_tree(string what)
+    {
+        using var world = TestWorld.Create();
+        var journal = new List<string>();
+        var parent = new GameObject("Parent");
+        var probe = parent.AddComponent<HookProbe>();
+        parent.AddComponent(new Recorder { Journal = journal, Label = "parent" });
+        var child = new GameObject("Child");
+        child.Transform.SetParent(parent.Transform);
+        var childProbe = child.AddComponent<HookProbe>();
+        child.AddComponent(new Recorder { Journal = journal, Label = "child" });
+        world.Tick(TestWorld.Frame);
+
+        bool expectActive;
+        switch (what)
+        {
+            case "the parent switches itself off while it is switched on":
+                parent.SetActive(false);
+                probe.OnEnabled = () => parent.SetActive(false);
+                parent.SetActive(true);
+                expectActive = false;
+                break;
+            case "the child switches the parent back on while it is switched off":
+                childProbe.OnDisabled = () => { childProbe.OnDisabled = null; parent.SetActive(true); };
+                parent.SetActive(false);
+                expectActive = true;
+                break;
+            default:
+                probe.OnDisabled = () => { probe.OnDisabled = null; parent.SetActive(true); };
+                parent.SetActive(false);
+                expectActive = true;
+                break;
+        }
+
+        world.AssertConsistent();
+        Assert.Equal(expectActive, child.ActiveInHierarchy);
+        journal.Clear();
+        world.Tick(TestWorld.Frame);
+        Assert.Equal(expectActive, journal.Contains("child:Update"));
+        Assert.Equal(expectActive, journal.Contains("parent:Update"));
+    }
+
     [Fact]
     public void Disabling_a_behaviour_stops_its_updates_but_not_its_siblings()
     {

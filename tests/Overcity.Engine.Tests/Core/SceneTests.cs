@@ -203,6 +203,75 @@ public class TransformTests
     }
 
     [Fact]
+    public void A_hook_run_by_a_reparent_may_move_the_object_and_the_move_sticks()
+    {
+        using var world = TestWorld.Create();
+        var shelf = new GameObject("Shelf");
+        shelf.SetActive(false);
+        var item = new GameObject("Item");
+        item.Transform.SetParent(shelf.Transform);
+        item.Transform.Position = new Vector3(1, 2, 3);
+        var seen = new List<Vector3>();
+        var probe = item.AddComponent<HookProbe>();
+        probe.OnEnabled = () =>
+        {
+            seen.Add(item.Transform.Position);
+            item.Transform.Position = new Vector3(5, 5, 5); // snaps itself into place when it wakes
+        };
+        var hand = new GameObject("Hand");
+        hand.Transform.Position = new Vector3(10, 0, 0);
+        hand.Transform.Rotation = Overcity.Engine.Mathematics.Rotation.Euler(0, 90, 0);
+
+        item.Transform.SetParent(hand.Transform); // wakes it: the hand is active
+
+        AssertNear(new Vector3(1, 2, 3), Assert.Single(seen));
+        AssertNear(new Vector3(5, 5, 5), item.Transform.Position);
+    }
+
+    [Fact]
+    public void Searching_below_a_transform_skips_destroyed_children()
+    {
+        using var world = TestWorld.Create();
+        var car = new GameObject("Car");
+        var oldWheel = new GameObject("Wheel");
+        oldWheel.Transform.SetParent(car.Transform);
+        var axle = new GameObject("Axle");
+        axle.Transform.SetParent(car.Transform);
+        var newWheel = new GameObject("Wheel");
+        newWheel.Transform.SetParent(axle.Transform);
+
+        SceneEntity.Destroy(oldWheel);
+
+        Assert.Same(newWheel.Transform, car.Transform.FindDeep("Wheel"));
+        SceneEntity.Destroy(newWheel);
+        Assert.Null(car.Transform.FindDeep("Wheel"));
+    }
+
+    public static TheoryData<Quaternion> NotRotations => new()
+    {
+        default,
+        new Quaternion(float.NaN, 0, 0, 1),
+        new Quaternion(float.PositiveInfinity, 0, 0, 1),
+    };
+
+    [Theory]
+    [MemberData(nameof(NotRotations))]
+    public void A_rotation_that_is_not_one_reads_as_no_rotation(Quaternion bad)
+    {
+        using var world = TestWorld.Create();
+        var parent = new GameObject("P");
+        var child = new GameObject("C");
+        child.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        child.Transform.LocalPosition = new Vector3(0, 0, 2);
+
+        parent.Transform.LocalRotation = bad;
+        AssertNear(new Vector3(0, 0, 2), child.Transform.Position);
+        parent.Transform.Rotation = bad;
+        AssertNear(Vector3.UnitZ, parent.Transform.Forward);
+        Assert.Equal(Quaternion.Identity, parent.Transform.LocalRotation);
+    }
+
+    [Fact]
     public void A_transform_cannot_become_its_own_descendant()
     {
         using var world = TestWorld.Create();
