@@ -60,6 +60,8 @@ public static class Program
             Application.IsHeadless = false;
             var desktop = new DesktopHost(new DesktopOptions
             {
+                Width = options.WindowWidth,
+                Height = options.WindowHeight,
                 Frames = (int)Math.Min(options.Frames ?? 0, int.MaxValue),
                 ScreenshotPath = options.ScreenshotPath,
                 Dev = options.Dev,
@@ -70,6 +72,10 @@ public static class Program
             return code;
         }
 
+        if (options.ScreenshotPath is not null)
+            Log.Warning($"[Overcity] No screenshot is written to \"{options.ScreenshotPath}\": a headless run draws nothing. Leave out --headless to get one.");
+        // Layouts see the size a window would have had.
+        Screen.SetSize(options.WindowWidth, options.WindowHeight);
         HeadlessDevices.Install(world, options.Dev, UserData.Folder);
         var host = new HeadlessHost();
         host.Run(world, options.Frames);
