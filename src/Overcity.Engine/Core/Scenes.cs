@@ -124,11 +124,20 @@ public sealed class SceneManager
 
     /// <summary>Loads at the end of this frame; live from the next frame on. Unknown names log and do nothing.</summary>
     public SceneLoadOperation? LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single) => Begin(name, mode, async: false);
-    public SceneLoadOperation? LoadScene(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) => LoadScene(NameOf(buildIndex), mode);
+    public SceneLoadOperation? LoadScene(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) =>
+        KnownIndex(buildIndex) ? LoadScene(NameOf(buildIndex), mode) : null;
 
     /// <summary>Builds the scene a step per frame; activation waits for <see cref="SceneLoadOperation.AllowSceneActivation"/>.</summary>
     public SceneLoadOperation? LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single) => Begin(name, mode, async: true);
-    public SceneLoadOperation? LoadSceneAsync(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) => LoadSceneAsync(NameOf(buildIndex), mode);
+    public SceneLoadOperation? LoadSceneAsync(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) =>
+        KnownIndex(buildIndex) ? LoadSceneAsync(NameOf(buildIndex), mode) : null;
+
+    private bool KnownIndex(int buildIndex)
+    {
+        if (buildIndex >= 0 && buildIndex < buildOrder.Count) return true;
+        Log.Error($"[Scenes] No scene has build index {buildIndex} (the build has {buildOrder.Count}).");
+        return false;
+    }
 
     /// <summary>Unloads a scene loaded additively (at the end of the frame).</summary>
     public void UnloadScene(string name)

@@ -51,6 +51,12 @@ public class SceneTests
         using var log = Overcity.Engine.Diagnostics.Log.Capture();
         Assert.Null(world.Scenes.LoadScene("Nowhere"));
         Assert.True(log.Contains("\"Nowhere\" is not registered"));
+        Assert.Null(world.Scenes.LoadScene(7));
+        Assert.Null(world.Scenes.LoadSceneAsync(-1));
+        Assert.True(log.Contains("No scene has build index 7"));
+        Assert.True(log.Contains("No scene has build index -1"));
+        world.Tick(TestWorld.Frame);
+        Assert.Equal("Untitled", world.Scenes.ActiveScene.Name);
     }
 
     [Fact]
