@@ -8,6 +8,8 @@ public enum LoadSceneMode { Single, Additive }
 public sealed class Scene
 {
     internal readonly List<GameObject> roots = [];
+    /// <summary>Objects its build kept across loads: they wake when the scene does.</summary>
+    internal readonly List<GameObject> keptWhileBuilding = [];
 
     internal Scene(string name, int buildIndex, bool loaded)
     {
@@ -216,6 +218,8 @@ public sealed class SceneManager
         if (op.Mode == LoadSceneMode.Single || ActiveScene is null || !ActiveScene.IsLoaded) ActiveScene = op.Scene;
         op.Scene.IsLoaded = true;
         foreach (var root in op.Scene.roots.ToArray()) world.WakeIfLive(root);
+        foreach (var kept in op.Scene.keptWhileBuilding.ToArray()) world.WakeIfLive(kept);
+        op.Scene.keptWhileBuilding.Clear();
         op.Progress = 1f;
         op.IsDone = true;
         Log.Info($"[Scenes] Loaded \"{op.Scene.Name}\" ({op.Mode}).");
@@ -243,6 +247,7 @@ public sealed class SceneManager
     internal void MoveToPersistent(GameObject root)
     {
         if (root.scene == Persistent) return;
+        if (!root.scene.IsLoaded) root.scene.keptWhileBuilding.Add(root);
         World.RemoveFromEnd(root.scene.roots, root);
         SetSceneRecursive(root, Persistent);
         Persistent.roots.Add(root);

@@ -145,6 +145,29 @@ public class SceneTests
         Assert.Equal(SceneManager.PersistentSceneName, first.GameObject.Scene.Name);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_object_a_scene_build_keeps_across_loads_wakes_with_the_scene(bool async)
+    {
+        var journal = new List<string>();
+        using var world = WorldWithScenes(journal);
+        world.Scenes.Register(SceneDefinition.FromAction("Start", _ =>
+        {
+            var service = new GameObject("Channel");
+            service.AddComponent(new Recorder { Journal = journal, Label = "channel" });
+            Component.DontDestroyOnLoad(service);
+        }));
+        if (async) world.Scenes.LoadSceneAsync("Start");
+        else world.Scenes.LoadScene("Start");
+
+        world.Frames(3);
+
+        Assert.Equal(["channel:Awake", "channel:OnEnable", "channel:Start"], journal.Take(3));
+        Assert.Contains("channel:Update", journal);
+        Assert.Equal(SceneManager.PersistentSceneName, GameObject.Find("Channel")!.Scene.Name);
+    }
+
     [Fact]
     public void Finds_see_only_live_objects_of_loaded_scenes()
     {
