@@ -29,7 +29,9 @@ public static class Program
         if (options.PrefsArgs is { } prefsArgs)
             return PrefsCommand.Run(prefsArgs, UserData.Folder, Console.Out, Console.Error);
 
-        LogSetup.Start(UserData.EnsureFolder(), console: true);
+        // The console log first, so a data folder that cannot be made is reported, not fatal.
+        LogSetup.Start(UserData.Folder, console: true);
+        UserData.EnsureFolder();
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
             // Preferences are already on disk (each write is durable); leave a trace of why we died.
