@@ -229,7 +229,8 @@ public sealed class SceneManager
 
     private void Unload(Scene s)
     {
-        if (s == Persistent) return;
+        // Persistent objects stay; a scene already unloaded (asked twice) has nothing left to do.
+        if (s == Persistent || !loaded.Contains(s)) return;
         // Last first, and until none is left: a teardown hook may make new objects in this scene.
         while (s.roots.Count > 0)
         {

@@ -119,10 +119,15 @@ public class SceneTests
         world.Tick(TestWorld.Frame);
         Assert.NotNull(GameObject.Find("MenuRoot"));
         Assert.NotNull(GameObject.Find("Block0"));
+        var unloaded = new List<string>();
+        world.Scenes.SceneUnloaded += s => unloaded.Add(s.Name);
         world.Scenes.UnloadScene("Level1");
+        world.Scenes.UnloadScene("Level1"); // a second request in the same frame has nothing left to do
         world.Tick(TestWorld.Frame);
         Assert.Null(GameObject.Find("Block0"));
         Assert.NotNull(GameObject.Find("MenuRoot"));
+        Assert.Equal(["Level1"], unloaded);
+        Assert.Equal("Menu", world.Scenes.ActiveScene.Name);
     }
 
     [Fact]
