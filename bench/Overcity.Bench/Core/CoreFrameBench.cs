@@ -80,7 +80,7 @@ public static class CoreFrameBench
         Teardown(20_000);
     }
 
-    /// <summary>Big teardowns must stay linear: one object with many children, and a whole scene unloaded.</summary>
+    /// <summary>Big hierarchies must stay linear: a deep template built, one object with many children destroyed, a scene unloaded.</summary>
     private static void Teardown(int count)
     {
         using var world = new World(1);
@@ -95,9 +95,23 @@ public static class CoreFrameBench
         world.Scenes.Register(SceneDefinition.FromAction("Empty", _ => { }));
         world.Scenes.LoadScene("Empty");
         world.Tick(1.0 / 60);
+        var city = new Template("City", root =>
+        {
+            for (int b = 0; b < count / 20; b++)
+            {
+                var block = new GameObject("Block");
+                block.Transform.SetParent(root.Transform);
+                for (int p = 0; p < 19; p++) new GameObject("Part").Transform.SetParent(block.Transform);
+            }
+        });
+        var watch = Stopwatch.StartNew();
+        SceneEntity.Destroy(world.Instantiate(city));
+        double instantiateMs = watch.Elapsed.TotalMilliseconds;
+        world.Tick(1.0 / 60);
+
         var parent = new GameObject("Parent");
         for (int i = 0; i < count; i++) new GameObject("Child").Transform.SetParent(parent.Transform);
-        var watch = Stopwatch.StartNew();
+        watch.Restart();
         SceneEntity.Destroy(parent);
         world.Tick(1.0 / 60);
         double destroyMs = watch.Elapsed.TotalMilliseconds;
@@ -108,6 +122,7 @@ public static class CoreFrameBench
         world.Scenes.LoadScene("Empty");
         world.Tick(1.0 / 60);
         double unloadMs = watch.Elapsed.TotalMilliseconds;
-        Console.WriteLine($"core: destroying one object with {count} children {destroyMs:0.0} ms; unloading a scene of {count} objects {unloadMs:0.0} ms");
+        Console.WriteLine($"core: instantiating a two-level template of {count} objects {instantiateMs:0.0} ms; " +
+            $"destroying one object with {count} children {destroyMs:0.0} ms; unloading a scene of {count} objects {unloadMs:0.0} ms");
     }
 }

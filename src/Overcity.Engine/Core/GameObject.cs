@@ -8,6 +8,8 @@ public sealed class GameObject : SceneEntity
     private readonly List<Component> components = new(4);
     private bool activeSelf = true;
     internal bool activeInHierarchy;
+    /// <summary>Built by a template that has not finished yet: its hooks wait for the whole tree.</summary>
+    internal bool underConstruction;
     internal Scene scene;
 
     public World World { get; }

@@ -174,7 +174,7 @@ public sealed class World : IDisposable
     internal void Register(GameObject go)
     {
         objects.Add(go);
-        if (constructionDepth > 0) constructed.Add(go);
+        if (constructionDepth > 0) { constructed.Add(go); go.underConstruction = true; }
         else if (go.Transform.Parent is null) go.scene.roots.Add(go);
     }
 
@@ -344,10 +344,16 @@ public sealed class World : IDisposable
     {
         var built = constructed.ToArray();
         constructed.Clear();
+        // The tops of what was built: their parent (if any) was there before. Waking them wakes the rest.
+        var tops = new List<GameObject>();
         foreach (var go in built)
-            if (go.Transform.Parent is null && !go.scene.roots.Contains(go)) go.scene.roots.Add(go);
-        foreach (var go in built)
-            if (go.Transform.Parent is null || !built.Contains(go.Transform.Parent.GameObject)) WakeIfLive(go);
+        {
+            var parent = go.Transform.Parent;
+            if (parent is null && !go.scene.roots.Contains(go)) go.scene.roots.Add(go);
+            if (parent is null || !parent.GameObject.underConstruction) tops.Add(go);
+        }
+        foreach (var go in built) go.underConstruction = false;
+        foreach (var go in tops) WakeIfLive(go);
     }
 
     // --- destruction ---------------------------------------------------------------------

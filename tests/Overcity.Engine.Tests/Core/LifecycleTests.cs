@@ -30,6 +30,30 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_template_built_inside_another_wakes_once_with_the_outer_tree()
+    {
+        using var world = TestWorld.Create();
+        var journal = new List<string>();
+        var wheel = new Template("Wheel", root => root.AddComponent(new Recorder { Journal = journal, Label = "wheel" }));
+        var car = new Template("Car", root =>
+        {
+            root.AddComponent(new Recorder { Journal = journal, Label = "car" });
+            var axle = new GameObject("Axle");
+            axle.Transform.SetParent(root.Transform);
+            world.Instantiate(wheel, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, axle.Transform);
+            world.Instantiate(wheel, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, axle.Transform);
+            journal.Add("built");
+        });
+
+        var go = world.Instantiate(car);
+
+        Assert.Equal(["built", "car:Awake", "car:OnEnable", "wheel:Awake", "wheel:OnEnable", "wheel:Awake", "wheel:OnEnable"], journal);
+        Assert.Equal([go], world.Scenes.ActiveScene.RootObjects);
+        world.Tick(TestWorld.Frame);
+        Assert.Equal(3, journal.Count(j => j.EndsWith(":Start", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void A_component_added_during_an_update_starts_on_the_next_frame()
     {
         using var world = TestWorld.Create();
