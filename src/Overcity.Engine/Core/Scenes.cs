@@ -178,13 +178,16 @@ public sealed class SceneManager
     /// <summary>One build step of each asynchronous load, and activation of those finished and allowed.</summary>
     internal void Pump()
     {
-        for (int i = 0; i < pending.Count; i++)
+        // Loads asked for during this pass take their first step in the next one.
+        int count = pending.Count;
+        for (int i = 0; i < count; i++)
         {
             var op = pending[i];
             if (!op.built) Step(op);
             if (op.built && op.AllowSceneActivation)
             {
                 pending.RemoveAt(i--);
+                count--;
                 Activate(op);
             }
         }

@@ -143,12 +143,15 @@ public sealed class World : IDisposable
 
     private void RunEndOfFrameActions()
     {
-        for (int i = 0; i < endOfFrameActions.Count; i++)
+        // Actions asked for while these run (a scene whose build loads another) wait for the next
+        // frame, so two scenes that load each other cannot hang a frame.
+        int count = endOfFrameActions.Count;
+        for (int i = 0; i < count; i++)
         {
             try { endOfFrameActions[i](); }
             catch (Exception e) { Log.Exception(e, "[World] End-of-frame action failed"); }
         }
-        endOfFrameActions.Clear();
+        endOfFrameActions.RemoveRange(0, count);
     }
 
     private void RunStarts()

@@ -173,6 +173,32 @@ public class SceneTests
         Assert.Equal(SceneManager.PersistentSceneName, GameObject.Find("Channel")!.Scene.Name);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_load_asked_for_while_a_scene_goes_live_waits_for_the_next_frame(bool async)
+    {
+        using var world = WorldWithScenes([]);
+        int loads = 0;
+        // Two scenes that each send the player to the other as soon as they are built.
+        foreach (var (name, other) in new[] { ("Ping", "Pong"), ("Pong", "Ping") })
+            world.Scenes.Register(SceneDefinition.FromAction(name, _ =>
+            {
+                if (++loads > 50) return;
+                if (async) world.Scenes.LoadSceneAsync(other);
+                else world.Scenes.LoadScene(other);
+            }));
+        world.Scenes.LoadScene("Ping");
+
+        // An asynchronous load asked for in this frame takes its first step in this frame too.
+        int first = async ? 2 : 1;
+        world.Tick(TestWorld.Frame);
+        Assert.Equal(first, loads);
+        world.Tick(TestWorld.Frame);
+        Assert.Equal(first + 1, loads);
+        if (!async) Assert.Equal("Pong", world.Scenes.ActiveScene.Name);
+    }
+
     [Fact]
     public void Finds_see_only_live_objects_of_loaded_scenes()
     {
