@@ -130,9 +130,11 @@ public sealed class Transform : Component
         if (newParent == parent) return;
         for (var t = newParent; t is not null; t = t.parent)
             if (t == this) throw new InvalidOperationException("A transform cannot become its own descendant.");
-        if (newParent is not null && newParent.destroyed)
+        // A torn-down object is in no list that would ever clean it up again.
+        if (destroyed || (newParent is not null && newParent.destroyed))
         {
-            Log.Warning($"[Transform] \"{GameObject.Name}\" was not moved under \"{newParent.GameObject.Name}\": that object has been destroyed.");
+            var gone = destroyed ? GameObject.Name : newParent!.GameObject.Name;
+            Log.Warning($"[Transform] \"{GameObject.Name}\" was not moved under \"{newParent?.GameObject.Name ?? "the scene"}\": \"{gone}\" has been destroyed.");
             return;
         }
 

@@ -116,8 +116,10 @@ public class DestructionTests
         var crate = new GameObject("Crate");
 
         crate.Transform.SetParent(dead.Transform);
+        dead.Transform.SetParent(crate.Transform);
 
         Assert.Null(crate.Transform.Parent);
+        Assert.Equal(0, crate.Transform.ChildCount);
         Assert.Contains(crate, world.Scenes.ActiveScene.RootObjects);
         Assert.Same(crate, GameObject.Find("Crate"));
         Assert.True(log.Contains("\"Dead\""));
