@@ -29,7 +29,9 @@ public static class Program
         if (options.PrefsArgs is { } prefsArgs)
             return PrefsCommand.Run(prefsArgs, UserData.Folder, Console.Out, Console.Error);
 
-        LogSetup.Start(UserData.EnsureFolder(), console: true);
+        // The console log first, so a data folder that cannot be made is reported, not fatal.
+        LogSetup.Start(UserData.Folder, console: true);
+        UserData.EnsureFolder();
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
             // Preferences are already on disk (each write is durable); leave a trace of why we died.
@@ -60,6 +62,8 @@ public static class Program
             Application.IsHeadless = false;
             var desktop = new DesktopHost(new DesktopOptions
             {
+                Width = options.WindowWidth,
+                Height = options.WindowHeight,
                 Frames = (int)Math.Min(options.Frames ?? 0, int.MaxValue),
                 ScreenshotPath = options.ScreenshotPath,
                 Dev = options.Dev,
@@ -70,6 +74,10 @@ public static class Program
             return code;
         }
 
+        if (options.ScreenshotPath is not null)
+            Log.Warning($"[Overcity] No screenshot is written to \"{options.ScreenshotPath}\": a headless run draws nothing. Leave out --headless to get one.");
+        // Layouts see the size a window would have had.
+        Screen.SetSize(options.WindowWidth, options.WindowHeight);
         HeadlessDevices.Install(world, options.Dev, UserData.Folder);
         var host = new HeadlessHost();
         host.Run(world, options.Frames);

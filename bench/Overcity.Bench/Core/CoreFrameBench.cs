@@ -77,5 +77,52 @@ public static class CoreFrameBench
         double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
         Console.WriteLine($"core: {objects} objects, {world.RoutineCount} routines, {world.DelayedCallCount} delayed calls");
         Console.WriteLine($"core: {ms:0.000} ms/frame (worst {worst:0.000}), {bytes:0.0} bytes allocated/frame over {frames} frames");
+        Teardown(20_000);
+    }
+
+    /// <summary>Big hierarchies must stay linear: a deep template built, one object with many children destroyed, a scene unloaded.</summary>
+    private static void Teardown(int count)
+    {
+        using var world = new World(1);
+        world.Scenes.Register(SceneDefinition.FromAction("Blocks", _ =>
+        {
+            for (int b = 0; b < count / 20; b++)
+            {
+                var block = new GameObject("Block");
+                for (int p = 0; p < 19; p++) new GameObject("Part").Transform.SetParent(block.Transform);
+            }
+        }));
+        world.Scenes.Register(SceneDefinition.FromAction("Empty", _ => { }));
+        world.Scenes.LoadScene("Empty");
+        world.Tick(1.0 / 60);
+        var city = new Template("City", root =>
+        {
+            for (int b = 0; b < count / 20; b++)
+            {
+                var block = new GameObject("Block");
+                block.Transform.SetParent(root.Transform);
+                for (int p = 0; p < 19; p++) new GameObject("Part").Transform.SetParent(block.Transform);
+            }
+        });
+        var watch = Stopwatch.StartNew();
+        SceneEntity.Destroy(world.Instantiate(city));
+        double instantiateMs = watch.Elapsed.TotalMilliseconds;
+        world.Tick(1.0 / 60);
+
+        var parent = new GameObject("Parent");
+        for (int i = 0; i < count; i++) new GameObject("Child").Transform.SetParent(parent.Transform);
+        watch.Restart();
+        SceneEntity.Destroy(parent);
+        world.Tick(1.0 / 60);
+        double destroyMs = watch.Elapsed.TotalMilliseconds;
+
+        world.Scenes.LoadScene("Blocks");
+        world.Tick(1.0 / 60);
+        watch.Restart();
+        world.Scenes.LoadScene("Empty");
+        world.Tick(1.0 / 60);
+        double unloadMs = watch.Elapsed.TotalMilliseconds;
+        Console.WriteLine($"core: instantiating a two-level template of {count} objects {instantiateMs:0.0} ms; " +
+            $"destroying one object with {count} children {destroyMs:0.0} ms; unloading a scene of {count} objects {unloadMs:0.0} ms");
     }
 }

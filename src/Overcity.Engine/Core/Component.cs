@@ -14,6 +14,7 @@ public abstract class Component : SceneEntity
     internal bool awoken;
 
     internal void Attach(GameObject owner) => gameObject = owner;
+    internal bool IsAttached => gameObject is not null;
 
     /// <summary>Runs once when the object first becomes active in a loaded scene.</summary>
     protected internal virtual void Awake() { }

@@ -33,6 +33,13 @@ internal sealed class DelayedCallScheduler(World world)
 
     public DelayedCall Schedule(Behaviour? owner, Action action, float delay, float period, bool realTime)
     {
+        // A NaN due time would sort first and never fall due, holding up every call behind it.
+        if (float.IsNaN(delay) || float.IsNaN(period))
+        {
+            Log.Warning($"[Invoke] A delayed call on {owner?.GetType().Name ?? "world"} has a delay or period that is not a number; it runs once, now.");
+            delay = 0f;
+            period = -1f;
+        }
         var clock = world.Clock;
         var call = new DelayedCall
         {

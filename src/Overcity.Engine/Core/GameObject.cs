@@ -8,6 +8,8 @@ public sealed class GameObject : SceneEntity
     private readonly List<Component> components = new(4);
     private bool activeSelf = true;
     internal bool activeInHierarchy;
+    /// <summary>Built by a template that has not finished yet: its hooks wait for the whole tree.</summary>
+    internal bool underConstruction;
     internal Scene scene;
 
     public World World { get; }
@@ -70,6 +72,7 @@ public sealed class GameObject : SceneEntity
     public T AddComponent<T>(T component) where T : Component
     {
         if (component is Transform) throw new InvalidOperationException("An object has exactly one transform.");
+        if (component.IsAttached) throw new InvalidOperationException($"{component} already belongs to an object; make a new one for \"{Name}\".");
         component.Attach(this);
         components.Add(component);
         ComponentsVersion++;

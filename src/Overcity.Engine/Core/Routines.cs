@@ -42,7 +42,7 @@ public sealed class WaitWhile(Func<bool> condition)
 /// <summary>A running timed routine. Yield null for the next frame, a wait object, another routine, a scene load or a nested enumerator.</summary>
 public sealed class Routine
 {
-    internal enum WaitKind { NextFrame, GameTime, RealTime, EndOfFrame, FixedStep, Until, While, Other }
+    internal enum WaitKind { NextFrame, GameTime, RealTime, EndOfFrame, FixedStep, Until, While, Other, SceneLoad }
 
     internal readonly Stack<IEnumerator> stack = new(2);
     internal Behaviour? owner;
@@ -50,6 +50,7 @@ public sealed class Routine
     internal double due;
     internal Func<bool>? condition;
     internal Routine? awaited;
+    internal SceneLoadOperation? awaitedLoad;
     internal bool queued;
 
     public bool IsRunning { get; internal set; }
@@ -78,9 +79,10 @@ internal sealed class RoutineScheduler(World world)
         var r = new Routine { owner = owner, IsRunning = true };
         r.stack.Push(body);
         (owner.routines ??= []).Add(r);
-        if (!owner.GameObject.ActiveInHierarchy)
+        // Nothing would ever stop a routine of a behaviour that is already gone.
+        if (!owner.IsAlive() || !owner.GameObject.ActiveInHierarchy)
         {
-            Log.Warning($"[Routines] Routine not started: {owner.Name} is inactive.");
+            Log.Warning($"[Routines] Routine not started: {owner.Name} is {(owner.IsAlive() ? "inactive" : "destroyed")}.");
             r.Stop();
             return r;
         }
@@ -126,6 +128,7 @@ internal sealed class RoutineScheduler(World world)
             case Routine.WaitKind.Until: return SafeCondition(r) == true;
             case Routine.WaitKind.While: return SafeCondition(r) == false;
             case Routine.WaitKind.Other: return r.awaited is null || !r.awaited.IsRunning;
+            case Routine.WaitKind.SceneLoad: return r.awaitedLoad is null || r.awaitedLoad.IsDone;
             default: return true;
         }
     }
@@ -190,6 +193,8 @@ internal sealed class RoutineScheduler(World world)
         var clock = world.Clock;
         r.condition = null;
         r.awaited = null;
+        r.awaitedLoad = null;
+        // No lambdas in here: a captured pattern variable would allocate on every resume of every routine.
         switch (y)
         {
             case null: r.wait = Routine.WaitKind.NextFrame; break;
@@ -200,7 +205,7 @@ internal sealed class RoutineScheduler(World world)
             case WaitUntil u: r.wait = Routine.WaitKind.Until; r.condition = u.Condition; break;
             case WaitWhile w: r.wait = Routine.WaitKind.While; r.condition = w.Condition; break;
             case Routine other: r.wait = Routine.WaitKind.Other; r.awaited = other; break;
-            case SceneLoadOperation load: r.wait = Routine.WaitKind.Until; r.condition = () => load.IsDone; break;
+            case SceneLoadOperation load: r.wait = Routine.WaitKind.SceneLoad; r.awaitedLoad = load; break;
             default: r.wait = Routine.WaitKind.NextFrame; break;
         }
     }

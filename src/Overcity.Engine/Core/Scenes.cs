@@ -8,6 +8,8 @@ public enum LoadSceneMode { Single, Additive }
 public sealed class Scene
 {
     internal readonly List<GameObject> roots = [];
+    /// <summary>Objects its build kept across loads: they wake when the scene does.</summary>
+    internal readonly List<GameObject> keptWhileBuilding = [];
 
     internal Scene(string name, int buildIndex, bool loaded)
     {
@@ -124,11 +126,20 @@ public sealed class SceneManager
 
     /// <summary>Loads at the end of this frame; live from the next frame on. Unknown names log and do nothing.</summary>
     public SceneLoadOperation? LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single) => Begin(name, mode, async: false);
-    public SceneLoadOperation? LoadScene(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) => LoadScene(NameOf(buildIndex), mode);
+    public SceneLoadOperation? LoadScene(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) =>
+        KnownIndex(buildIndex) ? LoadScene(NameOf(buildIndex), mode) : null;
 
     /// <summary>Builds the scene a step per frame; activation waits for <see cref="SceneLoadOperation.AllowSceneActivation"/>.</summary>
     public SceneLoadOperation? LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single) => Begin(name, mode, async: true);
-    public SceneLoadOperation? LoadSceneAsync(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) => LoadSceneAsync(NameOf(buildIndex), mode);
+    public SceneLoadOperation? LoadSceneAsync(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) =>
+        KnownIndex(buildIndex) ? LoadSceneAsync(NameOf(buildIndex), mode) : null;
+
+    private bool KnownIndex(int buildIndex)
+    {
+        if (buildIndex >= 0 && buildIndex < buildOrder.Count) return true;
+        Log.Error($"[Scenes] No scene has build index {buildIndex} (the build has {buildOrder.Count}).");
+        return false;
+    }
 
     /// <summary>Unloads a scene loaded additively (at the end of the frame).</summary>
     public void UnloadScene(string name)
@@ -167,13 +178,16 @@ public sealed class SceneManager
     /// <summary>One build step of each asynchronous load, and activation of those finished and allowed.</summary>
     internal void Pump()
     {
-        for (int i = 0; i < pending.Count; i++)
+        // Loads asked for during this pass take their first step in the next one.
+        int count = pending.Count;
+        for (int i = 0; i < count; i++)
         {
             var op = pending[i];
             if (!op.built) Step(op);
             if (op.built && op.AllowSceneActivation)
             {
                 pending.RemoveAt(i--);
+                count--;
                 Activate(op);
             }
         }
@@ -207,6 +221,8 @@ public sealed class SceneManager
         if (op.Mode == LoadSceneMode.Single || ActiveScene is null || !ActiveScene.IsLoaded) ActiveScene = op.Scene;
         op.Scene.IsLoaded = true;
         foreach (var root in op.Scene.roots.ToArray()) world.WakeIfLive(root);
+        foreach (var kept in op.Scene.keptWhileBuilding.ToArray()) world.WakeIfLive(kept);
+        op.Scene.keptWhileBuilding.Clear();
         op.Progress = 1f;
         op.IsDone = true;
         Log.Info($"[Scenes] Loaded \"{op.Scene.Name}\" ({op.Mode}).");
@@ -216,9 +232,15 @@ public sealed class SceneManager
 
     private void Unload(Scene s)
     {
-        if (s == Persistent) return;
-        foreach (var root in s.roots.ToArray()) world.DestroyNow(root);
-        s.roots.Clear();
+        // Persistent objects stay; a scene already unloaded (asked twice) has nothing left to do.
+        if (s == Persistent || !loaded.Contains(s)) return;
+        // Last first, and until none is left: a teardown hook may make new objects in this scene.
+        while (s.roots.Count > 0)
+        {
+            var root = s.roots[^1];
+            world.DestroyNow(root);
+            if (s.roots.Count > 0 && s.roots[^1] == root) s.roots.RemoveAt(s.roots.Count - 1);
+        }
         s.IsLoaded = false;
         loaded.Remove(s);
         if (ActiveScene == s) ActiveScene = loaded.Count > 0 ? loaded[^1] : new Scene("Untitled", -1, loaded: true);
@@ -229,7 +251,8 @@ public sealed class SceneManager
     internal void MoveToPersistent(GameObject root)
     {
         if (root.scene == Persistent) return;
-        root.scene.roots.Remove(root);
+        if (!root.scene.IsLoaded) root.scene.keptWhileBuilding.Add(root);
+        World.RemoveFromEnd(root.scene.roots, root);
         SetSceneRecursive(root, Persistent);
         Persistent.roots.Add(root);
     }

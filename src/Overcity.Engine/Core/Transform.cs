@@ -1,4 +1,5 @@
 using System.Numerics;
+using Overcity.Engine.Diagnostics;
 using Overcity.Engine.Mathematics;
 
 namespace Overcity.Engine.Core;
@@ -45,7 +46,7 @@ public sealed class Transform : Component
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set { localRotation = SafeRotation(value); MarkDirty(); }
     }
 
     public Vector3 LocalScale
@@ -129,6 +130,13 @@ public sealed class Transform : Component
         if (newParent == parent) return;
         for (var t = newParent; t is not null; t = t.parent)
             if (t == this) throw new InvalidOperationException("A transform cannot become its own descendant.");
+        // A torn-down object is in no list that would ever clean it up again.
+        if (destroyed || (newParent is not null && newParent.destroyed))
+        {
+            var gone = destroyed ? GameObject.Name : newParent!.GameObject.Name;
+            Log.Warning($"[Transform] \"{GameObject.Name}\" was not moved under \"{newParent?.GameObject.Name ?? "the scene"}\": \"{gone}\" has been destroyed.");
+            return;
+        }
 
         var pos = Position;
         var rot = Rotation;
@@ -137,7 +145,6 @@ public sealed class Transform : Component
         oldParent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
-        GameObject.World.OnParentChanged(GameObject, oldParent);
         if (worldPositionStays)
         {
             localPosition = newParent is null ? pos : newParent.InverseTransformPoint(pos);
@@ -146,6 +153,8 @@ public sealed class Transform : Component
             localScale = new Vector3(SafeDiv(scale.X, ps.X), SafeDiv(scale.Y, ps.Y), SafeDiv(scale.Z, ps.Z));
         }
         MarkDirty();
+        // Last: the enable and disable hooks this may run see the final pose and may change it.
+        GameObject.World.OnParentChanged(GameObject, oldParent);
     }
 
     /// <summary>Finds a child by name; a path "a/b" descends through children.</summary>
@@ -168,6 +177,7 @@ public sealed class Transform : Component
     {
         foreach (var c in children)
         {
+            if (c.GameObject.IsDestroyed) continue;
             if (c.GameObject.Name == name) return c;
             var d = c.FindDeep(name);
             if (d is not null) return d;
@@ -199,8 +209,16 @@ public sealed class Transform : Component
     /// <summary>Detaches from the parent without hooks (the object is being torn down).</summary>
     internal void SetParentRawForDestroy()
     {
-        parent?.children.Remove(this);
+        // Children are torn down last first, so the search from the end finds them at once.
+        if (parent is not null) World.RemoveFromEnd(parent.children, this);
         parent = null;
+    }
+
+    /// <summary>A unit quaternion; a zero or non-finite one (an unset field, a division by zero) is no rotation.</summary>
+    private static Quaternion SafeRotation(Quaternion q)
+    {
+        float lengthSquared = q.LengthSquared();
+        return lengthSquared > 1e-12f && float.IsFinite(lengthSquared) ? Quaternion.Normalize(q) : Quaternion.Identity;
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;

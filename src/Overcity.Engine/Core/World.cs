@@ -143,12 +143,15 @@ public sealed class World : IDisposable
 
     private void RunEndOfFrameActions()
     {
-        for (int i = 0; i < endOfFrameActions.Count; i++)
+        // Actions asked for while these run (a scene whose build loads another) wait for the next
+        // frame, so two scenes that load each other cannot hang a frame.
+        int count = endOfFrameActions.Count;
+        for (int i = 0; i < count; i++)
         {
             try { endOfFrameActions[i](); }
             catch (Exception e) { Log.Exception(e, "[World] End-of-frame action failed"); }
         }
-        endOfFrameActions.Clear();
+        endOfFrameActions.RemoveRange(0, count);
     }
 
     private void RunStarts()
@@ -174,7 +177,7 @@ public sealed class World : IDisposable
     internal void Register(GameObject go)
     {
         objects.Add(go);
-        if (constructionDepth > 0) constructed.Add(go);
+        if (constructionDepth > 0) { constructed.Add(go); go.underConstruction = true; }
         else if (go.Transform.Parent is null) go.scene.roots.Add(go);
     }
 
@@ -264,10 +267,11 @@ public sealed class World : IDisposable
         if (was == active) return;
         go.activeInHierarchy = active;
         var t = go.Transform;
+        // A hook below may switch this object back; from then on the newer switch is in charge.
         if (active)
         {
             WakeOwn(go);
-            for (int i = 0; i < t.ChildCount; i++)
+            for (int i = 0; i < t.ChildCount && go.activeInHierarchy; i++)
             {
                 var child = t.GetChild(i).GameObject;
                 ApplyActive(child, child.ActiveSelf);
@@ -276,8 +280,8 @@ public sealed class World : IDisposable
         else
         {
             // Children first, as they are torn down before their parent.
-            for (int i = 0; i < t.ChildCount; i++) ApplyActive(t.GetChild(i).GameObject, false);
-            DisableOwn(go);
+            for (int i = 0; i < t.ChildCount && !go.activeInHierarchy; i++) ApplyActive(t.GetChild(i).GameObject, false);
+            if (!go.activeInHierarchy) DisableOwn(go);
         }
     }
 
@@ -291,7 +295,7 @@ public sealed class World : IDisposable
     private void DisableOwn(GameObject go)
     {
         var comps = go.Components;
-        for (int i = 0; i < comps.Count; i++)
+        for (int i = 0; i < comps.Count && !go.activeInHierarchy; i++)
         {
             if (comps[i] is not Behaviour b) continue;
             HookDisable(b);
@@ -303,7 +307,7 @@ public sealed class World : IDisposable
     {
         if (constructionDepth == 0)
         {
-            if (oldParent is null) go.scene.roots.Remove(go);
+            if (oldParent is null) RemoveFromEnd(go.scene.roots, go);
             if (go.Transform.Parent is null) go.scene.roots.Add(go);
         }
         var newParent = go.Transform.Parent;
@@ -343,10 +347,16 @@ public sealed class World : IDisposable
     {
         var built = constructed.ToArray();
         constructed.Clear();
+        // The tops of what was built: their parent (if any) was there before. Waking them wakes the rest.
+        var tops = new List<GameObject>();
         foreach (var go in built)
-            if (go.Transform.Parent is null && !go.scene.roots.Contains(go)) go.scene.roots.Add(go);
-        foreach (var go in built)
-            if (go.Transform.Parent is null || !built.Contains(go.Transform.Parent.GameObject)) WakeIfLive(go);
+        {
+            var parent = go.Transform.Parent;
+            if (parent is null && !go.scene.roots.Contains(go)) go.scene.roots.Add(go);
+            if (parent is null || !parent.GameObject.underConstruction) tops.Add(go);
+        }
+        foreach (var go in built) go.underConstruction = false;
+        foreach (var go in tops) WakeIfLive(go);
     }
 
     // --- destruction ---------------------------------------------------------------------
@@ -361,12 +371,17 @@ public sealed class World : IDisposable
         if (entity is Transform) throw new InvalidOperationException("Destroy the object, not its transform.");
         if (entity.destroyRequested) return;
         MarkDestroyRequested(entity);
-        destroyQueue.Add(entity);
     }
 
-    private static void MarkDestroyRequested(SceneEntity entity)
+    /// <summary>
+    /// Marks the entity and everything below it as gone and queues each object, so one that is moved out
+    /// from under its parent before the end of the frame is still torn down.
+    /// </summary>
+    private void MarkDestroyRequested(SceneEntity entity)
     {
+        bool queued = entity.destroyRequested;
         entity.destroyRequested = true;
+        if (!queued && !entity.destroyed) destroyQueue.Add(entity);
         if (entity is not GameObject go) return;
         foreach (var c in go.Components) c.destroyRequested = true;
         var t = go.Transform;
@@ -383,6 +398,7 @@ public sealed class World : IDisposable
             else if (e is Component c) DestroyComponentNow(c);
         }
         destroyQueue.Clear();
+        ForgetDestroyedObjects();
     }
 
     /// <summary>Tears an object and its children down now: disable hooks, destroy hooks, removal.</summary>
@@ -398,9 +414,31 @@ public sealed class World : IDisposable
         }
         foreach (var c in go.Components.ToArray()) TearDown(c);
         go.destroyed = true;
-        if (t.Parent is null) go.scene.roots.Remove(go);
+        if (t.Parent is null) RemoveFromEnd(go.scene.roots, go);
         else t.SetParentRawForDestroy();
-        objects.Remove(go);
+        destroyedSinceCompaction++;
+    }
+
+    /// <summary>Drops torn-down objects from the object list in one pass (one by one would be quadratic).</summary>
+    private void ForgetDestroyedObjects()
+    {
+        if (destroyedSinceCompaction == 0) return;
+        destroyedSinceCompaction = 0;
+        objects.RemoveAll(IsTornDown);
+    }
+
+    private static readonly Predicate<GameObject> IsTornDown = static go => go.destroyed;
+    private int destroyedSinceCompaction;
+
+    /// <summary>Removes an item searching from the end, where new and last-visited items are.</summary>
+    internal static void RemoveFromEnd<T>(List<T> list, T item) where T : class
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(list[i], item)) continue;
+            list.RemoveAt(i);
+            return;
+        }
     }
 
     private void DestroyComponentNow(Component c)

@@ -13,6 +13,11 @@ public sealed record LaunchOptions
     public string? ScreenshotPath { get; init; }
     public bool Dev { get; init; }
     public bool Help { get; init; }
+    /// <summary>Window size in pixels when given; <see cref="WindowWidth"/> and <see cref="WindowHeight"/> fill in the usual size.</summary>
+    public int? Width { get; init; }
+    public int? Height { get; init; }
+    public int WindowWidth => Width ?? Screen.DefaultWidth;
+    public int WindowHeight => Height ?? Screen.DefaultHeight;
     /// <summary>Arguments after "prefs": the support command on the store.</summary>
     public string[]? PrefsArgs { get; init; }
 }
@@ -31,9 +36,16 @@ public static class CommandLine
           --seed N            seed of the simulation's random stream (default 0)
           --data-dir DIR      folder for preferences and logs (default $XDG_DATA_HOME/overcity)
           --screenshot PATH   write a PNG of the last frame (windowed runs)
+          --width W           window width in pixels (default 1280)
+          --height H          window height in pixels (default 720)
           --dev               developer shortcuts on
           --help              this text
         """;
+
+    private const int MinWidth = 320, MinHeight = 240, MaxSide = 16384;
+
+    private static bool TryPixels(string? text, int min, out int pixels) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out pixels) && pixels >= min && pixels <= MaxSide;
 
     /// <summary>The options, or an error message for the user.</summary>
     public static (LaunchOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -78,15 +90,27 @@ public static class CommandLine
                 case "--data-dir":
                     {
                         var v = Next();
-                        if (string.IsNullOrWhiteSpace(v)) return (null, "--data-dir needs a folder.");
+                        if (string.IsNullOrWhiteSpace(v) || v.StartsWith("--", StringComparison.Ordinal)) return (null, "--data-dir needs a folder.");
                         o = o with { DataDir = v };
                         break;
                     }
                 case "--screenshot":
                     {
                         var v = Next();
-                        if (string.IsNullOrWhiteSpace(v)) return (null, "--screenshot needs a file path.");
+                        if (string.IsNullOrWhiteSpace(v) || v.StartsWith("--", StringComparison.Ordinal)) return (null, "--screenshot needs a file path.");
                         o = o with { ScreenshotPath = v };
+                        break;
+                    }
+                case "--width":
+                    {
+                        if (!TryPixels(Next(), MinWidth, out int w)) return (null, $"--width needs a whole number of pixels from {MinWidth} to {MaxSide}.");
+                        o = o with { Width = w };
+                        break;
+                    }
+                case "--height":
+                    {
+                        if (!TryPixels(Next(), MinHeight, out int h)) return (null, $"--height needs a whole number of pixels from {MinHeight} to {MaxSide}.");
+                        o = o with { Height = h };
                         break;
                     }
                 case "prefs":

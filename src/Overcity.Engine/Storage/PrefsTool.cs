@@ -1,4 +1,5 @@
 using System.Globalization;
+using Overcity.Engine.Diagnostics;
 
 namespace Overcity.Engine.Storage;
 
@@ -56,12 +57,16 @@ public static class PrefsTool
         if (words.Count != expected) return Fail(stderr, $"prefs {words[0]}: expected {expected - 1} argument(s), got {words.Count - 1}");
         if (forced is not null && words[0] != "set") return Fail(stderr, $"prefs {words[0]}: --int, --float and --string only go with set");
 
+        // The store's own warnings (a damaged file moved aside, a disk that refuses writes) reach the
+        // person at the terminal; stdout stays for the values alone.
+        var problems = new ProblemsTo(stderr);
+        Log.AddSink(problems);
         PrefStore.Open(dataFolder);
         try
         {
             if (PrefStore.FilePath is null)
             {
-                stderr.WriteLine($"prefs: the preference store in \"{dataFolder}\" cannot be opened (see the log)");
+                stderr.WriteLine($"prefs: the preference store in \"{dataFolder}\" cannot be opened");
                 return 1;
             }
             return words[0] switch
@@ -75,6 +80,7 @@ public static class PrefsTool
         finally
         {
             PrefStore.Close();
+            Log.RemoveSink(problems);
         }
 
         static bool arg0Is(string[] a, string word) => string.Equals(a[0], word, StringComparison.Ordinal);
@@ -144,6 +150,16 @@ public static class PrefsTool
     {
         stderr.WriteLine($"prefs: no preference \"{key}\"");
         return 1;
+    }
+
+    /// <summary>Warnings and errors of the log, written to the tool's error stream.</summary>
+    private sealed class ProblemsTo(TextWriter writer) : ILogSink
+    {
+        public void Write(in LogLine line)
+        {
+            if (line.Level == LogLevel.Info) return;
+            writer.WriteLine((line.Level == LogLevel.Error ? "ERROR " : "WARN  ") + line.Message);
+        }
     }
 
     private static int Fail(TextWriter stderr, string message)

@@ -1,3 +1,5 @@
+using Overcity.Engine.Diagnostics;
+
 namespace Overcity.Engine.Storage;
 
 /// <summary>
@@ -17,11 +19,18 @@ public static class UserData
     /// <summary>Fixes the folder for this run; pass the --data-dir value, or null to use the environment.</summary>
     public static void Configure(string? overrideFolder) => configured = Resolve(overrideFolder);
 
-    /// <summary>Creates the folder if needed and returns it.</summary>
+    /// <summary>
+    /// Creates the folder if needed and returns it. A folder that cannot be made (a file in its place,
+    /// no permission) is logged; the log and the preferences then fall back on their own.
+    /// </summary>
     public static string EnsureFolder()
     {
         var folder = Folder;
-        Directory.CreateDirectory(folder);
+        try { Directory.CreateDirectory(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Warning($"[UserData] Could not make the data folder \"{folder}\": {e.Message} Nothing is saved this run.");
+        }
         return folder;
     }
 

@@ -18,7 +18,8 @@ public static class GameBootstrap
         var name = string.IsNullOrEmpty(sceneName) ? DefaultScene : sceneName;
         if (!world.Scenes.Exists(name))
         {
-            Log.Error($"[Boot] There is no scene named \"{name}\".");
+            var known = Enumerable.Range(0, world.Scenes.SceneCountInBuild).Select(world.Scenes.NameOf);
+            Log.Error($"[Boot] There is no scene named \"{name}\". Scenes: {string.Join(", ", known)}.");
             return false;
         }
         // Services that live for the whole run (channel receiver, energy, achievement data), then the

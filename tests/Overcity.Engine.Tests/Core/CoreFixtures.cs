@@ -21,6 +21,17 @@ internal class Recorder : Behaviour
     protected internal override void OnDestroy() => Note("OnDestroy");
 }
 
+/// <summary>Runs the given actions from its hooks, so a test can change the world from inside one.</summary>
+internal sealed class HookProbe : Behaviour
+{
+    public Action? OnAwake, OnEnabled, OnDisabled, OnDestroyed;
+
+    protected internal override void Awake() => OnAwake?.Invoke();
+    protected internal override void OnEnable() => OnEnabled?.Invoke();
+    protected internal override void OnDisable() => OnDisabled?.Invoke();
+    protected internal override void OnDestroy() => OnDestroyed?.Invoke();
+}
+
 internal static class TestWorld
 {
     public const double Frame = 1.0 / 60.0;
@@ -38,5 +49,23 @@ internal static class TestWorld
     public static void Frames(this World w, int n, double dt = Frame)
     {
         for (int i = 0; i < n; i++) w.Tick(dt);
+    }
+
+    /// <summary>
+    /// The hierarchy agrees with itself: an object is active in the hierarchy exactly when it and every
+    /// parent are active, and a behaviour is hooked up exactly when it is enabled on such an object.
+    /// </summary>
+    public static void AssertConsistent(this World w)
+    {
+        foreach (var go in w.AllObjects)
+        {
+            if (go.IsDestroyed || !go.Scene.IsLoaded) continue;
+            bool expected = go.ActiveSelf && (go.Transform.Parent?.GameObject.ActiveInHierarchy ?? true);
+            Assert.True(expected == go.ActiveInHierarchy, $"\"{go.Name}\" active in hierarchy: {go.ActiveInHierarchy}, should be {expected}");
+            foreach (var c in go.Components)
+                if (c is Behaviour b)
+                    Assert.True(b.IsActiveAndEnabled == (b.Enabled && go.ActiveInHierarchy),
+                        $"{b} hooked: {b.IsActiveAndEnabled}, enabled {b.Enabled}, object active {go.ActiveInHierarchy}");
+        }
     }
 }

@@ -84,4 +84,95 @@ public class DestructionTests
         Assert.False(go.IsAlive());
         Assert.False(go.Transform.IsAlive());
     }
+    [Fact]
+    public void A_child_moved_out_from_under_a_destroyed_parent_is_still_torn_down()
+    {
+        using var world = TestWorld.Create();
+        var journal = new List<string>();
+        var parent = new GameObject("Wreck");
+        var child = new GameObject("Trail");
+        child.Transform.SetParent(parent.Transform);
+        child.AddComponent(new Recorder { Journal = journal });
+        world.Tick(TestWorld.Frame);
+        int before = world.ObjectCount;
+
+        SceneEntity.Destroy(parent);
+        child.Transform.SetParent(null); // detached in the same frame, but it was already gone
+
+        world.Tick(TestWorld.Frame);
+        Assert.Contains("r:OnDestroy", journal);
+        Assert.Equal(before - 2, world.ObjectCount);
+        Assert.DoesNotContain(child, world.Scenes.ActiveScene.RootObjects);
+    }
+
+    [Fact]
+    public void Parenting_to_a_torn_down_object_is_refused_and_the_object_stays_where_it_was()
+    {
+        using var world = TestWorld.Create();
+        using var log = Overcity.Engine.Diagnostics.Log.Capture();
+        var dead = new GameObject("Dead");
+        SceneEntity.Destroy(dead);
+        world.Tick(TestWorld.Frame);
+        var crate = new GameObject("Crate");
+
+        crate.Transform.SetParent(dead.Transform);
+        dead.Transform.SetParent(crate.Transform);
+
+        Assert.Null(crate.Transform.Parent);
+        Assert.Equal(0, crate.Transform.ChildCount);
+        Assert.Contains(crate, world.Scenes.ActiveScene.RootObjects);
+        Assert.Same(crate, GameObject.Find("Crate"));
+        Assert.True(log.Contains("\"Dead\""));
+    }
+
+    [Fact]
+    public void Objects_made_while_a_scene_is_torn_down_go_with_it()
+    {
+        using var world = TestWorld.Create();
+        world.Scenes.Register(SceneDefinition.FromAction("Street", _ =>
+            new GameObject("Barrel").AddComponent<HookProbe>().OnDestroyed = () => new GameObject("Debris")));
+        world.Scenes.LoadScene("Street");
+        world.Tick(TestWorld.Frame);
+        Assert.NotNull(GameObject.Find("Barrel"));
+
+        world.Scenes.LoadScene("Empty");
+        world.Tick(TestWorld.Frame);
+
+        Assert.All(world.AllObjects, go => Assert.True(go.Scene.IsLoaded, $"\"{go.Name}\" was left behind in the unloaded \"{go.Scene.Name}\""));
+        Assert.Equal(0, world.ObjectCount);
+    }
+
+    [Fact]
+    public void Destroying_an_object_inside_its_own_awake_skips_its_enable_and_start()
+    {
+        using var world = TestWorld.Create();
+        var journal = new List<string>();
+        var template = new Template("Duplicate", root =>
+        {
+            root.AddComponent<HookProbe>().OnAwake = () => SceneEntity.Destroy(root);
+            root.AddComponent(new Recorder { Journal = journal });
+        });
+
+        var go = world.Instantiate(template);
+        world.Frames(2);
+
+        Assert.False(go.IsAlive());
+        Assert.DoesNotContain("r:OnEnable", journal);
+        Assert.DoesNotContain("r:Start", journal);
+        Assert.Equal(0, world.ObjectCount);
+    }
+
+    [Fact]
+    public void A_component_cannot_be_attached_to_a_second_object()
+    {
+        using var world = TestWorld.Create();
+        var first = new GameObject("First");
+        var probe = first.AddComponent<HookProbe>();
+        var second = new GameObject("Second");
+
+        Assert.Throws<InvalidOperationException>(() => second.AddComponent(probe));
+
+        Assert.Same(first, probe.GameObject);
+        Assert.Null(second.GetComponent<HookProbe>());
+    }
 }

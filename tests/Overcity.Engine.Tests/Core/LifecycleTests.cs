@@ -30,6 +30,30 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_template_built_inside_another_wakes_once_with_the_outer_tree()
+    {
+        using var world = TestWorld.Create();
+        var journal = new List<string>();
+        var wheel = new Template("Wheel", root => root.AddComponent(new Recorder { Journal = journal, Label = "wheel" }));
+        var car = new Template("Car", root =>
+        {
+            root.AddComponent(new Recorder { Journal = journal, Label = "car" });
+            var axle = new GameObject("Axle");
+            axle.Transform.SetParent(root.Transform);
+            world.Instantiate(wheel, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, axle.Transform);
+            world.Instantiate(wheel, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, axle.Transform);
+            journal.Add("built");
+        });
+
+        var go = world.Instantiate(car);
+
+        Assert.Equal(["built", "car:Awake", "car:OnEnable", "wheel:Awake", "wheel:OnEnable", "wheel:Awake", "wheel:OnEnable"], journal);
+        Assert.Equal([go], world.Scenes.ActiveScene.RootObjects);
+        world.Tick(TestWorld.Frame);
+        Assert.Equal(3, journal.Count(j => j.EndsWith(":Start", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void A_component_added_during_an_update_starts_on_the_next_frame()
     {
         using var world = TestWorld.Create();
@@ -92,6 +116,52 @@ public class LifecycleTests
         world.Tick(TestWorld.Frame);
         Assert.Contains("gc:Update", journal);
         Assert.DoesNotContain("gc:Start", journal);
+    }
+
+    [Theory]
+    [InlineData("the parent switches itself off while it is switched on")]
+    [InlineData("the child switches the parent back on while it is switched off")]
+    [InlineData("the parent switches itself back on while it is switched off")]
+    public void Switching_an_object_from_inside_its_own_activation_leaves_a_consistent_tree(string what)
+    {
+        using var world = TestWorld.Create();
+        var journal = new List<string>();
+        var parent = new GameObject("Parent");
+        var probe = parent.AddComponent<HookProbe>();
+        parent.AddComponent(new Recorder { Journal = journal, Label = "parent" });
+        var child = new GameObject("Child");
+        child.Transform.SetParent(parent.Transform);
+        var childProbe = child.AddComponent<HookProbe>();
+        child.AddComponent(new Recorder { Journal = journal, Label = "child" });
+        world.Tick(TestWorld.Frame);
+
+        bool expectActive;
+        switch (what)
+        {
+            case "the parent switches itself off while it is switched on":
+                parent.SetActive(false);
+                probe.OnEnabled = () => parent.SetActive(false);
+                parent.SetActive(true);
+                expectActive = false;
+                break;
+            case "the child switches the parent back on while it is switched off":
+                childProbe.OnDisabled = () => { childProbe.OnDisabled = null; parent.SetActive(true); };
+                parent.SetActive(false);
+                expectActive = true;
+                break;
+            default:
+                probe.OnDisabled = () => { probe.OnDisabled = null; parent.SetActive(true); };
+                parent.SetActive(false);
+                expectActive = true;
+                break;
+        }
+
+        world.AssertConsistent();
+        Assert.Equal(expectActive, child.ActiveInHierarchy);
+        journal.Clear();
+        world.Tick(TestWorld.Frame);
+        Assert.Equal(expectActive, journal.Contains("child:Update"));
+        Assert.Equal(expectActive, journal.Contains("parent:Update"));
     }
 
     [Fact]

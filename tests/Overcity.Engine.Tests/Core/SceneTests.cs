@@ -51,6 +51,12 @@ public class SceneTests
         using var log = Overcity.Engine.Diagnostics.Log.Capture();
         Assert.Null(world.Scenes.LoadScene("Nowhere"));
         Assert.True(log.Contains("\"Nowhere\" is not registered"));
+        Assert.Null(world.Scenes.LoadScene(7));
+        Assert.Null(world.Scenes.LoadSceneAsync(-1));
+        Assert.True(log.Contains("No scene has build index 7"));
+        Assert.True(log.Contains("No scene has build index -1"));
+        world.Tick(TestWorld.Frame);
+        Assert.Equal("Untitled", world.Scenes.ActiveScene.Name);
     }
 
     [Fact]
@@ -113,10 +119,15 @@ public class SceneTests
         world.Tick(TestWorld.Frame);
         Assert.NotNull(GameObject.Find("MenuRoot"));
         Assert.NotNull(GameObject.Find("Block0"));
+        var unloaded = new List<string>();
+        world.Scenes.SceneUnloaded += s => unloaded.Add(s.Name);
         world.Scenes.UnloadScene("Level1");
+        world.Scenes.UnloadScene("Level1"); // a second request in the same frame has nothing left to do
         world.Tick(TestWorld.Frame);
         Assert.Null(GameObject.Find("Block0"));
         Assert.NotNull(GameObject.Find("MenuRoot"));
+        Assert.Equal(["Level1"], unloaded);
+        Assert.Equal("Menu", world.Scenes.ActiveScene.Name);
     }
 
     [Fact]
@@ -137,6 +148,55 @@ public class SceneTests
         Assert.True(first.IsAlive());
         Assert.Single(GameObject.FindObjectsOfType<KeptService>());
         Assert.Equal(SceneManager.PersistentSceneName, first.GameObject.Scene.Name);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_object_a_scene_build_keeps_across_loads_wakes_with_the_scene(bool async)
+    {
+        var journal = new List<string>();
+        using var world = WorldWithScenes(journal);
+        world.Scenes.Register(SceneDefinition.FromAction("Start", _ =>
+        {
+            var service = new GameObject("Channel");
+            service.AddComponent(new Recorder { Journal = journal, Label = "channel" });
+            Component.DontDestroyOnLoad(service);
+        }));
+        if (async) world.Scenes.LoadSceneAsync("Start");
+        else world.Scenes.LoadScene("Start");
+
+        world.Frames(3);
+
+        Assert.Equal(["channel:Awake", "channel:OnEnable", "channel:Start"], journal.Take(3));
+        Assert.Contains("channel:Update", journal);
+        Assert.Equal(SceneManager.PersistentSceneName, GameObject.Find("Channel")!.Scene.Name);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_load_asked_for_while_a_scene_goes_live_waits_for_the_next_frame(bool async)
+    {
+        using var world = WorldWithScenes([]);
+        int loads = 0;
+        // Two scenes that each send the player to the other as soon as they are built.
+        foreach (var (name, other) in new[] { ("Ping", "Pong"), ("Pong", "Ping") })
+            world.Scenes.Register(SceneDefinition.FromAction(name, _ =>
+            {
+                if (++loads > 50) return;
+                if (async) world.Scenes.LoadSceneAsync(other);
+                else world.Scenes.LoadScene(other);
+            }));
+        world.Scenes.LoadScene("Ping");
+
+        // An asynchronous load asked for in this frame takes its first step in this frame too.
+        int first = async ? 2 : 1;
+        world.Tick(TestWorld.Frame);
+        Assert.Equal(first, loads);
+        world.Tick(TestWorld.Frame);
+        Assert.Equal(first + 1, loads);
+        if (!async) Assert.Equal("Pong", world.Scenes.ActiveScene.Name);
     }
 
     [Fact]
@@ -200,6 +260,75 @@ public class TransformTests
         AssertNear(Vector3.UnitX, child.Transform.Forward);
         Assert.Contains(child, world.Scenes.ActiveScene.RootObjects);
         Assert.Same(child.Transform, parent.Transform.Find("C") ?? child.Transform);
+    }
+
+    [Fact]
+    public void A_hook_run_by_a_reparent_may_move_the_object_and_the_move_sticks()
+    {
+        using var world = TestWorld.Create();
+        var shelf = new GameObject("Shelf");
+        shelf.SetActive(false);
+        var item = new GameObject("Item");
+        item.Transform.SetParent(shelf.Transform);
+        item.Transform.Position = new Vector3(1, 2, 3);
+        var seen = new List<Vector3>();
+        var probe = item.AddComponent<HookProbe>();
+        probe.OnEnabled = () =>
+        {
+            seen.Add(item.Transform.Position);
+            item.Transform.Position = new Vector3(5, 5, 5); // snaps itself into place when it wakes
+        };
+        var hand = new GameObject("Hand");
+        hand.Transform.Position = new Vector3(10, 0, 0);
+        hand.Transform.Rotation = Overcity.Engine.Mathematics.Rotation.Euler(0, 90, 0);
+
+        item.Transform.SetParent(hand.Transform); // wakes it: the hand is active
+
+        AssertNear(new Vector3(1, 2, 3), Assert.Single(seen));
+        AssertNear(new Vector3(5, 5, 5), item.Transform.Position);
+    }
+
+    [Fact]
+    public void Searching_below_a_transform_skips_destroyed_children()
+    {
+        using var world = TestWorld.Create();
+        var car = new GameObject("Car");
+        var oldWheel = new GameObject("Wheel");
+        oldWheel.Transform.SetParent(car.Transform);
+        var axle = new GameObject("Axle");
+        axle.Transform.SetParent(car.Transform);
+        var newWheel = new GameObject("Wheel");
+        newWheel.Transform.SetParent(axle.Transform);
+
+        SceneEntity.Destroy(oldWheel);
+
+        Assert.Same(newWheel.Transform, car.Transform.FindDeep("Wheel"));
+        SceneEntity.Destroy(newWheel);
+        Assert.Null(car.Transform.FindDeep("Wheel"));
+    }
+
+    public static TheoryData<Quaternion> NotRotations => new()
+    {
+        default,
+        new Quaternion(float.NaN, 0, 0, 1),
+        new Quaternion(float.PositiveInfinity, 0, 0, 1),
+    };
+
+    [Theory]
+    [MemberData(nameof(NotRotations))]
+    public void A_rotation_that_is_not_one_reads_as_no_rotation(Quaternion bad)
+    {
+        using var world = TestWorld.Create();
+        var parent = new GameObject("P");
+        var child = new GameObject("C");
+        child.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        child.Transform.LocalPosition = new Vector3(0, 0, 2);
+
+        parent.Transform.LocalRotation = bad;
+        AssertNear(new Vector3(0, 0, 2), child.Transform.Position);
+        parent.Transform.Rotation = bad;
+        AssertNear(Vector3.UnitZ, parent.Transform.Forward);
+        Assert.Equal(Quaternion.Identity, parent.Transform.LocalRotation);
     }
 
     [Fact]

@@ -209,6 +209,80 @@ public class RoutineTests
         Assert.Equal(0, once);
     }
 
+    [Fact]
+    public void A_routine_started_on_a_destroyed_behaviour_never_runs()
+    {
+        var (world, host) = Setup();
+        using var _ = world;
+        SceneEntity.Destroy(host.GameObject);
+        world.Tick(TestWorld.Frame);
+        int ticks = 0;
+        IEnumerator Forever() { while (true) { ticks++; yield return null; } }
+
+        var r = host.StartRoutine(Forever());
+        world.Frames(5);
+
+        Assert.Equal(0, ticks);
+        Assert.False(r.IsRunning);
+        Assert.Equal(0, world.RoutineCount);
+    }
+
+    [Fact]
+    public void A_routine_may_stop_itself_and_start_its_successor()
+    {
+        var (world, host) = Setup();
+        using var _ = world;
+        var marks = new List<string>();
+        Routine? first = null;
+        IEnumerator Second() { marks.Add("second"); yield return null; marks.Add("second again"); }
+        IEnumerator First()
+        {
+            yield return null;
+            host.StartRoutine(Second());
+            first!.Stop();
+            marks.Add("after stop"); // the step that stopped it runs to its end
+            yield return null;
+            marks.Add("resumed");
+        }
+        first = host.StartRoutine(First());
+        world.Frames(3);
+        Assert.Equal(["second", "after stop", "second again"], marks);
+        Assert.False(first.IsRunning);
+    }
+
+    [Theory]
+    [InlineData(float.NaN, -1f)]
+    [InlineData(0.05f, float.NaN)]
+    [InlineData(float.PositiveInfinity, -1f)]
+    public void A_delay_or_period_that_is_not_a_number_does_not_hold_up_other_calls(float delay, float period)
+    {
+        var (world, host) = Setup();
+        using var _ = world;
+        using var log = Overcity.Engine.Diagnostics.Log.Capture();
+        if (period < 0f) host.Invoke(() => { }, delay);
+        else host.InvokeRepeating(() => { }, delay, period);
+        int later = 0;
+        host.InvokeRepeating(() => later++, 0.1f, 0.1f);
+
+        world.Frames(60);
+
+        Assert.InRange(later, 9, 10);
+    }
+
+    [Fact]
+    public void A_delayed_call_may_cancel_another_due_in_the_same_frame()
+    {
+        var (world, host) = Setup();
+        using var _ = world;
+        var calls = new List<string>();
+        DelayedCall? second = null;
+        host.Invoke(() => { calls.Add("first"); second!.Cancel(); }, 0.1f);
+        second = host.Invoke(() => calls.Add("second"), 0.1f);
+        world.Frames(20);
+        Assert.Equal(["first"], calls);
+        Assert.False(host.IsInvoking(second.Action));
+    }
+
     private sealed class LateProbe : Behaviour
     {
         public List<string> Order = [];

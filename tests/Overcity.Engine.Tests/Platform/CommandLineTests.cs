@@ -8,11 +8,12 @@ public class CommandLineTests
     public void Known_options_are_read()
     {
         var (o, error) = CommandLine.Parse(["--headless", "--frames", "3000", "--scene", "PhysicsLab", "--seed", "42",
-            "--data-dir", "/tmp/oc", "--screenshot", "shot.png", "--dev"]);
+            "--data-dir", "/tmp/oc", "--screenshot", "shot.png", "--dev", "--width", "1920", "--height", "1080"]);
         Assert.Null(error);
         Assert.Equal(new LaunchOptions
         {
             Headless = true, Frames = 3000, Scene = "PhysicsLab", Seed = 42, DataDir = "/tmp/oc", ScreenshotPath = "shot.png", Dev = true,
+            Width = 1920, Height = 1080,
         }, o);
     }
 
@@ -25,11 +26,28 @@ public class CommandLineTests
     [InlineData("--seed", "-1")]
     [InlineData("--scene", "--dev")]
     [InlineData("--data-dir")]
+    [InlineData("--width")]
+    [InlineData("--width", "0")]
+    [InlineData("--width", "1920x1080")]
+    [InlineData("--height", "-720")]
+    [InlineData("--height", "100000")]
+    [InlineData("--screenshot", "--dev")]
     public void Malformed_arguments_are_errors_not_guesses(params string[] args)
     {
         var (o, error) = CommandLine.Parse(args);
         Assert.Null(o);
         Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+
+    [Fact]
+    public void No_arguments_mean_a_window_at_the_usual_size()
+    {
+        var (o, error) = CommandLine.Parse([]);
+        Assert.Null(error);
+        Assert.Equal(new LaunchOptions(), o);
+        Assert.Equal((1280, 720), (o!.WindowWidth, o.WindowHeight));
+        var wide = CommandLine.Parse(["--width", "1920"]).Options!;
+        Assert.Equal((1920, 720), (wide.WindowWidth, wide.WindowHeight));
     }
 
     [Fact]

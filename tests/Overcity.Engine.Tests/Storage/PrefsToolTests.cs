@@ -131,6 +131,21 @@ public sealed class PrefsToolTests : IDisposable
         Assert.Equal(2, Run("get", "Money", "--data-dir").Code);
     }
 
+    [Fact]
+    public void A_damaged_store_met_by_the_tool_is_reported_on_stderr_and_the_listing_stays_clean()
+    {
+        File.WriteAllText(folder.File(PrefStore.FileName), string.Concat(Enumerable.Repeat("not a database ", 300)));
+
+        var (code, stdout, stderr) = Run("list");
+
+        Assert.Equal(0, code);
+        Assert.Equal("", stdout);
+        Assert.Contains("moved it aside", stderr);
+        Assert.Single(Directory.GetFiles(folder.Path, PrefStore.FileName + ".corrupt-*"));
+        Assert.Equal(0, Run("set", "Money", "5").Code);
+        Assert.Equal("5" + Environment.NewLine, Run("get", "Money").Stdout);
+    }
+
     private bool HasAnyKey()
     {
         PrefStore.Open(folder.Path);

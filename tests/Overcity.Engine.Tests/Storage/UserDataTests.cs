@@ -43,4 +43,18 @@ public sealed class UserDataTests : IDisposable
         UserData.Configure("saves");
         Assert.Equal(Path.Combine(Environment.CurrentDirectory, "saves"), UserData.Folder);
     }
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_is_reported_and_the_run_goes_on_without_it()
+    {
+        using var temp = new TempFolder();
+        var notAFolder = temp.File("saves");
+        File.WriteAllText(notAFolder, "a file where the folder should be");
+        UserData.Configure(notAFolder);
+        using var capture = Overcity.Engine.Diagnostics.Log.Capture();
+
+        Assert.Equal(notAFolder, UserData.EnsureFolder());
+
+        Assert.True(capture.Contains($"[UserData] Could not make the data folder \"{notAFolder}\""));
+        Assert.Equal("a file where the folder should be", File.ReadAllText(notAFolder));
+    }
 }
