@@ -101,6 +101,42 @@ public class RenderQueueTests : IDisposable
         Assert.Equal([false, false, true, true], batches.Select(b => b.Material.IsTransparent));
     }
 
+    [Theory]
+    [InlineData(0f)]   // looking along +Z
+    [InlineData(90f)]  // turned right, looking along +X
+    [InlineData(180f)] // turned round, looking along -Z
+    public void Transparent_batches_and_their_instances_draw_farthest_first(float yaw)
+    {
+        camera.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathX.Deg2Rad);
+        var ahead = camera.Transform.Forward;
+        var smoke = new Material("Smoke", Color.White) { Alpha = 0.5f };
+        // Added nearest first, so the order of registration is the wrong one.
+        Place(Meshes.Box, glass, ahead * 10f);
+        Place(Meshes.Sphere, smoke, ahead * 20f);
+        Place(Meshes.Box, glass, ahead * 40f);
+        Place(Meshes.Box, glass, ahead * 30f);
+        Place(Meshes.Box, brick, ahead * 5f);
+
+        var batches = Gather().Batches;
+
+        Assert.Equal([brick, glass, smoke], batches.Select(b => b.Material));
+        var glassDepths = batches[1].Transforms.ToArray().Select(m => Vector3.Dot(m.Translation, ahead));
+        Assert.Equal([40f, 30f, 10f], glassDepths.Select(d => MathF.Round(d)));
+    }
+
+    [Fact]
+    public void A_material_made_transparent_at_run_time_moves_behind_the_opaque_batches()
+    {
+        var paint = Material.Lit("Paint", Color.Green);
+        Place(Meshes.Box, paint, new Vector3(0, 0, 20));
+        Place(Meshes.Sphere, brick, new Vector3(1, 0, 20));
+        Assert.Equal(paint, Gather().Batches[0].Material);
+
+        paint.Alpha = 0.3f;
+
+        Assert.Equal([brick, paint], Gather().Batches.Select(b => b.Material));
+    }
+
     [Fact]
     public void The_camera_tagged_main_wins_over_one_added_first()
     {
