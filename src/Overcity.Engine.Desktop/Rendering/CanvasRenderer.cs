@@ -26,10 +26,10 @@ internal sealed class CanvasRenderer(FontAtlas fonts) : IDisposable
     {
         frame++;
         var commands = canvas.Commands;
-        // Characters new to the atlas are rasterised before anything is drawn, so none shows as a box.
+        // All of the frame's new characters join the atlas before anything is drawn, so a size that
+        // needs them is rebuilt once, not once per text.
         foreach (ref readonly var cmd in commands)
             if (cmd.Kind == Draw2DKind.Text && cmd.Text is { Length: > 0 } t) fonts.Require(Decode(t));
-        fonts.Refresh();
 
         clips.Clear();
         foreach (ref readonly var cmd in commands) Replay(cmd, screenWidth, screenHeight);
@@ -93,7 +93,7 @@ internal sealed class CanvasRenderer(FontAtlas fonts) : IDisposable
     {
         if (c.Text is not { Length: > 0 } text || c.FontSize <= 0f) return;
         var cps = Decode(text);
-        var font = fonts.For(c.FontSize);
+        var font = fonts.For(c.FontSize, cps);
         // Whole pixels keep the glyph edges sharp.
         var at = new Vector2(MathF.Round(c.A.X), MathF.Round(c.A.Y));
         unsafe

@@ -9,7 +9,9 @@ namespace Overcity.Engine.Desktop.Rendering;
 /// Glyph atlases of one TrueType font at a few pixel sizes. Each size is rasterised on first use from the
 /// known character set; text is drawn from the smallest size at least as large as asked and scaled down
 /// with bilinear filtering, so it stays crisp from 16 to 48 pixels and beyond. Characters met for the first
-/// time join the set and every loaded size is rebuilt before the next draw, so no glyph goes missing.
+/// time join the set; a size is rebuilt only when a text drawn or measured at that size needs one of them
+/// (a name typed into a field rebuilds the field's size, not every size on screen), and the characters of
+/// a whole frame arrive together, so a size is rebuilt at most once for them.
 /// </summary>
 internal sealed class FontAtlas : IDisposable
 {
@@ -18,52 +20,91 @@ internal sealed class FontAtlas : IDisposable
 
     private readonly byte[]? fontData;
     private readonly CodepointSet codepoints;
+    /// <summary>When each character joined the set: 0 for the first set, then one more per batch of new ones.</summary>
+    private readonly Dictionary<int, int> generationOf = [];
     private readonly Font?[] fonts = new Font?[Sizes.Length];
+    /// <summary>The set's generation each loaded size was rasterised from.</summary>
+    private readonly int[] builtGeneration = new int[Sizes.Length];
     private int[] codepointArray;
-    private bool dirty;
+    private int arrayGeneration;
+    private int generation;
+    private bool batchOpen;
 
     public FontAtlas(byte[]? fontData, CodepointSet initial)
     {
         this.fontData = fontData;
         codepoints = initial;
         codepointArray = initial.ToArray();
+        foreach (int cp in codepointArray) generationOf[cp] = 0;
     }
 
     public double BuildMilliseconds { get; private set; }
-    public int GlyphCount => codepointArray.Length;
+    /// <summary>Time spent re-rasterising sizes for characters that arrived after the size was first built.</summary>
+    public double RebuildMilliseconds { get; private set; }
+    public int Rebuilds { get; private set; }
+    public int GlyphCount => codepoints.Count;
     public bool HasFont => fontData is not null;
 
-    /// <summary>Notes characters not in the atlas yet; they are rasterised at the next <see cref="Refresh"/>.</summary>
+    /// <summary>Notes characters not in the set yet; sizes that draw them pick them up when next asked for.</summary>
     public void Require(ReadOnlySpan<int> text)
     {
         foreach (int cp in text)
-            if (cp != '\n' && !codepoints.Contains(cp) && codepoints.Add(cp)) dirty = true;
-    }
-
-    /// <summary>Rebuilds the loaded sizes when new characters arrived since the last call.</summary>
-    public void Refresh()
-    {
-        if (!dirty) return;
-        dirty = false;
-        codepointArray = codepoints.ToArray();
-        for (int i = 0; i < fonts.Length; i++)
         {
-            if (fonts[i] is not { } f) continue;
-            Unload(f);
-            fonts[i] = Build(Sizes[i]);
+            if (cp == '\n' || generationOf.ContainsKey(cp) || !codepoints.Add(cp)) continue;
+            // Every new character before the next lookup shares one generation, so one rebuild covers them all.
+            if (!batchOpen) generation++;
+            batchOpen = true;
+            generationOf[cp] = generation;
         }
     }
 
-    /// <summary>The atlas to draw a text of this pixel size from.</summary>
-    public Font For(float pixelSize)
+    /// <summary>The atlas to draw or measure a text of this pixel size from, rebuilt first if it lacks one of the text's characters.</summary>
+    public Font For(float pixelSize, ReadOnlySpan<int> text)
     {
-        int slot = Sizes.Length - 1;
-        for (int i = 0; i < Sizes.Length; i++)
-            if (Sizes[i] >= pixelSize * 0.98f) { slot = i; break; }
-        return fonts[slot] ??= Build(Sizes[slot]);
+        int slot = Slot(pixelSize);
+        if (fonts[slot] is { } f && Lacks(slot, text))
+        {
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            Unload(f);
+            fonts[slot] = Build(slot);
+            RebuildMilliseconds += watch.Elapsed.TotalMilliseconds;
+            Rebuilds++;
+        }
+        return fonts[slot] ??= Build(slot);
     }
 
-    private Font Build(int size)
+    /// <summary>The atlas of this pixel size as it stands (for text known to be in it, or where a missing glyph is harmless).</summary>
+    public Font For(float pixelSize) => For(pixelSize, []);
+
+    private static int Slot(float pixelSize)
+    {
+        for (int i = 0; i < Sizes.Length; i++)
+            if (Sizes[i] >= pixelSize * 0.98f) return i;
+        return Sizes.Length - 1;
+    }
+
+    private bool Lacks(int slot, ReadOnlySpan<int> text)
+    {
+        int built = builtGeneration[slot];
+        if (built == generation) return false;
+        foreach (int cp in text)
+            if (generationOf.TryGetValue(cp, out int g) && g > built) return true;
+        return false;
+    }
+
+    private Font Build(int slot)
+    {
+        batchOpen = false;
+        if (arrayGeneration != generation)
+        {
+            codepointArray = codepoints.ToArray();
+            arrayGeneration = generation;
+        }
+        builtGeneration[slot] = generation;
+        return Rasterise(Sizes[slot]);
+    }
+
+    private Font Rasterise(int size)
     {
         if (fontData is null) return Raylib.GetFontDefault();
         var watch = Stopwatch.StartNew();
@@ -105,7 +146,7 @@ internal sealed class RaylibTextMetrics(FontAtlas atlas) : ITextMetrics
         int n = CodepointSet.Decode(text, buffer);
         var cps = buffer.AsSpan(0, n);
         atlas.Require(cps);
-        return TextLayout.Measure(atlas.For(fontSize), cps, fontSize);
+        return TextLayout.Measure(atlas.For(fontSize, cps), cps, fontSize);
     }
 }
 
