@@ -176,5 +176,6 @@ internal static class TextLayout
         return new System.Numerics.Vector2(widest, fontSize * lines + LineGap(fontSize) * (lines - 1));
     }
 
-    public static float LineGap(float fontSize) => fontSize * 0.25f;
+    /// <summary>Space between lines in whole pixels, as the library spaces drawn lines.</summary>
+    public static float LineGap(float fontSize) => MathF.Round(fontSize * 0.25f);
 }
