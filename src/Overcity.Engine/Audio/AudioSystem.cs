@@ -381,6 +381,17 @@ public sealed class MusicPlayer
         if (clip is null) { Stop(seconds); return; }
         if (current is not null && current.Clip == clip) return;
         seconds = float.IsFinite(seconds) ? MathF.Max(0f, seconds) : 0f;
+        if (previous is not null && previous.Clip == clip && !previous.Finished)
+        {
+            // Back to the piece still fading out: the decks swap and each carries on from its level,
+            // so the music neither jumps nor starts over.
+            (current, previous) = (previous, current);
+            (currentLevel, previousLevel) = (previousLevel, currentLevel);
+            fadeIn = fadeOut = seconds;
+            if (seconds <= 0f) currentLevel = 1f;
+            Apply();
+            return;
+        }
         if (previous is not null) system.Finish(previous);
         previous = current;
         previousLevel = currentLevel;
