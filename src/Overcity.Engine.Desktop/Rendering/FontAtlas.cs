@@ -19,50 +19,33 @@ internal sealed class FontAtlas : IDisposable
     private static readonly int[] Sizes = [14, 16, 18, 20, 22, 24, 27, 30, 33, 36, 40, 44, 48, 58, 72, 96];
 
     private readonly byte[]? fontData;
-    private readonly CodepointSet codepoints;
-    /// <summary>When each character joined the set: 0 for the first set, then one more per batch of new ones.</summary>
-    private readonly Dictionary<int, int> generationOf = [];
+    private readonly GlyphCoverage coverage;
     private readonly Font?[] fonts = new Font?[Sizes.Length];
-    /// <summary>The set's generation each loaded size was rasterised from.</summary>
-    private readonly int[] builtGeneration = new int[Sizes.Length];
     private int[] codepointArray;
     private int arrayGeneration;
-    private int generation;
-    private bool batchOpen;
 
     public FontAtlas(byte[]? fontData, CodepointSet initial)
     {
         this.fontData = fontData;
-        codepoints = initial;
+        coverage = new GlyphCoverage(initial, Sizes.Length);
         codepointArray = initial.ToArray();
-        foreach (int cp in codepointArray) generationOf[cp] = 0;
     }
 
     public double BuildMilliseconds { get; private set; }
     /// <summary>Time spent re-rasterising sizes for characters that arrived after the size was first built.</summary>
     public double RebuildMilliseconds { get; private set; }
     public int Rebuilds { get; private set; }
-    public int GlyphCount => codepoints.Count;
+    public int GlyphCount => coverage.Codepoints.Count;
     public bool HasFont => fontData is not null;
 
     /// <summary>Notes characters not in the set yet; sizes that draw them pick them up when next asked for.</summary>
-    public void Require(ReadOnlySpan<int> text)
-    {
-        foreach (int cp in text)
-        {
-            if (cp == '\n' || generationOf.ContainsKey(cp) || !codepoints.Add(cp)) continue;
-            // Every new character before the next lookup shares one generation, so one rebuild covers them all.
-            if (!batchOpen) generation++;
-            batchOpen = true;
-            generationOf[cp] = generation;
-        }
-    }
+    public void Require(ReadOnlySpan<int> text) => coverage.Require(text);
 
     /// <summary>The atlas to draw or measure a text of this pixel size from, rebuilt first if it lacks one of the text's characters.</summary>
     public Font For(float pixelSize, ReadOnlySpan<int> text)
     {
         int slot = Slot(pixelSize);
-        if (fonts[slot] is { } f && Lacks(slot, text))
+        if (fonts[slot] is { } f && coverage.Lacks(slot, text))
         {
             var watch = System.Diagnostics.Stopwatch.StartNew();
             Unload(f);
@@ -83,24 +66,14 @@ internal sealed class FontAtlas : IDisposable
         return Sizes.Length - 1;
     }
 
-    private bool Lacks(int slot, ReadOnlySpan<int> text)
-    {
-        int built = builtGeneration[slot];
-        if (built == generation) return false;
-        foreach (int cp in text)
-            if (generationOf.TryGetValue(cp, out int g) && g > built) return true;
-        return false;
-    }
-
     private Font Build(int slot)
     {
-        batchOpen = false;
-        if (arrayGeneration != generation)
+        if (arrayGeneration != coverage.Generation)
         {
-            codepointArray = codepoints.ToArray();
-            arrayGeneration = generation;
+            codepointArray = coverage.Codepoints.ToArray();
+            arrayGeneration = coverage.Generation;
         }
-        builtGeneration[slot] = generation;
+        coverage.MarkBuilt(slot);
         return Rasterise(Sizes[slot]);
     }
 
