@@ -223,7 +223,9 @@ public sealed class AudioSystem : EngineSystem
             if (audible < MaxVoices)
             {
                 audible++;
-                if (v.DeviceId == 0) v.DeviceId = DevicePlay(v, mix);
+                // A held voice with nothing on the card yet waits here: starting it only to pause it
+                // would let the card play a moment of it.
+                if (v.DeviceId == 0) { if (!v.DevicePaused) v.DeviceId = DevicePlay(v, mix); }
                 else DeviceSetMix(v.DeviceId, mix);
                 if (v.DeviceId != 0) DeviceSetPaused(v.DeviceId, v.DevicePaused);
             }

@@ -390,6 +390,27 @@ public sealed class AudioSystemTests : IDisposable
         Assert.False(On(engine.Clip!).Paused);
     }
 
+    [Theory]
+    [InlineData(true)]  // the whole game paused
+    [InlineData(false)] // the source itself paused before it got a voice
+    public void A_sound_started_while_held_never_reaches_the_card_until_it_may_play(bool listenerPause)
+    {
+        var horn = Tone("horn", 2f);
+        AudioListener.Pause = listenerPause;
+        var source = Source(horn, loop: true);
+        if (!listenerPause) source.Pause();
+        Step(20);
+        Assert.Empty(device.Playing(horn)); // not even for an instant: a started-then-paused voice blips
+        Assert.Equal(0f, source.Time);
+
+        AudioListener.Pause = false;
+        source.UnPause();
+        Step();
+
+        Assert.False(On(horn).Paused);
+        Assert.InRange(On(horn).StartSeconds, 0f, 1.01f / 60f); // from the start, not from where a running clock would be
+    }
+
     [Fact]
     public void Pitch_changes_how_fast_a_sound_runs()
     {
