@@ -98,14 +98,19 @@ internal sealed class CanvasRenderer(FontAtlas fonts) : IDisposable
     {
         if (c.Text is not { Length: > 0 } text || c.FontSize <= 0f) return;
         var cps = Decode(text);
-        var font = fonts.For(c.FontSize, cps);
+        var face = fonts.For(c.FontSize, cps);
         // Whole pixels keep the glyph edges sharp.
         var at = new Vector2(MathF.Round(c.A.X), MathF.Round(c.A.Y));
+        if (face.Newcomers is not null)
+        {
+            TextLayout.Draw(face, cps, at, c.FontSize, color);
+            return;
+        }
         // Lines of a multi-line text sit as far apart as the measure says.
         Raylib.SetTextLineSpacing((int)TextLayout.LineGap(c.FontSize));
         unsafe
         {
-            fixed (int* p = cps) Raylib.DrawTextCodepoints(font, p, cps.Length, at, c.FontSize, 0f, color);
+            fixed (int* p = cps) Raylib.DrawTextCodepoints(face.Main, p, cps.Length, at, c.FontSize, 0f, color);
         }
     }
 

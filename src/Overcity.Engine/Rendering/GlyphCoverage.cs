@@ -10,6 +10,7 @@ public sealed class GlyphCoverage
 {
     private readonly CodepointSet codepoints;
     private readonly Dictionary<int, int> generationOf = [];
+    private readonly List<int> added = [];
     private readonly int[] builtGeneration;
     private bool batchOpen;
 
@@ -38,6 +39,7 @@ public sealed class GlyphCoverage
             if (!batchOpen) Generation++;
             batchOpen = true;
             generationOf[cp] = Generation;
+            added.Add(cp);
             any = true;
         }
         return any;
@@ -51,6 +53,14 @@ public sealed class GlyphCoverage
         foreach (int cp in text)
             if (generationOf.TryGetValue(cp, out int g) && g > built) return true;
         return false;
+    }
+
+    /// <summary>The characters that joined after <paramref name="generation"/>, oldest first.</summary>
+    public ReadOnlySpan<int> AddedSince(int generation)
+    {
+        int first = added.Count;
+        while (first > 0 && generationOf[added[first - 1]] > generation) first--;
+        return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(added)[first..];
     }
 
     /// <summary>Records that a size is being built from the set as it stands; later characters start a new batch.</summary>

@@ -86,4 +86,17 @@ public class GlyphCoverageTests
         Assert.False(coverage.Require(text));
         Assert.False(coverage.Lacks(Body, text));
     }
+
+    [Fact]
+    public void The_characters_added_since_a_build_are_exactly_the_newcomers_in_order()
+    {
+        var coverage = Built("abc");
+        coverage.Require(Cps("aЖb"));   // generation 1: Ж
+        coverage.MarkBuilt(Body);
+        coverage.Require(Cps("ЯЖ文"));  // generation 2: Я, 文
+
+        Assert.Equal(Cps("Ж Я文").Where(c => c != ' '), coverage.AddedSince(0).ToArray());
+        Assert.Equal(Cps("Я文"), coverage.AddedSince(1).ToArray());
+        Assert.Empty(coverage.AddedSince(2).ToArray());
+    }
 }
