@@ -62,7 +62,7 @@ public sealed class DesktopHost(DesktopOptions options)
             InstallDevices(world);
             Loop(world, render, scene, canvas);
             GlyphAtlasMs = fonts.BuildMilliseconds;
-            Log.Info($"[Window] Glyph atlases: {fonts.GlyphCount} characters, {fonts.BuildMilliseconds:0.0} ms to build.");
+            Log.Info($"[Window] Glyph atlases: {fonts.GlyphCount} characters, {fonts.BuildMilliseconds:0.0} ms to build, of which {fonts.RebuildMilliseconds:0.0} ms in {fonts.Rebuilds} rebuilds for new characters.");
             return 0;
         }
         catch (Exception e)

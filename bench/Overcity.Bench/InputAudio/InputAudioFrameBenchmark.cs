@@ -49,7 +49,10 @@ public static class InputAudioFrameBenchmark
         for (int f = 300; f < 300 + frames; f++) Frame(f);
         watch.Stop();
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        return $"input+audio frame: {watch.Elapsed.TotalMilliseconds / frames:0.000} ms, {bytes / (double)frames:0.0} bytes allocated per frame " +
-               $"({audio.VoiceCount} sounds followed, {audio.AudibleVoiceCount} voiced)";
+        var report = $"input+audio frame: {watch.Elapsed.TotalMilliseconds / frames:0.000} ms, {bytes / (double)frames:0.0} bytes allocated per frame " +
+                     $"({audio.VoiceCount} sounds followed, {audio.AudibleVoiceCount} voiced)";
+        // The runner calls benchmarks for their output; the figure was returned and never shown.
+        Console.WriteLine(report);
+        return report;
     }
 }

@@ -8,14 +8,15 @@ namespace Overcity.Bench.Rendering;
 
 /// <summary>
 /// Cost of preparing a frame's draws: frustum-testing and batching a city's worth of renderers
-/// (10,000 boxes and spheres in 12 materials on a grid) from a turning camera. Reports ms and bytes per frame.
+/// (10,000 boxes and spheres in 12 materials on a grid, two of them see-through so the back-to-front
+/// ordering is paid for) from a turning camera. Reports ms and bytes per frame.
 /// </summary>
 public static class GatherBench
 {
     public static void Run(int renderers = 10_000, int warmup = 200, int frames = 1000)
     {
         using var world = new World(1);
-        var materials = Enumerable.Range(0, 12).Select(i => Material.Lit($"M{i}", new Color(i / 12f, 0.5f, 0.5f))).ToArray();
+        var materials = Enumerable.Range(0, 12).Select(i => new Material($"M{i}", new Color(i / 12f, 0.5f, 0.5f)) { Alpha = i % 6 == 5 ? 0.5f : 1f }).ToArray();
         world.Scenes.Register(SceneDefinition.FromAction("Bench", _ =>
         {
             int side = (int)MathF.Ceiling(MathF.Sqrt(renderers));

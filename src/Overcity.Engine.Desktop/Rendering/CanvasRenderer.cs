@@ -26,10 +26,10 @@ internal sealed class CanvasRenderer(FontAtlas fonts) : IDisposable
     {
         frame++;
         var commands = canvas.Commands;
-        // Characters new to the atlas are rasterised before anything is drawn, so none shows as a box.
+        // All of the frame's new characters join the atlas before anything is drawn, so a size that
+        // needs them is rebuilt once, not once per text.
         foreach (ref readonly var cmd in commands)
             if (cmd.Kind == Draw2DKind.Text && cmd.Text is { Length: > 0 } t) fonts.Require(Decode(t));
-        fonts.Refresh();
 
         clips.Clear();
         foreach (ref readonly var cmd in commands) Replay(cmd, screenWidth, screenHeight);
@@ -86,19 +86,31 @@ internal sealed class CanvasRenderer(FontAtlas fonts) : IDisposable
         }
     }
 
-    private static void Scissor(RectF r) =>
-        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+    /// <summary>Clips to every pixel the rectangle touches (both edges rounded outward, so a fractional clip loses no column).</summary>
+    private static void Scissor(RectF r)
+    {
+        int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
+        int x1 = (int)MathF.Ceiling(r.XMax), y1 = (int)MathF.Ceiling(r.YMax);
+        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
 
     private void DrawText(in Draw2DCommand c, RColor color)
     {
         if (c.Text is not { Length: > 0 } text || c.FontSize <= 0f) return;
         var cps = Decode(text);
-        var font = fonts.For(c.FontSize);
+        var face = fonts.For(c.FontSize, cps);
         // Whole pixels keep the glyph edges sharp.
         var at = new Vector2(MathF.Round(c.A.X), MathF.Round(c.A.Y));
+        if (face.Newcomers is not null)
+        {
+            TextLayout.Draw(face, cps, at, c.FontSize, color);
+            return;
+        }
+        // Lines of a multi-line text sit as far apart as the measure says.
+        Raylib.SetTextLineSpacing((int)TextLayout.LineGap(c.FontSize));
         unsafe
         {
-            fixed (int* p = cps) Raylib.DrawTextCodepoints(font, p, cps.Length, at, c.FontSize, 0f, color);
+            fixed (int* p = cps) Raylib.DrawTextCodepoints(face.Main, p, cps.Length, at, c.FontSize, 0f, color);
         }
     }
 
@@ -112,14 +124,24 @@ internal sealed class CanvasRenderer(FontAtlas fonts) : IDisposable
     /// <summary>A ring of the given thickness inside the rectangle's edge, so a border never grows the box.</summary>
     private static void DrawRoundedOutline(RectF rect, float radius, float thickness, RColor color)
     {
-        if (radius <= 0.5f)
+        // The library strokes a rounded box outside the box it is given: a thick stroke as a band
+        // reaching out by its thickness, a stroke of one pixel or less as a line centred one pixel out.
+        // Shrinking the box by that much puts the stroke just inside the edge, as square outlines are.
+        float inset = thickness <= 1f ? thickness + 0.5f : thickness;
+        float innerRadius = radius - inset;
+        var inner = rect.Inset(inset);
+        if (inner.Width < 1f || inner.Height < 1f)
+        {
+            // So small or so thick that the border covers it all.
+            Raylib.DrawRectangleRounded(Rect(rect), Roundness(rect, radius), Segments(radius), color);
+            return;
+        }
+        if (radius <= 0.5f || innerRadius <= 0f)
         {
             Raylib.DrawRectangleLinesEx(Rect(rect), thickness, color);
             return;
         }
-        var inner = rect.Inset(thickness * 0.5f);
-        float r = MathF.Max(0f, radius - thickness * 0.5f);
-        Raylib.DrawRectangleRoundedLinesEx(Rect(inner), Roundness(inner, r), Segments(radius), thickness, color);
+        Raylib.DrawRectangleRoundedLinesEx(Rect(inner), Roundness(inner, innerRadius), Segments(radius), thickness, color);
     }
 
     private unsafe void DrawPicture(in Draw2DCommand c, RColor tint)

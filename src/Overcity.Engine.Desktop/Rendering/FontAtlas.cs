@@ -9,61 +9,95 @@ namespace Overcity.Engine.Desktop.Rendering;
 /// Glyph atlases of one TrueType font at a few pixel sizes. Each size is rasterised on first use from the
 /// known character set; text is drawn from the smallest size at least as large as asked and scaled down
 /// with bilinear filtering, so it stays crisp from 16 to 48 pixels and beyond. Characters met for the first
-/// time join the set and every loaded size is rebuilt before the next draw, so no glyph goes missing.
+/// time join the set, and only a size whose texts need them catches up: it rasterises just the newcomers
+/// into a small second atlas (a millisecond or so, where the whole set costs tens), and folds everything
+/// into one atlas again once the newcomers grow many.
 /// </summary>
 internal sealed class FontAtlas : IDisposable
 {
     /// <summary>Rasterised sizes; a text is never scaled by less than about two thirds.</summary>
     private static readonly int[] Sizes = [14, 16, 18, 20, 22, 24, 27, 30, 33, 36, 40, 44, 48, 58, 72, 96];
 
+    /// <summary>Past this many newcomers a size is rebuilt whole rather than carrying a big second atlas.</summary>
+    private const int MaxNewcomers = 96;
+
     private readonly byte[]? fontData;
-    private readonly CodepointSet codepoints;
+    private readonly GlyphCoverage coverage;
     private readonly Font?[] fonts = new Font?[Sizes.Length];
+    private readonly Font?[] newcomers = new Font?[Sizes.Length];
+    /// <summary>The coverage generation each size's main atlas was rasterised from.</summary>
+    private readonly int[] mainGeneration = new int[Sizes.Length];
     private int[] codepointArray;
-    private bool dirty;
+    private int arrayGeneration;
 
     public FontAtlas(byte[]? fontData, CodepointSet initial)
     {
         this.fontData = fontData;
-        codepoints = initial;
+        coverage = new GlyphCoverage(initial, Sizes.Length);
         codepointArray = initial.ToArray();
     }
 
     public double BuildMilliseconds { get; private set; }
-    public int GlyphCount => codepointArray.Length;
+    /// <summary>Time spent rasterising characters that arrived after a size was first built.</summary>
+    public double RebuildMilliseconds { get; private set; }
+    public int Rebuilds { get; private set; }
+    public int GlyphCount => coverage.Codepoints.Count;
     public bool HasFont => fontData is not null;
 
-    /// <summary>Notes characters not in the atlas yet; they are rasterised at the next <see cref="Refresh"/>.</summary>
-    public void Require(ReadOnlySpan<int> text)
+    /// <summary>Notes characters not in the set yet; sizes that draw them pick them up when next asked for.</summary>
+    public void Require(ReadOnlySpan<int> text) => coverage.Require(text);
+
+    /// <summary>The atlases to draw or measure a text of this pixel size from, brought up to date first if they lack one of the text's characters.</summary>
+    public TextFace For(float pixelSize, ReadOnlySpan<int> text)
     {
-        foreach (int cp in text)
-            if (cp != '\n' && !codepoints.Contains(cp) && codepoints.Add(cp)) dirty = true;
+        int slot = Slot(pixelSize);
+        if (fonts[slot] is null) fonts[slot] = BuildMain(slot);
+        else if (coverage.Lacks(slot, text)) CatchUp(slot);
+        return new TextFace(fonts[slot]!.Value, newcomers[slot]);
     }
 
-    /// <summary>Rebuilds the loaded sizes when new characters arrived since the last call.</summary>
-    public void Refresh()
+    private static int Slot(float pixelSize)
     {
-        if (!dirty) return;
-        dirty = false;
-        codepointArray = codepoints.ToArray();
-        for (int i = 0; i < fonts.Length; i++)
-        {
-            if (fonts[i] is not { } f) continue;
-            Unload(f);
-            fonts[i] = Build(Sizes[i]);
-        }
-    }
-
-    /// <summary>The atlas to draw a text of this pixel size from.</summary>
-    public Font For(float pixelSize)
-    {
-        int slot = Sizes.Length - 1;
         for (int i = 0; i < Sizes.Length; i++)
-            if (Sizes[i] >= pixelSize * 0.98f) { slot = i; break; }
-        return fonts[slot] ??= Build(Sizes[slot]);
+            if (Sizes[i] >= pixelSize * 0.98f) return i;
+        return Sizes.Length - 1;
     }
 
-    private Font Build(int size)
+    private void CatchUp(int slot)
+    {
+        var watch = Stopwatch.StartNew();
+        var added = coverage.AddedSince(mainGeneration[slot]);
+        if (newcomers[slot] is { } old) Unload(old);
+        newcomers[slot] = null;
+        if (fontData is not null && added.Length <= MaxNewcomers)
+        {
+            int[] list = added.ToArray();
+            coverage.MarkBuilt(slot);
+            var font = Rasterise(Sizes[slot], list);
+            if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id) newcomers[slot] = font;
+        }
+        else
+        {
+            Unload(fonts[slot]!.Value);
+            fonts[slot] = BuildMain(slot);
+        }
+        RebuildMilliseconds += watch.Elapsed.TotalMilliseconds;
+        Rebuilds++;
+    }
+
+    private Font BuildMain(int slot)
+    {
+        if (arrayGeneration != coverage.Generation)
+        {
+            codepointArray = coverage.Codepoints.ToArray();
+            arrayGeneration = coverage.Generation;
+        }
+        mainGeneration[slot] = coverage.Generation;
+        coverage.MarkBuilt(slot);
+        return Rasterise(Sizes[slot], codepointArray);
+    }
+
+    private Font Rasterise(int size, int[] codepointArray)
     {
         if (fontData is null) return Raylib.GetFontDefault();
         var watch = Stopwatch.StartNew();
@@ -88,8 +122,32 @@ internal sealed class FontAtlas : IDisposable
         for (int i = 0; i < fonts.Length; i++)
         {
             if (fonts[i] is { } f) Unload(f);
-            fonts[i] = null;
+            if (newcomers[i] is { } n) Unload(n);
+            fonts[i] = newcomers[i] = null;
         }
+    }
+}
+
+/// <summary>The atlases of one size: the main one and, while characters have arrived since it was built, a small one with just those.</summary>
+internal readonly struct TextFace(Font main, Font? newcomers)
+{
+    public Font Main { get; } = main;
+    public Font? Newcomers { get; } = newcomers;
+
+    /// <summary>The atlas holding a character, and its glyph there (the main atlas's fallback glyph when neither holds it).</summary>
+    public unsafe Font FontOf(int codepoint, out int index)
+    {
+        if (Newcomers is { } extra)
+        {
+            int i = Raylib.GetGlyphIndex(extra, codepoint);
+            if (extra.Glyphs[i].Value == codepoint)
+            {
+                index = i;
+                return extra;
+            }
+        }
+        index = Raylib.GetGlyphIndex(Main, codepoint);
+        return Main;
     }
 }
 
@@ -105,16 +163,15 @@ internal sealed class RaylibTextMetrics(FontAtlas atlas) : ITextMetrics
         int n = CodepointSet.Decode(text, buffer);
         var cps = buffer.AsSpan(0, n);
         atlas.Require(cps);
-        return TextLayout.Measure(atlas.For(fontSize), cps, fontSize);
+        return TextLayout.Measure(atlas.For(fontSize, cps), cps, fontSize);
     }
 }
 
-/// <summary>Line widths from a font's glyph advances.</summary>
+/// <summary>Lays out text from glyph advances: measuring, and drawing across a size's two atlases.</summary>
 internal static class TextLayout
 {
-    public static unsafe System.Numerics.Vector2 Measure(Font font, ReadOnlySpan<int> codepoints, float fontSize)
+    public static System.Numerics.Vector2 Measure(in TextFace face, ReadOnlySpan<int> codepoints, float fontSize)
     {
-        float scale = fontSize / Math.Max(1, font.BaseSize);
         float line = 0, widest = 0;
         int lines = 1;
         foreach (int cp in codepoints)
@@ -126,14 +183,38 @@ internal static class TextLayout
                 lines++;
                 continue;
             }
-            int index = Raylib.GetGlyphIndex(font, cp);
-            float advance = font.Glyphs[index].AdvanceX;
-            if (advance == 0) advance = font.Recs[index].Width;
-            line += advance * scale;
+            line += Advance(face, cp, fontSize, out _, out _);
         }
         widest = MathF.Max(widest, line);
         return new System.Numerics.Vector2(widest, fontSize * lines + LineGap(fontSize) * (lines - 1));
     }
 
-    public static float LineGap(float fontSize) => fontSize * 0.25f;
+    /// <summary>Draws glyph by glyph, each from the atlas that holds it, spaced as <see cref="Measure"/> spaces them.</summary>
+    public static void Draw(in TextFace face, ReadOnlySpan<int> codepoints, System.Numerics.Vector2 at, float fontSize, Color color)
+    {
+        float x = 0, y = 0;
+        foreach (int cp in codepoints)
+        {
+            if (cp == '\n')
+            {
+                y += fontSize + LineGap(fontSize);
+                x = 0;
+                continue;
+            }
+            float advance = Advance(face, cp, fontSize, out var font, out _);
+            if (cp != ' ' && cp != '\t') Raylib.DrawTextCodepoint(font, cp, new System.Numerics.Vector2(at.X + x, at.Y + y), fontSize, color);
+            x += advance;
+        }
+    }
+
+    private static unsafe float Advance(in TextFace face, int cp, float fontSize, out Font font, out int index)
+    {
+        font = face.FontOf(cp, out index);
+        float advance = font.Glyphs[index].AdvanceX;
+        if (advance == 0) advance = font.Recs[index].Width;
+        return advance * fontSize / Math.Max(1, font.BaseSize);
+    }
+
+    /// <summary>Space between lines in whole pixels, as the library spaces drawn lines.</summary>
+    public static float LineGap(float fontSize) => MathF.Round(fontSize * 0.25f);
 }

@@ -223,7 +223,9 @@ public sealed class AudioSystem : EngineSystem
             if (audible < MaxVoices)
             {
                 audible++;
-                if (v.DeviceId == 0) v.DeviceId = DevicePlay(v, mix);
+                // A held voice with nothing on the card yet waits here: starting it only to pause it
+                // would let the card play a moment of it.
+                if (v.DeviceId == 0) { if (!v.DevicePaused) v.DeviceId = DevicePlay(v, mix); }
                 else DeviceSetMix(v.DeviceId, mix);
                 if (v.DeviceId != 0) DeviceSetPaused(v.DeviceId, v.DevicePaused);
             }
@@ -381,6 +383,17 @@ public sealed class MusicPlayer
         if (clip is null) { Stop(seconds); return; }
         if (current is not null && current.Clip == clip) return;
         seconds = float.IsFinite(seconds) ? MathF.Max(0f, seconds) : 0f;
+        if (previous is not null && previous.Clip == clip && !previous.Finished)
+        {
+            // Back to the piece still fading out: the decks swap and each carries on from its level,
+            // so the music neither jumps nor starts over.
+            (current, previous) = (previous, current);
+            (currentLevel, previousLevel) = (previousLevel, currentLevel);
+            fadeIn = fadeOut = seconds;
+            if (seconds <= 0f) currentLevel = 1f;
+            Apply();
+            return;
+        }
         if (previous is not null) system.Finish(previous);
         previous = current;
         previousLevel = currentLevel;

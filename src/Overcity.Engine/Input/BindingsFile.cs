@@ -51,9 +51,40 @@ public static partial class BindingsFile
         return Apply(target, text, path);
     }
 
-    /// <summary>Applies JSON text over <paramref name="target"/>; <paramref name="source"/> names it in log lines.</summary>
-    public static bool Apply(InputBindings target, string json, string source)
+    /// <summary>
+    /// Applies the player's own file over <paramref name="target"/>. A file that cannot be read as
+    /// bindings at all is renamed aside (with a log line naming the copy), so the next save of a
+    /// rebinding does not overwrite what the player wrote.
+    /// </summary>
+    public static bool ApplyUserFile(InputBindings target, string path)
     {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[Input] Could not read the bindings file \"{path}\" ({e.Message}); keeping the bindings as they were.");
+            return false;
+        }
+        if (Apply(target, text, path, out bool unusable) || !unusable) return true;
+        string aside = $"{path}.unreadable-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
+        try
+        {
+            File.Move(path, aside);
+            Log.Warning($"[Input] The unreadable bindings file was kept as \"{aside}\"; the default bindings are used and a new file is written on the next change.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[Input] The unreadable bindings file \"{path}\" could not be set aside ({e.Message}).");
+        }
+        return false;
+    }
+
+    /// <summary>Applies JSON text over <paramref name="target"/>; <paramref name="source"/> names it in log lines.</summary>
+    public static bool Apply(InputBindings target, string json, string source) => Apply(target, json, source, out _);
+
+    private static bool Apply(InputBindings target, string json, string source, out bool unusable)
+    {
+        unusable = true;
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json, ReadOptions); }
         catch (JsonException e)
@@ -69,6 +100,7 @@ public static partial class BindingsFile
                 Log.Warning($"[Input] The bindings file \"{source}\" does not hold an object; keeping the bindings as they were.");
                 return false;
             }
+            unusable = false;
             foreach (var section in root.EnumerateObject())
             {
                 switch (section.Name)

@@ -33,7 +33,7 @@ public static class EngineDevices
         string userPath = Path.Combine(userDataFolder ?? Storage.UserData.Folder, BindingsFile.UserFileName);
         var defaults = BindingsFile.Load(BindingsFile.DefaultContentPath, null);
         var bindings = defaults.Clone();
-        if (File.Exists(userPath)) BindingsFile.ApplyFile(bindings, userPath);
+        if (File.Exists(userPath)) BindingsFile.ApplyUserFile(bindings, userPath);
         var input = world.AddSystem(new InputSystem(inputDevice, bindings) { Defaults = defaults, UserBindingsPath = userPath });
         var audio = world.AddSystem(new AudioSystem(audioDevice));
         return (input, audio);

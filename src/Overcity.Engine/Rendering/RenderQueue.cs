@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Overcity.Engine.Core;
 
 namespace Overcity.Engine.Rendering;
@@ -7,6 +8,7 @@ namespace Overcity.Engine.Rendering;
 public sealed class RenderBatch
 {
     private Matrix4x4[] transforms = new Matrix4x4[16];
+    private float[] depths = new float[16];
 
     internal RenderBatch(Mesh mesh, Material material)
     {
@@ -22,11 +24,28 @@ public sealed class RenderBatch
     /// <summary>The same storage, for backends that pin it for a native call.</summary>
     public Matrix4x4[] TransformArray => transforms;
     internal int lastUsedFrame;
+    /// <summary>Distance along the view of the farthest instance; transparent batches sort on it.</summary>
+    internal float farthest;
 
-    internal void Add(in Matrix4x4 m)
+    internal void Add(in Matrix4x4 m, float depth)
     {
-        if (Count == transforms.Length) Array.Resize(ref transforms, transforms.Length * 2);
+        if (Count == transforms.Length)
+        {
+            Array.Resize(ref transforms, transforms.Length * 2);
+            Array.Resize(ref depths, transforms.Length);
+        }
+        if (Count == 0 || depth > farthest) farthest = depth;
+        depths[Count] = depth;
         transforms[Count++] = m;
+    }
+
+    /// <summary>Puts the instances in drawing order for blending: farthest first.</summary>
+    internal void SortBackToFront()
+    {
+        // Negated depths sort ascending into farthest first, carrying the matrices along; no allocation.
+        var keys = depths.AsSpan(0, Count);
+        for (int i = 0; i < keys.Length; i++) keys[i] = -keys[i];
+        keys.Sort(transforms.AsSpan(0, Count));
     }
 
     internal void Reset() => Count = 0;
@@ -34,20 +53,27 @@ public sealed class RenderBatch
 
 /// <summary>
 /// The frame's draw list: visible renderers that pass the frustum test, grouped by mesh and material.
-/// Batches are kept across frames so a steady frame allocates nothing; opaque ones come first.
+/// Batches are kept across frames so a steady frame allocates nothing. Opaque ones come first; the
+/// transparent ones follow farthest first, each with its instances farthest first, so blended surfaces
+/// lie over what is behind them.
 /// </summary>
 public sealed class RenderQueue
 {
     private readonly Dictionary<(Mesh, Material), RenderBatch> byKey = [];
     private readonly List<RenderBatch> active = [];
+    private readonly List<RenderBatch> transparent = [];
     private int frame;
 
-    /// <summary>This frame's non-empty batches: opaque first, then transparent.</summary>
+    /// <summary>This frame's non-empty batches: opaque first, then transparent from back to front.</summary>
     public IReadOnlyList<RenderBatch> Batches => active;
     public int VisibleCount { get; private set; }
     public int CulledCount { get; private set; }
 
-    public void Gather(IReadOnlyList<MeshRenderer> renderers, in Frustum frustum, int cullingMask = Layers.AllLayers)
+    public void Gather(IReadOnlyList<MeshRenderer> renderers, in Frustum frustum, int cullingMask = Layers.AllLayers) =>
+        Gather(renderers, frustum, Vector3.Zero, Vector3.UnitZ, cullingMask);
+
+    /// <summary>Gathers as seen from <paramref name="eye"/> looking along <paramref name="forward"/>, which orders the transparent batches.</summary>
+    public void Gather(IReadOnlyList<MeshRenderer> renderers, in Frustum frustum, Vector3 eye, Vector3 forward, int cullingMask = Layers.AllLayers)
     {
         frame++;
         foreach (var b in active) b.Reset();
@@ -60,7 +86,8 @@ public sealed class RenderQueue
             if (r.Mesh is not { } mesh || r.Material is not { } material) continue;
             if (!r.IsActiveAndEnabled || (cullingMask & (1 << r.GameObject.Layer)) == 0) continue;
             var m = r.Transform.LocalToWorld;
-            if (!frustum.Intersects(mesh.Bounds.Transformed(m)))
+            var box = mesh.Bounds.Transformed(m);
+            if (!frustum.Intersects(box))
             {
                 CulledCount++;
                 continue;
@@ -75,29 +102,34 @@ public sealed class RenderQueue
                 batch.lastUsedFrame = frame;
                 active.Add(batch);
             }
-            batch.Add(m);
+            batch.Add(m, Vector3.Dot(box.Center - eye, forward));
             VisibleCount++;
         }
-        SortOpaqueFirst();
+        OrderForDrawing();
         if (byKey.Count > 4 * active.Count + 256) ForgetUnused();
     }
 
-    private void SortOpaqueFirst()
+    private void OrderForDrawing()
     {
-        // Stable partition without allocating: move transparent batches to the end in order.
+        // Stable partition in one pass: opaque batches keep their order, transparent ones go to the end.
         int write = 0;
         for (int i = 0; i < active.Count; i++)
         {
-            if (active[i].Material.IsTransparent) continue;
-            if (i != write)
-            {
-                var b = active[i];
-                active.RemoveAt(i);
-                active.Insert(write, b);
-            }
-            write++;
+            var b = active[i];
+            if (b.Material.IsTransparent) transparent.Add(b);
+            else active[write++] = b;
         }
+        if (transparent.Count == 0) return;
+        for (int i = 0; i < transparent.Count; i++)
+        {
+            transparent[i].SortBackToFront();
+            active[write++] = transparent[i];
+        }
+        CollectionsMarshal.AsSpan(active).Slice(active.Count - transparent.Count).Sort(FarthestFirst);
+        transparent.Clear();
     }
+
+    private static readonly Comparison<RenderBatch> FarthestFirst = (a, b) => b.farthest.CompareTo(a.farthest);
 
     private void ForgetUnused()
     {

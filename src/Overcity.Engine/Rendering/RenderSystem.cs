@@ -67,7 +67,7 @@ public sealed class RenderSystem : EngineSystem
     public void Gather(Camera camera, float aspect)
     {
         var frustum = new Frustum(camera.ViewProjection(aspect));
-        Queue.Gather(renderers, frustum, camera.CullingMask);
+        Queue.Gather(renderers, frustum, camera.Transform.Position, camera.Transform.Forward, camera.CullingMask);
     }
 
     internal void Register(MeshRenderer r)

@@ -346,11 +346,11 @@ public sealed class WelcomePanel : Behaviour
         var render = RenderSystem.Of(World);
         var canvas = render.Canvas;
         var metrics = render.TextMetrics;
-        // Sizes come from a 1920×1080 layout, never below 16 px for body text.
+        // Sizes come from a 1920×1080 layout (body 24, small 18, heading 36), never below 16 px.
         float scale = Screen.Height / 1080f;
         float body = MathF.Max(16f, 24f * scale);
-        float heading = MathF.Max(24f, 40f * scale);
-        float small = MathF.Max(14f, 18f * scale);
+        float heading = MathF.Max(24f, 36f * scale);
+        float small = MathF.Max(16f, 18f * scale);
         float pad = MathF.Round(28f * scale);
         float gap = MathF.Round(body * 0.62f);
         float tagWidth = MathF.Round(small * 2.4f);

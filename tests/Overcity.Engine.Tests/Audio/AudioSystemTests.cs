@@ -172,6 +172,32 @@ public sealed class AudioSystemTests : IDisposable
     }
 
     [Fact]
+    public void Going_back_to_the_piece_still_fading_out_brings_it_back_where_it_was_without_a_jump()
+    {
+        var calm = Tone("calm", 8f);
+        var action = Tone("action", 8f);
+        audio.Music.Play(calm, 0f);
+        Step(120);
+        audio.Music.Play(action, 2f);
+        Step(30); // a quarter of the way: calm still loud
+        var calmVoice = On(calm);
+        float calmBefore = calmVoice.Mix.Volume;
+        float actionBefore = On(action).Mix.Volume;
+
+        audio.Music.Play(calm, 2f); // the chase is over at once
+        Step();
+
+        Assert.Same(calmVoice, On(calm)); // the same voice carries on: not restarted, no click
+        Assert.Equal(0, device.StopCount);
+        Assert.InRange(On(calm).Mix.Volume, calmBefore - 0.02f, calmBefore + 0.05f);
+        Assert.InRange(On(action).Mix.Volume, actionBefore - 0.05f, actionBefore + 0.02f);
+        Assert.Same(calm, audio.Music.Current);
+        Step(120);
+        Assert.Empty(device.Playing(action));
+        Assert.Equal(1f, On(calm).Mix.Volume, 4);
+    }
+
+    [Fact]
     public void Music_keeps_playing_through_a_pause()
     {
         var song = Tone("song", 4f);
@@ -362,6 +388,27 @@ public sealed class AudioSystemTests : IDisposable
         AudioListener.Pause = false;
         Step();
         Assert.False(On(engine.Clip!).Paused);
+    }
+
+    [Theory]
+    [InlineData(true)]  // the whole game paused
+    [InlineData(false)] // the source itself paused before it got a voice
+    public void A_sound_started_while_held_never_reaches_the_card_until_it_may_play(bool listenerPause)
+    {
+        var horn = Tone("horn", 2f);
+        AudioListener.Pause = listenerPause;
+        var source = Source(horn, loop: true);
+        if (!listenerPause) source.Pause();
+        Step(20);
+        Assert.Empty(device.Playing(horn)); // not even for an instant: a started-then-paused voice blips
+        Assert.Equal(0f, source.Time);
+
+        AudioListener.Pause = false;
+        source.UnPause();
+        Step();
+
+        Assert.False(On(horn).Paused);
+        Assert.InRange(On(horn).StartSeconds, 0f, 1.01f / 60f); // from the start, not from where a running clock would be
     }
 
     [Fact]

@@ -18,6 +18,8 @@ public class ButtonTests
             ["", "DH", "H", "H", "H", "U", "", ""] },
         { "focus lost lets go", d => d.Press(2, Key.Space).SetFocus(4, false).SetFocus(5, true),
             ["", "DH", "H", "U", "", "", "", ""] },
+        { "pad unplugged mid-press lets go; plugged back in still held, it presses again", d => d.ConnectGamepad(1).Press(2, GamepadButton.South).ConnectGamepad(4, false).ConnectGamepad(6),
+            ["", "DH", "H", "U", "", "DH", "H", "H"] },
     };
 
     [Theory]

@@ -38,4 +38,26 @@ public sealed class EngineDevicesTests : IDisposable
         Assert.Equal([Key.J], saved.FindButton("Jump")!.Keys);
         Assert.Equal([Key.LeftAlt, Key.RightShift], saved.FindButton("Run")!.Keys);
     }
+
+    [Theory]
+    [InlineData("{ \"buttons\": { \"Jump\": { \"keys\": [\"J\"] } ")] // cut off mid-write or mid-edit
+    [InlineData("[\"Space\", \"J\"]")]                                       // valid JSON, but not a bindings file
+    public void A_players_bindings_file_that_cannot_be_read_is_kept_aside_not_overwritten_by_the_next_save(string broken)
+    {
+        string path = Path.Combine(folder, BindingsFile.UserFileName);
+        File.WriteAllText(path, broken);
+        using var world = new World(1);
+        using var log = Overcity.Engine.Diagnostics.Log.Capture();
+        HeadlessDevices.Install(world, dev: false, userDataFolder: folder);
+        var input = world.GetSystem<InputSystem>()!;
+
+        Assert.Equal([Key.Space], input.Bindings.FindButton("Jump")!.Keys); // plays on with the defaults
+        input.Bindings.RebindButtonKey("Run", 0, Key.LeftAlt);
+        Assert.True(input.SaveBindings());
+
+        var kept = Assert.Single(Directory.GetFiles(folder, BindingsFile.UserFileName + ".unreadable-*"));
+        Assert.Equal(broken, File.ReadAllText(kept));
+        Assert.Contains(log.Lines, l => l.Message.Contains(Path.GetFileName(kept)));
+        Assert.Equal([Key.LeftAlt, Key.RightShift], BindingsFile.Load(null, path).FindButton("Run")!.Keys);
+    }
 }

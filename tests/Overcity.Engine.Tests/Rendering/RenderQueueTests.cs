@@ -101,6 +101,82 @@ public class RenderQueueTests : IDisposable
         Assert.Equal([false, false, true, true], batches.Select(b => b.Material.IsTransparent));
     }
 
+    [Theory]
+    [InlineData(0f)]   // looking along +Z
+    [InlineData(90f)]  // turned right, looking along +X
+    [InlineData(180f)] // turned round, looking along -Z
+    public void Transparent_batches_and_their_instances_draw_farthest_first(float yaw)
+    {
+        camera.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathX.Deg2Rad);
+        var ahead = camera.Transform.Forward;
+        var smoke = new Material("Smoke", Color.White) { Alpha = 0.5f };
+        // Added nearest first, so the order of registration is the wrong one.
+        Place(Meshes.Box, glass, ahead * 10f);
+        Place(Meshes.Sphere, smoke, ahead * 20f);
+        Place(Meshes.Box, glass, ahead * 40f);
+        Place(Meshes.Box, glass, ahead * 30f);
+        Place(Meshes.Box, brick, ahead * 5f);
+
+        var batches = Gather().Batches;
+
+        Assert.Equal([brick, glass, smoke], batches.Select(b => b.Material));
+        var glassDepths = batches[1].Transforms.ToArray().Select(m => Vector3.Dot(m.Translation, ahead));
+        Assert.Equal([40f, 30f, 10f], glassDepths.Select(d => MathF.Round(d)));
+    }
+
+    [Fact]
+    public void A_material_made_transparent_at_run_time_moves_behind_the_opaque_batches()
+    {
+        var paint = Material.Lit("Paint", Color.Green);
+        Place(Meshes.Box, paint, new Vector3(0, 0, 20));
+        Place(Meshes.Sphere, brick, new Vector3(1, 0, 20));
+        Assert.Equal(paint, Gather().Batches[0].Material);
+
+        paint.Alpha = 0.3f;
+
+        Assert.Equal([brick, paint], Gather().Batches.Select(b => b.Material));
+    }
+
+    [Theory]
+    // Long road across the view whose middle is behind the camera's back.
+    [InlineData(0f, 0f, 0f, 0f, -30f, 8f, 0.2f, 600f, 0f)]
+    // The road turned a quarter to run along X, its middle far off to the left, one end crossing the view.
+    [InlineData(0f, 0f, -320f, 0f, 30f, 8f, 0.2f, 660f, 90f)]
+    // A tower standing beside the camera, seen from above at a steep look down, turned 30°.
+    [InlineData(35f, 60f, 8f, -40f, 0f, 10f, 200f, 10f, 30f)]
+    // Camera turned right; a wall reaching in from behind the left shoulder.
+    [InlineData(0f, 90f, 0f, 0f, 30f, 4f, 20f, 200f, 0f)]
+    public void A_big_object_with_some_of_it_on_screen_is_never_culled(float pitch, float yaw, float x, float y, float z, float sx, float sy, float sz, float turn)
+    {
+        camera.Transform.Position = new Vector3(0, 10, 0);
+        camera.Transform.Rotation = Rotation.Euler(pitch, yaw, 0f);
+        var r = Place(Meshes.Box, brick, new Vector3(x, y, z));
+        r.Transform.Rotation = Rotation.Euler(0f, turn, 0f);
+        r.Transform.LocalScale = new Vector3(sx, sy, sz);
+        Assert.True(SomePointOnScreen(r.Transform.LocalToWorld), "the case should have part of the object in view");
+
+        var q = Gather();
+
+        Assert.Equal(1, q.VisibleCount);
+    }
+
+    /// <summary>Projects points through the object's unit box and checks whether any lands on a 16:9 screen in front of the camera.</summary>
+    private bool SomePointOnScreen(Matrix4x4 model)
+    {
+        var vp = camera.ViewProjection(16f / 9f);
+        for (int i = 0; i <= 40; i++)
+            for (int j = 0; j <= 40; j++)
+                for (int k = 0; k <= 40; k++)
+                {
+                    var local = new Vector3(i / 40f - 0.5f, j / 40f - 0.5f, k / 40f - 0.5f);
+                    var world = Vector3.Transform(local, model);
+                    if (Projection.WorldToScreen(vp, world, 1600, 900, out var p, out float depth) &&
+                        depth > camera.NearClip && depth < camera.FarClip && p.X >= 0 && p.X <= 1600 && p.Y >= 0 && p.Y <= 900)
+                        return true;
+                }
+        return false;
+    }
+
     [Fact]
     public void The_camera_tagged_main_wins_over_one_added_first()
     {
