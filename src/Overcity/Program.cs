@@ -68,6 +68,8 @@ public static class Program
                 ScreenshotPath = options.ScreenshotPath,
                 Dev = options.Dev,
                 DevicesInstaller = w => DesktopDevices.Install(w, options.Dev, UserData.Folder),
+                // The demo's greetings are not in the text table; seed the atlas with them.
+                GlyphTexts = Array.ConvertAll(Overcity.Game.World.DemoScene.Greetings, g => g.Text),
             });
             int code = desktop.Run(world);
             Console.WriteLine(desktop.Stats.Summary(world.Clock.FrameTime));
