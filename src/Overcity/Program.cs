@@ -69,7 +69,7 @@ public static class Program
                 Dev = options.Dev,
                 DevicesInstaller = w => DesktopDevices.Install(w, options.Dev, UserData.Folder),
                 // The demo's greetings are not in the text table; seed the atlas with them.
-                GlyphTexts = Array.ConvertAll(Overcity.Game.World.DemoScene.Greetings, g => g.Text),
+                GlyphTexts = Array.ConvertAll(Overcity.Game.World.WelcomePanel.Greetings, g => g.Text),
             });
             int code = desktop.Run(world);
             Console.WriteLine(desktop.Stats.Summary(world.Clock.FrameTime));
