@@ -132,6 +132,22 @@ public sealed class RagdollTests : IDisposable
     }
 
     [Fact]
+    public void Pedestrians_spawned_and_removed_all_day_leave_the_ignored_pair_table_flat()
+    {
+        int before = Physics.Current.IgnoredPairCount;
+        for (int wave = 0; wave < 20; wave++)
+        {
+            var people = new List<HumanoidParts>();
+            for (int i = 0; i < 5; i++) people.Add(Character(new Vector3(i * 2f, 0, 0)).parts);
+            Seconds(0.04f);
+            Assert.Equal(before + 5 * 55, Physics.Current.IgnoredPairCount); // 11 limbs: 55 pairs a person
+            foreach (var p in people) SceneEntity.Destroy(p.Animator.GameObject);
+            Seconds(0.04f);
+        }
+        Assert.Equal(before, Physics.Current.IgnoredPairCount);
+    }
+
+    [Fact]
     public void Asking_twice_changes_nothing()
     {
         var (parts, ragdoll) = Character(Vector3.Zero);
