@@ -87,6 +87,12 @@ public sealed partial class PhysicsSystem : EngineSystem
         set => jworld.AllowDeactivation = value;
     }
 
+    /// <summary>
+    /// Bytes allocated inside the simulation library's steps so far (our contact filters run in there too
+    /// and allocate nothing): benchmarks subtract it to show what our own layer allocates.
+    /// </summary>
+    public long SimulationBytesAllocated { get; private set; }
+
     public int BodyCount => bodies.Count;
     public int StaticColliderCount => staticColliders.Count;
     public PhysicsDebug Debug { get; } = new();
@@ -112,7 +118,9 @@ public sealed partial class PhysicsSystem : EngineSystem
         for (int i = 0; i < staticColliders.Count; i++) PushStatic(staticColliders[i]);
         FlushChanges();
         contacts.BeginStep();
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         jworld.Step(dt, false);
+        SimulationBytesAllocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         for (int i = 0; i < bodies.Count; i++) PullBody(bodies[i]);
         // Parents wrote their children's transforms too: none of that counts as code moving them.
         for (int i = 0; i < bodies.Count; i++)
