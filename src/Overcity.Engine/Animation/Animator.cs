@@ -243,14 +243,39 @@ public sealed class Animator : Behaviour
 
     // --- inverse kinematics ----------------------------------------------------------------------
 
-    public void SetIKPosition(AvatarIKGoal goal, Vector3 position) => ikGoals[(int)goal].Position = position;
+    public void SetIKPosition(AvatarIKGoal goal, Vector3 position)
+    {
+        if (!TwoBoneIK.IsFinite(position)) WarnBadGoal(goal, "position");
+        ikGoals[(int)goal].Position = position;
+    }
+
     public void SetIKPositionWeight(AvatarIKGoal goal, float weight) => ikGoals[(int)goal].PositionWeight = MathX.Clamp01(weight);
-    public void SetIKRotation(AvatarIKGoal goal, Quaternion rotation) => ikGoals[(int)goal].Rotation = rotation;
+    public void SetIKRotation(AvatarIKGoal goal, Quaternion rotation)
+    {
+        if (!UsableRotation(rotation, out _)) WarnBadGoal(goal, "rotation");
+        ikGoals[(int)goal].Rotation = rotation;
+    }
+
     public void SetIKRotationWeight(AvatarIKGoal goal, float weight) => ikGoals[(int)goal].RotationWeight = MathX.Clamp01(weight);
     /// <summary>A point the knee or elbow bends towards.</summary>
-    public void SetIKHintPosition(AvatarIKGoal goal, Vector3 position) => ikGoals[(int)goal].Hint = position;
+    public void SetIKHintPosition(AvatarIKGoal goal, Vector3 position)
+    {
+        if (!TwoBoneIK.IsFinite(position)) WarnBadGoal(goal, "hint");
+        ikGoals[(int)goal].Hint = position;
+    }
+
     public void SetIKHintWeight(AvatarIKGoal goal, float weight) => ikGoals[(int)goal].HintWeight = MathX.Clamp01(weight);
     public float GetIKPositionWeight(AvatarIKGoal goal) => ikGoals[(int)goal].PositionWeight;
+
+    private bool warnedBadGoal;
+
+    /// <summary>Said once per animator: a goal that is not a number is skipped every update, not reported every update.</summary>
+    private void WarnBadGoal(AvatarIKGoal goal, string what)
+    {
+        if (warnedBadGoal) return;
+        warnedBadGoal = true;
+        Log.Warning($"[Animator] IK {what} for {goal} of \"{Name}\" is not a number; the goal is skipped until it is.");
+    }
 
     /// <summary>World-space transform of a humanoid bone, or null.</summary>
     public Transform? GetBoneTransform(HumanBone bone) => Skeleton?.GetBone(bone);
@@ -591,6 +616,14 @@ public sealed class Animator : Behaviour
         Limb(sk, AvatarIKGoal.RightHand, HumanBone.RightUpperArm, HumanBone.RightLowerArm, HumanBone.RightHand);
     }
 
+    /// <summary>A goal rotation made unit length; false for one that is zero or not a number.</summary>
+    private static bool UsableRotation(Quaternion q, out Quaternion unit)
+    {
+        float len = q.Length();
+        unit = len > 1e-6f && float.IsFinite(len) ? Quaternion.Multiply(q, 1f / len) : Quaternion.Identity;
+        return len > 1e-6f && float.IsFinite(len);
+    }
+
     private void Limb(Skeleton sk, AvatarIKGoal goal, HumanBone upper, HumanBone lower, HumanBone end)
     {
         ref var g = ref ikGoals[(int)goal];
@@ -601,7 +634,7 @@ public sealed class Animator : Behaviour
         if (u is null || m is null || e is null) return;
         if (g.PositionWeight > 0f)
             TwoBoneIK.Solve(u, m, e, g.Position, g.HintWeight > 0f ? g.Hint : null, g.PositionWeight);
-        if (g.RotationWeight > 0f)
-            e.Rotation = Quaternion.Slerp(e.Rotation, g.Rotation, g.RotationWeight);
+        if (g.RotationWeight > 0f && UsableRotation(g.Rotation, out var turn))
+            e.Rotation = Quaternion.Slerp(e.Rotation, turn, g.RotationWeight);
     }
 }
