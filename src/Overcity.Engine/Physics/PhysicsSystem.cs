@@ -812,6 +812,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     {
         var host = c.host;
         if (host is null) return;
+        contacts.WakePartnersOf(c);
         foreach (var arbiter in host.Contacts)
         {
             if (arbiter.Body1.MotionType != MotionType.Static) arbiter.Body1.SetActivationState(true);
