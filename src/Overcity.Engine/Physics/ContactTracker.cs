@@ -135,7 +135,7 @@ internal sealed class ContactTracker(PhysicsSystem system, INarrowPhaseFilter? i
                 if (current[now].Trigger != p.Trigger) ended.Add(p);
                 continue;
             }
-            if (IsResting(p.A) && IsResting(p.B) && system.MayCollide(p.A, p.B) && p.Trigger == (p.A.IsTrigger || p.B.IsTrigger))
+            if (IsResting(p.A) && IsResting(p.B) && !BothScenery(p.A, p.B) && system.MayCollide(p.A, p.B) && p.Trigger == (p.A.IsTrigger || p.B.IsTrigger))
             {
                 currentIndex[p.Key] = current.Count;
                 current.Add(p);
@@ -181,6 +181,10 @@ internal sealed class ContactTracker(PhysicsSystem system, INarrowPhaseFilter? i
         if (!c.IsLive || c.host is null) return false;
         return c.host.MotionType == MotionType.Static || !c.host.IsActive;
     }
+
+    /// <summary>A body taken away leaves its colliders as scenery, and two pieces of scenery never meet.</summary>
+    private static bool BothScenery(Collider a, Collider b) =>
+        a.host!.MotionType == MotionType.Static && b.host!.MotionType == MotionType.Static;
 
     /// <summary>A side whose collider has left the world (destroyed, disabled, inactive) hears nothing more.</summary>
     private void Dispatch(Phase phase, in PairRecord rec)

@@ -82,6 +82,29 @@ public class EventPairingTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_crate_whose_body_is_removed_becomes_scenery_and_stops_touching_the_ground(bool destroy)
+    {
+        using var scene = new PhysicsScene();
+        var ground = scene.Ground();
+        var groundCounter = ground.GameObject.AddComponent<ContactCounter>();
+        var crate = scene.DynamicBox(new Vector3(0, 0.5f, 0), Vector3.One);
+        scene.Seconds(4f);
+        Assert.True(crate.IsSleeping);
+
+        if (destroy) SceneEntity.Destroy(crate);
+        else crate.Enabled = false;
+        scene.Steps(3);
+        int stays = groundCounter.CollisionStays;
+        scene.Steps(5);
+
+        Assert.Equal(1, groundCounter.CollisionExits);
+        Assert.Equal(stays, groundCounter.CollisionStays); // two pieces of scenery never meet
+        Assert.Null(crate.GetComponent<Collider>()!.AttachedRigidbody);
+    }
+
+    [Theory]
     [InlineData("disable")]
     [InlineData("layer")]
     [InlineData("ignore pair")]
