@@ -344,15 +344,30 @@ public sealed class Animator : Behaviour
         l.CurrentSpeed = StateSpeed(l.Current);
         l.CurrentLength = MixLength(l.Current, l.CurrentWeights);
         l.PreviousTime = l.Time;
-        l.Time = Math.Max(0.0, l.Time + dt * l.CurrentSpeed / l.CurrentLength);
+        l.Time += dt * l.CurrentSpeed / l.CurrentLength;
+        KeepTimePositive(l.Current, ref l.PreviousTime, ref l.Time);
 
         if (l.Next is null) return;
         l.NextSpeed = StateSpeed(l.Next);
         l.NextLength = MixLength(l.Next, l.NextWeights);
         l.NextPreviousTime = l.NextTime;
-        l.NextTime = Math.Max(0.0, l.NextTime + dt * l.NextSpeed / l.NextLength);
+        l.NextTime += dt * l.NextSpeed / l.NextLength;
+        KeepTimePositive(l.Next, ref l.NextPreviousTime, ref l.NextTime);
         l.FadeElapsed += dt * Math.Abs(Speed);
         if (l.FadeElapsed >= l.FadeDuration) CompleteTransition(l);
+    }
+
+    /// <summary>
+    /// A loop played backwards runs on through its seam: both times move up by whole loops, so the step's
+    /// root motion and events still see one continuous span. Anything else stops at its first frame.
+    /// </summary>
+    private static void KeepTimePositive(AnimatorState s, ref double previous, ref double now)
+    {
+        if (now >= 0.0) return;
+        if (!s.Loops) { now = 0.0; return; }
+        double loops = Math.Ceiling(-now);
+        now += loops;
+        previous += loops;
     }
 
     private void CompleteTransition(LayerPlayback l)
@@ -527,7 +542,8 @@ public sealed class Animator : Behaviour
     private void FireEventsOf(AnimatorState s, float[] weights, double from, double to)
     {
         var m = s.Motion;
-        if (m is null || to <= from) return;
+        if (m is null || to == from) return;
+        bool forward = to > from;
         // In a blend only the leading clip speaks, so footsteps of walk and run do not double up.
         int lead = 0;
         for (int c = 1; c < m.ClipCount; c++) if (weights[c] > weights[lead]) lead = c;
@@ -544,11 +560,15 @@ public sealed class Animator : Behaviour
                 int times;
                 if (clip.Loop)
                 {
-                    // Every k with from <= k + at < to: one firing per loop passed.
-                    times = (int)(Math.Ceiling(to - at) - Math.Ceiling(from - at));
+                    // One firing per loop passed: every k with from <= k + at < to, or played backwards
+                    // every k with to < k + at <= from.
+                    times = forward
+                        ? (int)(Math.Ceiling(to - at) - Math.Ceiling(from - at))
+                        : (int)(Math.Floor(from - at) - Math.Floor(to - at));
                     times = Math.Min(times, 4);
                 }
-                else times = (from <= at && at < to) || (at >= 1f && from < 1.0 && to >= 1.0) ? 1 : 0;
+                else if (forward) times = (from <= at && at < to) || (at >= 1f && from < 1.0 && to >= 1.0) ? 1 : 0;
+                else times = to < at && at <= Math.Min(from, 1.0) ? 1 : 0;
                 for (int k = 0; k < times; k++) events.Fire(GameObject, list[e].Function, clip.Name);
             }
         }
