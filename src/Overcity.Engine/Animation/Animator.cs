@@ -214,6 +214,7 @@ public sealed class Animator : Behaviour
         l.Next = null;
         l.Current = s;
         l.Time = l.PreviousTime = Math.Max(0f, normalizedTime);
+        l.FadesFromFrozen = false;
         EnterState(l, s);
     }
 
@@ -383,6 +384,7 @@ public sealed class Animator : Behaviour
         l.CurrentSpeed = l.NextSpeed;
         Array.Copy(l.NextWeights, l.CurrentWeights, l.CurrentWeights.Length);
         l.FadeElapsed = l.FadeDuration = 0f;
+        l.FadesFromFrozen = false;
     }
 
     private void CheckTransitions(LayerPlayback l)
@@ -452,12 +454,17 @@ public sealed class Animator : Behaviour
     {
         if (l.Next is not null)
         {
-            // Interrupted: the state being faded into becomes the source of the new fade.
+            // Interrupted: whichever of the two weighs more runs on as the source, but the new fade
+            // starts from the blend on screen, so the pose does not jump.
+            bool freeze = duration > 0f && l.Next != destination;
             if (l.FadeWeight >= 0.5f || l.Next == destination) CompleteTransition(l);
             else { LeaveState(l, l.Next); l.Next = null; }
+            if (freeze) l.FreezeLastPose();
         }
+        else l.FadesFromFrozen = false;
         if (duration <= 0f)
         {
+            l.FadesFromFrozen = false;
             if (destination != l.Current) LeaveState(l, l.Current);
             l.Current = destination;
             l.Time = l.PreviousTime = offset;
@@ -591,7 +598,8 @@ public sealed class Animator : Behaviour
             if (layerWeight <= 0f) continue;
             l.ClearPose();
             float fade = l.FadeWeight;
-            l.Accumulate(l.Current.Motion, l.CurrentWeights, l.Time, 1f - fade);
+            if (l.FadesFromFrozen) l.AccumulateFrozen(1f - fade);
+            else l.Accumulate(l.Current.Motion, l.CurrentWeights, l.Time, 1f - fade);
             if (l.Next is not null) l.Accumulate(l.Next.Motion, l.NextWeights, l.NextTime, fade);
             var mask = l.Layer.Mask;
             for (int b = 0; b < HumanBones.Count; b++)
