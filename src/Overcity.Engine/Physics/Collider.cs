@@ -49,7 +49,7 @@ public abstract class Collider : Behaviour
             if (isTrigger == value) return;
             isTrigger = value; // read live by the contact filter: only the saved contacts must go
             if (registered && host is not null) system!.triggerCount += value ? 1 : -1;
-            if (registered) system!.ResetContacts(this);
+            if (registered) system!.ResetContacts(this, wakeOverlapping: true);
         }
     }
 

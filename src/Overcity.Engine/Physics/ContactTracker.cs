@@ -170,6 +170,7 @@ internal sealed class ContactTracker(PhysicsSystem system, INarrowPhaseFilter? i
         for (int i = 0; i < span.Length; i++)
         {
             ref var rec = ref span[i];
+            if (!rec.Trigger) continue; // solid contacts wake through the simulation's own contact list
             var other = rec.A == c ? rec.B : rec.B == c ? rec.A : null;
             if (other?.host is { MotionType: not MotionType.Static, IsActive: false } h) h.SetActivationState(true);
         }

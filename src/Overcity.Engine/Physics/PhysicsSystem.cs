@@ -807,12 +807,14 @@ public sealed partial class PhysicsSystem : EngineSystem
     /// <summary>
     /// Drops the saved contacts of a collider's body after the rules for it changed (trigger switch,
     /// ignored pair), so a pair that may no longer touch is not held apart by a stale contact.
+    /// <paramref name="wakeOverlapping"/> also wakes bodies asleep in its trigger overlaps, which have no
+    /// contact of their own to wake them: needed when the collider turns solid or back.
     /// </summary>
-    internal void ResetContacts(Collider c)
+    internal void ResetContacts(Collider c, bool wakeOverlapping = false)
     {
         var host = c.host;
         if (host is null) return;
-        contacts.WakePartnersOf(c);
+        if (wakeOverlapping) contacts.WakePartnersOf(c);
         foreach (var arbiter in host.Contacts)
         {
             if (arbiter.Body1.MotionType != MotionType.Static) arbiter.Body1.SetActivationState(true);
