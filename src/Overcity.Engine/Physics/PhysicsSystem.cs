@@ -12,9 +12,9 @@ namespace Overcity.Engine.Physics;
 
 /// <summary>
 /// The physics world of one game world. Each fixed step it pushes moved transforms and kinematic targets
-/// into the simulation, steps it on one thread (so runs repeat exactly within a process), writes bodies back to their
-/// transforms and then calls the contact and trigger handlers. Colliders and bodies add themselves when
-/// enabled; the system is created on first use, so scenes need not add it.
+/// into the simulation, steps it on one thread (so runs repeat exactly within a process), writes bodies
+/// back to their transforms and then calls the contact and trigger handlers. Colliders and bodies add
+/// themselves when enabled; the system is created on first use, so scenes need not add it.
 /// </summary>
 public sealed partial class PhysicsSystem : EngineSystem
 {
