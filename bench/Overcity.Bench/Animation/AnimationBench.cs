@@ -121,9 +121,11 @@ public static class AnimationBench
         GC.Collect();
         GC.WaitForPendingFinalizers();
         long stepsBefore = world.Clock.FixedStepCount;
+        var watch = new Stopwatch(); // made before counting, so the bytes are the steps' alone
+        long libraryBefore = PhysicsSystem.Of(world).SimulationBytesAllocated;
         long before = GC.GetAllocatedBytesForCurrentThread();
         int gen0 = GC.CollectionCount(0);
-        var watch = Stopwatch.StartNew();
+        watch.Start();
         double worst = 0;
         for (int i = 0; i < steps; i++)
         {
@@ -134,11 +136,12 @@ public static class AnimationBench
         }
         watch.Stop();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long library = PhysicsSystem.Of(world).SimulationBytesAllocated - libraryBefore;
         long fixedSteps = world.Clock.FixedStepCount - stepsBefore;
         Array.Sort(times);
         int impacts = walkers.Sum(w => w.Impacts);
         Console.WriteLine($"{label}: {watch.Elapsed.TotalMilliseconds / fixedSteps:0.000} ms/step (median {times[steps / 2]:0.000}, p99 {times[(int)(steps * 0.99)]:0.000}, worst {worst:0.000}), "
-            + $"{allocated / (double)fixedSteps:0.0} bytes allocated/step, {GC.CollectionCount(0) - gen0} gen0 GCs over {fixedSteps} steps; "
+            + $"{allocated / (double)fixedSteps:0.0} bytes allocated/step ({(allocated - library) / (double)fixedSteps:0.0} outside the physics library's step), {GC.CollectionCount(0) - gen0} gen0 GCs over {fixedSteps} steps; "
             + $"{PhysicsSystem.Of(world).BodyCount} bodies, {PhysicsSystem.Of(world).JointCount} joints, {impacts} impacts");
     }
 }

@@ -89,6 +89,8 @@ internal sealed class LayerCity : ICitySim
         return hits;
     }
 
+    public long LibraryBytes => physics.SimulationBytesAllocated;
+
     public double Checksum()
     {
         double sum = 0;

@@ -29,9 +29,12 @@ public static class PhysicsBench
             $"rays alone: bare {raw.MicrosecondsPerStep - rawStep.MicrosecondsPerStep:F1} µs, ours {ours.MicrosecondsPerStep - oursStep.MicrosecondsPerStep:F1} µs per {CityLayout.RaysPerStep}"));
         double ratio = ours.MicrosecondsPerStep / raw.MicrosecondsPerStep;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio (ours / bare): {ratio:F3}  (goal: at most 1.15)"));
-        Console.WriteLine($"bytes allocated per step (ours): {ours.BytesPerStep:F1}, bare library alone: {raw.BytesPerStep:F1}  (goal: 0 from our layer)");
-        double busy = SteadyStateAllocations.BytesPerStep(city, steps);
-        Console.WriteLine($"bytes per step with contact and trigger handlers, interpolation, overlaps and all-hit rays: {busy:F1}");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"bytes allocated per step (ours): {ours.BytesPerStep:F1}, of which inside the library's step {ours.LibraryBytesPerStep:F1}, " +
+            $"our layer {ours.BytesPerStep - ours.LibraryBytesPerStep:F1}; bare library alone: {raw.BytesPerStep:F1}  (goal: 0 from our layer)"));
+        var (busy, busyLibrary) = SteadyStateAllocations.BytesPerStep(city, steps);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"bytes per step with contact and trigger handlers, interpolation, overlaps and all-hit rays: {busy:F1} (our layer {busy - busyLibrary:F1})"));
         Console.WriteLine($"checksums of the final poses: bare {raw.Checksum:F3}, ours {ours.Checksum:F3} (equal when both simulate the same scene)");
         return 0;
     }
@@ -39,7 +42,8 @@ public static class PhysicsBench
     private static string Row(string name, Result r) =>
         string.Create(CultureInfo.InvariantCulture, $"{name,-14} {r.MicrosecondsPerStep,9:F1} µs/step   {r.BytesPerStep,8:F1} B/step   ray hits/step {r.HitsPerStep:F1}");
 
-    private readonly record struct Result(double MicrosecondsPerStep, double BytesPerStep, double HitsPerStep, double Checksum);
+    /// <param name="LibraryBytesPerStep">Of the bytes, those allocated inside the library's own step (NaN: not known).</param>
+    private readonly record struct Result(double MicrosecondsPerStep, double BytesPerStep, double HitsPerStep, double Checksum, double LibraryBytesPerStep = double.NaN);
 
     /// <summary>Alternates the two sides run by run, so a busy machine slows both alike; keeps each side's best run.</summary>
     private static (Result Raw, Result Ours) MeasurePair(CityLayout city, int steps, int runs, bool rays)
@@ -66,13 +70,17 @@ public static class PhysicsBench
             GC.Collect();
             GC.WaitForPendingFinalizers();
             long hits = 0;
+            var watch = new Stopwatch(); // made before counting, so the bytes are the steps' alone
+            long libraryBefore = sim.LibraryBytes;
             long before = GC.GetAllocatedBytesForCurrentThread();
-            var watch = Stopwatch.StartNew();
+            watch.Start();
             for (int i = 0; i < steps; i++) hits += sim.Step(300 + i, rays);
             watch.Stop();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            long library = sim.LibraryBytes - libraryBefore;
             double us = watch.Elapsed.TotalMilliseconds * 1000.0 / steps;
-            if (us < best.MicrosecondsPerStep) best = new Result(us, (double)bytes / steps, (double)hits / steps, sim.Checksum());
+            if (us < best.MicrosecondsPerStep)
+                best = new Result(us, (double)bytes / steps, (double)hits / steps, sim.Checksum(), libraryBefore < 0 ? double.NaN : (double)library / steps);
         }
         return best;
     }
@@ -88,5 +96,7 @@ internal interface ICitySim : IDisposable
 {
     /// <summary>One physics step plus the step's rays; returns how many rays hit.</summary>
     int Step(int index, bool rays);
+    /// <summary>Bytes allocated inside the library's steps so far, where the side can tell; -1 where it cannot.</summary>
+    long LibraryBytes { get; }
     double Checksum();
 }

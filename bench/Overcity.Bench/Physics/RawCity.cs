@@ -98,6 +98,8 @@ internal sealed class RawCity : ICitySim
         return hits;
     }
 
+    public long LibraryBytes => -1;
+
     public double Checksum()
     {
         double sum = 0;

@@ -24,7 +24,8 @@ internal static class SteadyStateAllocations
         }
     }
 
-    public static double BytesPerStep(CityLayout city, int steps)
+    /// <summary>Bytes per step in all, and of them those allocated inside the library's own step.</summary>
+    public static (double All, double Library) BytesPerStep(CityLayout city, int steps)
     {
         using var world = new World(seed: 1);
         world.Clock.FixedDeltaTime = CityLayout.StepLength;
@@ -61,10 +62,14 @@ internal static class SteadyStateAllocations
 
         var near = new Collider[32];
         var hits = new RaycastHit[16];
-        long before = 0;
+        long before = 0, libraryBefore = 0;
         for (int step = 0; step < 300 + steps; step++)
         {
-            if (step == 300) before = GC.GetAllocatedBytesForCurrentThread();
+            if (step == 300)
+            {
+                libraryBefore = physics.SimulationBytesAllocated;
+                before = GC.GetAllocatedBytesForCurrentThread();
+            }
             for (int i = 0; i < walkers.Count; i++)
             {
                 var v = CityLayout.WalkVelocity(i, step);
@@ -77,6 +82,7 @@ internal static class SteadyStateAllocations
                 physics.RaycastNonAlloc(walkers[i].Position, Vector3.UnitX, hits, 50f);
             }
         }
-        return (double)(GC.GetAllocatedBytesForCurrentThread() - before) / steps;
+        double all = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / steps;
+        return (all, (double)(physics.SimulationBytesAllocated - libraryBefore) / steps);
     }
 }

@@ -214,6 +214,7 @@ public sealed class Animator : Behaviour
         l.Next = null;
         l.Current = s;
         l.Time = l.PreviousTime = Math.Max(0f, normalizedTime);
+        l.FadesFromFrozen = false;
         EnterState(l, s);
     }
 
@@ -243,14 +244,39 @@ public sealed class Animator : Behaviour
 
     // --- inverse kinematics ----------------------------------------------------------------------
 
-    public void SetIKPosition(AvatarIKGoal goal, Vector3 position) => ikGoals[(int)goal].Position = position;
+    public void SetIKPosition(AvatarIKGoal goal, Vector3 position)
+    {
+        if (!TwoBoneIK.IsFinite(position)) WarnBadGoal(goal, "position");
+        ikGoals[(int)goal].Position = position;
+    }
+
     public void SetIKPositionWeight(AvatarIKGoal goal, float weight) => ikGoals[(int)goal].PositionWeight = MathX.Clamp01(weight);
-    public void SetIKRotation(AvatarIKGoal goal, Quaternion rotation) => ikGoals[(int)goal].Rotation = rotation;
+    public void SetIKRotation(AvatarIKGoal goal, Quaternion rotation)
+    {
+        if (!UsableRotation(rotation, out _)) WarnBadGoal(goal, "rotation");
+        ikGoals[(int)goal].Rotation = rotation;
+    }
+
     public void SetIKRotationWeight(AvatarIKGoal goal, float weight) => ikGoals[(int)goal].RotationWeight = MathX.Clamp01(weight);
     /// <summary>A point the knee or elbow bends towards.</summary>
-    public void SetIKHintPosition(AvatarIKGoal goal, Vector3 position) => ikGoals[(int)goal].Hint = position;
+    public void SetIKHintPosition(AvatarIKGoal goal, Vector3 position)
+    {
+        if (!TwoBoneIK.IsFinite(position)) WarnBadGoal(goal, "hint");
+        ikGoals[(int)goal].Hint = position;
+    }
+
     public void SetIKHintWeight(AvatarIKGoal goal, float weight) => ikGoals[(int)goal].HintWeight = MathX.Clamp01(weight);
     public float GetIKPositionWeight(AvatarIKGoal goal) => ikGoals[(int)goal].PositionWeight;
+
+    private bool warnedBadGoal;
+
+    /// <summary>Said once per animator: a goal that is not a number is skipped every update, not reported every update.</summary>
+    private void WarnBadGoal(AvatarIKGoal goal, string what)
+    {
+        if (warnedBadGoal) return;
+        warnedBadGoal = true;
+        Log.Warning($"[Animator] IK {what} for {goal} of \"{Name}\" is not a number; the goal is skipped until it is.");
+    }
 
     /// <summary>World-space transform of a humanoid bone, or null.</summary>
     public Transform? GetBoneTransform(HumanBone bone) => Skeleton?.GetBone(bone);
@@ -319,15 +345,30 @@ public sealed class Animator : Behaviour
         l.CurrentSpeed = StateSpeed(l.Current);
         l.CurrentLength = MixLength(l.Current, l.CurrentWeights);
         l.PreviousTime = l.Time;
-        l.Time = Math.Max(0.0, l.Time + dt * l.CurrentSpeed / l.CurrentLength);
+        l.Time += dt * l.CurrentSpeed / l.CurrentLength;
+        KeepTimePositive(l.Current, ref l.PreviousTime, ref l.Time);
 
         if (l.Next is null) return;
         l.NextSpeed = StateSpeed(l.Next);
         l.NextLength = MixLength(l.Next, l.NextWeights);
         l.NextPreviousTime = l.NextTime;
-        l.NextTime = Math.Max(0.0, l.NextTime + dt * l.NextSpeed / l.NextLength);
+        l.NextTime += dt * l.NextSpeed / l.NextLength;
+        KeepTimePositive(l.Next, ref l.NextPreviousTime, ref l.NextTime);
         l.FadeElapsed += dt * Math.Abs(Speed);
         if (l.FadeElapsed >= l.FadeDuration) CompleteTransition(l);
+    }
+
+    /// <summary>
+    /// A loop played backwards runs on through its seam: both times move up by whole loops, so the step's
+    /// root motion and events still see one continuous span. Anything else stops at its first frame.
+    /// </summary>
+    private static void KeepTimePositive(AnimatorState s, ref double previous, ref double now)
+    {
+        if (now >= 0.0) return;
+        if (!s.Loops) { now = 0.0; return; }
+        double loops = Math.Ceiling(-now);
+        now += loops;
+        previous += loops;
     }
 
     private void CompleteTransition(LayerPlayback l)
@@ -343,6 +384,7 @@ public sealed class Animator : Behaviour
         l.CurrentSpeed = l.NextSpeed;
         Array.Copy(l.NextWeights, l.CurrentWeights, l.CurrentWeights.Length);
         l.FadeElapsed = l.FadeDuration = 0f;
+        l.FadesFromFrozen = false;
     }
 
     private void CheckTransitions(LayerPlayback l)
@@ -412,12 +454,17 @@ public sealed class Animator : Behaviour
     {
         if (l.Next is not null)
         {
-            // Interrupted: the state being faded into becomes the source of the new fade.
+            // Interrupted: whichever of the two weighs more runs on as the source, but the new fade
+            // starts from the blend on screen, so the pose does not jump.
+            bool freeze = duration > 0f && l.Next != destination;
             if (l.FadeWeight >= 0.5f || l.Next == destination) CompleteTransition(l);
             else { LeaveState(l, l.Next); l.Next = null; }
+            if (freeze) l.FreezeLastPose();
         }
+        else l.FadesFromFrozen = false;
         if (duration <= 0f)
         {
+            l.FadesFromFrozen = false;
             if (destination != l.Current) LeaveState(l, l.Current);
             l.Current = destination;
             l.Time = l.PreviousTime = offset;
@@ -502,7 +549,8 @@ public sealed class Animator : Behaviour
     private void FireEventsOf(AnimatorState s, float[] weights, double from, double to)
     {
         var m = s.Motion;
-        if (m is null || to <= from) return;
+        if (m is null || to == from) return;
+        bool forward = to > from;
         // In a blend only the leading clip speaks, so footsteps of walk and run do not double up.
         int lead = 0;
         for (int c = 1; c < m.ClipCount; c++) if (weights[c] > weights[lead]) lead = c;
@@ -519,11 +567,15 @@ public sealed class Animator : Behaviour
                 int times;
                 if (clip.Loop)
                 {
-                    // Every k with from <= k + at < to: one firing per loop passed.
-                    times = (int)(Math.Ceiling(to - at) - Math.Ceiling(from - at));
+                    // One firing per loop passed: every k with from <= k + at < to, or played backwards
+                    // every k with to < k + at <= from.
+                    times = forward
+                        ? (int)(Math.Ceiling(to - at) - Math.Ceiling(from - at))
+                        : (int)(Math.Floor(from - at) - Math.Floor(to - at));
                     times = Math.Min(times, 4);
                 }
-                else times = (from <= at && at < to) || (at >= 1f && from < 1.0 && to >= 1.0) ? 1 : 0;
+                else if (forward) times = (from <= at && at < to) || (at >= 1f && from < 1.0 && to >= 1.0) ? 1 : 0;
+                else times = to < at && at <= Math.Min(from, 1.0) ? 1 : 0;
                 for (int k = 0; k < times; k++) events.Fire(GameObject, list[e].Function, clip.Name);
             }
         }
@@ -546,7 +598,8 @@ public sealed class Animator : Behaviour
             if (layerWeight <= 0f) continue;
             l.ClearPose();
             float fade = l.FadeWeight;
-            l.Accumulate(l.Current.Motion, l.CurrentWeights, l.Time, 1f - fade);
+            if (l.FadesFromFrozen) l.AccumulateFrozen(1f - fade);
+            else l.Accumulate(l.Current.Motion, l.CurrentWeights, l.Time, 1f - fade);
             if (l.Next is not null) l.Accumulate(l.Next.Motion, l.NextWeights, l.NextTime, fade);
             var mask = l.Layer.Mask;
             for (int b = 0; b < HumanBones.Count; b++)
@@ -591,6 +644,14 @@ public sealed class Animator : Behaviour
         Limb(sk, AvatarIKGoal.RightHand, HumanBone.RightUpperArm, HumanBone.RightLowerArm, HumanBone.RightHand);
     }
 
+    /// <summary>A goal rotation made unit length; false for one that is zero or not a number.</summary>
+    private static bool UsableRotation(Quaternion q, out Quaternion unit)
+    {
+        float len = q.Length();
+        unit = len > 1e-6f && float.IsFinite(len) ? Quaternion.Multiply(q, 1f / len) : Quaternion.Identity;
+        return len > 1e-6f && float.IsFinite(len);
+    }
+
     private void Limb(Skeleton sk, AvatarIKGoal goal, HumanBone upper, HumanBone lower, HumanBone end)
     {
         ref var g = ref ikGoals[(int)goal];
@@ -601,7 +662,7 @@ public sealed class Animator : Behaviour
         if (u is null || m is null || e is null) return;
         if (g.PositionWeight > 0f)
             TwoBoneIK.Solve(u, m, e, g.Position, g.HintWeight > 0f ? g.Hint : null, g.PositionWeight);
-        if (g.RotationWeight > 0f)
-            e.Rotation = Quaternion.Slerp(e.Rotation, g.Rotation, g.RotationWeight);
+        if (g.RotationWeight > 0f && UsableRotation(g.Rotation, out var turn))
+            e.Rotation = Quaternion.Slerp(e.Rotation, turn, g.RotationWeight);
     }
 }

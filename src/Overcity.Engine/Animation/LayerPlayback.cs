@@ -28,6 +28,17 @@ internal sealed class LayerPlayback
     public Vector3 HipsSum;
     public float HipsCoverage;
 
+    /// <summary>
+    /// While true, the fade starts from <see cref="frozen"/>, the pose the layer showed when a fade was
+    /// interrupted, instead of from <see cref="Current"/>'s clips (which still run for time, events and
+    /// root motion): an interruption then carries on from what is on screen rather than popping.
+    /// </summary>
+    public bool FadesFromFrozen;
+    private readonly Quaternion[] frozen = new Quaternion[HumanBones.Count];
+    private readonly float[] frozenCoverage = new float[HumanBones.Count];
+    private Vector3 frozenHips;
+    private float frozenHipsCoverage;
+
     public LayerPlayback(AnimatorLayer layer, int maxClips)
     {
         Layer = layer;
@@ -75,6 +86,41 @@ internal sealed class LayerPlayback
                 HipsSum += clip.SampleHips(phase) * w;
                 HipsCoverage += w;
             }
+        }
+    }
+
+    /// <summary>Keeps the pose the layer sampled in its last update as the start of the next fade.</summary>
+    public void FreezeLastPose()
+    {
+        for (int b = 0; b < HumanBones.Count; b++)
+        {
+            frozenCoverage[b] = MathF.Min(Coverage[b], 1f);
+            frozen[b] = SampledRotation(b);
+        }
+        frozenHipsCoverage = MathF.Min(HipsCoverage, 1f);
+        frozenHips = HipsCoverage > 0f ? HipsSum / HipsCoverage : Vector3.Zero;
+        FadesFromFrozen = true;
+    }
+
+    /// <summary>Adds the frozen pose, scaled by <paramref name="weight"/>.</summary>
+    public void AccumulateFrozen(float weight)
+    {
+        if (weight <= 0f) return;
+        for (int b = 0; b < HumanBones.Count; b++)
+        {
+            float w = frozenCoverage[b] * weight;
+            if (w <= 1e-5f) continue;
+            var q = frozen[b];
+            var v = new Vector4(q.X, q.Y, q.Z, q.W);
+            var sum = RotationSum[b];
+            if (Coverage[b] > 0f && Vector4.Dot(sum, v) < 0f) v = -v;
+            RotationSum[b] = sum + v * w;
+            Coverage[b] += w;
+        }
+        if (frozenHipsCoverage > 0f)
+        {
+            HipsSum += frozenHips * (frozenHipsCoverage * weight);
+            HipsCoverage += frozenHipsCoverage * weight;
         }
     }
 

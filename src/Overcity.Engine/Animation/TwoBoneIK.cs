@@ -14,7 +14,9 @@ public static class TwoBoneIK
     public static void Solve(Transform upper, Transform lower, Transform end, Vector3 target, Vector3? hint, float weight)
     {
         weight = MathX.Clamp01(weight);
-        if (weight <= 0f) return;
+        // A goal that is not a number (aimed along a zero direction, say) would poison the whole skeleton.
+        if (!(weight > 0f) || !IsFinite(target)) return;
+        if (hint is { } h && !IsFinite(h)) hint = null;
 
         var a = upper.Position;
         var b = lower.Position;
@@ -62,6 +64,8 @@ public static class TwoBoneIK
             }
         }
     }
+
+    internal static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     private static float AngleBetween(Vector3 u, Vector3 v)
     {

@@ -36,6 +36,9 @@ public abstract class Collider : Behaviour
     internal Transform? cachedTransform;
 
     internal Transform FastTransform => cachedTransform ??= Transform;
+    /// <summary>Colliders this one is told to pass through, and the system that keeps those pairs.</summary>
+    internal List<Collider>? ignoredPartners;
+    internal PhysicsSystem? pairSystem;
 
     /// <summary>Triggers report overlaps and never push anything.</summary>
     public bool IsTrigger
@@ -46,7 +49,7 @@ public abstract class Collider : Behaviour
             if (isTrigger == value) return;
             isTrigger = value; // read live by the contact filter: only the saved contacts must go
             if (registered && host is not null) system!.triggerCount += value ? 1 : -1;
-            if (registered) system!.ResetContacts(this);
+            if (registered) system!.ResetContacts(this, wakeOverlapping: true);
         }
     }
 
@@ -123,6 +126,8 @@ public abstract class Collider : Behaviour
     protected internal override void OnEnable() => PhysicsSystem.Of(World).Register(this);
 
     protected internal override void OnDisable() => system?.Unregister(this);
+
+    protected internal override void OnDestroy() => pairSystem?.ForgetIgnoredPairs(this);
 }
 
 /// <summary>Where a collider's own space sits inside its host body.</summary>

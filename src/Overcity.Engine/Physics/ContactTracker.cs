@@ -129,8 +129,13 @@ internal sealed class ContactTracker(PhysicsSystem system, INarrowPhaseFilter? i
         for (int i = 0; i < prev.Length; i++)
         {
             ref var p = ref prev[i];
-            if (currentIndex.ContainsKey(p.Key)) continue;
-            if (IsResting(p.A) && IsResting(p.B) && system.MayCollide(p.A, p.B))
+            if (currentIndex.TryGetValue(p.Key, out int now))
+            {
+                // A collider switched between solid and trigger: the old kind of meeting ends, the new one begins.
+                if (current[now].Trigger != p.Trigger) ended.Add(p);
+                continue;
+            }
+            if (IsResting(p.A) && IsResting(p.B) && !BothScenery(p.A, p.B) && system.MayCollide(p.A, p.B) && p.Trigger == (p.A.IsTrigger || p.B.IsTrigger))
             {
                 currentIndex[p.Key] = current.Count;
                 current.Add(p);
@@ -140,11 +145,12 @@ internal sealed class ContactTracker(PhysicsSystem system, INarrowPhaseFilter? i
 
         var debug = system.Debug;
         // Handlers cannot add pairs (only the step does), so the span stays valid while they run.
-        var now = CollectionsMarshal.AsSpan(current);
-        for (int i = 0; i < now.Length; i++)
+        var lasting = CollectionsMarshal.AsSpan(current);
+        for (int i = 0; i < lasting.Length; i++)
         {
-            ref var rec = ref now[i];
-            Dispatch(previousIndex.ContainsKey(rec.Key) ? Phase.Stay : Phase.Enter, in rec);
+            ref var rec = ref lasting[i];
+            bool stays = previousIndex.TryGetValue(rec.Key, out int before) && previous[before].Trigger == rec.Trigger;
+            Dispatch(stays ? Phase.Stay : Phase.Enter, in rec);
             if (debug.Enabled)
                 for (int k = 0; k < rec.Count; k++)
                     debug.AddLine(rec.Contacts[k].Point, rec.Contacts[k].Point + rec.Contacts[k].Normal * 0.3f, Color.Yellow);
@@ -154,12 +160,32 @@ internal sealed class ContactTracker(PhysicsSystem system, INarrowPhaseFilter? i
         ended.Clear();
     }
 
+    /// <summary>
+    /// Wakes whatever sleeps against <paramref name="c"/> (trigger overlaps leave the simulation no contact
+    /// to do it by), so a pair whose rules just changed is looked at again in the next step.
+    /// </summary>
+    public void WakePartnersOf(Collider c)
+    {
+        var span = CollectionsMarshal.AsSpan(current);
+        for (int i = 0; i < span.Length; i++)
+        {
+            ref var rec = ref span[i];
+            if (!rec.Trigger) continue; // solid contacts wake through the simulation's own contact list
+            var other = rec.A == c ? rec.B : rec.B == c ? rec.A : null;
+            if (other?.host is { MotionType: not MotionType.Static, IsActive: false } h) h.SetActivationState(true);
+        }
+    }
+
     /// <summary>Neither side will be re-detected this step because neither moves.</summary>
     private static bool IsResting(Collider c)
     {
         if (!c.IsLive || c.host is null) return false;
         return c.host.MotionType == MotionType.Static || !c.host.IsActive;
     }
+
+    /// <summary>A body taken away leaves its colliders as scenery, and two pieces of scenery never meet.</summary>
+    private static bool BothScenery(Collider a, Collider b) =>
+        a.host!.MotionType == MotionType.Static && b.host!.MotionType == MotionType.Static;
 
     /// <summary>A side whose collider has left the world (destroyed, disabled, inactive) hears nothing more.</summary>
     private void Dispatch(Phase phase, in PairRecord rec)

@@ -7,6 +7,7 @@ namespace Overcity.Engine.Physics;
 public sealed partial class PhysicsSystem
 {
     private readonly List<Joint> joints = new(64);
+    private readonly List<(Joint Joint, float Force)> broken = new(4);
     private bool jointsDirty;
 
     public int JointCount => joints.Count;
@@ -103,7 +104,9 @@ public sealed partial class PhysicsSystem
     private void BreakOverloadedJoints(float dt)
     {
         float substep = dt / Math.Max(1, jworld.SubstepCount);
-        for (int i = joints.Count - 1; i >= 0; i--)
+        // All breaks are found before any handler runs: a handler may switch other joints off.
+        broken.Clear();
+        for (int i = 0; i < joints.Count; i++)
         {
             var j = joints[i];
             if (!j.CanBreak || !j.IsBuilt || j.destroyRequested) continue;
@@ -111,6 +114,12 @@ public sealed partial class PhysicsSystem
             float torque = j.AngularImpulse / substep;
             if (force <= j.BreakForce && torque <= j.BreakTorque) continue;
             TearDown(j);
+            broken.Add((j, force));
+        }
+        for (int i = 0; i < broken.Count; i++)
+        {
+            var (j, force) = broken[i];
+            if (j.destroyRequested) continue;
             var comps = j.GameObject.Components;
             for (int k = 0; k < comps.Count; k++)
             {
@@ -120,6 +129,7 @@ public sealed partial class PhysicsSystem
             }
             SceneEntity.Destroy(j);
         }
+        broken.Clear();
     }
 
     private void TearDown(Joint j)

@@ -12,9 +12,9 @@ namespace Overcity.Engine.Physics;
 
 /// <summary>
 /// The physics world of one game world. Each fixed step it pushes moved transforms and kinematic targets
-/// into the simulation, steps it on one thread (so runs repeat exactly), writes bodies back to their
-/// transforms and then calls the contact and trigger handlers. Colliders and bodies add themselves when
-/// enabled; the system is created on first use, so scenes need not add it.
+/// into the simulation, steps it on one thread (so runs repeat exactly within a process), writes bodies
+/// back to their transforms and then calls the contact and trigger handlers. Colliders and bodies add
+/// themselves when enabled; the system is created on first use, so scenes need not add it.
 /// </summary>
 public sealed partial class PhysicsSystem : EngineSystem
 {
@@ -87,6 +87,12 @@ public sealed partial class PhysicsSystem : EngineSystem
         set => jworld.AllowDeactivation = value;
     }
 
+    /// <summary>
+    /// Bytes allocated inside the simulation library's steps so far (our contact filters run in there too
+    /// and allocate nothing): benchmarks subtract it to show what our own layer allocates.
+    /// </summary>
+    public long SimulationBytesAllocated { get; private set; }
+
     public int BodyCount => bodies.Count;
     public int StaticColliderCount => staticColliders.Count;
     public PhysicsDebug Debug { get; } = new();
@@ -112,7 +118,9 @@ public sealed partial class PhysicsSystem : EngineSystem
         for (int i = 0; i < staticColliders.Count; i++) PushStatic(staticColliders[i]);
         FlushChanges();
         contacts.BeginStep();
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         jworld.Step(dt, false);
+        SimulationBytesAllocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         for (int i = 0; i < bodies.Count; i++) PullBody(bodies[i]);
         // Parents wrote their children's transforms too: none of that counts as code moving them.
         for (int i = 0; i < bodies.Count; i++)
@@ -676,17 +684,86 @@ public sealed partial class PhysicsSystem : EngineSystem
     /// <summary>The layers that layer <paramref name="layer"/> collides with.</summary>
     public int GetLayerCollisionMask(int layer) => (uint)layer < Layers.Count ? layerMasks[layer] : 0;
 
+    /// <summary>
+    /// Makes two colliders pass through each other (or touch again). The pair is kept while either is
+    /// switched off and forgotten when either is destroyed.
+    /// </summary>
     public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
     {
         if (a == b) return;
         long key = PairKey(a, b);
-        if (ignore) ignoredColliderPairs.Add(key);
-        else ignoredColliderPairs.Remove(key);
+        if (ignore)
+        {
+            if (a.IsDestroyed || b.IsDestroyed) return; // would never be forgotten
+            if (ignoredColliderPairs.Count + pairOwners.Count >= sweepPairsAt) SweepDestroyedPairs();
+            if (ignoredColliderPairs.Add(key))
+            {
+                NotePartner(a, b);
+                NotePartner(b, a);
+            }
+        }
+        else if (ignoredColliderPairs.Remove(key))
+        {
+            a.ignoredPartners?.Remove(b);
+            b.ignoredPartners?.Remove(a);
+        }
         ResetContacts(a);
         ResetContacts(b);
     }
 
     public bool GetIgnoreCollision(Collider a, Collider b) => ignoredColliderPairs.Contains(PairKey(a, b));
+
+    /// <summary>How many collider pairs are told to ignore each other (it stays flat as people come and go).</summary>
+    public int IgnoredPairCount => ignoredColliderPairs.Count;
+
+    /// <summary>Colliders that have ignored partners, so the pairs of any destroyed unseen can be swept up.</summary>
+    private readonly List<Collider> pairOwners = [];
+    private int sweepPairsAt = MinPairSweep;
+    private const int MinPairSweep = 64;
+
+    private void NotePartner(Collider owner, Collider partner)
+    {
+        if (owner.ignoredPartners is null) owner.ignoredPartners = new List<Collider>(4);
+        if (owner.ignoredPartners.Count == 0 && owner.pairSystem != this)
+        {
+            owner.pairSystem = this;
+            pairOwners.Add(owner);
+        }
+        owner.ignoredPartners.Add(partner);
+    }
+
+    /// <summary>A destroyed collider's pairs go with it: pedestrians come and go all day.</summary>
+    internal void ForgetIgnoredPairs(Collider c)
+    {
+        var partners = c.ignoredPartners;
+        if (partners is null) return;
+        for (int i = 0; i < partners.Count; i++)
+        {
+            var p = partners[i];
+            ignoredColliderPairs.Remove(PairKey(c, p));
+            p.ignoredPartners?.Remove(c);
+        }
+        partners.Clear();
+    }
+
+    /// <summary>
+    /// Colliders destroyed before they ever entered a live scene get no teardown call of their own; their
+    /// pairs, and owners left with no pairs, are swept up whenever the two tables together have doubled
+    /// since the last sweep, so neither can grow for ever.
+    /// </summary>
+    private void SweepDestroyedPairs()
+    {
+        int kept = 0;
+        for (int i = 0; i < pairOwners.Count; i++)
+        {
+            var c = pairOwners[i];
+            if (c.IsDestroyed) ForgetIgnoredPairs(c);
+            if (c.ignoredPartners is { Count: > 0 }) pairOwners[kept++] = c;
+            else c.pairSystem = null;
+        }
+        pairOwners.RemoveRange(kept, pairOwners.Count - kept);
+        sweepPairsAt = Math.Max(MinPairSweep, 2 * (ignoredColliderPairs.Count + pairOwners.Count));
+    }
 
     internal static long PairKey(Collider a, Collider b) =>
         a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
@@ -730,11 +807,14 @@ public sealed partial class PhysicsSystem : EngineSystem
     /// <summary>
     /// Drops the saved contacts of a collider's body after the rules for it changed (trigger switch,
     /// ignored pair), so a pair that may no longer touch is not held apart by a stale contact.
+    /// <paramref name="wakeOverlapping"/> also wakes bodies asleep in its trigger overlaps, which have no
+    /// contact of their own to wake them: needed when the collider turns solid or back.
     /// </summary>
-    internal void ResetContacts(Collider c)
+    internal void ResetContacts(Collider c, bool wakeOverlapping = false)
     {
         var host = c.host;
         if (host is null) return;
+        if (wakeOverlapping) contacts.WakePartnersOf(c);
         foreach (var arbiter in host.Contacts)
         {
             if (arbiter.Body1.MotionType != MotionType.Static) arbiter.Body1.SetActivationState(true);

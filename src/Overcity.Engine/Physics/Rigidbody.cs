@@ -84,6 +84,9 @@ public sealed class Rigidbody : Behaviour
         {
             if (isKinematic == value) return;
             isKinematic = value;
+            // What the other mode was asked to do must not act later, when the body switches back
+            // (a death mid-stride would otherwise drag the risen hero to where he fell).
+            ForgetPendingMoves();
             if (body is not null) system!.ApplyMotionType(this);
         }
     }
@@ -299,6 +302,12 @@ public sealed class Rigidbody : Behaviour
         if ((c & RigidbodyConstraints.FreezeRotationY) != 0) axes &= ~MotionAxes.AngularY;
         if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) axes &= ~MotionAxes.AngularZ;
         return axes;
+    }
+
+    private void ForgetPendingMoves()
+    {
+        pendingDeltaV = pendingDeltaW = pendingAngularImpulse = Vector3.Zero;
+        hasMoveTarget = hasRotateTarget = false;
     }
 
     /// <summary>Frozen axes take no part of a push.</summary>

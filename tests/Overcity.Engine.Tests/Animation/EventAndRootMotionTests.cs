@@ -102,6 +102,30 @@ public sealed class EventAndRootMotionTests : IDisposable
         Assert.Equal(1.8f / 1.2f, a.Velocity.Z, 1e-3f);
     }
 
+    [Theory]
+    [InlineData(1f, 0.02f, 6)]
+    [InlineData(2f, 0.02f, 13)]
+    [InlineData(0f, 0.02f, 0)]     // a frozen state neither walks nor steps
+    [InlineData(-1f, 0.02f, 6)]    // played backwards it walks backwards, stepping as often
+    [InlineData(-1f, 0.3f, 7)]     // backwards over the seam inside one update (3.3 s played)
+    [InlineData(-0.5f, 1f / 60f, 3)]
+    public void A_loop_played_at_any_speed_moves_and_steps_in_proportion(float speed, float dt, int footsteps)
+    {
+        var clip = new AnimationClip("Walk", 1f, true).Hold(HumanBone.Spine, 0, 0, 0)
+            .RootMotion(new Vector3(0, 0, 1.5f)).AddEvent(0.25f, "Step").AddEvent(0.75f, "Step");
+        var c = Looping(clip);
+        c.Layers[0].FindState("Play")!.Speed = speed;
+        var a = AnimationRig.Create(c);
+        var counter = a.GameObject.AddComponent<EventCounter>();
+        int n = (int)MathF.Round(3.2f / dt);
+        a.Steps(n, dt);
+
+        Assert.Equal(1.5f * speed * n * dt, a.Transform.Position.Z, 1e-3f);
+        Assert.Equal(footsteps, counter.Steps);
+        float time = a.GetCurrentStateInfo(0).NormalizedTime;
+        Assert.True(time >= 0f && float.IsFinite(time), $"normalised time {time}");
+    }
+
     [Fact]
     public void Root_motion_follows_the_characters_heading_and_a_keyed_path_adds_up_when_played_once()
     {

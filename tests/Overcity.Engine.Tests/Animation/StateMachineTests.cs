@@ -71,6 +71,36 @@ public sealed class StateMachineTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0.2f)]   // mostly still the old state
+    [InlineData(0.7f)]   // mostly the new one already
+    public void An_interrupted_fade_carries_on_from_the_pose_on_screen(float interruptAt)
+    {
+        var c = new AnimatorController("I").AddTrigger("ToB").AddTrigger("ToC");
+        var layer = c.AddLayer("Base");
+        layer.AddState("A", AnimationRig.SpinePitch("A", 0));
+        var b = layer.AddState("B", AnimationRig.SpinePitch("B", 60));
+        var cs = layer.AddState("C", AnimationRig.SpinePitch("C", -60));
+        layer.AddAnyStateTransition(b).When("ToB").Fade(0.5f);
+        layer.AddAnyStateTransition(cs).When("ToC").Fade(0.5f);
+        var a = AnimationRig.Create(c);
+        const float dt = 1f / 64f;
+        a.Step(dt);
+        a.SetTrigger("ToB");
+        while (a.TransitionWeight(0) < interruptAt) a.Step(dt);
+
+        float shown = SpinePitch(a);
+        a.SetTrigger("ToC");
+        a.Step(dt);
+
+        // A 120 degree swing over half a second moves under 4 degrees a step; a pop moves tens.
+        Assert.True(MathF.Abs(SpinePitch(a) - shown) < 6f, $"spine jumped from {shown:0.0} to {SpinePitch(a):0.0}");
+        Assert.True(a.GetNextStateInfo(0).IsName("C"));
+        a.Steps(33, dt);
+        Assert.True(a.GetCurrentStateInfo(0).IsName("C"));
+        Assert.Equal(-60f, SpinePitch(a), 0.5f);
+    }
+
+    [Theory]
     [InlineData(0.75f, 2.8f, 3.75f)]
     [InlineData(0.25f, 1.3f, 2.25f)]
     public void A_looping_state_offers_a_fractional_exit_time_once_per_loop(float exitTime, float conditionAt, float leavesAt)

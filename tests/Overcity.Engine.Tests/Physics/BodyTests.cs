@@ -1,5 +1,6 @@
 using System.Numerics;
 using Overcity.Engine.Core;
+using Overcity.Engine.Mathematics;
 using Overcity.Engine.Physics;
 
 namespace Overcity.Engine.Tests.Physics;
@@ -129,6 +130,37 @@ public class BodyTests
         Assert.Equal(4f, pusher.Position.X, 0.05f);
         Assert.True(crate.Position.X > before + 1.5f, $"crate went from {before} to {crate.Position.X}");
         Assert.True(crate.Position.X >= pusher.Position.X + 0.9f, "the crate stays in front of the pusher");
+    }
+
+    [Theory]
+    [InlineData("move")]   // sent somewhere, then let go in the same step (a hero hit mid-stride)
+    [InlineData("turn")]
+    [InlineData("push")]   // pushed, then taken over by animation before the push could act
+    [InlineData("spin")]
+    public void Switching_between_kinematic_and_dynamic_forgets_what_the_other_mode_was_asked(string asked)
+    {
+        using var scene = new PhysicsScene();
+        var body = scene.DynamicBox(new Vector3(0, 5, 0), Vector3.One);
+        body.UseGravity = false;
+        bool startsKinematic = asked is "move" or "turn";
+        body.IsKinematic = startsKinematic;
+        scene.Steps(2);
+
+        switch (asked)
+        {
+            case "move": body.MovePosition(new Vector3(30, 5, 0)); break;
+            case "turn": body.MoveRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, 3f)); break;
+            case "push": body.AddForce(new Vector3(30, 0, 0), ForceMode.VelocityChange); break;
+            default: body.AddTorque(new Vector3(0, 30, 0), ForceMode.VelocityChange); break;
+        }
+        body.IsKinematic = !startsKinematic;
+        scene.Steps(5);
+        body.IsKinematic = startsKinematic;
+        scene.Steps(5);
+
+        Assert.True(Vector3.Distance(body.Position, new Vector3(0, 5, 0)) < 1e-3f, $"body went to {body.Position}");
+        Assert.True(Rotation.Angle(body.Rotation, Quaternion.Identity) < 0.1f, $"body turned to {body.Rotation}");
+        Assert.True(body.Velocity.Length() < 1e-3f && body.AngularVelocity.Length() < 1e-3f);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Overcity.Engine.Core;
+using Overcity.Engine.Diagnostics;
 using Overcity.Engine.Physics;
 
 namespace Overcity.Engine.Tests.Physics;
@@ -168,6 +169,48 @@ public class JointTests
             Assert.True(sign.Position.Y < 0f, "the sign fell");
         }
         else Assert.Equal(3f, sign.Position.Y, 0.05f);
+    }
+
+    /// <summary>When its joint breaks it lets go of the others too: a sign whose last bolt gave way.</summary>
+    private sealed class LetGoOfAll : Behaviour, IJointBreakHandler
+    {
+        public List<Joint> Others = [];
+        public void OnJointBreak(Joint joint, float force)
+        {
+            foreach (var j in Others) j.Enabled = false;
+        }
+    }
+
+    [Fact]
+    public void A_break_handler_may_switch_off_other_joints_and_the_step_carries_on()
+    {
+        using var scene = new PhysicsScene();
+        using var log = Log.Capture();
+        scene.Ground();
+        var ball = scene.DynamicSphere(new Vector3(5, 0.5f, 0), 0.5f);
+        var ballCounter = ball.GameObject.AddComponent<ContactCounter>();
+        var held = new List<Rigidbody>();
+        var bolts = new List<Joint>();
+        for (int i = 0; i < 2; i++)
+        {
+            var sign = scene.DynamicBox(new Vector3(i * 2f, 3, 0), new Vector3(1, 0.5f, 0.1f), 5f, $"Sign {i}");
+            bolts.Add(sign.GameObject.AddComponent(new FixedJoint { Anchor = new Vector3(0, 0.25f, 0) }));
+            held.Add(sign);
+        }
+        var heavy = scene.DynamicBox(new Vector3(-2, 3, 0), new Vector3(1, 0.5f, 0.1f), 20f, "Heavy sign");
+        var weak = heavy.GameObject.AddComponent(new FixedJoint { Anchor = new Vector3(0, 0.25f, 0), BreakForce = 100f });
+        heavy.GameObject.AddComponent(new LetGoOfAll { Others = bolts });
+
+        scene.Seconds(1.5f);
+
+        Assert.Empty(log.Messages(LogLevel.Error));
+        Assert.True(weak.IsDestroyed);
+        Assert.All(bolts, b => Assert.False(b.IsBuilt));
+        Assert.All(held, s => Assert.True(s.Position.Y < 1f, $"{s.Name} still hangs at {s.Position.Y:0.00}"));
+        // The ball resting nearby heard of its contact in every step, the step of the break too.
+        Assert.Equal(1, ballCounter.CollisionEnters);
+        Assert.Equal(0, ballCounter.CollisionExits);
+        Assert.InRange(ballCounter.CollisionStays, 73, 74);
     }
 
     [Fact]

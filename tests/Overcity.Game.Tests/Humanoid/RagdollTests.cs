@@ -120,6 +120,40 @@ public sealed class RagdollTests : IDisposable
     }
 
     [Fact]
+    public void Going_limp_and_getting_up_again_many_times_keeps_the_body_whole()
+    {
+        using var log = Log.Capture();
+        var (parts, ragdoll) = Character(Vector3.Zero);
+        Seconds(0.1f);
+        var hips = parts.Skeleton.GetBone(HumanBone.Hips)!;
+        for (int round = 0; round < 12; round++)
+        {
+            ragdoll.GoLimp(new Vector3(round % 2 == 0 ? 2f : -2f, 1f, 0f));
+            Seconds(round % 3 == 0 ? 0.02f : 0.6f); // some rounds switch back after a single step
+            ragdoll.GoAnimated();
+            parts.Animator.Play(HumanoidParams.GroundedState);
+            Seconds(0.3f);
+            foreach (var l in ragdoll.Limbs)
+            {
+                Assert.True(l.Body.IsKinematic && l.Collider.IsTrigger, $"round {round}: {l.Bone}");
+                Assert.True(l.Joint is null || l.Joint.IsBuilt, $"round {round}: the {l.Bone} joint is gone");
+                Assert.True(Vector3.Distance(l.Body.Position, parts.Skeleton.GetBone(l.Bone)!.Position) < 1e-3f, $"round {round}: {l.Bone} off its bone");
+            }
+        }
+        Assert.True(float.IsFinite(hips.Position.Y) && hips.Position.Y > 0.6f, $"hips at {hips.Position}");
+        Assert.Equal(11, PhysicsSystem.Of(world).BodyCount);
+        Assert.Equal(10, PhysicsSystem.Of(world).JointCount);
+        Assert.DoesNotContain(log.Lines, l => l.Level >= LogLevel.Warning);
+
+        // The last fall still holds together: joints built on the first pose, not some pose mid-tumble.
+        ragdoll.GoLimp(Vector3.Zero);
+        Seconds(3f);
+        foreach (var l in ragdoll.Limbs)
+            if (l.Joint is HingeJoint hinge)
+                Assert.InRange(hinge.Angle, MathF.Min(hinge.MinAngle, hinge.MaxAngle) - 8f, MathF.Max(hinge.MinAngle, hinge.MaxAngle) + 8f);
+    }
+
+    [Fact]
     public void Limbs_ignore_each_other_until_the_body_is_removed()
     {
         var (parts, ragdoll) = Character(Vector3.Zero);
@@ -129,6 +163,22 @@ public sealed class RagdollTests : IDisposable
         SceneEntity.Destroy(parts.Animator.GameObject);
         Seconds(0.1f);
         Assert.False(Physics.GetIgnoreCollision(hand, thigh));
+    }
+
+    [Fact]
+    public void Pedestrians_spawned_and_removed_all_day_leave_the_ignored_pair_table_flat()
+    {
+        int before = Physics.Current.IgnoredPairCount;
+        for (int wave = 0; wave < 20; wave++)
+        {
+            var people = new List<HumanoidParts>();
+            for (int i = 0; i < 5; i++) people.Add(Character(new Vector3(i * 2f, 0, 0)).parts);
+            Seconds(0.04f);
+            Assert.Equal(before + 5 * 55, Physics.Current.IgnoredPairCount); // 11 limbs: 55 pairs a person
+            foreach (var p in people) SceneEntity.Destroy(p.Animator.GameObject);
+            Seconds(0.04f);
+        }
+        Assert.Equal(before, Physics.Current.IgnoredPairCount);
     }
 
     [Fact]

@@ -84,7 +84,8 @@ public sealed class HumanoidRagdoll : Behaviour
             ragdoll.limbs.Add(new Limb(plan.Bone, plan.Parent, body, collider, joint));
         }
         // Limbs of one body never push each other: a hand resting on a thigh would otherwise kick the
-        // two apart the moment the body goes limp. The joint limits keep the pose believable.
+        // two apart the moment the body goes limp. The joint limits keep the pose believable. The pairs
+        // are forgotten when the limbs are destroyed.
         var limbs = ragdoll.limbs;
         for (int i = 0; i < limbs.Count; i++)
             for (int k = i + 1; k < limbs.Count; k++)
@@ -93,15 +94,6 @@ public sealed class HumanoidRagdoll : Behaviour
     }
 
     protected override void Awake() => animator = GetComponent<Animator>();
-
-    /// <summary>Forgets the limb pairs told to ignore each other, so spawning and removing people leaves nothing behind.</summary>
-    protected override void OnDestroy()
-    {
-        var physics = PhysicsSystem.Of(World);
-        for (int i = 0; i < limbs.Count; i++)
-            for (int k = i + 1; k < limbs.Count; k++)
-                physics.IgnoreCollision(limbs[i].Collider, limbs[k].Collider, ignore: false);
-    }
 
     /// <summary>Goes limp: every limb turns dynamic with <paramref name="velocity"/>, and the animation stops.</summary>
     public void GoLimp(Vector3 velocity)
