@@ -50,15 +50,18 @@ public sealed class RaylibInputDevice : IInputDevice
         if (!Rl.IsWindowReady()) return;
         state.HasFocus = Rl.IsWindowFocused();
 
+        // F11 and Alt+Enter belong to the window (full screen), so the game never sees them.
+        bool alt = Rl.IsKeyDown(RlKey.LeftAlt) || Rl.IsKeyDown(RlKey.RightAlt);
         foreach (var (key, rl) in KeyMap)
         {
+            if (IsWindowShortcut(key, alt)) { state.SetKey(key, false); continue; }
             state.SetKey(key, Rl.IsKeyDown(rl));
             if (Rl.IsKeyPressedRepeat(rl)) state.RepeatKey(key);
         }
         // The press queue also holds keys pressed and let go again between two frames, which the
         // held state alone misses; those become taps.
         for (int k = Rl.GetKeyPressed(), guard = 0; k != 0 && guard < 64; k = Rl.GetKeyPressed(), guard++)
-            if (FromRaylib.TryGetValue(k, out var key) && !state.IsKeyDown(key)) state.TapKey(key);
+            if (FromRaylib.TryGetValue(k, out var key) && !state.IsKeyDown(key) && !IsWindowShortcut(key, alt)) state.TapKey(key);
         for (int cp = Rl.GetCharPressed(), guard = 0; cp != 0 && guard < InputState.MaxTypedCharacters; cp = Rl.GetCharPressed(), guard++)
             state.AddTyped(cp);
 
@@ -100,6 +103,9 @@ public sealed class RaylibInputDevice : IInputDevice
         if (value) Rl.DisableCursor();
         else Rl.EnableCursor();
     }
+
+    private static bool IsWindowShortcut(Key key, bool alt) =>
+        key == Key.F11 || (alt && key is Key.Enter or Key.KeypadEnter);
 
     private static (Key, RlKey)[] BuildKeyMap()
     {
