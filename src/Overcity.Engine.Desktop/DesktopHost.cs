@@ -138,22 +138,12 @@ public sealed class DesktopHost(DesktopOptions options)
     {
         var glyphs = new CodepointSet();
         foreach (var t in Options.GlyphTexts) glyphs.AddText(t);
-        byte[]? data = null;
-        var content = ContentLocator.Find(Options.ContentDirectory);
-        if (content is null)
-        {
-            Log.Error("[Window] The content folder was not found; text uses the built-in font (Latin only).");
-        }
-        else
-        {
-            glyphs.AddFile(Path.Combine(content, "Localization", "loc.txt"));
-            var path = Path.Combine(content, "fonts", FontFileName);
-            try { data = File.ReadAllBytes(path); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"[Window] The interface font \"{path}\" could not be read ({e.Message}); text uses the built-in font (Latin only).");
-            }
-        }
+        // The text table's characters go into the first atlas; both files come through the engine's resources,
+        // which log a missing one (text then falls back to the built-in Latin font).
+        var table = Storage.Resources.LoadText("Localization/loc");
+        if (table is not null) glyphs.AddText(table);
+        byte[]? data = Storage.Resources.LoadBytes("fonts/" + FontFileName);
+        if (data is null) Log.Error("[Window] The interface font is missing; text uses the built-in font (Latin only).");
         // Each size is rasterised when first drawn, so a run pays only for the sizes its screens use.
         return new FontAtlas(data, glyphs);
     }
