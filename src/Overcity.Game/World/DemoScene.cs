@@ -22,7 +22,7 @@ public static class DemoScene
     private static void Build(Scene scene)
     {
         var world = Overcity.Engine.Core.World.Current;
-        SetTheLight(RenderSystem.Of(world).Settings);
+        LateAfternoonLight.Apply(RenderSystem.Of(world).Settings, fogStart: 95f, fogEnd: 430f);
         var palette = new DemoPalette();
         var random = new Pcg32(20261222);
 
@@ -52,18 +52,6 @@ public static class DemoScene
         cameraObject.AddComponent(new CraneSway { LookAt = new Vector3(4f, 0, 36f), Amplitude = 4.5f, Period = 40f });
 
         Spawn("Welcome Panel", Vector3.Zero, Quaternion.Identity).AddComponent<WelcomePanel>();
-    }
-
-    private static void SetTheLight(RenderSettings s)
-    {
-        s.SkyTop = new Color(0.29f, 0.5f, 0.84f);
-        s.SkyHorizon = new Color(0.93f, 0.87f, 0.78f);
-        s.FogColor = s.SkyHorizon;
-        s.FogEnabled = true;
-        s.FogStart = 95f;
-        s.FogEnd = 430f;
-        s.Ambient = new Color(0.44f, 0.5f, 0.64f);
-        s.GroundAmbient = new Color(0.36f, 0.33f, 0.3f);
     }
 
     private static void BuildBlock(Vector3 center, bool plaza, DemoPalette palette, Pcg32 random)

@@ -29,15 +29,7 @@ public static class PhysicsLabScene
     {
         var world = Overcity.Engine.Core.World.Current;
         var render = RenderSystem.Of(world);
-        var s = render.Settings;
-        s.SkyTop = new Color(0.29f, 0.5f, 0.84f);
-        s.SkyHorizon = new Color(0.93f, 0.87f, 0.78f);
-        s.FogColor = s.SkyHorizon;
-        s.FogEnabled = true;
-        s.FogStart = 60f;
-        s.FogEnd = 220f;
-        s.Ambient = new Color(0.44f, 0.5f, 0.64f);
-        s.GroundAmbient = new Color(0.36f, 0.33f, 0.3f);
+        LateAfternoonLight.Apply(render.Settings, fogStart: 60f, fogEnd: 220f);
         Physics.Current.SubstepCount = 2;
 
         var sun = new GameObject("Sun");
