@@ -43,6 +43,8 @@ public abstract class Behaviour : Component
     /// <summary>After the animators have posed their skeletons this frame: code that rotates bones goes here.</summary>
     protected internal virtual void AfterAnimation() { }
     protected internal virtual void OnDisable() { }
+    /// <summary>Once when the run ends (the window closes or the last frame ran), before the world goes away.</summary>
+    protected internal virtual void OnApplicationQuit() { }
 
     // --- timed routines -------------------------------------------------------------
 

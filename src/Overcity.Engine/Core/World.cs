@@ -522,6 +522,15 @@ public sealed class World : IDisposable
 
     public void Dispose()
     {
+        // Objects get their last word (saving what changed since the last save) while every system still works.
+        var live = new List<Behaviour>();
+        foreach (var go in objects.ToArray())
+        {
+            if (!go.IsAlive()) continue;
+            live.Clear();
+            go.GetComponents(live);
+            foreach (var b in live) if (b.IsAlive()) Guard(b, static x => x.OnApplicationQuit(), "OnApplicationQuit");
+        }
         foreach (var s in systems) SafeSystem(s, static x => x.Shutdown());
         if (current == this) current = null;
     }

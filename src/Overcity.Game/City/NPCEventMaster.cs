@@ -1,0 +1,42 @@
+using Overcity.Engine.Core;
+using Overcity.Game.Hero;
+
+namespace Overcity.Game.City;
+
+/// <summary>
+/// The scene's hub where the spawning, injuries and deaths of characters (the hero's too) are announced.
+/// Listeners add themselves when enabled and remove themselves when disabled; callbacks run in the order
+/// they were added, inside the raiser's call.
+/// </summary>
+public sealed class NPCEventMaster : Behaviour
+{
+    public delegate void NPCSpawnedHandler(CharLife life);
+    public delegate void NPCDamagedHandler(CharLife life, GameObject? damageSource);
+    public delegate void NPCDiedHandler(CharLife life);
+
+    public event NPCSpawnedHandler? OnNPCSpawned;
+    public event NPCDamagedHandler? OnNPCDamaged;
+    public event NPCDiedHandler? OnNPCDied;
+
+    private static NPCEventMaster? cached;
+
+    /// <summary>The hub of the loaded scene (found again after a scene change), or null when it has none.</summary>
+    public static NPCEventMaster? Instance
+    {
+        get
+        {
+            if (cached is not null && cached.IsAlive()) return cached;
+            cached = Overcity.Engine.Core.World.HasCurrent ? GameObject.FindObjectOfType<NPCEventMaster>() : null;
+            return cached;
+        }
+    }
+
+    protected override void Awake() => cached ??= this;
+
+    public bool HasDamagedListeners => OnNPCDamaged is not null;
+    public bool HasDiedListeners => OnNPCDied is not null;
+
+    public void RaiseSpawned(CharLife life) => OnNPCSpawned?.Invoke(life);
+    public void RaiseDamaged(CharLife life, GameObject? damageSource) => OnNPCDamaged?.Invoke(life, damageSource);
+    public void RaiseDied(CharLife life) => OnNPCDied?.Invoke(life);
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Overcity.Engine.Animation;
+using Overcity.Engine.Core;
+using Overcity.Engine.Diagnostics;
+using Overcity.Engine.Physics;
+using Overcity.Game.City;
+using Overcity.Game.Ui;
+using Overcity.Game.World.Humanoid;
+
+namespace Overcity.Game.Hero;
+
+/// <summary>
+/// A character's life: knock-downs and hit reactions, damage from hard contacts, fire resistance,
+/// announcements on the event hub, and death — a dead passer-by goes limp for good and may drop money;
+/// the dead hero ends the run and lies until a continue revives him.
+/// </summary>
+public class CharLife : DestroyableObject, IFire, ICollisionHandler
+{
+    public const string PlayerTag = "Player";
+
+    /// <summary>Contacts softer than this do not hurt.</summary>
+    public const float ContactDamageThreshold = 5f;
+
+    public Template? money;
+    public float maxFireResistance = 50f;
+    public float fireResistance;
+    public bool isPlayer;
+
+    private bool replayHandlerAdded;
+
+    public bool IsPlayer => isPlayer;
+    public float MaxFireResistance => maxFireResistance;
+    public float FireResistance { get => fireResistance; set => fireResistance = value; }
+
+    protected override void Start()
+    {
+        base.Start();
+        // A character walks the city on its own: it must not move with whatever it was spawned under.
+        if (Transform.Parent is not null) Transform.SetParent(null, worldPositionStays: true);
+        isPlayer = GameObject.CompareTag(PlayerTag);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (replayHandlerAdded) GameMenu.OnReplaySuccess -= OnReplayGranted;
+        replayHandlerAdded = false;
+    }
+
+    public override void TakeDamage(float damage, GameObject? damageSource)
+    {
+        if (IsDead) return;
+        TakeDamage(damage);
+        var hub = NPCEventMaster.Instance;
+        if (hub is not null && hub.HasDamagedListeners) hub.RaiseDamaged(this, damageSource);
+    }
+
+    /// <summary>Damage that may knock the character down (with the given chance) or make it flinch.</summary>
+    public virtual void TakeDamage(float damage, GameObject? damageSource, float knockDownProbability)
+    {
+        if (IsDead) return;
+        TakeDamage(damage, damageSource);
+        float r = World.Random.Simulation.Value;
+        if (knockDownProbability > r) GetComponent<ThirdPersonCharacter>()?.SetIsStandable(false);
+        else GetComponent<Animator>()?.SetTrigger(HumanoidParams.ResivePunch);
+    }
+
+    public void DealFireDamage(float damage)
+    {
+        if (fireResistance > 0f) fireResistance -= damage;
+        else TakeDamage(damage);
+    }
+
+    public void RenewFireResistance() => fireResistance = maxFireResistance;
+
+    public void OnCollisionEnter(Collision collision)
+    {
+        if (IsDead || collision.ContactCount == 0) return;
+        var other = collision.GetContact(0).OtherCollider;
+        var otherBody = other.Transform.Root.GameObject.GetComponent<Rigidbody>();
+        float damage = otherBody is not null
+            ? otherBody.Velocity.Length() * otherBody.Mass / 1000f
+            : collision.RelativeVelocity.Length() * 0.5f;
+        if (damage > ContactDamageThreshold) TakeDamage(damage, other.GameObject, 1f);
+    }
+
+    public override void DestroyObject()
+    {
+        base.DestroyObject();
+        var hub = NPCEventMaster.Instance;
+        if (hub is not null && hub.HasDiedListeners) hub.RaiseDied(this);
+        var controller = GetComponent<ThirdPersonCharacter>();
+        controller?.SetIsStandable(false);
+        if (!isPlayer) DieAsPasserBy(controller);
+        else DieAsHero();
+    }
+
+    private void DieAsPasserBy(ThirdPersonCharacter? controller)
+    {
+        var capsule = GetComponent<CapsuleCollider>();
+        if (capsule is not null) capsule.Enabled = false;
+        RemoveComponent(GetComponent<ThirdPersonUserControl>());
+        RemoveComponent(controller);
+        var animator = GetComponent<Animator>();
+        if (animator is not null) animator.Enabled = false;
+        RemoveComponent(GetComponent<Rigidbody>());
+        GameObject.GetComponentInChildren<RagdollEnabler>()?.ActivateRagdoll();
+        controller?.SetIsStandable(false);
+        if (money is not null)
+            GameObject.Instantiate(money, Transform.Position + Vector3.UnitY, Quaternion.Identity);
+    }
+
+    private void DieAsHero()
+    {
+        Log.Info("[CharLife] The hero is dead.");
+        var menu = GameMenu.Instance;
+        menu?.OnEnd(false, 0, 0, -1);
+        if (!replayHandlerAdded)
+        {
+            GameMenu.OnReplaySuccess += OnReplayGranted;
+            replayHandlerAdded = true;
+        }
+    }
+
+    private void OnReplayGranted() => RestoreHealth();
+
+    private static void RemoveComponent(Component? component)
+    {
+        if (component is not null) Destroy(component);
+    }
+}

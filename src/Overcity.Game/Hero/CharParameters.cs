@@ -1,0 +1,213 @@
+using Overcity.Engine.Core;
+using Overcity.Engine.Input;
+using Overcity.Engine.Storage;
+using Overcity.Game.Progression;
+
+namespace Overcity.Game.Hero;
+
+/// <summary>
+/// The hero's four upgradeable stats, unspent upgrade points and inventory counters: loaded from the
+/// preference store when the hero is made, pushed into his controller and life, saved every 3 s, at
+/// each level-up, and when the hero (with his scene) or the game goes away. Experience, level and gold
+/// belong to <see cref="AchievementsManager"/>; this only forwards to it.
+/// </summary>
+public sealed class CharParameters : Behaviour
+{
+    public const float FirstSaveDelay = 10f;
+    public const float SavePeriod = 3f;
+    public const int PointsPerLevel = 5;
+
+    public object? PanelNewLevel;
+    public ThirdPersonCharacter? tpc;
+    public CharLife? clf;
+    public int expirencePoints;
+    public int moneyPremium;
+    public float max_speed = 1f;
+    public float max_strangth = 1f;
+    public float max_stamina = 1f;
+    public float max_health = 1f;
+    public int inventarKnife;
+    public int inventarDEgal;
+    public int inventarShotgun;
+    public int inventarAk47;
+    public int inventarRPG;
+    public int inventarPatronsPistol;
+    public int inventarPatronsShotgun;
+    public int inventarPatronsVintovka;
+    public int inventarPatronsRockets;
+    public int inventarArmor;
+    public int inventarAids;
+    public int inventarEnergetics;
+    public int inventarGrenades;
+    public int inventarMolotov;
+    public string charName = "WhiteMan";
+
+    public static CharParameters? inst;
+
+    /// <summary>False until the stored values were read: nothing is written over them before that.</summary>
+    private bool loaded;
+
+    public int Expirence => AchievementsManager.CurrentXP;
+    public int ExpirencePoints { get => expirencePoints; set => expirencePoints = value; }
+    public int Level => AchievementsManager.CurrentLvl;
+
+    public int Money
+    {
+        get => AchievementsManager.CurrentGold;
+        set => AchievementsManager.AddGold(value - AchievementsManager.CurrentGold);
+    }
+
+    public float Max_speed
+    {
+        get => max_speed;
+        set { max_speed = value; if (tpc is not null) tpc.m_AnimSpeedMultiplier = value; }
+    }
+
+    public float Max_strangth
+    {
+        get => max_strangth;
+        set { max_strangth = value; if (tpc is not null) tpc.strangthParam = value; }
+    }
+
+    public float Max_stamina
+    {
+        get => max_stamina;
+        set
+        {
+            max_stamina = value;
+            if (tpc is null) return;
+            tpc.staminaParam = value;
+            tpc.staminaMaxParam = value;
+        }
+    }
+
+    public float Max_health
+    {
+        get => max_health;
+        set
+        {
+            max_health = value;
+            if (clf is null) return;
+            clf.maxHealth = value * 100f;
+            clf.RestoreHealth();
+        }
+    }
+
+    public int InventarKnife { get => inventarKnife; set => inventarKnife = value; }
+    public int InventarDEgal { get => inventarDEgal; set => inventarDEgal = value; }
+    public int InventarShotgun { get => inventarShotgun; set => inventarShotgun = value; }
+    public int InventarAk47 { get => inventarAk47; set => inventarAk47 = value; }
+    public int InventarRPG { get => inventarRPG; set => inventarRPG = value; }
+    public int InventarPatronsPistol { get => inventarPatronsPistol; set => inventarPatronsPistol = value; }
+    public int InventarPatronsShotgun { get => inventarPatronsShotgun; set => inventarPatronsShotgun = value; }
+    public int InventarPatronsVintovka { get => inventarPatronsVintovka; set => inventarPatronsVintovka = value; }
+    public int InventarPatronsRockets { get => inventarPatronsRockets; set => inventarPatronsRockets = value; }
+    public int InventarArmor { get => inventarArmor; set => inventarArmor = value; }
+    public int InventarAids { get => inventarAids; set => inventarAids = value; }
+    public int InventarEnergetics { get => inventarEnergetics; set => inventarEnergetics = value; }
+    public int InventarGrenades { get => inventarGrenades; set => inventarGrenades = value; }
+    public int InventarMolotov { get => inventarMolotov; set => inventarMolotov = value; }
+
+    protected override void Awake()
+    {
+        tpc = GetComponent<ThirdPersonCharacter>();
+        clf = GetComponent<CharLife>();
+        inst = this;
+        LoadParams();
+        if (tpc is not null)
+        {
+            tpc.staminaParam = max_stamina;
+            tpc.staminaMaxParam = max_stamina;
+            tpc.strangthParam = max_strangth;
+            tpc.m_AnimSpeedMultiplier = max_speed;
+        }
+        if (clf is not null)
+        {
+            clf.maxHealth = max_health * 100f;
+            clf.RestoreHealth();
+        }
+        AchievementsManager.OnLevelUp += AchievementsManager_OnLevelUp;
+        InvokeRepeating(SaveParams, FirstSaveDelay, SavePeriod);
+    }
+
+    protected override void Update()
+    {
+        // Developer shortcut: 500 experience.
+        if (Input.GetDevKeyDown(Key.O)) AddExp(500);
+    }
+
+    protected override void OnDestroy()
+    {
+        AchievementsManager.OnLevelUp -= AchievementsManager_OnLevelUp;
+        // What was bought or earned since the last periodic save is kept (a scene that unloads destroys its hero).
+        SaveParams();
+        if (ReferenceEquals(inst, this)) inst = null;
+    }
+
+    protected override void OnApplicationQuit() => SaveParams();
+
+    public void AddExp(int count) => AchievementsManager.AddXP(count);
+
+    public void AchievementsManager_OnLevelUp(int level)
+    {
+        AddExp(0);
+        expirencePoints += PointsPerLevel;
+        SaveParams();
+    }
+
+    public void LoadParams()
+    {
+        string n = charName;
+        expirencePoints = PrefStore.GetInt("expirencePoints" + n);
+        moneyPremium = PrefStore.GetInt("moneyPremium" + n);
+        max_speed = ClampStat(PrefStore.GetFloat("max_speed" + n), 1f, 2f);
+        max_strangth = ClampStat(PrefStore.GetFloat("max_strangth" + n), 1f, 10f);
+        max_stamina = ClampStat(PrefStore.GetFloat("max_stamina" + n), 1f, 5f);
+        max_health = ClampStat(PrefStore.GetFloat("max_health" + n), 1f, 1000f);
+        inventarKnife = PrefStore.GetInt("inventarKnife" + n);
+        inventarDEgal = PrefStore.GetInt("inventarDEgal" + n);
+        inventarShotgun = PrefStore.GetInt("inventarShotgun" + n);
+        inventarAk47 = PrefStore.GetInt("inventarAk47" + n);
+        inventarRPG = PrefStore.GetInt("inventarRPG" + n);
+        inventarPatronsPistol = PrefStore.GetInt("inventarPatronsPistol" + n);
+        inventarPatronsShotgun = PrefStore.GetInt("inventarPatronsShotgun" + n);
+        inventarPatronsVintovka = PrefStore.GetInt("inventarPatronsVintovka" + n);
+        inventarPatronsRockets = PrefStore.GetInt("inventarPatronsRockets" + n);
+        inventarArmor = PrefStore.GetInt("inventarArmor" + n);
+        inventarAids = PrefStore.GetInt("inventarAids" + n);
+        inventarEnergetics = PrefStore.GetInt("inventarEnergetics" + n);
+        inventarMolotov = PrefStore.GetInt("inventarMolotov" + n);
+        inventarGrenades = PrefStore.GetInt("inventarGrenades" + n);
+        loaded = true;
+    }
+
+    public void SaveParams()
+    {
+        if (!loaded) return;
+        string n = charName;
+        using var batch = PrefStore.Batch();
+        PrefStore.SetInt("expirencePoints" + n, expirencePoints);
+        PrefStore.SetInt("moneyPremium" + n, moneyPremium);
+        PrefStore.SetFloat("max_speed" + n, max_speed);
+        PrefStore.SetFloat("max_strangth" + n, max_strangth);
+        PrefStore.SetFloat("max_stamina" + n, max_stamina);
+        PrefStore.SetFloat("max_health" + n, max_health);
+        PrefStore.SetInt("inventarKnife" + n, inventarKnife);
+        PrefStore.SetInt("inventarDEgal" + n, inventarDEgal);
+        PrefStore.SetInt("inventarShotgun" + n, inventarShotgun);
+        PrefStore.SetInt("inventarAk47" + n, inventarAk47);
+        PrefStore.SetInt("inventarRPG" + n, inventarRPG);
+        PrefStore.SetInt("inventarPatronsPistol" + n, inventarPatronsPistol);
+        PrefStore.SetInt("inventarPatronsShotgun" + n, inventarPatronsShotgun);
+        PrefStore.SetInt("inventarPatronsVintovka" + n, inventarPatronsVintovka);
+        PrefStore.SetInt("inventarPatronsRockets" + n, inventarPatronsRockets);
+        PrefStore.SetInt("inventarArmor" + n, inventarArmor);
+        PrefStore.SetInt("inventarAids" + n, inventarAids);
+        PrefStore.SetInt("inventarEnergetics" + n, inventarEnergetics);
+        PrefStore.SetInt("inventarMolotov" + n, inventarMolotov);
+        PrefStore.SetInt("inventarGrenades" + n, inventarGrenades);
+    }
+
+    // A damaged or hand-edited store must not give the hero impossible stats (NaN reads as the minimum).
+    private static float ClampStat(float value, float min, float max) => float.IsNaN(value) ? min : Math.Clamp(value, min, max);
+}

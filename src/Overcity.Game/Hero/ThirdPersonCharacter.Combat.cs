@@ -1,0 +1,165 @@
+using System.Collections;
+using System.Numerics;
+using Overcity.Engine.Core;
+using Overcity.Game.Weapons;
+using Overcity.Game.World.Humanoid;
+
+namespace Overcity.Game.Hero;
+
+// Blows, the weapon in hand, switching and reloading.
+public sealed partial class ThirdPersonCharacter
+{
+    /// <summary>Raised at the impact frame of a blow, after its stamina is paid (hit detection listens here).</summary>
+    public event Action<ThirdPersonCharacter, bool>? OnBlowLanded;
+
+    private bool HoldsRealWeapon => currentWeapon is not null && currentWeapon.weaponID != Weapon.WeaponID.noWeapon;
+
+    /// <summary>A bare-handed blow: 1 starts one (a punch or one of two kicks), 0 ends the punch pose.</summary>
+    public void Attake(int type)
+    {
+        var a = m_AnimController;
+        if (type == 0)
+        {
+            a?.SetBool(HumanoidParams.Attack, false);
+            return;
+        }
+        if (type != 1 || a is null) return;
+        if (staminaParam - BlowStaminaCost < 0f) return;
+        // A blow in progress on the top layer is not interrupted.
+        if (a.LayerCount == 0 || a.IsPlayingAnyClip(a.LayerCount - 1)) return;
+        switch (World.Random.Simulation.Range(0, 3))
+        {
+            case 0: a.SetTrigger(HumanoidParams.KikFootType1); break;
+            case 1: a.SetTrigger(HumanoidParams.KikFootType2); break;
+            default: a.SetBool(HumanoidParams.Attack, true); break;
+        }
+    }
+
+    /// <summary>The strong blow: 1 starts it when stamina allows, 0 ends it.</summary>
+    public void SuperAttake(int type)
+    {
+        var a = m_AnimController;
+        if (type == 1)
+        {
+            if (staminaParam - StrongBlowStaminaCost < 0f) return;
+            a?.SetBool(HumanoidParams.Attack, true);
+            a?.SetBool(HumanoidParams.SuperAttack, true);
+            isSuperAttake = true;
+        }
+        else if (type == 0)
+        {
+            a?.SetBool(HumanoidParams.Attack, false);
+            a?.SetBool(HumanoidParams.SuperAttack, false);
+            isSuperAttake = false;
+        }
+    }
+
+    /// <summary>The attack button went down: the weapon in hand pulls its trigger, bare hands throw a blow.</summary>
+    public void Attake()
+    {
+        if (HoldsRealWeapon)
+        {
+            currentWeapon!.StartAttack(strangthParam);
+            m_AnimController?.SetBool(HumanoidParams.Attack, true);
+        }
+        else
+        {
+            Attake(1);
+        }
+    }
+
+    /// <summary>The attack button went up.</summary>
+    public void StopAttake()
+    {
+        if (HoldsRealWeapon)
+        {
+            currentWeapon!.StopAttack();
+            m_AnimController?.SetBool(HumanoidParams.Attack, false);
+        }
+        else
+        {
+            Attake(0);
+        }
+    }
+
+    /// <summary>Called by the attack clips at their impact frame: the blow lands and costs its stamina.</summary>
+    public void MakeUdar()
+    {
+        bool strong = isSuperAttake;
+        float cost = strong ? StrongBlowStaminaCost : BlowStaminaCost;
+        if (staminaParam - cost < 0f) return;
+        staminaParam -= cost;
+        OnBlowLanded?.Invoke(this, strong);
+    }
+
+    public void NextWeapon()
+    {
+        if (m_Inventory is null) return;
+        var current = currentWeapon?.weaponID ?? Weapon.WeaponID.noWeapon;
+        var next = m_Inventory.NextWeapon(current);
+        DestroyCurrentWeapon();
+        SetCurrentWeapon(next);
+    }
+
+    public void TakeGun() => NextWeapon();
+
+    /// <summary>Puts a new weapon from its template in the hand and loads it from the inventory.</summary>
+    public void SetCurrentWeapon(WeaponTemplate? weapon)
+    {
+        if (weapon is null) return;
+        var go = GameObject.Instantiate(weapon.template);
+        var w = go.GetComponent<Weapon>();
+        if (w is null)
+        {
+            Overcity.Engine.Diagnostics.Log.Warning($"[ThirdPersonCharacter] Weapon template \"{weapon.template.Name}\" has no weapon on it.");
+            Destroy(go);
+            return;
+        }
+        currentWeapon = w;
+        w.OnReloading += ReloadHandler;
+        w.OnStaminaConsuming += ConsumeStamina;
+        var hand = boneForWeapons ?? Transform;
+        go.Transform.SetParent(hand, worldPositionStays: false);
+        go.Transform.LocalPosition = Vector3.Zero;
+        go.Transform.LocalRotation = Quaternion.Identity;
+        if (m_Inventory is not null) w.weaponAmmo = m_Inventory.TakeBullets(w.weaponID, w.maxWeaponAmmo);
+        UpdateAnimator(Vector3.Zero);
+    }
+
+    /// <summary>Gives the loaded rounds back to the inventory and drops the weapon in hand.</summary>
+    public void DestroyCurrentWeapon()
+    {
+        var w = currentWeapon;
+        if (w is null) return;
+        m_Inventory?.AddBullets(w.weaponID, w.weaponAmmo);
+        w.weaponAmmo = 0;
+        w.OnReloading -= ReloadHandler;
+        w.OnStaminaConsuming -= ConsumeStamina;
+        if (reloadRoutine is not null) { reloadRoutine.Stop(); reloadRoutine = null; }
+        reloading = false;
+        Destroy(w.GameObject);
+        currentWeapon = null;
+    }
+
+    public void ConsumeStamina()
+    {
+        if (currentWeapon is not null) staminaParam -= currentWeapon.staminaConsuming;
+    }
+
+    public void ReloadHandler()
+    {
+        if (currentWeapon is null || reloading) return;
+        reloadRoutine = StartRoutine(Reload(currentWeapon));
+    }
+
+    private IEnumerator Reload(Weapon weapon)
+    {
+        reloading = true;
+        weapon.reloading = true;
+        yield return new WaitForSeconds(weapon.reloadingTime);
+        if (m_Inventory is not null && weapon.IsAlive()) weapon.weaponAmmo = m_Inventory.TakeBullets(weapon.weaponID, weapon.maxWeaponAmmo);
+        weapon.reloading = false;
+        reloading = false;
+        reloadRoutine = null;
+    }
+}

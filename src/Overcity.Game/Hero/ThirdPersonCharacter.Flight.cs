@@ -1,0 +1,79 @@
+using System.Numerics;
+using Overcity.Engine.Animation;
+using Overcity.Engine.Mathematics;
+using Overcity.Engine.Physics;
+using Overcity.Game.World.Humanoid;
+
+namespace Overcity.Game.Hero;
+
+// Flight: while jump is held and stamina lasts, every step pushes the body up and forward, extra gravity
+// is suspended, turns bank round a point ahead, and the hips pitch towards a flying pose.
+public sealed partial class ThirdPersonCharacter
+{
+    /// <summary>Stamina needed to take off and to keep flying.</summary>
+    public const float FlightMinStamina = 0.1f;
+    public const float TakeOffSpeed = 5f;
+    public const float FlightLift = 0.3f;
+    public const float MaxFlightSpeed = 20f;
+    public const float FlightStaminaPerSecond = 0.05f;
+    /// <summary>Above this speed a flying hero banks round a point ahead instead of turning on the spot.</summary>
+    public const float FlightBankSpeed = 3f;
+
+    /// <summary>True in a step where the flight pushed the body: root motion then leaves the body alone.</summary>
+    private bool flightTookOverThisStep;
+
+    /// <summary>True while the flight pose is asked of the animator.</summary>
+    public bool IsFlying => canFly && !m_IsGrounded && isJumpPressed && staminaParam > FlightMinStamina;
+
+    private void SetFlyMode(bool jump)
+    {
+        m_AnimController?.SetBool(HumanoidParams.FlyMode, !m_IsGrounded && jump && staminaParam > FlightMinStamina);
+    }
+
+    private void FlightPush(bool jump, float dt)
+    {
+        flightTookOverThisStep = false;
+        if (!jump || staminaParam <= FlightMinStamina) return;
+        // Paid while the button is held, also when lying limp (the pushes then do nothing).
+        staminaParam -= FlightStaminaPerSecond * dt;
+        var body = m_Body;
+        if (body is null || body.IsKinematic) return;
+
+        var up = Vector3.UnitY;
+        var push = (up * FlightLift + up * m_ForwardAmount + Transform.Forward) * 1f;
+        if (m_IsGrounded) push += up * TakeOffSpeed;
+        var v = body.Velocity + push;
+        // Capped so the speed at the end of the step, after this step's gravity, stays within the limit.
+        var gravityStep = Physics.Gravity * (body.UseGravity ? dt : 0f);
+        var end = v + gravityStep;
+        if (end.Length() > MaxFlightSpeed) v = end * (MaxFlightSpeed / end.Length()) - gravityStep;
+        body.Velocity = v;
+        flightTookOverThisStep = true;
+    }
+
+    /// <summary>After animation: the hips pitch towards level flight (90°), up for a climb, down for a dive.</summary>
+    private void FlightPose(float dt)
+    {
+        hips ??= m_AnimController?.GetBoneTransform(HumanBone.Hips);
+        bool ragdolled = m_ragdolThis is not null && m_ragdolThis.ragdolled;
+        if (!m_IsGrounded && isJumpPressed && !ragdolled)
+        {
+            if (hips is not null)
+            {
+                rotHips = hips.Rotation;
+                rotHipsNew = hips.Rotation;
+            }
+            // The climb angle: 90 straight up, 0 level, -90 straight down (a vertical climb has no horizontal part).
+            float horizontal = new Vector2(velocity.X, velocity.Z).Length();
+            velAngle = MathF.Atan2(velocity.Y, horizontal) * MathX.Rad2Deg;
+            turnXInFly += dt * ((90f - velAngle) - turnXInFly);
+        }
+        else
+        {
+            velAngle = 0f;
+            turnXInFly -= turnXInFly * dt;
+        }
+        if (!m_IsGrounded && !ragdolled && hips is not null)
+            hips.Rotation = Quaternion.Normalize(hips.Rotation * Rotation.AngleAxis(turnXInFly, Vector3.UnitX));
+    }
+}

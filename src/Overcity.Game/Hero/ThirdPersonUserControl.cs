@@ -1,0 +1,90 @@
+using System.Numerics;
+using Overcity.Engine.Core;
+using Overcity.Engine.Diagnostics;
+using Overcity.Engine.Input;
+using Overcity.Engine.Mathematics;
+using Overcity.Engine.Rendering;
+using Overcity.Game.Progression;
+
+namespace Overcity.Game.Hero;
+
+/// <summary>
+/// The player's hands on the hero: the "Horizontal" and "Vertical" axes become a camera-relative
+/// movement command, "Jump" is held (holding it keeps the hero flying), "Fire1" attacks while down and
+/// "NextWeapon" switches weapons. Its presence, enabled, is what marks a character as the hero.
+/// </summary>
+public sealed class ThirdPersonUserControl : Behaviour
+{
+    public const float JumpMinStamina = 0.05f;
+    public const int DeveloperGold = 5000;
+
+    public ThirdPersonCharacter? m_Character;
+    public Transform? m_Cam;
+    public Vector3 m_CamForward;
+    public Vector3 m_Move;
+    public bool m_Jump;
+    public float interval = 1f;
+    public float t1;
+    public Vector3 last_pos;
+
+    /// <summary>Scales the command (a walk key halves it); 1 runs.</summary>
+    public float moveScale = 1f;
+
+    protected override void Start()
+    {
+        m_Cam = Camera.Main?.Transform;
+        if (m_Cam is null)
+            Log.Warning("Warning: no main camera found. Third person character needs a Camera tagged \"MainCamera\", for camera-relative controls.");
+        m_Character = GetComponent<ThirdPersonCharacter>();
+        last_pos = Vector3.Zero;
+    }
+
+    protected override void OnEnable() => last_pos = Vector3.Zero;
+
+    protected override void Update()
+    {
+        t1 += Time.DeltaTime;
+        if (t1 > interval)
+        {
+            t1 = 0f;
+            last_pos = Transform.Position;
+        }
+        var c = m_Character;
+        if (c is null || !c.IsAlive()) return;
+        bool ragdolled = c.m_ragdolThis is not null && c.m_ragdolThis.ragdolled;
+        if (Input.GetButtonDown("Jump") && !ragdolled && c.staminaParam > JumpMinStamina) m_Jump = true;
+        if (c.staminaParam < JumpMinStamina || Input.GetButtonUp("Jump")) m_Jump = false;
+
+        if (Input.GetDevKeyDown(Key.E) && c.m_ragdolThis is { } ragdoll) ragdoll.ragdolled = !ragdoll.ragdolled;
+        if (Input.GetButtonDown("Fire1")) c.Attake();
+        if (Input.GetButtonUp("Fire1")) c.StopAttake();
+        if (Input.GetButtonDown("NextWeapon")) NextWeapon();
+        // Developer shortcut: gold through its owner, so everything that shows gold hears of it.
+        if (Input.GetDevKeyDown(Key.M)) AchievementsManager.AddGold(DeveloperGold);
+    }
+
+    protected override void FixedUpdate()
+    {
+        var c = m_Character;
+        if (c is null || !c.IsAlive()) return;
+        float h = Input.GetAxis("Horizontal");
+        float v = Input.GetAxis("Vertical");
+        if (m_Cam is null || !m_Cam.IsAlive()) m_Cam = Camera.Main?.Transform;
+        if (m_Cam is not null)
+        {
+            m_CamForward = MathX.SafeNormalize(m_Cam.Forward with { Y = 0f });
+            var right = MathX.SafeNormalize(m_Cam.Right with { Y = 0f });
+            m_Move = v * m_CamForward + h * right;
+        }
+        else
+        {
+            m_Move = v * Vector3.UnitZ + h * Vector3.UnitX;
+        }
+        // Diagonal keys never run faster than straight ones.
+        if (m_Move.LengthSquared() > 1f) m_Move = Vector3.Normalize(m_Move);
+        c.Move(m_Move * moveScale, false, m_Jump);
+    }
+
+    /// <summary>Bound to the on-screen weapon button.</summary>
+    public void NextWeapon() => m_Character?.NextWeapon();
+}

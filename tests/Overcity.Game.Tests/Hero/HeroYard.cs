@@ -1,0 +1,83 @@
+using System.Numerics;
+using Overcity.Engine.Core;
+using Overcity.Engine.Physics;
+using Overcity.Engine.Storage;
+using Overcity.Game.Hero;
+using Overcity.Game.Progression;
+using Overcity.Game.World.Characters;
+
+namespace Overcity.Game.Tests.Hero;
+
+/// <summary>
+/// A flat yard for people: a real preference store in a temp folder, a world whose frames are exactly
+/// one physics step long, a big ground box on the ground layer, and helpers to put the hero or a
+/// walker on it and let time pass.
+/// </summary>
+internal sealed class HeroYard : IDisposable
+{
+    public const double Step = 0.02;
+
+    public string Folder { get; }
+    public Engine.Core.World World { get; }
+
+    public HeroYard(ulong seed = 7, Action<string>? beforeStart = null)
+    {
+        Folder = Path.Combine(Path.GetTempPath(), "overcity-hero-" + Guid.NewGuid().ToString("N"));
+        PrefStore.Open(Folder);
+        AchievementsManager.Reset();
+        beforeStart?.Invoke(Folder);
+        World = new Engine.Core.World(seed);
+        World.Scenes.Register(SceneDefinition.FromAction("Yard", _ => Ground(Vector3.Zero, new Vector3(400, 1, 400))));
+        World.Scenes.LoadScene("Yard");
+        World.Tick(Step);
+    }
+
+    /// <summary>A static box whose top face is at <paramref name="top"/>.y.</summary>
+    public static GameObject Ground(Vector3 top, Vector3 size, string layer = "Default")
+    {
+        var go = new GameObject("Ground") { Layer = Layers.Define(layer) };
+        go.Transform.Position = top - new Vector3(0, size.Y * 0.5f, 0);
+        go.AddComponent(new BoxCollider { Size = size });
+        return go;
+    }
+
+    public (GameObject root, ThirdPersonCharacter tpc) SpawnHero(Vector3 at, float yaw = 0f)
+    {
+        var root = World.Instantiate(CharacterTemplates.Hero, at, Overcity.Engine.Mathematics.Rotation.Euler(0, yaw, 0));
+        return (root, root.GetComponent<ThirdPersonCharacter>()!);
+    }
+
+    public (GameObject root, ThirdPersonCharacter tpc) SpawnWalker(Vector3 at, float yaw = 0f)
+    {
+        var root = World.Instantiate(CharacterTemplates.Walker(3), at, Overcity.Engine.Mathematics.Rotation.Euler(0, yaw, 0));
+        return (root, root.GetComponent<ThirdPersonCharacter>()!);
+    }
+
+    public void Steps(int n)
+    {
+        for (int i = 0; i < n; i++) World.Tick(Step);
+    }
+
+    public void Seconds(float s) => Steps((int)MathF.Round(s / (float)Step));
+
+    /// <summary>Steps until <paramref name="done"/> holds; false when it never did within the time.</summary>
+    public bool Until(Func<bool> done, float maxSeconds)
+    {
+        int steps = (int)MathF.Round(maxSeconds / (float)Step);
+        for (int i = 0; i < steps; i++)
+        {
+            if (done()) return true;
+            World.Tick(Step);
+        }
+        return done();
+    }
+
+    public void Dispose()
+    {
+        World.Dispose();
+        CharParameters.inst = null;
+        AchievementsManager.Reset();
+        PrefStore.Close();
+        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
