@@ -10,5 +10,6 @@ public static class GameScenes
         scenes.Register(DemoScene.Definition);
         scenes.Register(UiLab.UiLabScene.Definition);
         scenes.Register(PhysicsLab.PhysicsLabScene.Definition);
+        scenes.Register(HeroLab.HeroLabScene.Definition);
     }
 }

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Overcity.Engine.Core;
+using Overcity.Engine.Input;
+using Overcity.Engine.UI;
+using Overcity.Game.Localization;
+using Overcity.Game.Ui;
+
+namespace Overcity.Game.World.HeroLab;
+
+/// <summary>
+/// Makes the end of a lost run visible until the game menu's result screen exists: a dimmed screen and a
+/// centred banner with Continue (a click, Enter or the pad's A), which grants the continue that revives
+/// the hero; he gets up again as soon as the player moves.
+/// </summary>
+public sealed class HeroDeathBanner : Behaviour
+{
+    public const string TitleKey = "You lose!";
+    public const string ContinueKey = "Continue";
+
+    private GameObject banner = null!;
+    private CanvasGroup group = null!;
+    private RectTransform panel = null!;
+    private GameMenu? menu;
+
+    /// <summary>True while the banner is on screen.</summary>
+    public bool Shown => banner.ActiveSelf;
+
+    /// <summary>The Continue button, for the pointer and for tests.</summary>
+    public Button ContinueButton { get; private set; } = null!;
+
+    protected override void Awake()
+    {
+        banner = new GameObject(World, "Death Banner Canvas");
+        banner.Transform.SetParent(Transform, worldPositionStays: false);
+        var canvas = UiBuilder.Canvas(banner, sortingOrder: 100);
+        group = banner.AddComponent<CanvasGroup>();
+        var root = canvas.RectTransform;
+        // The dimming layer also keeps clicks from reaching the game while the banner is up.
+        UiBuilder.Backdrop(root);
+        panel = UiBuilder.Panel(root, "Panel");
+        panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380f, 170f));
+        var accent = UiBuilder.Panel(panel, "Accent", UiTheme.Red);
+        accent.Place(new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(64f, 4f));
+        var title = UiBuilder.Label(panel, "", UiTheme.FontHeading, UiTheme.Red, HorizontalAlign.Center, "Title");
+        title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -34f), new Vector2(340f, UiTheme.FontHeading * 1.5f));
+        XLocalize.Attach(title, TitleKey);
+        var button = UiBuilder.Button(panel, "", OnContinue, UiTheme.Primary, name: "Continue");
+        button.Place(new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(200f, UiTheme.ButtonHeight + 6f));
+        var label = button.Transform.Find("Text")?.GameObject.GetComponent<Text>();
+        if (label is not null) XLocalize.Attach(label, ContinueKey);
+        ContinueButton = button.GameObject.GetComponent<Button>()!;
+        banner.SetActive(false);
+    }
+
+    protected override void OnEnable() => GameMenu.OnReplaySuccess += Hide;
+
+    protected override void OnDisable() => GameMenu.OnReplaySuccess -= Hide;
+
+    protected override void Start() => Listen();
+
+    protected override void OnDestroy()
+    {
+        if (menu is not null) menu.Ended -= OnPlayEnded;
+        menu = null;
+    }
+
+    protected override void Update()
+    {
+        // The menu may come later than the banner, or be replaced with the scene.
+        if (menu is null || !menu.IsAlive()) Listen();
+        if (!Shown) return;
+        if (menu is null || !menu.ended)
+        {
+            Hide();
+            return;
+        }
+        if (Input.GetButtonDown("Submit")) OnContinue();
+    }
+
+    private void Listen()
+    {
+        var current = GameMenu.Instance;
+        if (ReferenceEquals(current, menu)) return;
+        if (menu is not null) menu.Ended -= OnPlayEnded;
+        menu = current;
+        if (menu is not null) menu.Ended += OnPlayEnded;
+    }
+
+    private void OnPlayEnded()
+    {
+        if (menu is null || menu.won) return;
+        banner.SetActive(true);
+        group.Alpha = 0f;
+        Tweens.Fade(group, 1f, UiTheme.WindowIn).SetEase(Ease.OutQuad).SetRealTime();
+        panel.Transform.LocalScale = new Vector3(0.9f, 0.9f, 1f);
+        Tweens.Scale(panel.Transform, Vector3.One, UiTheme.WindowIn).SetEase(Ease.OutBack).SetRealTime();
+    }
+
+    private void OnContinue()
+    {
+        if (!Shown) return;
+        GameMenu.Instance?.GrantContinue();
+        Hide();
+    }
+
+    private void Hide()
+    {
+        if (banner.IsAlive() && banner.ActiveSelf) banner.SetActive(false);
+    }
+}

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Overcity.Engine.Core;
+using Overcity.Engine.Input;
+using Overcity.Engine.Physics;
+using Overcity.Engine.Platform;
+using Overcity.Engine.Rendering;
+using Overcity.Game.Hero;
+
+namespace Overcity.Game.World.HeroLab;
+
+/// <summary>
+/// Test harness for limp bodies: a click on one of the character's body parts knocks it limp and shoves
+/// that part along the pointer's ray for a quarter of a second; Space stands it up again. Every part
+/// scores the hard knocks it takes (see <see cref="RagdollPartScript"/>).
+/// </summary>
+public sealed class StairDismount : Behaviour
+{
+    /// <summary>How long a click keeps pushing the part it hit, and how hard (velocity change per frame).</summary>
+    public const float ImpactDuration = 0.25f;
+    public const float ImpactStrength = 2f;
+    public const float ClickReach = 200f;
+
+    public float impactEndTime;
+    public Rigidbody? impactTarget;
+    public Vector3 impact;
+    public int score;
+    public Template? scoreTextTemplate = FloatingScore.Template;
+
+    private readonly List<Rigidbody> bodyScratch = [];
+    private readonly RaycastHit[] hits = new RaycastHit[16];
+    private RagdollHelper? ragdoll;
+
+    protected override void Start()
+    {
+        ragdoll = GetComponent<RagdollHelper>();
+        GameObject.GetComponentsInChildren(bodyScratch);
+        foreach (var body in bodyScratch)
+        {
+            if (body.GameObject == GameObject || body.GetComponent<RagdollPartScript>() is not null) continue;
+            body.GameObject.AddComponent(new RagdollPartScript { mainScript = this });
+        }
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetMouseButtonDown(MouseButton.Left) && !Input.ConsumedByInterface) TryKnock(Input.MousePosition);
+        if (Input.GetKeyDown(Key.Space) && ragdoll is not null) ragdoll.ragdolled = false;
+        if (impactTarget is not null && impactTarget.IsAlive() && Time.GameTime < impactEndTime)
+            impactTarget.AddForce(impact, ForceMode.VelocityChange);
+    }
+
+    /// <summary>
+    /// Casts the pointer's ray; when the nearest thing it meets is one of this character's parts, the
+    /// character goes limp and that part is pushed. True when it did.
+    /// </summary>
+    public bool TryKnock(Vector2 screenPoint)
+    {
+        var camera = Camera.Main;
+        if (camera is null) return false;
+        var (origin, direction) = camera.ScreenPointToRay(screenPoint, Screen.Width, Screen.Height);
+        // The limbs ride the animation as triggers, so the ray must see triggers to find them.
+        int n = Physics.RaycastNonAlloc(origin, direction, hits, ClickReach, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Collide);
+        for (int i = 0; i < n; i++)
+        {
+            var body = hits[i].Rigidbody;
+            // The invisible carrying capsule of the character is looked through; anything else blocks the click.
+            if (body is not null && body.GameObject == GameObject) continue;
+            if (body is null || body.GetComponent<RagdollPartScript>() is not { } part || part.mainScript != this) return false;
+            Knock(body, direction);
+            return true;
+        }
+        return false;
+    }
+
+    private void Knock(Rigidbody body, Vector3 direction)
+    {
+        if (ragdoll is not null) ragdoll.ragdolled = true;
+        impactTarget = body;
+        impact = direction * ImpactStrength;
+        impactEndTime = Time.GameTime + ImpactDuration;
+    }
+
+    /// <summary>Adds a part's points to the score and shows them over the part.</summary>
+    internal void Score(int points, Vector3 partPosition)
+    {
+        score += points;
+        if (scoreTextTemplate is null) return;
+        var text = World.Instantiate(scoreTextTemplate, partPosition + Vector3.UnitY, Quaternion.Identity);
+        text.GetComponent<FloatingScore>()?.Show(points);
+    }
+}
