@@ -29,7 +29,7 @@ public static class HeroLabScene
     public static readonly SceneDefinition Definition = SceneDefinition.FromAction(Name, Build);
 
     /// <summary>Where the hero starts: the open corner of the yard, facing the stairs and the ramp.</summary>
-    public static readonly Vector3 HeroStart = new(17f, LabScenery.SidewalkTop, -13f);
+    public static readonly Vector3 HeroStart = new(17f, LabScenery.SidewalkTop, -10.5f);
     public const float HeroStartYaw = 15f;
 
     private static void Build(Scene scene)
@@ -58,6 +58,13 @@ public static class HeroLabScene
         var follow = cameraObject.AddComponent(new LabCameraFallback { Target = hero.Transform, Yaw = HeroStartYaw });
         follow.Focus = hero.GetComponent<Animator>()?.GetBoneTransform(HumanBone.Hips);
         cameraObject.Transform.LookAt(HeroStart + new Vector3(0f, 1.5f, 0f));
+        // In developer mode OVERCITY_LAB_EYE and OVERCITY_LAB_LOOK ("x,y,z") hold the camera still for close-ups.
+        if (Application.DeveloperMode && ParseVector(Environment.GetEnvironmentVariable("OVERCITY_LAB_EYE")) is { } eye)
+        {
+            follow.Enabled = false;
+            cameraObject.Transform.Position = eye;
+            cameraObject.Transform.LookAt(ParseVector(Environment.GetEnvironmentVariable("OVERCITY_LAB_LOOK")) ?? HeroStart);
+        }
 
         SpawnWalkers(world);
         SpawnDismount(world);
@@ -66,6 +73,17 @@ public static class HeroLabScene
         new GameObject("Death Banner").AddComponent<HeroDeathBanner>();
         new GameObject("Developer Keys").AddComponent<LabDeveloperKeys>();
         if (Application.DeveloperMode) new GameObject("Hero Dev Overlay").AddComponent<HeroDevOverlay>();
+    }
+
+    /// <summary>"x,y,z" from a developer override of the camera, or null.</summary>
+    private static Vector3? ParseVector(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return null;
+        var p = text.Split(',');
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        if (p.Length == 3 && float.TryParse(p[0], inv, out float x) && float.TryParse(p[1], inv, out float y) && float.TryParse(p[2], inv, out float z))
+            return new Vector3(x, y, z);
+        return null;
     }
 
     private static void SpawnWalkers(Overcity.Engine.Core.World world)

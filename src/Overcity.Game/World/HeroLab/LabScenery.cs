@@ -36,7 +36,10 @@ internal static class LabScenery
     public const float WallHeight = 0.9f, WallLength = 6f, WallThickness = 0.45f;
     public static Vector3 WallTop => WallCentre + new Vector3(0f, WallHeight, 0f);
 
-    private static readonly Material Concrete = Material.Lit("Yard Concrete", Color.Hex("#A9A59C"));
+    private static readonly Material Paving = Material.Lit("Yard Paving", Color.Hex("#948E84"));
+    private static readonly Material PavingJoint = Material.Lit("Paving Joint", Color.Hex("#B3ADA2"));
+    private static readonly Material Planter = Material.Lit("Planter", Color.Hex("#8A857C"));
+    private static readonly Material BenchWood = Material.Lit("Bench", Color.Hex("#8B5A3C"));
     private static readonly Material StepStone = Material.Lit("Step Stone", Color.Hex("#CFC8BA"));
     private static readonly Material StepEdge = Material.Lit("Step Edge", Color.Hex("#E2A33B"));
     private static readonly Material RampPaint = Material.Lit("Ramp", Color.Hex("#7F8C99"));
@@ -191,8 +194,27 @@ internal static class LabScenery
 
     private static void BuildYard(Vector3 centre, DemoPalette palette, Pcg32 random)
     {
-        // A concrete lot inside a ring of sidewalk, a hair above it so the two never flicker.
-        Visual("Yard", centre + new Vector3(0f, SidewalkTop + 0.005f, 0f), new Vector3(BlockSize - 7f, 0.01f, BlockSize - 7f), Concrete);
+        // A paved square inside the ring of sidewalk, a hair above it so the two never flicker; its joints
+        // every 4 m are a grid to judge speeds and heights by.
+        float yard = BlockSize - 8f;
+        Visual("Yard", centre + new Vector3(0f, SidewalkTop + 0.005f, 0f), new Vector3(yard, 0.01f, yard), Paving);
+        for (float t = -yard * 0.5f + 4f; t < yard * 0.5f - 0.1f; t += 4f)
+        {
+            Visual("Paving Joint", centre + new Vector3(t, SidewalkTop + 0.012f, 0f), new Vector3(0.08f, 0.01f, yard), PavingJoint);
+            Visual("Paving Joint", centre + new Vector3(0f, SidewalkTop + 0.012f, t), new Vector3(yard, 0.01f, 0.08f), PavingJoint);
+        }
+        // Trees in planters and benches round the edge of the square.
+        float edge = yard * 0.5f + 1.3f;
+        for (int i = -2; i <= 2; i++)
+        {
+            if (i == 0) continue;
+            Tree(centre + new Vector3(i * 6.5f, SidewalkTop, edge), palette, random);
+            Tree(centre + new Vector3(edge, SidewalkTop, i * 6.5f), palette, random);
+            Tree(centre + new Vector3(-edge, SidewalkTop, i * 6.5f + 3.2f), palette, random);
+        }
+        Bench(centre + new Vector3(0f, SidewalkTop, edge), 0f, palette);
+        Bench(centre + new Vector3(edge, SidewalkTop, 0f), 90f, palette);
+        Bench(centre + new Vector3(-edge, SidewalkTop, 3.2f), -90f, palette);
 
         for (int i = 0; i < StepCount; i++)
         {
@@ -230,6 +252,25 @@ internal static class LabScenery
             box.AddComponent(new BoxCollider { Size = Vector3.One });
             box.AddComponent(new Rigidbody { Mass = 30f * size });
         }
+    }
+
+    private static void Tree(Vector3 foot, DemoPalette palette, Pcg32 random)
+    {
+        Solid("Planter", foot + new Vector3(0f, 0.25f, 0f), new Vector3(1.4f, 0.5f, 1.4f), Planter);
+        float h = random.Range(2.4f, 3.2f);
+        Solid("Trunk", foot + new Vector3(0f, 0.5f + h * 0.5f, 0f), new Vector3(0.3f, h, 0.3f), palette.Bark, Meshes.Cylinder);
+        float r = random.Range(2.0f, 2.8f);
+        Visual("Canopy", foot + new Vector3(0f, 0.5f + h + r * 0.3f, 0f), new Vector3(r, r * 1.1f, r), palette.Leaves, Meshes.Sphere);
+    }
+
+    private static void Bench(Vector3 foot, float yaw, DemoPalette palette)
+    {
+        var turn = Rotation.Euler(0f, yaw, 0f);
+        Vector3 At(float x, float y, float z) => foot + Vector3.Transform(new Vector3(x, y, z), turn);
+        Solid("Bench Seat", At(0f, 0.45f, 0f), new Vector3(1.8f, 0.08f, 0.45f), BenchWood, rotation: turn);
+        Visual("Bench Back", At(0f, 0.75f, 0.2f), new Vector3(1.8f, 0.35f, 0.06f), BenchWood).Transform.Rotation = turn;
+        Visual("Bench Leg", At(-0.75f, 0.22f, 0f), new Vector3(0.08f, 0.45f, 0.4f), palette.LampPost).Transform.Rotation = turn;
+        Visual("Bench Leg", At(0.75f, 0.22f, 0f), new Vector3(0.08f, 0.45f, 0.4f), palette.LampPost).Transform.Rotation = turn;
     }
 
     // --- pieces ------------------------------------------------------------------------------------

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Overcity.Engine.Core;
+using Overcity.Engine.Physics;
+using Overcity.Engine.Rendering;
+using Overcity.Game.City;
+using Overcity.Game.Hero;
+using Overcity.Game.Ui;
+using Overcity.Game.World.HeroLab;
+
+namespace Overcity.Game.Tests.HeroLab;
+
+public class HeroLabSceneTests
+{
+    [Fact]
+    public void The_lab_runs_ten_seconds_with_the_hero_standing_and_the_walkers_on_their_rounds()
+    {
+        using var lab = new HeroLabSession();
+        var walkers = lab.World.FindObjectsOfType<LabWalkerDriver>();
+        var last = walkers.Select(w => w.Transform.Position).ToArray();
+        var walked = new float[walkers.Count];
+
+        for (int f = 0; f < 600; f++)
+        {
+            lab.Frames(1);
+            for (int i = 0; i < walkers.Count; i++)
+            {
+                walked[i] += Vector3.Distance(walkers[i].Transform.Position, last[i]);
+                last[i] = walkers[i].Transform.Position;
+            }
+        }
+
+        Assert.Empty(lab.Errors);
+        var hero = lab.Hero;
+        Assert.True(hero.m_IsGrounded, "the hero is not on the ground");
+        Assert.Equal(RagdollHelper.RagdollState.animated, hero.m_ragdolThis!.state);
+        Assert.True(Vector3.Distance(hero.Transform.Position, HeroLabScene.HeroStart) < 0.5f, $"the idle hero drifted to {hero.Transform.Position}");
+        Assert.Equal(5, walkers.Count);
+        for (int i = 0; i < walkers.Count; i++)
+        {
+            // A walk is about 1.5 m/s; the odd pause at a corner costs a second or two.
+            Assert.True(walked[i] > 8f, $"{walkers[i].GameObject.Name} walked only {walked[i]:0.0} m in 10 s");
+            Assert.True(walkers[i].GetComponent<ThirdPersonCharacter>()!.m_IsGrounded, $"{walkers[i].GameObject.Name} is off the ground");
+        }
+        // The harness figures are still where they were put: on the landing and on the wall.
+        var dismount = lab.Single<StairDismount>();
+        Assert.InRange(dismount.Transform.Position.Y, LabScenery.LandingTop - 0.1f, LabScenery.LandingTop + 0.1f);
+        var figure = lab.Single<RagdollScript>();
+        Assert.False(figure.Released);
+    }
+
+    [Fact]
+    public void The_scene_has_the_hubs_a_tagged_main_camera_and_all_scenery_on_the_ground_layer()
+    {
+        using var lab = new HeroLabSession();
+        Assert.NotNull(GameMenu.Instance);
+        Assert.NotNull(NPCEventMaster.Instance);
+        var camera = Camera.Main;
+        Assert.NotNull(camera);
+        Assert.Equal(Camera.MainCameraTag, camera!.GameObject.Tag);
+
+        // Whatever stands still and is not part of a person is ground the controller's ray must see.
+        var colliders = lab.World.FindObjectsOfType<Collider>();
+        var scenery = colliders.Where(c => c.AttachedRigidbody is null).ToList();
+        Assert.True(scenery.Count > 50, $"only {scenery.Count} static colliders");
+        Assert.All(scenery, c => Assert.True(c.GameObject.Layer == 0, $"{c.GameObject.Name} is on layer {c.GameObject.Layer}"));
+        var crates = colliders.Where(c => c.AttachedRigidbody is { } b && b.GetComponentInParent<ThirdPersonCharacter>() is null
+            && b.GetComponentInParent<RagdollScript>() is null).ToList();
+        Assert.True(crates.Count >= 4, "the yard has no loose boxes");
+        Assert.All(crates, c => Assert.Equal(0, c.GameObject.Layer));
+
+        // The hero stands on ground the ray finds, and the towers are tall enough to fly round.
+        Assert.True(Physics.Raycast(HeroLabScene.HeroStart + Vector3.UnitY, -Vector3.UnitY, out var hit, 2f, Layers.Mask("Default"), QueryTriggerInteraction.Ignore));
+        Assert.Equal(HeroLabScene.HeroStart.Y, hit.Point.Y, 2);
+        var towers = lab.World.FindObjectsOfType<MeshRenderer>().Where(r => r.GameObject.Name == "Tower").Select(r => r.Transform.LocalScale.Y).ToList();
+        Assert.True(towers.Count >= 10);
+        Assert.InRange(towers.Min(), 15f, 47f);
+        Assert.True(towers.Max() >= 35f);
+    }
+
+    [Fact]
+    public void The_hero_climbs_the_stairs_to_the_landing()
+    {
+        using var lab = new HeroLabSession();
+        var hero = lab.Hero;
+        // Put him at the foot of the flight facing up it, then hold forward.
+        var foot = LabScenery.StairFoot - new Vector3(0f, 0f, 1.5f);
+        hero.GetComponent<Rigidbody>()!.Position = foot;
+        hero.Transform.SetPositionAndRotation(foot, Quaternion.Identity);
+        hero.prevRotationY = Quaternion.Identity;
+        hero.last_pos = foot;
+        var camera = Camera.Main!.GetComponent<LabCameraFallback>()!;
+        camera.Yaw = 0f;
+        lab.Frames(2);
+        lab.Input.Hold(lab.NextFrame, Engine.Input.Key.W, 60 * 4);
+
+        Assert.True(lab.Until(() => hero.Transform.Position.Z > LabScenery.LandingCentre.Z - 1.2f, 6f), $"the hero stopped at {hero.Transform.Position}");
+        Assert.InRange(hero.Transform.Position.Y, LabScenery.LandingTop - 0.25f, LabScenery.LandingTop + 0.25f);
+        Assert.Equal(RagdollHelper.RagdollState.animated, hero.m_ragdolThis!.state);
+    }
+}
