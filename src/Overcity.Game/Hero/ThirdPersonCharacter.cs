@@ -174,10 +174,10 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
 
         if (move.Length() > 0f) SetIsStandable(true);
         bool ragdolled = m_ragdolThis is not null && m_ragdolThis.ragdolled;
-        var command = move;
         if (ragdolled) move = Vector3.Zero;
 
-        UpdateStamina(command, dt);
+        // A limp body is not running: an exhausted character holding forward regains enough to get up.
+        UpdateStamina(move, dt);
 
         var local = Transform.InverseTransformDirection(move);
         CheckGroundStatus(dt, snap: !ragdolled);
