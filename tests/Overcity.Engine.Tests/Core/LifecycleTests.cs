@@ -234,5 +234,4 @@ internal sealed class ActionBehaviour : Behaviour
 {
     public Action? OnUpdate;
     protected internal override void Update() => OnUpdate?.Invoke();
-
 }
