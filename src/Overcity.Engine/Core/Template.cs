@@ -36,4 +36,7 @@ public static class Templates
     }
 
     public static bool Contains(string name) => ByName.ContainsKey(name);
+
+    /// <summary>Forgets a template (a mod or a test that registered its own); true when there was one.</summary>
+    public static bool Unregister(string name) => ByName.Remove(name);
 }

@@ -25,13 +25,17 @@ public sealed class NPCEventMaster : Behaviour
     {
         get
         {
-            if (cached is not null && cached.IsAlive()) return cached;
+            if (cached is not null && cached.IsAlive() && cached.World == Overcity.Engine.Core.World.Current) return cached;
             cached = Overcity.Engine.Core.World.HasCurrent ? GameObject.FindObjectOfType<NPCEventMaster>() : null;
             return cached;
         }
     }
 
-    protected override void Awake() => cached ??= this;
+    protected override void Awake()
+    {
+        // A hub left from an earlier world (a finished run, a test) is not this world's.
+        if (cached is null || !cached.IsAlive() || cached.World != World) cached = this;
+    }
 
     public bool HasDamagedListeners => OnNPCDamaged is not null;
     public bool HasDiedListeners => OnNPCDied is not null;

@@ -80,6 +80,7 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
     public float distToGround;
 
     private Routine? reloadRoutine;
+    private static readonly int GroundMask = Layers.Mask(GroundLayerName);
 
     /// <summary>True when the stored command is the hero's (an enabled player control sits on the object).</summary>
     public bool IsHero => GetComponent<ThirdPersonUserControl>() is { Enabled: true };
@@ -174,10 +175,10 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
 
         if (move.Length() > 0f) SetIsStandable(true);
         bool ragdolled = m_ragdolThis is not null && m_ragdolThis.ragdolled;
-        var command = move;
         if (ragdolled) move = Vector3.Zero;
 
-        UpdateStamina(command, dt);
+        // A limp body is not running: an exhausted character holding forward regains enough to get up.
+        UpdateStamina(move, dt);
 
         var local = Transform.InverseTransformDirection(move);
         CheckGroundStatus(dt, snap: !ragdolled);
@@ -255,8 +256,7 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
     private void CheckGroundStatus(float dt, bool snap)
     {
         var origin = Transform.Position + Vector3.UnitY * GroundRayStartHeight;
-        int mask = Layers.Mask(GroundLayerName);
-        if (Physics.Raycast(origin, -Vector3.UnitY, out var hit, GroundRayLength, mask, QueryTriggerInteraction.Ignore))
+        if (Physics.Raycast(origin, -Vector3.UnitY, out var hit, GroundRayLength, GroundMask, QueryTriggerInteraction.Ignore))
         {
             distToGround = hit.Distance - GroundRayStartHeight;
             if (distToGround < GroundedDistance)

@@ -31,7 +31,7 @@ public sealed class GameMenu : Behaviour
     {
         get
         {
-            if (cached is not null && cached.IsAlive()) return cached;
+            if (cached is not null && cached.IsAlive() && cached.World == Overcity.Engine.Core.World.Current) return cached;
             cached = Overcity.Engine.Core.World.HasCurrent ? GameObject.FindObjectOfType<GameMenu>() : null;
             return cached;
         }
@@ -42,7 +42,11 @@ public sealed class GameMenu : Behaviour
     public int Progress => progress;
     public bool Won => won;
 
-    protected override void Awake() => cached ??= this;
+    protected override void Awake()
+    {
+        // A hub left from an earlier world (a finished run, a test) is not this world's.
+        if (cached is null || !cached.IsAlive() || cached.World != World) cached = this;
+    }
 
     protected override void OnDestroy()
     {

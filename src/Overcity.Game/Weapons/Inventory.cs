@@ -14,23 +14,21 @@ public sealed class Inventory : Behaviour
 
     public WeaponTemplate? GiveWeapon(Weapon.WeaponID id) => WeaponAsset.Instance.GetWeapon(id);
 
-    /// <summary>The next owned weapon after <paramref name="currentWeaponID"/>, cycling back to bare hands.</summary>
+    /// <summary>The next owned weapon after <paramref name="currentWeaponID"/> in catalogue order, cycling back to bare hands.</summary>
     public WeaponTemplate? NextWeapon(Weapon.WeaponID currentWeaponID)
     {
         var list = WeaponAsset.Instance.weapons;
         if (list.Count == 0) return null;
-        var id = currentWeaponID;
-        // Bare hands always count as owned, so the search ends within one round of the catalogue;
-        // the bound only guards a catalogue that lacks them.
-        for (int guard = 0; guard <= list.Count; guard++)
+        // Steps through the catalogue's positions (the same as ids in a complete catalogue, and still a
+        // full cycle when a kind has no template); bare hands always count as owned.
+        int at = list.FindIndex(w => w.weaponID == currentWeaponID);
+        for (int i = 1; i <= list.Count; i++)
         {
-            id = list[(((int)id + 1) % list.Count + list.Count) % list.Count].weaponID;
-            if (Switcher(id)) return GetWeapon(id);
+            var candidate = list[((at < 0 ? (int)currentWeaponID : at) + i) % list.Count];
+            if (Switcher(candidate.weaponID)) return candidate;
         }
         return null;
     }
-
-    private static WeaponTemplate? GetWeapon(Weapon.WeaponID id) => WeaponAsset.Instance.GetWeapon(id);
 
     public static bool Switcher(Weapon.WeaponID weaponID)
     {
@@ -48,33 +46,44 @@ public sealed class Inventory : Behaviour
         };
     }
 
+    /// <summary>
+    /// Rounds to load, at most <paramref name="amountNeeded"/>. What is loaded leaves the stock (and comes
+    /// back with <see cref="AddBullets"/> when the weapon is put away), so switching weapons never makes rounds.
+    /// </summary>
     public int TakeBullets(Weapon.WeaponID weaponID, int amountNeeded)
     {
-        if (neverRunsShort) return amountNeeded;
+        if (neverRunsShort || amountNeeded <= 0) return Math.Max(0, amountNeeded);
         var p = CharParameters.inst;
-        int? stock = weaponID switch
+        if (p is null) return weaponID is >= Weapon.WeaponID.pistol and <= Weapon.WeaponID.molotov ? 0 : amountNeeded;
+        ref int stock = ref StockOf(p, weaponID, out bool counted);
+        if (!counted) return amountNeeded;
+        int taken = Math.Clamp(stock, 0, amountNeeded);
+        stock -= taken;
+        return taken;
+    }
+
+    private static int none;
+
+    private static ref int StockOf(CharParameters p, Weapon.WeaponID id, out bool counted)
+    {
+        counted = true;
+        switch (id)
         {
-            Weapon.WeaponID.pistol => p?.inventarPatronsPistol ?? 0,
-            Weapon.WeaponID.automatic => p?.inventarPatronsVintovka ?? 0,
-            Weapon.WeaponID.shotgun => p?.inventarPatronsShotgun ?? 0,
-            Weapon.WeaponID.rocketgun => p?.inventarPatronsRockets ?? 0,
-            Weapon.WeaponID.molotov => p?.inventarMolotov ?? 0,
-            _ => null,
-        };
-        return stock is { } s ? Math.Min(s, amountNeeded) : amountNeeded;
+            case Weapon.WeaponID.pistol: return ref p.inventarPatronsPistol;
+            case Weapon.WeaponID.automatic: return ref p.inventarPatronsVintovka;
+            case Weapon.WeaponID.shotgun: return ref p.inventarPatronsShotgun;
+            case Weapon.WeaponID.rocketgun: return ref p.inventarPatronsRockets;
+            case Weapon.WeaponID.molotov: return ref p.inventarMolotov;
+            default: counted = false; return ref none;
+        }
     }
 
     public void AddBullets(Weapon.WeaponID weaponID, int amount)
     {
+        // Rounds of an inventory that never runs short never left the hero's stock.
         var p = CharParameters.inst;
-        if (p is null) return;
-        switch (weaponID)
-        {
-            case Weapon.WeaponID.pistol: p.inventarPatronsPistol += amount; break;
-            case Weapon.WeaponID.automatic: p.inventarPatronsVintovka += amount; break;
-            case Weapon.WeaponID.shotgun: p.inventarPatronsShotgun += amount; break;
-            case Weapon.WeaponID.rocketgun: p.inventarPatronsRockets += amount; break;
-            case Weapon.WeaponID.molotov: p.inventarMolotov += amount; break;
-        }
+        if (neverRunsShort || p is null || amount <= 0) return;
+        ref int stock = ref StockOf(p, weaponID, out bool counted);
+        if (counted) stock = (int)Math.Min((long)stock + amount, int.MaxValue);
     }
 }

@@ -31,7 +31,8 @@ public sealed class WeaponAsset
         var asset = new WeaponAsset();
         foreach (var id in Enum.GetValues<Weapon.WeaponID>())
         {
-            if (Templates.Get(TemplatePrefix + id) is { } template) asset.weapons.Add(new WeaponTemplate(id, template));
+            string name = TemplatePrefix + id;
+            if (Templates.Contains(name) && Templates.Get(name) is { } template) asset.weapons.Add(new WeaponTemplate(id, template));
         }
         if (asset.weapons.Count == 0) Log.Info($"[{WeaponAssetName}] No weapon templates are registered; the catalogue is empty.");
         return asset;

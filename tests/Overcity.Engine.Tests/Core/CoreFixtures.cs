@@ -19,6 +19,7 @@ internal class Recorder : Behaviour
     protected internal override void AfterAnimation() => Note("AfterAnimation");
     protected internal override void OnDisable() => Note("OnDisable");
     protected internal override void OnDestroy() => Note("OnDestroy");
+    protected internal override void OnApplicationQuit() => Note("OnApplicationQuit");
 }
 
 /// <summary>Runs the given actions from its hooks, so a test can change the world from inside one.</summary>

@@ -206,6 +206,28 @@ public class LifecycleTests
         Assert.Contains("r:Update", journal);
         Assert.True(log.Contains("ActionBehaviour.Update on \"Bad\" failed"));
     }
+
+    [Fact]
+    public void The_end_of_the_run_gives_every_live_behaviour_its_last_word_once()
+    {
+        var world = TestWorld.Create();
+        var journal = new List<string>();
+        var kept = new GameObject("Kept");
+        kept.AddComponent(new Recorder { Journal = journal, Label = "kept" });
+        var asleep = new GameObject("Asleep");
+        asleep.AddComponent(new Recorder { Journal = journal, Label = "asleep" });
+        asleep.SetActive(false);
+        var gone = new GameObject("Gone");
+        gone.AddComponent(new Recorder { Journal = journal, Label = "gone" });
+        world.Tick(TestWorld.Frame);
+        SceneEntity.Destroy(gone);
+        world.Tick(TestWorld.Frame);
+        journal.Clear();
+
+        world.Dispose();
+
+        Assert.Equal(["kept:OnApplicationQuit", "asleep:OnApplicationQuit"], journal);
+    }
 }
 
 internal sealed class ActionBehaviour : Behaviour

@@ -41,10 +41,19 @@ internal sealed class HeroYard : IDisposable
         return go;
     }
 
-    public (GameObject root, ThirdPersonCharacter tpc) SpawnHero(Vector3 at, float yaw = 0f)
+    /// <summary>The hero; with <paramref name="driveDirectly"/> his player controls are switched off so a test commands his controller.</summary>
+    public (GameObject root, ThirdPersonCharacter tpc) SpawnHero(Vector3 at, float yaw = 0f, bool driveDirectly = false)
     {
         var root = World.Instantiate(CharacterTemplates.Hero, at, Overcity.Engine.Mathematics.Rotation.Euler(0, yaw, 0));
+        if (driveDirectly) root.GetComponent<ThirdPersonUserControl>()!.Enabled = false;
         return (root, root.GetComponent<ThirdPersonCharacter>()!);
+    }
+
+    /// <summary>The heading of a character in degrees about the vertical (0 = +Z, positive to the right).</summary>
+    public static float Yaw(System.Numerics.Quaternion q)
+    {
+        var f = Vector3.Transform(Vector3.UnitZ, q);
+        return MathF.Atan2(f.X, f.Z) * 180f / MathF.PI;
     }
 
     public (GameObject root, ThirdPersonCharacter tpc) SpawnWalker(Vector3 at, float yaw = 0f)

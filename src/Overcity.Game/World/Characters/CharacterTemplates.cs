@@ -37,9 +37,9 @@ public static class CharacterTemplates
         root.Layer = Layers.Define(PlayerLayer);
         var parts = HumanoidCharacter.Build(root, Outfits.Hero);
         var ragdoll = HumanoidRagdoll.Build(parts.Skeleton);
-        // The camera follows the body: it is drawn between physics steps so the view never judders.
+        // The camera follows the hero: his root is drawn between physics steps so the view never judders
+        // (the limbs ride on its bones; interpolating them too would pull the bones apart).
         root.AddComponent(new Rigidbody { Mass = 80f, Drag = 0f, AngularDrag = 0.05f, Interpolate = true });
-        foreach (var limb in ragdoll.Limbs) limb.Body.Interpolate = true;
         root.AddComponent<ThirdPersonUserControl>();
         root.AddComponent(new ThirdPersonCharacter { canFly = true });
         IgnoreOwnLimbs(root, ragdoll);

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Overcity.Engine.Core;
+using Overcity.Game.Hero;
+using Overcity.Game.Weapons;
+
+namespace Overcity.Game.Tests.Hero;
+
+/// <summary>The weapon in the hero's hand: loading from the stock, switching, reloading and firing.</summary>
+public sealed class WeaponHandlingTests : IDisposable
+{
+    private readonly List<string> registered = [];
+
+    private sealed class CountingWeapon : Weapon
+    {
+        public int shots;
+        public override void SingleAttack(float strength)
+        {
+            shots++;
+            weaponAmmo -= bulletsConsumedPerShot;
+            base.SingleAttack(strength);
+        }
+    }
+
+    private void Register(Weapon.WeaponID id, int magazine, float frequency = 0.5f, float reload = 1f, float stamina = 0f)
+    {
+        string name = WeaponAsset.TemplatePrefix + id;
+        Templates.Register(name, go => go.AddComponent(new CountingWeapon
+        {
+            weaponID = id, maxWeaponAmmo = magazine, shootingFrequency = frequency, reloadingTime = reload,
+            staminaConsuming = stamina, bulletsConsumedPerShot = magazine > 0 ? 1 : 0,
+        }));
+        registered.Add(name);
+    }
+
+    public WeaponHandlingTests()
+    {
+        Register(Weapon.WeaponID.noWeapon, 0);
+        Register(Weapon.WeaponID.knife, 0);
+        Register(Weapon.WeaponID.pistol, 7);
+        Register(Weapon.WeaponID.shotgun, 6);
+        WeaponAsset.Reload();
+    }
+
+    public void Dispose()
+    {
+        foreach (var name in registered) Templates.Unregister(name);
+        WeaponAsset.Reload();
+    }
+
+    [Fact]
+    public void Switching_cycles_through_what_is_owned_and_gives_back_the_loaded_rounds()
+    {
+        using var yard = new HeroYard();
+        var (root, tpc) = yard.SpawnHero(Vector3.Zero, driveDirectly: true);
+        var p = root.GetComponent<CharParameters>()!;
+        p.inventarDEgal = 1;
+        p.inventarPatronsPistol = 10;
+        yard.Steps(2);
+        Assert.Equal(Weapon.WeaponID.noWeapon, tpc.currentWeapon!.weaponID);
+
+        tpc.NextWeapon();
+        Assert.Equal(Weapon.WeaponID.pistol, tpc.currentWeapon!.weaponID);
+        Assert.Equal(7, tpc.currentWeapon.weaponAmmo);
+        Assert.Equal(3, p.inventarPatronsPistol);
+        Assert.Same(tpc.boneForWeapons, tpc.currentWeapon.Transform.Parent);
+        tpc.currentWeapon.weaponAmmo = 4;
+
+        tpc.NextWeapon();
+        Assert.Equal(Weapon.WeaponID.noWeapon, tpc.currentWeapon!.weaponID);
+        Assert.Equal(7, p.inventarPatronsPistol);
+
+        p.inventarKnife = 1;
+        p.inventarShotgun = 1;
+        p.inventarDEgal = 0;
+        var order = new List<Weapon.WeaponID>();
+        for (int i = 0; i < 3; i++) { tpc.NextWeapon(); order.Add(tpc.currentWeapon!.weaponID); }
+        Assert.Equal([Weapon.WeaponID.knife, Weapon.WeaponID.shotgun, Weapon.WeaponID.noWeapon], order);
+    }
+
+    [Fact]
+    public void An_empty_magazine_asks_for_a_reload_that_loads_from_the_stock_after_the_reload_time()
+    {
+        using var yard = new HeroYard();
+        var (root, tpc) = yard.SpawnHero(Vector3.Zero, driveDirectly: true);
+        var p = root.GetComponent<CharParameters>()!;
+        p.inventarDEgal = 1;
+        p.inventarPatronsPistol = 2;
+        yard.Steps(2);
+        tpc.NextWeapon();
+        var gun = (CountingWeapon)tpc.currentWeapon!;
+        Assert.Equal(2, gun.weaponAmmo);
+
+        tpc.Attake();
+        yard.Seconds(1.2f);
+        tpc.StopAttake();
+        Assert.Equal(2, gun.shots);
+        Assert.True(tpc.reloading && gun.reloading);
+        p.inventarPatronsPistol = 5;
+        yard.Seconds(0.5f);
+        Assert.False(tpc.reloading);
+        Assert.Equal(5, gun.weaponAmmo);
+        Assert.Equal(0, p.inventarPatronsPistol);
+        yard.Seconds(1f);
+        Assert.Equal(2, gun.shots);
+    }
+
+    [Fact]
+    public void Held_fire_shoots_at_the_weapons_rate_and_every_shot_can_cost_stamina()
+    {
+        using var yard = new HeroYard();
+        Templates.Unregister(WeaponAsset.TemplatePrefix + Weapon.WeaponID.pistol);
+        Register(Weapon.WeaponID.pistol, 7, frequency: 0.5f, stamina: 0.01f);
+        WeaponAsset.Reload();
+        var (root, tpc) = yard.SpawnHero(Vector3.Zero, driveDirectly: true);
+        var p = root.GetComponent<CharParameters>()!;
+        p.inventarDEgal = 1;
+        p.inventarPatronsPistol = 50;
+        yard.Steps(2);
+        tpc.NextWeapon();
+        var gun = (CountingWeapon)tpc.currentWeapon!;
+        float stamina = tpc.staminaParam;
+        tpc.Attake();
+        yard.Seconds(1.2f);
+        tpc.StopAttake();
+        Assert.Equal(3, gun.shots);
+        Assert.Equal(stamina - 0.03f + 1.2f * 0.01f, tpc.staminaParam, 0.002f);
+    }
+
+    [Fact]
+    public void A_limp_hero_never_fires()
+    {
+        using var yard = new HeroYard();
+        var (root, tpc) = yard.SpawnHero(Vector3.Zero, driveDirectly: true);
+        var p = root.GetComponent<CharParameters>()!;
+        p.inventarDEgal = 1;
+        p.inventarPatronsPistol = 50;
+        yard.Steps(2);
+        tpc.NextWeapon();
+        var gun = (CountingWeapon)tpc.currentWeapon!;
+        tpc.SetIsStandable(false);
+        tpc.Attake();
+        yard.Seconds(1f);
+        Assert.Equal(0, gun.shots);
+    }
+}
