@@ -4,6 +4,7 @@ using Overcity.Engine.Diagnostics;
 using Overcity.Engine.Input;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.Rendering;
+using Overcity.Game.Hero.Controls;
 using Overcity.Game.Progression;
 
 namespace Overcity.Game.Hero;
@@ -12,11 +13,16 @@ namespace Overcity.Game.Hero;
 /// The player's hands on the hero: the "Horizontal" and "Vertical" axes become a camera-relative
 /// movement command, "Jump" is held (holding it keeps the hero flying), "Fire1" attacks while down and
 /// "NextWeapon" switches weapons. Its presence, enabled, is what marks a character as the hero.
+/// Buttons are read every frame (a press acts on the frame it arrives, and edges last only that frame);
+/// the axes are read every physics step, where the command is executed. Full deflection runs; holding
+/// "Walk" halves the command (a gamepad stick walks by its own deflection).
 /// </summary>
 public sealed class ThirdPersonUserControl : Behaviour
 {
     public const float JumpMinStamina = 0.05f;
     public const int DeveloperGold = 5000;
+    public const string WalkButton = "Walk";
+    public const float WalkScale = 0.5f;
 
     public ThirdPersonCharacter? m_Character;
     public Transform? m_Cam;
@@ -49,8 +55,11 @@ public sealed class ThirdPersonUserControl : Behaviour
             t1 = 0f;
             last_pos = Transform.Position;
         }
+        // The click that captures the mouse for looking around is not also an attack.
+        MouseLook.UpdateCapture();
         var c = m_Character;
         if (c is null || !c.IsAlive()) return;
+        moveScale = Input.GetButton(WalkButton) ? WalkScale : 1f;
         bool ragdolled = c.m_ragdolThis is not null && c.m_ragdolThis.ragdolled;
         if (Input.GetButtonDown("Jump") && !ragdolled && c.staminaParam > JumpMinStamina) m_Jump = true;
         if (c.staminaParam < JumpMinStamina || Input.GetButtonUp("Jump")) m_Jump = false;
@@ -70,18 +79,10 @@ public sealed class ThirdPersonUserControl : Behaviour
         float h = Input.GetAxis("Horizontal");
         float v = Input.GetAxis("Vertical");
         if (m_Cam is null || !m_Cam.IsAlive()) m_Cam = Camera.Main?.Transform;
-        if (m_Cam is not null)
-        {
-            m_CamForward = MathX.SafeNormalize(m_Cam.Forward with { Y = 0f });
-            var right = MathX.SafeNormalize(m_Cam.Right with { Y = 0f });
-            m_Move = v * m_CamForward + h * right;
-        }
-        else
-        {
-            m_Move = v * Vector3.UnitZ + h * Vector3.UnitX;
-        }
+        var (forward, right) = CameraRelative.GroundAxes(m_Cam);
+        m_CamForward = m_Cam is null ? Vector3.Zero : forward;
         // Diagonal keys never run faster than straight ones.
-        if (m_Move.LengthSquared() > 1f) m_Move = Vector3.Normalize(m_Move);
+        m_Move = CameraRelative.Command(h, v, forward, right);
         c.Move(m_Move * moveScale, false, m_Jump);
     }
 
