@@ -60,9 +60,7 @@ public sealed class ThirdPersonUserControl : Behaviour
         var c = m_Character;
         if (c is null || !c.IsAlive()) return;
         moveScale = Input.GetButton(WalkButton) ? WalkScale : 1f;
-        bool ragdolled = c.m_ragdolThis is not null && c.m_ragdolThis.ragdolled;
-        if (Input.GetButtonDown("Jump") && !ragdolled && c.staminaParam > JumpMinStamina) m_Jump = true;
-        if (c.staminaParam < JumpMinStamina || Input.GetButtonUp("Jump")) m_Jump = false;
+        SampleJump(c);
 
         if (Input.GetDevKeyDown(Key.E) && c.m_ragdolThis is { } ragdoll) ragdoll.ragdolled = !ragdoll.ragdolled;
         if (Input.GetButtonDown("Fire1")) c.Attake();
@@ -76,6 +74,8 @@ public sealed class ThirdPersonUserControl : Behaviour
     {
         var c = m_Character;
         if (c is null || !c.IsAlive()) return;
+        // A press is taken in the first physics step of the frame it arrives in, not a frame later.
+        SampleJump(c);
         float h = Input.GetAxis("Horizontal");
         float v = Input.GetAxis("Vertical");
         if (m_Cam is null || !m_Cam.IsAlive()) m_Cam = Camera.Main?.Transform;
@@ -84,6 +84,17 @@ public sealed class ThirdPersonUserControl : Behaviour
         // Diagonal keys never run faster than straight ones.
         m_Move = CameraRelative.Command(h, v, forward, right);
         c.Move(m_Move * moveScale, false, m_Jump);
+    }
+
+    /// <summary>
+    /// The held jump flag: set on a press when the hero stands and has more than a twentieth of his
+    /// stamina, cleared on release or when stamina falls below that. Safe to repeat within a frame.
+    /// </summary>
+    private void SampleJump(ThirdPersonCharacter c)
+    {
+        bool ragdolled = c.m_ragdolThis is not null && c.m_ragdolThis.ragdolled;
+        if (Input.GetButtonDown("Jump") && !ragdolled && c.staminaParam > JumpMinStamina) m_Jump = true;
+        if (c.staminaParam < JumpMinStamina || Input.GetButtonUp("Jump")) m_Jump = false;
     }
 
     /// <summary>Bound to the on-screen weapon button.</summary>

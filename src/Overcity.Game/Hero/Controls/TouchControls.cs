@@ -50,7 +50,8 @@ public sealed class TouchControls : Behaviour
         return touch;
     }
 
-    private static MobileJoystick BuildStick(RectTransform parent)
+    /// <summary>A stick with its touch area over the lower left of <paramref name="parent"/>.</summary>
+    public static MobileJoystick BuildStick(RectTransform parent, MobileJoystick.TypeJoystick type = MobileJoystick.TypeJoystick.MOVING)
     {
         // The touch area: the lower left of the screen, invisible but catching the pointer.
         var zone = UiBuilder.Element("Move Stick", parent);
@@ -77,6 +78,7 @@ public sealed class TouchControls : Behaviour
             joyAnim = look,
             trBackGround = baseRing.RectTransform,
             trStick = knob.RectTransform,
+            typeJoystick = type,
         });
     }
 
