@@ -76,10 +76,11 @@ public sealed class CameraFollowChar : Behaviour
     private float heroSpeed;
     private float heroHeading;
     private bool heroLimp;
+    private Vector3 bodyOffset;
     private bool placed;
     private Vector3 pivot;
     private float shownDistance;
-    private float obstacleDistance;
+    private float obstacleShortfall;
     private static int obstacleMask = -1;
 
     /// <summary>Metres from the camera to where the view starts above the body, after walls pulled it in.</summary>
@@ -128,6 +129,8 @@ public sealed class CameraFollowChar : Behaviour
         lastRootPosition = position;
         heroHeading = HeadingOf(root.Forward, heroHeading);
         heroLimp = root.GameObject.GetComponent<RagdollHelper>() is { ragdolled: true };
+        // Both poses as simulated at this step; see LateUpdate for why the offset is kept.
+        bodyOffset = target!.Transform.Position - position;
     }
 
     /// <summary>
@@ -227,8 +230,11 @@ public sealed class CameraFollowChar : Behaviour
     {
         var body = target;
         if (body is null || !body.IsAlive()) return;
-        // The drawn pose: between physics steps the body's transform is interpolated, its simulation pose is not.
-        var followed = body.Transform.Position;
+        // The drawn pose, which moves smoothly between physics steps. A limp body is drawn interpolated itself;
+        // an animated one is posed by the animator on physics steps only, so it is followed as the
+        // (interpolated) root plus where the body sat on the root at the last step.
+        var root = rootTrans;
+        var followed = heroLimp || root is null || !root.IsAlive() ? body.Transform.Position : root.Position + bodyOffset;
         if (!IsFinite(followed)) return;
         float dt = Time.DeltaTime;
         float wanted = ClampedDistance();
@@ -236,7 +242,7 @@ public sealed class CameraFollowChar : Behaviour
         {
             pivot = followed;
             shownDistance = wanted;
-            obstacleDistance = float.PositiveInfinity;
+            obstacleShortfall = 0f;
             placed = true;
         }
         else
@@ -259,13 +265,11 @@ public sealed class CameraFollowChar : Behaviour
         if (length > 1e-3f)
         {
             var unit = toCamera / length;
-            float clear = ClearDistance(head, unit, length);
-            // In at once when a wall comes between, back out softly when it has gone.
-            obstacleDistance = clear < obstacleDistance || !float.IsFinite(obstacleDistance)
-                ? clear
-                : MathX.Damp(obstacleDistance, clear, obstacleRecoverHalfLife, dt);
-            position = head + unit * MathF.Min(obstacleDistance, length);
-            CurrentDistance = MathF.Min(obstacleDistance, length);
+            float shortfall = length - ClearDistance(head, unit, length);
+            // In at once when a wall comes between, back out softly when it has gone (zooming is not slowed by it).
+            obstacleShortfall = shortfall > obstacleShortfall ? shortfall : MathX.Damp(obstacleShortfall, shortfall, obstacleRecoverHalfLife, dt);
+            position = head + unit * (length - obstacleShortfall);
+            CurrentDistance = length - obstacleShortfall;
         }
         var view = lookAt - position;
         var rotation = view.LengthSquared() > 1e-8f ? Rotation.LookRotation(view) : Transform.Rotation;
