@@ -13,11 +13,11 @@ namespace Overcity.Game.Hero.Controls;
 /// </summary>
 public sealed class TouchControls : Behaviour
 {
-    public const float StickBaseSize = 160f;
-    public const float StickKnobSize = 72f;
-    public static readonly Color BaseFill = UiTheme.PanelSolid.WithAlpha(0.55f);
-    public static readonly Color BaseStroke = UiTheme.BorderBright.WithAlpha(0.95f);
-    public static readonly Color KnobStroke = Color.Hex("#FFB04D");
+    public const float StickBaseSize = 180f;
+    public const float StickKnobSize = 76f;
+    public static readonly Color BaseFill = UiTheme.PanelSolid.WithAlpha(0.45f);
+    public static readonly Color BaseStroke = Color.Hex("#9FB3D6").WithAlpha(0.9f);
+    public static readonly Color KnobStroke = Color.Hex("#FFD199");
     public const float StrokePixels = 2f;
 
     public GameObject? controls;
