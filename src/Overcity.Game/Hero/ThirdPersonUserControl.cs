@@ -13,9 +13,10 @@ namespace Overcity.Game.Hero;
 /// The player's hands on the hero: the "Horizontal" and "Vertical" axes become a camera-relative
 /// movement command, "Jump" is held (holding it keeps the hero flying), "Fire1" attacks while down and
 /// "NextWeapon" switches weapons. Its presence, enabled, is what marks a character as the hero.
-/// Buttons are read every frame (a press acts on the frame it arrives, and edges last only that frame);
-/// the axes are read every physics step, where the command is executed. Full deflection runs; holding
-/// "Walk" halves the command (a gamepad stick walks by its own deflection).
+/// Buttons are read every frame (their edges last only that frame), the jump also in the physics steps
+/// so a press is taken in the frame it arrives; the axes are read every physics step, where the command
+/// is executed. Full deflection runs; holding "Walk" halves the command (a gamepad stick walks by its
+/// own deflection).
 /// </summary>
 public sealed class ThirdPersonUserControl : Behaviour
 {

@@ -24,9 +24,10 @@ public static class MouseLook
         lastWorld = world;
         lastFrame = frame;
 
+        // Without the chase camera the pointer is not this code's to lock or free (another view may own it).
         var camera = CameraFollowChar.inst;
-        bool wanted = camera is not null && camera.IsAlive() && camera.IsActiveAndEnabled && camera.mouseLook;
-        if (!wanted || ControlSettings.ShowTouchControls)
+        if (camera is null || !camera.IsAlive() || !camera.IsActiveAndEnabled) return;
+        if (!camera.mouseLook || ControlSettings.ShowTouchControls)
         {
             if (Input.MouseCaptured) Input.MouseCaptured = false;
             return;

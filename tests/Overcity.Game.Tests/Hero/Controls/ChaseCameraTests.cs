@@ -90,6 +90,21 @@ public sealed class ChaseCameraTests
     }
 
     [Fact]
+    public void The_right_stick_turns_the_camera_at_a_steady_rate_without_capturing_anything()
+    {
+        using var rig = new ControlsRig();
+        var camera = rig.AddChaseCamera(FarAway);
+        rig.Yard.SpawnHero(Vector3.Zero);
+        rig.Frames(2);
+        rig.Script.ConnectGamepad(rig.Next).SetAxis(rig.Next, GamepadAxis.RightX, 1f);
+        rig.Frames(25);
+        rig.Script.SetAxis(rig.Next, GamepadAxis.RightX, 0f);
+        rig.Frames(1);
+        Assert.Equal(camera.stickDegreesPerSecond * 0.5f, camera.yaw, 1);
+        Assert.False(Input.MouseCaptured);
+    }
+
+    [Fact]
     public void A_free_pointer_does_not_turn_the_camera_and_the_capturing_click_does_not_attack()
     {
         using var rig = new ControlsRig();
@@ -146,25 +161,30 @@ public sealed class ChaseCameraTests
         Assert.Equal(distance, Flat(offset), 0.05f);
     }
 
-    [Fact]
-    public void Swings_back_behind_a_running_hero_two_seconds_after_the_mouse_stopped()
+    /// <summary>Mouse pixels to the right before the hero runs north, and where the camera must end.</summary>
+    [Theory]
+    [InlineData(240f, 60f, 0f)]
+    [InlineData(-320f, -80f, 0f)]
+    // Running towards the camera, the hero keeps his face to it.
+    [InlineData(720f, 180f, 180f)]
+    public void Swings_back_behind_a_running_hero_two_seconds_after_the_mouse_stopped(float mouse, float orbited, float final)
     {
         using var rig = new ControlsRig();
         var camera = rig.AddChaseCamera(FarAway);
         var (hero, tpc) = rig.Yard.SpawnHero(Vector3.Zero);
         rig.Frames(2);
         rig.CaptureMouse();
-        rig.Script.MoveMouse(rig.Next, new Vector2(240, 0));
+        rig.Script.MoveMouse(rig.Next, new Vector2(mouse, 0));
         rig.Frames(1);
-        Assert.Equal(60f, camera.yaw, 2);
+        Assert.Equal(0f, MathX.DeltaAngle(orbited, camera.yaw), 2);
 
         // The hero runs north whatever the camera does.
         hero.GetComponent<ThirdPersonUserControl>()!.Enabled = false;
         tpc.Move(Vector3.UnitZ, false, false);
         rig.Frames(75);
-        Assert.Equal(60f, camera.yaw, 2);
+        Assert.Equal(0f, MathX.DeltaAngle(orbited, camera.yaw), 2);
         rig.Frames(150);
-        Assert.True(MathF.Abs(camera.yaw) < 5f, $"the camera swung back to {camera.yaw}");
+        Assert.True(MathF.Abs(MathX.DeltaAngle(final, camera.yaw)) < 5f, $"the camera ended at {camera.yaw}");
     }
 
     [Fact]

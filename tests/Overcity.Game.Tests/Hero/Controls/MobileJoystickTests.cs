@@ -138,6 +138,19 @@ public sealed class MobileJoystickTests : IDisposable
     }
 
     [Fact]
+    public void Leaving_the_window_mid_drag_lets_go_of_the_stick()
+    {
+        var stick = Stick();
+        Press(new Vector2(200, 200));
+        DragTo(new Vector2(200, 300));
+        Assert.Equal(1f, Input.GetAxis("Vertical"), 3);
+        rig.Script.SetFocus(rig.Next, false);
+        rig.Frames(1);
+        Assert.False(stick.isMovingJoystick);
+        Assert.Equal(0f, Input.GetAxis("Vertical"));
+    }
+
+    [Fact]
     public void Touch_controls_are_hidden_until_the_player_turns_them_on()
     {
         var touch = TouchControls.Create(rig.World);
