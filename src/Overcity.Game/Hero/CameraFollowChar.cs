@@ -72,6 +72,7 @@ public sealed class CameraFollowChar : Behaviour
     public float idleLookTime;
 
     private readonly List<Rigidbody> bodyScratch = [];
+    private Rigidbody? followedBody;
     private Vector3 lastRootPosition;
     private float heroSpeed;
     private float heroHeading;
@@ -116,6 +117,8 @@ public sealed class CameraFollowChar : Behaviour
             if (FindTarget() is not { } found) return;
             Follow(found);
         }
+        // A body set on the template, or handed over by other code, is taken up like a found one.
+        else if (!ReferenceEquals(target, followedBody)) Follow(target);
         var root = rootTrans;
         if (root is null || !root.IsAlive())
         {
@@ -157,7 +160,7 @@ public sealed class CameraFollowChar : Behaviour
     /// <summary>Starts following a body: from behind its character, as if the player had never looked around.</summary>
     public void Follow(Rigidbody body)
     {
-        target = body;
+        target = followedBody = body;
         var root = rootTrans = body.Transform.Root;
         lastRootPosition = root.Position;
         heroSpeed = 0f;

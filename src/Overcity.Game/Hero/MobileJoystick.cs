@@ -109,7 +109,7 @@ public sealed class MobileJoystick : Behaviour, IPointerDownHandler, IPointerUpH
     public void OnPointerUp(PointerEventData? e)
     {
         isMovingJoystick = false;
-        if (trStick is not null) trStick.Position = m_StartPos;
+        if (trStick.IsAlive()) trStick.Position = m_StartPos;
         UpdateVirtualAxes(new Vector3(m_StartPos, 0f));
         joyAnim?.SetBool(ActiveParameter, false);
     }
