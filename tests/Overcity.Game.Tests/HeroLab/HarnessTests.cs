@@ -28,6 +28,8 @@ public partial class HarnessTests
     public void A_click_on_the_figure_knocks_it_limp_and_shoves_the_part_then_its_knocks_score_and_space_stands_it_up()
     {
         using var lab = new HeroLabSession();
+        // The free pointer aims (as with the on-screen controls, when the mouse does not look around).
+        Camera.Main!.GetComponent<CameraFollowChar>()!.mouseLook = false;
         var dismount = lab.Single<StairDismount>();
         var ragdoll = dismount.GetComponent<RagdollHelper>()!;
         var chest = dismount.GetComponent<Animator>()!.GetBoneTransform(HumanBone.Chest)!;
@@ -66,9 +68,36 @@ public partial class HarnessTests
     }
 
     [Fact]
+    public void While_the_mouse_looks_around_the_first_click_only_captures_it_and_later_clicks_aim_through_the_middle()
+    {
+        using var lab = new HeroLabSession();
+        var dismount = lab.Single<StairDismount>();
+        var ragdoll = dismount.GetComponent<RagdollHelper>()!;
+        long f = lab.NextFrame;
+        lab.Input.MouseTo(f, new Vector2(100f, 600f)).Click(f + 1, MouseButton.Left);
+        lab.Frames(3);
+        Assert.True(Input.CursorCaptured);
+        Assert.Equal(RagdollHelper.RagdollState.animated, ragdoll.state);
+
+        // Hold the view on the figure's chest; the pointer itself stays far off in a corner.
+        var camera = Camera.Main!;
+        camera.GetComponent<CameraFollowChar>()!.Enabled = false;
+        Input.MouseCaptured = true; // the chase camera let go of the pointer as it was switched off
+        var chest = dismount.GetComponent<Animator>()!.GetBoneTransform(HumanBone.Chest)!;
+        camera.Transform.LookAt(chest.Position);
+        f = lab.NextFrame;
+        lab.Input.Click(f, MouseButton.Left);
+        lab.Frames(2);
+        Assert.True(Input.CursorCaptured);
+        Assert.Equal(RagdollHelper.RagdollState.ragdolled, ragdoll.state);
+        Assert.NotNull(dismount.impactTarget);
+    }
+
+    [Fact]
     public void A_click_that_meets_something_else_first_leaves_the_figure_standing()
     {
         using var lab = new HeroLabSession();
+        Camera.Main!.GetComponent<CameraFollowChar>()!.mouseLook = false;
         var dismount = lab.Single<StairDismount>();
         var ragdoll = dismount.GetComponent<RagdollHelper>()!;
         long f = lab.NextFrame;

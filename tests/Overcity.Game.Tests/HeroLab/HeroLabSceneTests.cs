@@ -88,8 +88,8 @@ public class HeroLabSceneTests
         hero.Transform.SetPositionAndRotation(foot, Quaternion.Identity);
         hero.prevRotationY = Quaternion.Identity;
         hero.last_pos = foot;
-        var camera = Camera.Main!.GetComponent<LabCameraFallback>()!;
-        camera.Yaw = 0f;
+        // The chase camera looks up the flight, so forward is up the steps.
+        Camera.Main!.GetComponent<CameraFollowChar>()!.yaw = 0f;
         lab.Frames(2);
         lab.Input.Hold(lab.NextFrame, Engine.Input.Key.W, 60 * 4);
 

@@ -89,11 +89,15 @@ public class OverlayAndDeathTests
         var banner = lab.Single<HeroDeathBanner>();
         var menu = GameMenu.Instance!;
         var hero = lab.Hero;
+        // A click into the game locks the pointer for mouse look.
+        lab.Input.Click(lab.NextFrame, MouseButton.Left);
         lab.Frames(10);
         Assert.False(banner.Shown);
+        Assert.True(Input.CursorCaptured);
 
         lab.Input.Tap(lab.NextFrame, Key.K);
         lab.Frames(2);
+        Assert.False(Input.CursorCaptured, "the pointer stays locked under the banner");
         Assert.True(lab.HeroLife.IsDead);
         Assert.Equal(0f, lab.HeroLife.currentHealth);
         Assert.True(menu.ended);

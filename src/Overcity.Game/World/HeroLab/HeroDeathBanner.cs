@@ -89,6 +89,8 @@ public sealed class HeroDeathBanner : Behaviour
     private void OnPlayEnded()
     {
         if (menu is null || menu.won) return;
+        // The pointer may be locked for mouse look: the player needs it to press Continue.
+        Input.MouseCaptured = false;
         banner.SetActive(true);
         group.Alpha = 0f;
         Tweens.Fade(group, 1f, UiTheme.WindowIn).SetEase(Ease.OutQuad).SetRealTime();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Overcity.Engine.Animation;
 using Overcity.Engine.Core;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.Physics;
@@ -54,9 +53,9 @@ public static class HeroLabScene
         cameraObject.Transform.Position = HeroStart + Vector3.Transform(new Vector3(0f, 2.6f, -6.5f), Rotation.Euler(0f, HeroStartYaw, 0f));
         cameraObject.AddComponent(new Camera { FieldOfView = 55f, FarClip = 420f });
 
-        var hero = world.Instantiate(CharacterTemplates.Hero, HeroStart, Rotation.Euler(0f, HeroStartYaw, 0f));
-        var follow = cameraObject.AddComponent(new LabCameraFallback { Target = hero.Transform, Yaw = HeroStartYaw });
-        follow.Focus = hero.GetComponent<Animator>()?.GetBoneTransform(HumanBone.Hips);
+        world.Instantiate(CharacterTemplates.Hero, HeroStart, Rotation.Euler(0f, HeroStartYaw, 0f));
+        // The chase camera finds the hero by itself and starts behind him.
+        var follow = cameraObject.AddComponent<CameraFollowChar>();
         cameraObject.Transform.LookAt(HeroStart + new Vector3(0f, 1.5f, 0f));
         // In developer mode OVERCITY_LAB_EYE and OVERCITY_LAB_LOOK ("x,y,z") hold the camera still for close-ups.
         if (Application.DeveloperMode && ParseVector(Environment.GetEnvironmentVariable("OVERCITY_LAB_EYE")) is { } eye)
@@ -72,6 +71,7 @@ public static class HeroLabScene
 
         new GameObject("Death Banner").AddComponent<HeroDeathBanner>();
         new GameObject("Developer Keys").AddComponent<LabDeveloperKeys>();
+        new GameObject("Crosshair").AddComponent<LabCrosshair>();
         if (Application.DeveloperMode) new GameObject("Hero Dev Overlay").AddComponent<HeroDevOverlay>();
     }
 

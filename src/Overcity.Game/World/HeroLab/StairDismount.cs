@@ -9,8 +9,9 @@ using Overcity.Game.Hero;
 namespace Overcity.Game.World.HeroLab;
 
 /// <summary>
-/// Test harness for limp bodies: a click on one of the character's body parts knocks it limp and shoves
-/// that part along the pointer's ray for a quarter of a second; Space stands it up again. Every part
+/// Test harness for limp bodies: a click on one of the character's body parts (under the pointer, or under
+/// the middle of the screen while the mouse looks around) knocks it limp and shoves that part along the
+/// click's ray for a quarter of a second; Space stands it up again. Every part
 /// scores the hard knocks it takes (see <see cref="RagdollPartScript"/>).
 /// </summary>
 public sealed class StairDismount : Behaviour
@@ -43,11 +44,15 @@ public sealed class StairDismount : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetMouseButtonDown(MouseButton.Left) && !Input.ConsumedByInterface) TryKnock(Input.MousePosition);
+        if (Input.GetMouseButtonDown(MouseButton.Left) && !Input.ConsumedByInterface) TryKnock(PointerOnScreen());
         if (Input.GetKeyDown(Key.Space) && ragdoll is not null) ragdoll.ragdolled = false;
         if (impactTarget is not null && impactTarget.IsAlive() && Time.GameTime < impactEndTime)
             impactTarget.AddForce(impact, ForceMode.VelocityChange);
     }
+
+    /// <summary>Where a click aims: the pointer, or the middle of the screen while the mouse looks around.</summary>
+    public static Vector2 PointerOnScreen() =>
+        Input.CursorCaptured ? new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f) : Input.MousePosition;
 
     /// <summary>
     /// Casts the pointer's ray; when the nearest thing it meets is one of this character's parts, the
