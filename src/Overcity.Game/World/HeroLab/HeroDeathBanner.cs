@@ -16,6 +16,7 @@ public sealed class HeroDeathBanner : Behaviour
 {
     public const string TitleKey = "You lose!";
     public const string ContinueKey = "Continue";
+    public const string OfferKey = "replay_offer_text";
 
     private GameObject banner = null!;
     private CanvasGroup group = null!;
@@ -38,14 +39,18 @@ public sealed class HeroDeathBanner : Behaviour
         // The dimming layer also keeps clicks from reaching the game while the banner is up.
         UiBuilder.Backdrop(root);
         panel = UiBuilder.Panel(root, "Panel");
-        panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380f, 170f));
+        // A little above the middle, so the fallen hero stays in sight below it.
+        panel.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 50f), new Vector2(400f, 190f));
         var accent = UiBuilder.Panel(panel, "Accent", UiTheme.Red);
         accent.Place(new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(64f, 4f));
         var title = UiBuilder.Label(panel, "", UiTheme.FontHeading, UiTheme.Red, HorizontalAlign.Center, "Title");
         title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -34f), new Vector2(340f, UiTheme.FontHeading * 1.5f));
         XLocalize.Attach(title, TitleKey);
+        var offer = UiBuilder.Label(panel, "", UiTheme.FontBody, UiTheme.TextSecondary, HorizontalAlign.Center, "Offer");
+        offer.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -34f - UiTheme.FontHeading * 1.5f), new Vector2(360f, UiTheme.FontBody * 2.6f));
+        XLocalize.Attach(offer, OfferKey);
         var button = UiBuilder.Button(panel, "", OnContinue, UiTheme.Primary, name: "Continue");
-        button.Place(new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(200f, UiTheme.ButtonHeight + 6f));
+        button.Place(new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(200f, UiTheme.ButtonHeight + 6f));
         var label = button.Transform.Find("Text")?.GameObject.GetComponent<Text>();
         if (label is not null) XLocalize.Attach(label, ContinueKey);
         ContinueButton = button.GameObject.GetComponent<Button>()!;

@@ -6,6 +6,7 @@ using Overcity.Engine.Platform;
 using Overcity.Engine.Rendering;
 using Overcity.Game.City;
 using Overcity.Game.Hero;
+using Overcity.Game.Hero.Controls;
 using Overcity.Game.Ui;
 using Overcity.Game.World.Characters;
 using Overcity.Game.World.Humanoid;
@@ -69,6 +70,8 @@ public static class HeroLabScene
         SpawnDismount(world);
         SpawnDropFigure();
 
+        // The on-screen stick and buttons, shown only when the player turns them on.
+        TouchControls.Create(world);
         new GameObject("Death Banner").AddComponent<HeroDeathBanner>();
         new GameObject("Developer Keys").AddComponent<LabDeveloperKeys>();
         new GameObject("Crosshair").AddComponent<LabCrosshair>();
