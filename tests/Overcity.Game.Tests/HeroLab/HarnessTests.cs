@@ -94,22 +94,42 @@ public partial class HarnessTests
     }
 
     [Fact]
-    public void A_click_that_meets_something_else_first_leaves_the_figure_standing()
+    public void Scenery_in_front_of_the_figure_stops_a_click_but_the_hero_never_does()
     {
         using var lab = new HeroLabSession();
-        Camera.Main!.GetComponent<CameraFollowChar>()!.mouseLook = false;
+        var camera = Camera.Main!;
+        camera.GetComponent<CameraFollowChar>()!.Enabled = false;
         var dismount = lab.Single<StairDismount>();
         var ragdoll = dismount.GetComponent<RagdollHelper>()!;
-        long f = lab.NextFrame;
-        // The open ground in front of the hero, then the hero himself.
-        var heroChest = lab.Hero.GetComponent<Animator>()!.GetBoneTransform(HumanBone.Chest)!.Position;
-        lab.Input.MouseTo(f, new Vector2(640f, 650f)).Click(f + 1, MouseButton.Left)
-            .MouseTo(f + 3, OnScreen(heroChest)).Click(f + 4, MouseButton.Left);
-        lab.Frames(8);
+        var bones = dismount.GetComponent<Animator>()!;
+        var centre = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f);
 
-        Assert.Equal(RagdollHelper.RagdollState.animated, ragdoll.state);
-        Assert.Null(dismount.impactTarget);
         Assert.False(dismount.TryKnock(new Vector2(640f, 5f)), "a click on the sky knocked the figure over");
+        Assert.False(dismount.TryKnock(new Vector2(640f, 700f)), "a click on the ground knocked the figure over");
+
+        // From behind the rail of the landing, aimed at the figure's knee: the rail is in the way.
+        var knee = bones.GetBoneTransform(HumanBone.LeftLowerLeg)!.Position;
+        camera.Transform.Position = new Vector3(knee.X, knee.Y - 0.05f, LabScenery.LandingCentre.Z + 4.5f);
+        camera.Transform.LookAt(knee);
+        Assert.True(Physics.Raycast(camera.Transform.Position, camera.Transform.Forward, out var blocker, 10f));
+        Assert.Equal("Landing Rail", blocker.Collider.GameObject.Name);
+        Assert.False(dismount.TryKnock(centre));
+        Assert.Equal(RagdollHelper.RagdollState.animated, ragdoll.state);
+
+        // The hero stands right between the camera and the figure's chest: the click goes through him.
+        var hero = lab.Hero;
+        var chest = bones.GetBoneTransform(HumanBone.Chest)!.Position;
+        var heroAt = chest + new Vector3(0f, 0f, -4f) - new Vector3(0f, 1.3f, 0f);
+        hero.GetComponent<Rigidbody>()!.Position = heroAt;
+        hero.Transform.Position = heroAt;
+        hero.GetComponent<Rigidbody>()!.IsKinematic = true;
+        lab.Frames(2);
+        camera.Transform.Position = chest + new Vector3(0f, 0f, -7f);
+        camera.Transform.LookAt(chest);
+        Assert.True(Physics.Raycast(camera.Transform.Position, Vector3.UnitZ, out var first, 10f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Collide));
+        Assert.Same(hero.GameObject, first.Collider.Transform.Root.GameObject);
+        Assert.True(dismount.TryKnock(centre));
+        Assert.Equal(RagdollHelper.RagdollState.ragdolled, ragdoll.state);
     }
 
     [Fact]

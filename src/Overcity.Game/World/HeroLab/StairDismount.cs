@@ -5,6 +5,7 @@ using Overcity.Engine.Physics;
 using Overcity.Engine.Platform;
 using Overcity.Engine.Rendering;
 using Overcity.Game.Hero;
+using Overcity.Game.World.Characters;
 
 namespace Overcity.Game.World.HeroLab;
 
@@ -63,8 +64,10 @@ public sealed class StairDismount : Behaviour
         var camera = Camera.Main;
         if (camera is null) return false;
         var (origin, direction) = camera.ScreenPointToRay(screenPoint, Screen.Width, Screen.Height);
-        // The limbs ride the animation as triggers, so the ray must see triggers to find them.
-        int n = Physics.RaycastNonAlloc(origin, direction, hits, ClickReach, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Collide);
+        // The limbs ride the animation as triggers, so the ray must see triggers to find them; the hero
+        // never blocks it (with the mouse looking around he stands in the middle of the view).
+        int mask = Physics.DefaultRaycastLayers & ~Layers.Mask(CharacterTemplates.PlayerLayer);
+        int n = Physics.RaycastNonAlloc(origin, direction, hits, ClickReach, mask, QueryTriggerInteraction.Collide);
         for (int i = 0; i < n; i++)
         {
             var body = hits[i].Rigidbody;
