@@ -28,9 +28,9 @@ public static class HeroLabScene
 
     public static readonly SceneDefinition Definition = SceneDefinition.FromAction(Name, Build);
 
-    /// <summary>Where the hero starts: the open corner of the yard, facing the stairs and the ramp.</summary>
-    public static readonly Vector3 HeroStart = new(17f, LabScenery.SidewalkTop, -10.5f);
-    public const float HeroStartYaw = 15f;
+    /// <summary>Where the hero starts: at the foot of the square, facing up the stairs, the ramp to his right.</summary>
+    public static readonly Vector3 HeroStart = new(21.5f, LabScenery.SidewalkTop, -13f);
+    public const float HeroStartYaw = 0f;
 
     private static void Build(Scene scene)
     {
