@@ -106,10 +106,16 @@ public class OverlayAndDeathTests
         Assert.True(hero.m_ragdolThis!.ragdolled);
         Assert.Contains(Text.GetAll(), t => t.IsAlive() && t.GameObject.ActiveInHierarchy && t.Value == "You lost!");
 
-        // A second K while dead changes nothing.
+        // A second K while dead changes nothing; once the fall has played out the game pauses, and
+        // walking does not get the dead hero up.
         lab.Input.Tap(lab.NextFrame, Key.K);
-        lab.Seconds(1f);
+        lab.Input.Hold(lab.NextFrame + 30, Key.W, 150);
+        lab.Seconds(3f);
         Assert.True(banner.Shown);
+        Assert.True(banner.PausedGame);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(hero.m_ragdolThis.ragdolled);
+        Assert.True(lab.HeroLife.IsDead);
 
         if (how == "enter")
         {
@@ -126,6 +132,7 @@ public class OverlayAndDeathTests
         }
         lab.Frames(2);
         Assert.False(banner.Shown);
+        Assert.Equal(1f, Time.TimeScale);
         Assert.False(menu.ended);
         Assert.False(lab.HeroLife.IsDead);
         Assert.Equal(lab.HeroLife.maxHealth, lab.HeroLife.currentHealth);

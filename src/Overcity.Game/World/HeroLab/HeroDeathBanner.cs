@@ -3,6 +3,7 @@ using Overcity.Engine.Core;
 using Overcity.Engine.Input;
 using Overcity.Engine.UI;
 using Overcity.Game.Localization;
+using Overcity.Game.Progression;
 using Overcity.Game.Ui;
 
 namespace Overcity.Game.World.HeroLab;
@@ -10,18 +11,23 @@ namespace Overcity.Game.World.HeroLab;
 /// <summary>
 /// Makes the end of a lost run visible until the game menu's result screen exists: a dimmed screen and a
 /// centred banner with Continue (a click, Enter or the pad's A), which grants the continue that revives
-/// the hero; he gets up again as soon as the player moves.
+/// the hero; he gets up again as soon as the player moves. Once the fall has played out the game pauses
+/// under the banner, so a dead hero cannot be walked back onto his feet.
 /// </summary>
 public sealed class HeroDeathBanner : Behaviour
 {
     public const string TitleKey = "You lose!";
     public const string ContinueKey = "Continue";
     public const string OfferKey = "replay_offer_text";
+    /// <summary>Real seconds the fall plays on under the banner before the game pauses.</summary>
+    public const float SettleSeconds = 1.2f;
 
     private GameObject banner = null!;
     private CanvasGroup group = null!;
     private RectTransform panel = null!;
     private GameMenu? menu;
+    private float pauseIn = -1f;
+    private bool pausedByBanner;
 
     /// <summary>True while the banner is on screen.</summary>
     public bool Shown => banner.ActiveSelf;
@@ -67,7 +73,11 @@ public sealed class HeroDeathBanner : Behaviour
     {
         if (menu is not null) menu.Ended -= OnPlayEnded;
         menu = null;
+        Resume();
     }
+
+    /// <summary>True while the banner holds the game paused.</summary>
+    public bool PausedGame => pausedByBanner;
 
     protected override void Update()
     {
@@ -78,6 +88,15 @@ public sealed class HeroDeathBanner : Behaviour
         {
             Hide();
             return;
+        }
+        if (pauseIn >= 0f)
+        {
+            pauseIn -= Time.UnscaledDeltaTime;
+            if (pauseIn < 0f && !AppInfo.Pause)
+            {
+                AppInfo.Pause = true;
+                pausedByBanner = true;
+            }
         }
         if (Input.GetButtonDown("Submit")) OnContinue();
     }
@@ -97,6 +116,7 @@ public sealed class HeroDeathBanner : Behaviour
         // The pointer may be locked for mouse look: the player needs it to press Continue.
         Input.MouseCaptured = false;
         banner.SetActive(true);
+        pauseIn = SettleSeconds;
         group.Alpha = 0f;
         Tweens.Fade(group, 1f, UiTheme.WindowIn).SetEase(Ease.OutQuad).SetRealTime();
         panel.Transform.LocalScale = new Vector3(0.9f, 0.9f, 1f);
@@ -112,6 +132,15 @@ public sealed class HeroDeathBanner : Behaviour
 
     private void Hide()
     {
+        pauseIn = -1f;
+        Resume();
         if (banner.IsAlive() && banner.ActiveSelf) banner.SetActive(false);
+    }
+
+    private void Resume()
+    {
+        if (!pausedByBanner) return;
+        pausedByBanner = false;
+        AppInfo.Pause = false;
     }
 }
