@@ -2,7 +2,6 @@ using System.Numerics;
 using Overcity.Engine.Core;
 using Overcity.Engine.Diagnostics;
 using Overcity.Engine.Input;
-using Overcity.Engine.Mathematics;
 using Overcity.Engine.Rendering;
 using Overcity.Game.Hero.Controls;
 using Overcity.Game.Progression;
