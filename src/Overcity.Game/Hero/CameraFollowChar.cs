@@ -259,12 +259,12 @@ public sealed class CameraFollowChar : Behaviour
 
         var direction = Rotation.Euler(pitch, yaw, 0f).Rotate(Vector3.UnitZ);
         var desired = pivot - direction * shownDistance + Vector3.UnitY * HeightAboveTarget;
-        var lookAt = pivot + direction * LookAhead;
 
         var head = pivot + Vector3.UnitY * headHeight;
         var toCamera = desired - head;
         float length = toCamera.Length();
         var position = desired;
+        float pulledIn = 1f;
         if (length > 1e-3f)
         {
             var unit = toCamera / length;
@@ -273,7 +273,10 @@ public sealed class CameraFollowChar : Behaviour
             obstacleShortfall = shortfall > obstacleShortfall ? shortfall : MathX.Damp(obstacleShortfall, shortfall, obstacleRecoverHalfLife, dt);
             position = head + unit * (length - obstacleShortfall);
             CurrentDistance = length - obstacleShortfall;
+            pulledIn = CurrentDistance / length;
         }
+        // Pulled in by a wall, the camera looks at a nearer point so the hero stays in the picture.
+        var lookAt = pivot + direction * (LookAhead * pulledIn);
         var view = lookAt - position;
         var rotation = view.LengthSquared() > 1e-8f ? Rotation.LookRotation(view) : Transform.Rotation;
         Transform.SetPositionAndRotation(position, rotation);
