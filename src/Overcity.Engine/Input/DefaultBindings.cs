@@ -21,6 +21,7 @@ public static class DefaultBindings
     public const string Fire2 = "Fire2";
     public const string NextWeapon = "NextWeapon";
     public const string Run = "Run";
+    public const string Walk = "Walk";
     public const string EnterVehicle = "EnterVehicle";
     public const string Handbrake = "Handbrake";
     public const string Horn = "Horn";
@@ -67,6 +68,7 @@ public static class DefaultBindings
         b.SetButton(new ButtonBinding(Fire2) { MouseButtons = [MouseButton.Right], GamepadButtons = [GamepadButton.LeftTrigger] });
         b.SetButton(new ButtonBinding(NextWeapon) { Keys = [Key.Q], MouseButtons = [MouseButton.Middle], GamepadButtons = [GamepadButton.North, GamepadButton.RightShoulder] });
         b.SetButton(new ButtonBinding(Run) { Keys = [Key.LeftShift, Key.RightShift], GamepadButtons = [GamepadButton.LeftStick] });
+        b.SetButton(new ButtonBinding(Walk) { Keys = [Key.LeftControl, Key.C] });
         b.SetButton(new ButtonBinding(EnterVehicle) { Keys = [Key.F], GamepadButtons = [GamepadButton.West] });
         b.SetButton(new ButtonBinding(Handbrake) { Keys = [Key.Space], GamepadButtons = [GamepadButton.South] });
         b.SetButton(new ButtonBinding(Horn) { Keys = [Key.H], GamepadButtons = [GamepadButton.LeftStick] });

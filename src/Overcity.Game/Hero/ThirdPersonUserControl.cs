@@ -2,8 +2,8 @@ using System.Numerics;
 using Overcity.Engine.Core;
 using Overcity.Engine.Diagnostics;
 using Overcity.Engine.Input;
-using Overcity.Engine.Mathematics;
 using Overcity.Engine.Rendering;
+using Overcity.Game.Hero.Controls;
 using Overcity.Game.Progression;
 
 namespace Overcity.Game.Hero;
@@ -12,11 +12,17 @@ namespace Overcity.Game.Hero;
 /// The player's hands on the hero: the "Horizontal" and "Vertical" axes become a camera-relative
 /// movement command, "Jump" is held (holding it keeps the hero flying), "Fire1" attacks while down and
 /// "NextWeapon" switches weapons. Its presence, enabled, is what marks a character as the hero.
+/// Buttons are read every frame (their edges last only that frame), the jump also in the physics steps
+/// so a press is taken in the frame it arrives; the axes are read every physics step, where the command
+/// is executed. Full deflection runs; holding "Walk" halves the command (a gamepad stick walks by its
+/// own deflection).
 /// </summary>
 public sealed class ThirdPersonUserControl : Behaviour
 {
     public const float JumpMinStamina = 0.05f;
     public const int DeveloperGold = 5000;
+    public const string WalkButton = "Walk";
+    public const float WalkScale = 0.5f;
 
     public ThirdPersonCharacter? m_Character;
     public Transform? m_Cam;
@@ -49,11 +55,12 @@ public sealed class ThirdPersonUserControl : Behaviour
             t1 = 0f;
             last_pos = Transform.Position;
         }
+        // The click that captures the mouse for looking around is not also an attack.
+        MouseLook.UpdateCapture();
         var c = m_Character;
         if (c is null || !c.IsAlive()) return;
-        bool ragdolled = c.m_ragdolThis is not null && c.m_ragdolThis.ragdolled;
-        if (Input.GetButtonDown("Jump") && !ragdolled && c.staminaParam > JumpMinStamina) m_Jump = true;
-        if (c.staminaParam < JumpMinStamina || Input.GetButtonUp("Jump")) m_Jump = false;
+        moveScale = Input.GetButton(WalkButton) ? WalkScale : 1f;
+        SampleJump(c);
 
         if (Input.GetDevKeyDown(Key.E) && c.m_ragdolThis is { } ragdoll) ragdoll.ragdolled = !ragdoll.ragdolled;
         if (Input.GetButtonDown("Fire1")) c.Attake();
@@ -67,22 +74,27 @@ public sealed class ThirdPersonUserControl : Behaviour
     {
         var c = m_Character;
         if (c is null || !c.IsAlive()) return;
+        // A press is taken in the first physics step of the frame it arrives in, not a frame later.
+        SampleJump(c);
         float h = Input.GetAxis("Horizontal");
         float v = Input.GetAxis("Vertical");
         if (m_Cam is null || !m_Cam.IsAlive()) m_Cam = Camera.Main?.Transform;
-        if (m_Cam is not null)
-        {
-            m_CamForward = MathX.SafeNormalize(m_Cam.Forward with { Y = 0f });
-            var right = MathX.SafeNormalize(m_Cam.Right with { Y = 0f });
-            m_Move = v * m_CamForward + h * right;
-        }
-        else
-        {
-            m_Move = v * Vector3.UnitZ + h * Vector3.UnitX;
-        }
+        var (forward, right) = CameraRelative.GroundAxes(m_Cam);
+        m_CamForward = m_Cam is null ? Vector3.Zero : forward;
         // Diagonal keys never run faster than straight ones.
-        if (m_Move.LengthSquared() > 1f) m_Move = Vector3.Normalize(m_Move);
+        m_Move = CameraRelative.Command(h, v, forward, right);
         c.Move(m_Move * moveScale, false, m_Jump);
+    }
+
+    /// <summary>
+    /// The held jump flag: set on a press when the hero stands and has more than a twentieth of his
+    /// stamina, cleared on release or when stamina falls below that. Safe to repeat within a frame.
+    /// </summary>
+    private void SampleJump(ThirdPersonCharacter c)
+    {
+        bool ragdolled = c.m_ragdolThis is not null && c.m_ragdolThis.ragdolled;
+        if (Input.GetButtonDown("Jump") && !ragdolled && c.staminaParam > JumpMinStamina) m_Jump = true;
+        if (c.staminaParam < JumpMinStamina || Input.GetButtonUp("Jump")) m_Jump = false;
     }
 
     /// <summary>Bound to the on-screen weapon button.</summary>

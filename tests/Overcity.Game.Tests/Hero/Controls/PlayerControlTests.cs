@@ -1,0 +1,96 @@
+using System.Numerics;
+using Overcity.Engine.Input;
+using Overcity.Engine.Mathematics;
+using Overcity.Game.Hero;
+using Overcity.Game.Progression;
+
+namespace Overcity.Game.Tests.Hero.Controls;
+
+public sealed class PlayerControlTests
+{
+    [Theory]
+    [InlineData(0.04f, false)]
+    [InlineData(0.06f, true)]
+    public void Jump_is_taken_only_with_more_than_a_twentieth_of_stamina(float stamina, bool held)
+    {
+        using var rig = new ControlsRig();
+        var (root, tpc) = rig.Yard.SpawnHero(Vector3.Zero);
+        rig.Frames(2);
+        tpc.staminaParam = stamina;
+        rig.Script.Press(rig.Next, Key.Space);
+        rig.Frames(1);
+        Assert.Equal(held, root.GetComponent<ThirdPersonUserControl>()!.m_Jump);
+        Assert.Equal(held, tpc.mJump);
+    }
+
+    [Fact]
+    public void Holding_jump_lets_go_when_stamina_falls_below_a_twentieth()
+    {
+        using var rig = new ControlsRig();
+        var (root, tpc) = rig.Yard.SpawnHero(Vector3.Zero);
+        var control = root.GetComponent<ThirdPersonUserControl>()!;
+        rig.Frames(2);
+        rig.Script.Press(rig.Next, Key.Space);
+        rig.Frames(3);
+        Assert.True(control.m_Jump);
+
+        tpc.staminaParam = 0.049f;
+        rig.Frames(1);
+        Assert.False(control.m_Jump);
+        // Still held, but a drained hero does not take off again until the button is pressed anew.
+        tpc.staminaParam = 0.5f;
+        rig.Frames(2);
+        Assert.False(control.m_Jump);
+    }
+
+    /// <summary>Camera pitch, yaw, and whether Walk is held: full forward gives a flat command of the expected length.</summary>
+    [Theory]
+    [InlineData(45f, 30f, false, 1f)]
+    [InlineData(80f, -120f, false, 1f)]
+    [InlineData(90f, 0f, false, 1f)]
+    [InlineData(45f, 30f, true, 0.5f)]
+    public void Full_forward_is_a_flat_command_along_the_camera_view(float pitch, float yaw, bool walk, float length)
+    {
+        using var rig = new ControlsRig();
+        rig.AddMainCamera(new Vector3(0, 5, -5), Rotation.Euler(pitch, yaw, 0));
+        var (_, tpc) = rig.Yard.SpawnHero(Vector3.Zero);
+        rig.Frames(2);
+        rig.Script.Press(rig.Next, Key.W);
+        if (walk) rig.Script.Press(rig.Next, Key.LeftControl);
+        rig.Frames(25); // the key's axis ramps up over a third of a second
+
+        var command = tpc.mMove;
+        Assert.Equal(0f, command.Y, 4);
+        Assert.Equal(length, command.Length(), 3);
+        var flatView = Vector3.Normalize(Rotation.Euler(0, yaw, 0).Rotate(Vector3.UnitZ));
+        Assert.Equal(1f, Vector3.Dot(Vector3.Normalize(command), flatView), 3);
+    }
+
+    [Fact]
+    public void A_diagonal_runs_no_faster_than_straight_ahead()
+    {
+        using var rig = new ControlsRig();
+        rig.AddMainCamera(new Vector3(0, 2, -4), Quaternion.Identity);
+        var (_, tpc) = rig.Yard.SpawnHero(Vector3.Zero);
+        rig.Frames(2);
+        rig.Script.Press(rig.Next, Key.W).Press(rig.Next, Key.D);
+        rig.Frames(25);
+        Assert.Equal(1f, tpc.mMove.Length(), 3);
+        Assert.Equal(tpc.mMove.X, tpc.mMove.Z, 3);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Developer_shortcuts_act_only_in_developer_mode(bool dev)
+    {
+        using var rig = new ControlsRig(dev);
+        var (_, tpc) = rig.Yard.SpawnHero(Vector3.Zero);
+        rig.Frames(2);
+        int gold = AchievementsManager.CurrentGold;
+        rig.Script.Tap(rig.Next, Key.M).Tap(rig.Next, Key.E);
+        rig.Frames(1);
+        Assert.Equal(dev ? gold + ThirdPersonUserControl.DeveloperGold : gold, AchievementsManager.CurrentGold);
+        Assert.Equal(dev, tpc.m_ragdolThis!.ragdolled);
+    }
+}
