@@ -37,7 +37,7 @@ public static class Program
             if (!script.IsValid)
             {
                 Console.Error.WriteLine(script.Describe(inputPath));
-                Console.Error.WriteLine("The input script has mistakes; nothing was run.");
+                Console.Error.WriteLine("Nothing was run.");
                 return 2;
             }
         }

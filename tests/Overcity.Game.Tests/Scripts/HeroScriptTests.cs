@@ -48,30 +48,37 @@ public class HeroScriptTests(ITestOutputHelper output)
             world.Tick(HeadlessHost.FrameSeconds);
             Assert.NotNull(hero);
 
-            var start = hero.Transform.Position;
-            float walked = 0f, highest = 0f, hopHeight = 0f;
-            bool hopped = false, flew = false, landedAfterFlight = false;
-            var previous = start;
+            // One sample a frame; the phases are read off the trace afterwards.
+            var trace = new List<(Vector3 Position, bool Grounded)>();
             for (int frame = 2; frame <= 1500; frame++)
             {
                 world.Tick(HeadlessHost.FrameSeconds);
-                var p = hero.Transform.Position;
-                float height = p.Y;
-                if (!flew && hero.m_IsGrounded) walked += new Vector2(p.X - previous.X, p.Z - previous.Z).Length();
-                if (!flew && !hero.IsFlying && height > 0.3f) { hopped = walked > 0f; hopHeight = MathF.Max(hopHeight, height); }
-                if (hero.IsFlying) flew = true;
-                highest = MathF.Max(highest, height);
-                if (flew && !hero.IsFlying && hero.m_IsGrounded) landedAfterFlight = true;
-                if (frame % 30 == 0)
-                    output.WriteLine($"{frame,5} ({p.X,7:F1} {p.Y,6:F1} {p.Z,7:F1}) v=({hero.velocity.X,6:F1} {hero.velocity.Y,6:F1} {hero.velocity.Z,6:F1}) ground={hero.m_IsGrounded} fly={hero.IsFlying} stamina={hero.staminaParam:F3} ragdoll={hero.m_ragdolThis?.ragdolled}");
-                previous = p;
+                trace.Add((hero.Transform.Position, hero.m_IsGrounded));
+                if (frame % 60 == 0)
+                    output.WriteLine($"{frame,5} ({hero.Transform.Position.X,6:F1} {hero.Transform.Position.Y,6:F1} {hero.Transform.Position.Z,6:F1}) grounded={hero.m_IsGrounded} flying={hero.IsFlying} stamina={hero.staminaParam:F3}");
             }
-            output.WriteLine($"health {hero.GetComponent<CharLife>()!.currentHealth}, walked {walked:F1} m, hop {hopHeight:F2} m, highest {highest:F1} m, landed {landedAfterFlight}");
-            Assert.True(walked >= 10f, $"walked only {walked:F1} m");
-            Assert.True(hopped, "no hop before the flight");
+
+            // The flight: from the frame he passes 5 m up; everything before it is the walk and the hop.
+            int flight = trace.FindIndex(s => s.Position.Y > 5f);
+            Assert.True(flight > 0, "never got higher than 5 m");
+            float walked = 0f;
+            for (int i = 1; i < flight; i++)
+                if (trace[i].Grounded && trace[i - 1].Grounded)
+                    walked += new Vector2(trace[i].Position.X - trace[i - 1].Position.X, trace[i].Position.Z - trace[i - 1].Position.Z).Length();
+            // A hop: airborne and back on the ground before the flight, a little off the ground.
+            var beforeFlight = trace.Take(flight).ToList();
+            int hopStart = beforeFlight.FindIndex(s => !s.Grounded && s.Position.Y > 0.3f);
+            bool hopLanded = hopStart >= 0 && beforeFlight.Skip(hopStart).Any(s => s.Grounded);
+            float highest = trace.Max(s => s.Position.Y);
+            int landing = trace.FindIndex(flight, s => s.Grounded);
+            output.WriteLine($"walked {walked:F1} m, hop at frame {hopStart + 2}, flight from frame {flight + 2}, highest {highest:F1} m, landed at frame {landing + 2}");
+
+            Assert.True(walked >= 10f, $"walked only {walked:F1} m on the ground");
+            Assert.True(hopLanded, "no hop that came down again before the flight");
             Assert.True(highest > 15f, $"flew only {highest:F1} m high");
-            Assert.True(landedAfterFlight, "did not land after flying");
-            Assert.False(hero.m_ragdolThis!.ragdolled, "lying in a heap after the landing");
+            Assert.True(landing > flight, "never came down after the flight");
+            Assert.True(trace[^1].Grounded, "not on the ground at the end of the run");
+            Assert.False(hero.m_ragdolThis!.ragdolled, "lying in a heap at the end of the run");
             Assert.False(hero.GetComponent<CharLife>()!.IsDead, "the landing killed him");
         }
         finally
