@@ -19,7 +19,7 @@ namespace Overcity.Bench.Hero;
 /// One frame per fixed step; reports ms per step (mean, median, p95, worst) and bytes allocated per
 /// step after warm-up, split into the fixed updates (controller, ragdoll switching), animation with
 /// root motion, the physics step, and the rest of the frame (after-animation pass, flight pose,
-/// timers). Options: --walkers N, --warmup N, --steps N (fixed steps), --no-collapses, --alloc-types (what the bytes are,
+/// timers). Options: --walkers N, --warmup N, --steps N (fixed steps), --no-collapses, --ignore-own-limbs, --alloc-types (what the bytes are,
 /// sampled by the runtime about every 100 KB).
 /// </summary>
 public static class HeroBench
@@ -72,6 +72,7 @@ public static class HeroBench
         int warmup = Option(args, "--warmup", 1500);
         int steps = Option(args, "--steps", 3000);
         bool sampleTypes = args.Contains("--alloc-types");
+        bool ignoreOwnLimbs = args.Contains("--ignore-own-limbs");
         collapsesOn = !args.Contains("--no-collapses");
         string folder = Path.Combine(Path.GetTempPath(), "overcity-herobench-" + Guid.NewGuid().ToString("N"));
         PrefStore.Open(folder);
@@ -80,7 +81,7 @@ public static class HeroBench
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture; // figures print with a decimal point everywhere
         try
         {
-            Measure(walkers, warmup, steps, sampleTypes);
+            Measure(walkers, warmup, steps, sampleTypes, ignoreOwnLimbs);
         }
         finally
         {
@@ -92,7 +93,7 @@ public static class HeroBench
         }
     }
 
-    private static void Measure(int walkerCount, int warmup, int steps, bool sampleTypes)
+    private static void Measure(int walkerCount, int warmup, int steps, bool sampleTypes, bool ignoreOwnLimbs)
     {
         using var world = new World(11);
         var clock = new StepClock();
@@ -123,6 +124,7 @@ public static class HeroBench
         }));
         world.Scenes.LoadScene("HeroBench");
         world.Tick(Step);
+        if (ignoreOwnLimbs) IgnoreOwnLimbs(world, people);
 
         var rng = new Pcg32(2024, 17);
         foreach (var p in people) p.Until = rng.Range(0, 100);
@@ -176,7 +178,7 @@ public static class HeroBench
         Array.Sort(sorted);
         double mean = total.Average();
         int n = people.Count;
-        Console.WriteLine($"hero: 1 hero + {walkerCount} walkers, {steps} fixed steps of {Step} s after {warmup} of warm-up; "
+        Console.WriteLine($"hero{(ignoreOwnLimbs ? " (capsules ignore their own limbs)" : "")}: 1 hero + {walkerCount} walkers, {steps} fixed steps of {Step} s after {warmup} of warm-up; "
             + $"{physicsSystem.BodyCount} bodies, {physicsSystem.JointCount} joints");
         Console.WriteLine($"  ms per step: mean {mean:0.000}, median {sorted[steps / 2]:0.000}, p95 {sorted[(int)(steps * 0.95)]:0.000}, "
             + $"p99 {sorted[(int)(steps * 0.99)]:0.000}, worst {sorted[^1]:0.000}");
@@ -193,6 +195,22 @@ public static class HeroBench
         {
             Thread.Sleep(200); // the last samples arrive on the listener's thread
             foreach (var (type, count) in sampler.Samples()) Console.WriteLine($"  allocation samples: {count,5} {type}");
+        }
+    }
+
+    /// <summary>
+    /// Keeps each character's carrying capsule and its own limbs apart in the physics step, as the
+    /// templates mean to: with the option the figures show what that is worth.
+    /// </summary>
+    private static void IgnoreOwnLimbs(World world, List<Driven> people)
+    {
+        var physics = PhysicsSystem.Of(world);
+        foreach (var p in people)
+        {
+            var capsule = p.Character.GetComponent<CapsuleCollider>();
+            if (capsule is null) continue;
+            foreach (var limb in p.Character.GameObject.GetComponentsInChildren<Collider>())
+                if (limb != capsule) physics.IgnoreCollision(capsule, limb);
         }
     }
 
