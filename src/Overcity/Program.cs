@@ -29,6 +29,19 @@ public static class Program
         if (options.PrefsArgs is { } prefsArgs)
             return PrefsCommand.Run(prefsArgs, UserData.Folder, Console.Out, Console.Error);
 
+        // Read before anything starts, so a script with a mistake changes nothing (no folder, no log, no run).
+        InputScript? script = null;
+        if (options.InputPath is { } inputPath)
+        {
+            script = InputScript.Load(inputPath);
+            if (!script.IsValid)
+            {
+                Console.Error.WriteLine(script.Describe(inputPath));
+                Console.Error.WriteLine("Nothing was run.");
+                return 2;
+            }
+        }
+
         // The console log first, so a data folder that cannot be made is reported, not fatal.
         LogSetup.Start(UserData.Folder, console: true);
         UserData.EnsureFolder();
@@ -40,7 +53,7 @@ public static class Program
         };
         try
         {
-            return RunGame(options);
+            return RunGame(options, script);
         }
         finally
         {
@@ -49,7 +62,7 @@ public static class Program
         }
     }
 
-    private static int RunGame(LaunchOptions options)
+    private static int RunGame(LaunchOptions options, InputScript? script)
     {
         Application.DeveloperMode = options.Dev;
         PrefStore.Open(UserData.Folder);
@@ -80,10 +93,18 @@ public static class Program
             Log.Warning($"[Overcity] No screenshot is written to \"{options.ScreenshotPath}\": a headless run draws nothing. Leave out --headless to get one.");
         // Layouts see the size a window would have had.
         Screen.SetSize(options.WindowWidth, options.WindowHeight);
-        HeadlessDevices.Install(world, options.Dev, UserData.Folder);
+        HeadlessDevices.Install(world, options.Dev, UserData.Folder, script?.CreateDevice());
+        if (script is not null) ReportScript(script, options);
         var host = new HeadlessHost();
         host.Run(world, options.Frames);
         Console.WriteLine(host.Stats.Summary(world.Clock.FrameTime));
         return 0;
+    }
+
+    private static void ReportScript(InputScript script, LaunchOptions options)
+    {
+        Log.Info($"[Overcity] Playing {script.Events.Count} input events from \"{options.InputPath}\", the last at frame {script.LastFrame}.");
+        if (options.Frames is { } frames && script.LastFrame > frames)
+            Log.Warning($"[Overcity] The run stops after frame {frames}; the script's events after it are never played.");
     }
 }

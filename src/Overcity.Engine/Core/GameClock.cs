@@ -38,6 +38,13 @@ public sealed class GameClock
 
     internal double accumulator;
 
+    /// <summary>
+    /// How far this frame lies between the last fixed step and the next, from 0 to 1: the share at which
+    /// interpolated bodies are drawn between their last two poses. Code that smooths its own samples
+    /// taken in fixed steps (a camera) blends them by it.
+    /// </summary>
+    public float FixedStepFraction => FixedDeltaTime > 0f ? (float)Math.Clamp(accumulator / FixedDeltaTime, 0.0, 1.0) : 1f;
+
     internal void BeginFrame(double realDelta)
     {
         if (!double.IsFinite(realDelta) || realDelta < 0) realDelta = 0;

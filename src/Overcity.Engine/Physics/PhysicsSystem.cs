@@ -387,7 +387,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     {
         if (interpolatedCount <= 0 || disposed) return;
         var clock = World.Clock;
-        float alpha = clock.FixedDeltaTime > 0f ? (float)Math.Clamp(clock.accumulator / clock.FixedDeltaTime, 0.0, 1.0) : 1f;
+        float alpha = clock.FixedStepFraction;
         for (int i = 0; i < bodies.Count; i++) bodies[i].frameEligible = bodies[i].Transform.Version == bodies[i].syncedVersion;
         for (int i = 0; i < bodies.Count; i++)
         {

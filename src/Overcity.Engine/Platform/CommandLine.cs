@@ -11,6 +11,8 @@ public sealed record LaunchOptions
     public ulong Seed { get; init; }
     public string? DataDir { get; init; }
     public string? ScreenshotPath { get; init; }
+    /// <summary>A script of timed inputs that drives a headless run.</summary>
+    public string? InputPath { get; init; }
     public bool Dev { get; init; }
     public bool Help { get; init; }
     /// <summary>Window size in pixels when given; <see cref="WindowWidth"/> and <see cref="WindowHeight"/> fill in the usual size.</summary>
@@ -36,6 +38,7 @@ public static class CommandLine
           --seed N            seed of the simulation's random stream (default 0)
           --data-dir DIR      folder for preferences and logs (default $XDG_DATA_HOME/overcity)
           --screenshot PATH   write a PNG of the last frame (windowed runs)
+          --input FILE        play a script of timed inputs (headless runs only)
           --width W           window width in pixels (default 1280)
           --height H          window height in pixels (default 720)
           --dev               developer shortcuts on
@@ -101,6 +104,13 @@ public static class CommandLine
                         o = o with { ScreenshotPath = v };
                         break;
                     }
+                case "--input":
+                    {
+                        var v = Next();
+                        if (string.IsNullOrWhiteSpace(v) || v.StartsWith("--", StringComparison.Ordinal)) return (null, "--input needs a script file.");
+                        o = o with { InputPath = v };
+                        break;
+                    }
                 case "--width":
                     {
                         if (!TryPixels(Next(), MinWidth, out int w)) return (null, $"--width needs a whole number of pixels from {MinWidth} to {MaxSide}.");
@@ -119,6 +129,9 @@ public static class CommandLine
                     return (null, $"Unknown argument \"{a}\". Try --help.");
             }
         }
+        // In a window the player's own devices drive the game; a script would fight them.
+        if (o.InputPath is not null && !o.Headless)
+            return (null, "--input plays its script in headless runs only; add --headless.");
         return (o, null);
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Overcity.Engine.Core;
 using Overcity.Engine.Input;
@@ -77,7 +78,10 @@ public sealed class CameraFollowChar : Behaviour
     private float heroSpeed;
     private float heroHeading;
     private bool heroLimp;
-    private Vector3 bodyOffset;
+    private Vector3 previousSample;
+    private Vector3 lastSample;
+    private bool hasSample;
+    private Routine? sampling;
     private bool placed;
     private Vector3 pivot;
     private float shownDistance;
@@ -93,8 +97,12 @@ public sealed class CameraFollowChar : Behaviour
         if (target is not null) rootTrans = target.Transform.Root;
     }
 
+    protected override void OnEnable() => sampling = StartRoutine(SampleAfterEachStep());
+
     protected override void OnDisable()
     {
+        StopRoutine(sampling);
+        sampling = null;
         if (Input.MouseCaptured) Input.MouseCaptured = false;
     }
 
@@ -132,8 +140,20 @@ public sealed class CameraFollowChar : Behaviour
         lastRootPosition = position;
         heroHeading = HeadingOf(root.Forward, heroHeading);
         heroLimp = root.GameObject.GetComponent<RagdollHelper>() is { ragdolled: true };
-        // Both poses as simulated at this step; see LateUpdate for why the offset is kept.
-        bodyOffset = target!.Transform.Position - position;
+    }
+
+    /// <summary>After every physics step: the body as that step left it. Frames are drawn between the last two.</summary>
+    private IEnumerator SampleAfterEachStep()
+    {
+        while (true)
+        {
+            yield return WaitForFixedUpdate.Instance;
+            if (target is null || !target.IsAlive()) continue;
+            var sample = target.Transform.Position;
+            previousSample = hasSample ? lastSample : sample;
+            lastSample = sample;
+            hasSample = true;
+        }
     }
 
     /// <summary>
@@ -169,6 +189,7 @@ public sealed class CameraFollowChar : Behaviour
         pitch = 0f;
         idleLookTime = recentreDelay;
         placed = false;
+        hasSample = false;
     }
 
     private static float HeadingOf(Vector3 forward, float fallback)
@@ -232,12 +253,11 @@ public sealed class CameraFollowChar : Behaviour
     protected override void LateUpdate()
     {
         var body = target;
-        if (body is null || !body.IsAlive()) return;
-        // The drawn pose, which moves smoothly between physics steps. A limp body is drawn interpolated itself;
-        // an animated one is posed by the animator on physics steps only, so it is followed as the
-        // (interpolated) root plus where the body sat on the root at the last step.
-        var root = rootTrans;
-        var followed = heroLimp || root is null || !root.IsAlive() ? body.Transform.Position : root.Position + bodyOffset;
+        if (body is null || !body.IsAlive() || !hasSample) return;
+        // The body moves in physics steps (posed by the animator, or limp): between steps it is followed
+        // between its last two step poses, the way interpolated bodies are drawn, so the view glides at
+        // any frame rate whether or not the body itself is drawn interpolated.
+        var followed = Vector3.Lerp(previousSample, lastSample, World.Clock.FixedStepFraction);
         if (!IsFinite(followed)) return;
         float dt = Time.DeltaTime;
         float wanted = ClampedDistance();
@@ -259,12 +279,12 @@ public sealed class CameraFollowChar : Behaviour
 
         var direction = Rotation.Euler(pitch, yaw, 0f).Rotate(Vector3.UnitZ);
         var desired = pivot - direction * shownDistance + Vector3.UnitY * HeightAboveTarget;
-        var lookAt = pivot + direction * LookAhead;
 
         var head = pivot + Vector3.UnitY * headHeight;
         var toCamera = desired - head;
         float length = toCamera.Length();
         var position = desired;
+        float pulledIn = 1f;
         if (length > 1e-3f)
         {
             var unit = toCamera / length;
@@ -273,7 +293,10 @@ public sealed class CameraFollowChar : Behaviour
             obstacleShortfall = shortfall > obstacleShortfall ? shortfall : MathX.Damp(obstacleShortfall, shortfall, obstacleRecoverHalfLife, dt);
             position = head + unit * (length - obstacleShortfall);
             CurrentDistance = length - obstacleShortfall;
+            pulledIn = CurrentDistance / length;
         }
+        // Pulled in by a wall, the camera looks at a nearer point so the hero stays in the picture.
+        var lookAt = pivot + direction * (LookAhead * pulledIn);
         var view = lookAt - position;
         var rotation = view.LengthSquared() > 1e-8f ? Rotation.LookRotation(view) : Transform.Rotation;
         Transform.SetPositionAndRotation(position, rotation);

@@ -68,6 +68,7 @@ public sealed class RagdollHelper : Behaviour
         controller = GetComponent<ThirdPersonCharacter>();
         hips = anim?.GetBoneTransform(HumanBone.Hips);
         CollectBodies();
+        IgnoreOwnLimbs();
         // A character that was never limp stays where it was put.
         SetKinematic(true, moveRoot: false);
         bodyParts.Clear();
@@ -75,6 +76,23 @@ public sealed class RagdollHelper : Behaviour
         var seen = new HashSet<Transform>();
         foreach (var c in colliderScratch)
             if (seen.Add(c.Transform)) bodyParts.Add(new BodyPart { transform = c.Transform });
+    }
+
+    /// <summary>The carrying capsule never meets the limbs inside it (deep overlaps every step cost the most).</summary>
+    private void IgnoreOwnLimbs()
+    {
+        if (bodies.Count < 2) return;
+        var rootColliders = new List<Collider>();
+        bodies[0].GameObject.GetComponents(rootColliders);
+        if (rootColliders.Count == 0) return;
+        var physics = PhysicsSystem.Of(World);
+        for (int i = 1; i < bodies.Count; i++)
+        {
+            colliderScratch.Clear();
+            bodies[i].GameObject.GetComponents(colliderScratch);
+            foreach (var limb in colliderScratch)
+                foreach (var own in rootColliders) physics.IgnoreCollision(own, limb);
+        }
     }
 
     private void CollectBodies()

@@ -2,7 +2,6 @@ using System.Numerics;
 using Overcity.Engine.Core;
 using Overcity.Engine.Diagnostics;
 using Overcity.Engine.Input;
-using Overcity.Engine.Mathematics;
 using Overcity.Engine.Rendering;
 using Overcity.Game.Hero.Controls;
 using Overcity.Game.Progression;
@@ -84,18 +83,23 @@ public sealed class ThirdPersonUserControl : Behaviour
         m_CamForward = m_Cam is null ? Vector3.Zero : forward;
         // Diagonal keys never run faster than straight ones.
         m_Move = CameraRelative.Command(h, v, forward, right);
-        c.Move(m_Move * moveScale, false, m_Jump);
+        // A tap shorter than a physics step still reaches the controller for one step (a hop).
+        c.Move(m_Move * moveScale, false, m_Jump || jumpTapped);
+        jumpTapped = false;
     }
 
     /// <summary>
     /// The held jump flag: set on a press when the hero stands and has more than a twentieth of his
     /// stamina, cleared on release or when stamina falls below that. Safe to repeat within a frame.
     /// </summary>
+    private bool jumpTapped;
+
     private void SampleJump(ThirdPersonCharacter c)
     {
         bool ragdolled = c.m_ragdolThis is not null && c.m_ragdolThis.ragdolled;
-        if (Input.GetButtonDown("Jump") && !ragdolled && c.staminaParam > JumpMinStamina) m_Jump = true;
-        if (c.staminaParam < JumpMinStamina || Input.GetButtonUp("Jump")) m_Jump = false;
+        if (Input.GetButtonDown("Jump") && !ragdolled && c.staminaParam > JumpMinStamina) m_Jump = jumpTapped = true;
+        if (Input.GetButtonUp("Jump")) m_Jump = false;
+        if (c.staminaParam < JumpMinStamina) m_Jump = jumpTapped = false;
     }
 
     /// <summary>Bound to the on-screen weapon button.</summary>

@@ -32,11 +32,32 @@ public class CommandLineTests
     [InlineData("--height", "-720")]
     [InlineData("--height", "100000")]
     [InlineData("--screenshot", "--dev")]
+    [InlineData("--headless", "--input")]
+    [InlineData("--input", "--headless")]
     public void Malformed_arguments_are_errors_not_guesses(params string[] args)
     {
         var (o, error) = CommandLine.Parse(args);
         Assert.Null(o);
         Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+
+    [Theory]
+    [InlineData("--headless", "--input", "walk.txt")]
+    [InlineData("--input", "walk.txt", "--frames", "1500", "--headless")]
+    public void An_input_script_drives_a_headless_run(params string[] args)
+    {
+        var (o, error) = CommandLine.Parse(args);
+        Assert.Null(error);
+        Assert.True(o!.Headless);
+        Assert.Equal("walk.txt", o.InputPath);
+    }
+
+    [Fact]
+    public void An_input_script_without_headless_is_refused_and_says_how_to_fix_it()
+    {
+        var (o, error) = CommandLine.Parse(["--input", "walk.txt", "--scene", "HeroLab"]);
+        Assert.Null(o);
+        Assert.Contains("--headless", error);
     }
 
     [Fact]

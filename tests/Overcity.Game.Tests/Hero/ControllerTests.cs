@@ -233,6 +233,18 @@ public sealed class ControllerTests
     }
 
     [Fact]
+    public void The_carrying_capsule_never_meets_its_own_limbs()
+    {
+        using var yard = new HeroYard();
+        var (root, tpc) = yard.SpawnWalker(Vector3.Zero);
+        yard.Steps(1);
+        var capsule = root.GetComponent<Overcity.Engine.Physics.CapsuleCollider>()!;
+        var limbs = tpc.m_ragdolThis!.Bodies.Skip(1).Select(b => b.GetComponent<Overcity.Engine.Physics.Collider>()!).ToList();
+        Assert.Equal(11, limbs.Count);
+        Assert.All(limbs, l => Assert.True(Overcity.Engine.Physics.Physics.GetIgnoreCollision(capsule, l), l.Name));
+    }
+
+    [Fact]
     public void A_broken_command_is_ignored()
     {
         using var yard = new HeroYard();

@@ -19,7 +19,8 @@ public static class ControlSettings
     public const float MinMouseSensitivity = 0.1f;
     public const float MaxMouseSensitivity = 5f;
 
-    private static float lastReportedSensitivity = float.NaN;
+    /// <summary>The bad value last reported, so a value read every frame is reported once.</summary>
+    private static int? lastReportedSensitivity;
 
     /// <summary>Multiplies mouse and gamepad look speed; 1 as shipped.</summary>
     public static float MouseSensitivity
@@ -29,9 +30,10 @@ public static class ControlSettings
             float v = PrefStore.GetFloat(MouseSensitivityKey, DefaultMouseSensitivity);
             if (float.IsFinite(v) && v >= MinMouseSensitivity && v <= MaxMouseSensitivity) return v;
             float safe = float.IsFinite(v) ? Math.Clamp(v, MinMouseSensitivity, MaxMouseSensitivity) : DefaultMouseSensitivity;
-            if (!v.Equals(lastReportedSensitivity))
+            int bits = BitConverter.SingleToInt32Bits(v);
+            if (lastReportedSensitivity != bits)
             {
-                lastReportedSensitivity = v;
+                lastReportedSensitivity = bits;
                 Log.Warning($"[Controls] The mouse sensitivity {v} is out of range; using {safe}.");
             }
             return safe;

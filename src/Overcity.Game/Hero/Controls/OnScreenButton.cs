@@ -1,4 +1,7 @@
+using System.Numerics;
+using Overcity.Engine.Core;
 using Overcity.Engine.Input;
+using Overcity.Engine.Mathematics;
 using Overcity.Engine.UI;
 
 namespace Overcity.Game.Hero.Controls;
@@ -7,10 +10,14 @@ namespace Overcity.Game.Hero.Controls;
 /// An on-screen button that holds a named input button ("Jump", "Fire1", "NextWeapon") while a finger or
 /// the mouse presses it, so the game reads it exactly like the key.
 /// </summary>
-public sealed class OnScreenButton : Engine.Core.Behaviour, IPointerDownHandler, IPointerUpHandler
+public sealed class OnScreenButton : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
     public string buttonName = "Jump";
     public VirtualButtonInput? button;
+    /// <summary>Lights up while pressed, so the press is felt.</summary>
+    public Image? body;
+    public Color idleColor = TouchControls.BaseFill;
+    public Color heldColor = UiTheme.Orange.WithAlpha(0.5f);
 
     public bool IsHeld => button is { IsDown: true };
 
@@ -20,11 +27,25 @@ public sealed class OnScreenButton : Engine.Core.Behaviour, IPointerDownHandler,
     {
         button?.Remove();
         button = null;
+        Show(false);
     }
 
-    public void OnPointerDown(PointerEventData e) => button?.Press();
+    public void OnPointerDown(PointerEventData e)
+    {
+        button?.Press();
+        Show(true);
+    }
 
-    public void OnPointerUp(PointerEventData e) => button?.Release();
+    public void OnPointerUp(PointerEventData e)
+    {
+        button?.Release();
+        Show(false);
+    }
+
+    private void Show(bool held)
+    {
+        if (body.IsAlive()) body.Color = held ? heldColor : idleColor;
+    }
 }
 
 /// <summary>An upward chevron in a 2 px stroke (the jump button's mark).</summary>
@@ -39,9 +60,9 @@ public sealed class ChevronUpGraphic : Graphic
         if (color.A <= 0f) return;
         float s = MathF.Min(r.Width, r.Height);
         var c = r.Center;
-        var left = new System.Numerics.Vector2(c.X - s * 0.32f, c.Y + s * 0.14f);
-        var top = new System.Numerics.Vector2(c.X, c.Y - s * 0.2f);
-        var right = new System.Numerics.Vector2(c.X + s * 0.32f, c.Y + s * 0.14f);
+        var left = new Vector2(c.X - s * 0.32f, c.Y + s * 0.14f);
+        var top = new Vector2(c.X, c.Y - s * 0.2f);
+        var right = new Vector2(c.X + s * 0.32f, c.Y + s * 0.14f);
         float w = MathF.Max(StrokePixels, s * 0.09f);
         ctx.Output.Line(left, top, w, color);
         ctx.Output.Line(top, right, w, color);

@@ -93,7 +93,6 @@ public sealed class TouchControls : Behaviour
             OutlineColor = BaseStroke,
             OutlineWidth = StrokePixels,
         });
-        _ = body;
         if (icon == VectorIcon.None)
         {
             var mark = UiBuilder.Element("Mark", rt);
@@ -105,7 +104,7 @@ public sealed class TouchControls : Behaviour
             var img = UiBuilder.Icon(rt, icon, size * 0.5f);
             img.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size * 0.5f, size * 0.5f));
         }
-        return rt.GameObject.AddComponent(new OnScreenButton { buttonName = buttonName });
+        return rt.GameObject.AddComponent(new OnScreenButton { buttonName = buttonName, body = body });
     }
 
     private static Image Circle(RectTransform parent, string name, Vector2 centre, float size, Color fill, Color stroke)

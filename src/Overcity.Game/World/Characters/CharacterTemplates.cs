@@ -36,13 +36,12 @@ public static class CharacterTemplates
         root.Tag = CharLife.PlayerTag;
         root.Layer = Layers.Define(PlayerLayer);
         var parts = HumanoidCharacter.Build(root, Outfits.Hero);
-        var ragdoll = HumanoidRagdoll.Build(parts.Skeleton);
+        HumanoidRagdoll.Build(parts.Skeleton);
         // The camera follows the hero: his root is drawn between physics steps so the view never judders
         // (the limbs ride on its bones; interpolating them too would pull the bones apart).
         root.AddComponent(new Rigidbody { Mass = 80f, Drag = 0f, AngularDrag = 0.05f, Interpolate = true });
         root.AddComponent<ThirdPersonUserControl>();
         root.AddComponent(new ThirdPersonCharacter { canFly = true });
-        IgnoreOwnLimbs(root, ragdoll);
         AddFlightStreaks(parts.Skeleton);
     }
 
@@ -50,19 +49,9 @@ public static class CharacterTemplates
     {
         root.Layer = Layers.Define(PeopleLayer);
         var parts = HumanoidCharacter.Build(root, outfit);
-        var ragdoll = HumanoidRagdoll.Build(parts.Skeleton);
+        HumanoidRagdoll.Build(parts.Skeleton);
         root.AddComponent(new CharLife { maxHealth = maxHealth });
         root.AddComponent<ThirdPersonCharacter>();
-        IgnoreOwnLimbs(root, ragdoll);
-    }
-
-    /// <summary>The carrying capsule and the limbs inside it never meet (no contacts, no trigger traffic).</summary>
-    private static void IgnoreOwnLimbs(GameObject root, HumanoidRagdoll ragdoll)
-    {
-        var capsule = root.GetComponent<CapsuleCollider>();
-        if (capsule is null) return;
-        var physics = PhysicsSystem.Of(root.World);
-        foreach (var limb in ragdoll.Limbs) physics.IgnoreCollision(capsule, limb.Collider);
     }
 
     private static readonly Material StreakMaterial = new("Flight streak", new Color(0.75f, 0.9f, 1f, 0.35f)) { Unlit = true, Alpha = 0.35f };

@@ -180,9 +180,11 @@ public sealed class MobileJoystickTests : IDisposable
         var jump = touch.jump!.GetComponent<RectTransform>()!;
         Press(jump.Rect.Center);
         Assert.True(Input.GetButton("Jump"));
+        Assert.Equal(touch.jump.heldColor, touch.jump.body!.Color);
         rig.Frames(5);
         Assert.True(Input.GetButton("Jump"));
         Release();
         Assert.False(Input.GetButton("Jump"));
+        Assert.Equal(touch.jump.idleColor, touch.jump.body.Color);
     }
 }

@@ -43,6 +43,27 @@ public sealed class PlayerControlTests
         Assert.False(control.m_Jump);
     }
 
+    [Fact]
+    public void A_tap_shorter_than_a_physics_step_still_hops()
+    {
+        using var rig = new ControlsRig();
+        var (_, tpc) = rig.Yard.SpawnHero(Vector3.Zero);
+        rig.Frames(30);
+        long steps = rig.World.Clock.FixedStepCount;
+        rig.Script.Tap(rig.Next, Key.Space);
+        // 144 frames a second: most frames run no physics step at all.
+        rig.Frames(1, 1.0 / 144.0);
+        Assert.Equal(steps, rig.World.Clock.FixedStepCount);
+        float highest = 0f;
+        for (int i = 0; i < 20; i++)
+        {
+            rig.Frames(1, 1.0 / 144.0);
+            highest = MathF.Max(highest, tpc.m_Body!.Velocity.Y);
+        }
+        Assert.True(highest > 3f, $"no hop: {highest} m/s");
+        Assert.False(tpc.mJump);
+    }
+
     /// <summary>Camera pitch, yaw, and whether Walk is held: full forward gives a flat command of the expected length.</summary>
     [Theory]
     [InlineData(45f, 30f, false, 1f)]
