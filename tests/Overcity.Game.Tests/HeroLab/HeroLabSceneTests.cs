@@ -1,5 +1,6 @@
 using System.Numerics;
 using Overcity.Engine.Core;
+using Overcity.Engine.Input;
 using Overcity.Engine.Physics;
 using Overcity.Engine.Rendering;
 using Overcity.Game.City;
@@ -96,5 +97,44 @@ public class HeroLabSceneTests
         Assert.True(lab.Until(() => hero.Transform.Position.Z > LabScenery.LandingCentre.Z - 1.2f, 6f), $"the hero stopped at {hero.Transform.Position}");
         Assert.InRange(hero.Transform.Position.Y, LabScenery.LandingTop - 0.25f, LabScenery.LandingTop + 0.25f);
         Assert.Equal(RagdollHelper.RagdollState.animated, hero.m_ragdolThis!.state);
+    }
+
+    [Fact]
+    public void The_heros_walk_hop_and_flight_script_plays_out_in_the_lab_street()
+    {
+        var script = InputScript.Load(Path.Combine(RepositoryRoot(), "tests", "scripts", "hero-walk-jump-fly.txt"));
+        Assert.True(script.IsValid, script.Describe("hero-walk-jump-fly.txt"));
+        using var lab = new HeroLabSession(dev: false, script: script.CreateDevice());
+        // The scene comes in on the first frame, as in a headless run.
+        lab.Frames(1);
+        var hero = lab.Hero;
+        var trace = new List<(Vector3 Position, bool Grounded)>();
+        for (int frame = 2; frame <= 1500; frame++)
+        {
+            lab.Frames(1);
+            trace.Add((hero.Transform.Position, hero.m_IsGrounded));
+        }
+
+        // Up the street: a run of 10 m or more on the ground, a flight higher than 15 m, a landing on his feet.
+        int flight = trace.FindIndex(s => s.Position.Y > 5f);
+        Assert.True(flight > 0, "never got higher than 5 m");
+        float walked = 0f;
+        for (int i = 1; i < flight; i++)
+            if (trace[i].Grounded && trace[i - 1].Grounded)
+                walked += Vector2.Distance(new Vector2(trace[i].Position.X, trace[i].Position.Z), new Vector2(trace[i - 1].Position.X, trace[i - 1].Position.Z));
+        Assert.True(walked >= 10f, $"walked only {walked:F1} m");
+        Assert.True(trace.Max(s => s.Position.Y) > 15f);
+        Assert.True(trace.FindIndex(flight, s => s.Grounded) > flight, "never came down");
+        Assert.True(trace[^1].Grounded, $"not on the ground at the end, at {trace[^1].Position}");
+        Assert.False(hero.m_ragdolThis!.ragdolled, $"lying in a heap at {hero.Transform.Position}");
+        Assert.False(lab.HeroLife.IsDead);
+        Assert.Empty(lab.Errors);
+    }
+
+    private static string RepositoryRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Directory.Build.props"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new DirectoryNotFoundException("The repository root was not found above the test binaries.");
     }
 }

@@ -27,7 +27,7 @@ internal sealed class HeroLabSession : IDisposable
     public ScriptedInputDevice Input { get; }
     public LogCapture Log { get; }
 
-    public HeroLabSession(bool dev = true, ulong seed = 5)
+    public HeroLabSession(bool dev = true, ulong seed = 5, ScriptedInputDevice? script = null)
     {
         Log = Engine.Diagnostics.Log.Capture();
         Resources.ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
@@ -36,9 +36,10 @@ internal sealed class HeroLabSession : IDisposable
         AchievementsManager.Reset();
         Screen.SetSize(1280, 720);
         World = new Engine.Core.World(seed);
-        Input = HeadlessDevices.Install(World, dev, folder);
+        Input = HeadlessDevices.Install(World, dev, folder, script);
         if (!GameBootstrap.Start(World, HeroLabScene.Name)) throw new InvalidOperationException("the HeroLab scene is not registered");
-        Frames(2);
+        // A script is played from the first frame, as a headless run plays it; otherwise two frames settle the scene.
+        if (script is null) Frames(2);
     }
 
     /// <summary>The frame the next <see cref="Frames"/> call plays first (the script counts frames from 1).</summary>

@@ -28,8 +28,11 @@ public static class HeroLabScene
 
     public static readonly SceneDefinition Definition = SceneDefinition.FromAction(Name, Build);
 
-    /// <summary>Where the hero starts: at the foot of the square, facing up the stairs, the ramp to his right.</summary>
-    public static readonly Vector3 HeroStart = new(21.5f, LabScenery.SidewalkTop, -13f);
+    /// <summary>
+    /// Where the hero starts: in the street beside the square, facing up it, the stairs and the ramp ahead
+    /// on his right; the street ahead is open sky for a long run and a flight.
+    /// </summary>
+    public static readonly Vector3 HeroStart = new(3.5f, 0f, -20f);
     public const float HeroStartYaw = 0f;
 
     private static void Build(Scene scene)

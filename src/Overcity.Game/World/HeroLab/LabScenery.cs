@@ -23,16 +23,16 @@ internal static class LabScenery
     // Stairs of twelve 20 cm steps up to a landing, climbing along +Z.
     public const int StepCount = 12;
     public const float StepRise = 0.2f, StepTread = 0.32f, StairWidth = 3f;
-    public static readonly Vector3 StairFoot = new(21.5f, SidewalkTop, -6f);
+    public static readonly Vector3 StairFoot = new(14.5f, SidewalkTop, -6f);
     public static float LandingTop => SidewalkTop + StepCount * StepRise;
     public static Vector3 LandingCentre => new(StairFoot.X, LandingTop, StairFoot.Z + StepCount * StepTread + 1.5f);
 
     // A 3 m wide ramp rising 1.6 m over 8 m to a platform.
-    public static readonly Vector3 RampFoot = new(27.5f, SidewalkTop, -6f);
+    public static readonly Vector3 RampFoot = new(20.5f, SidewalkTop, -6f);
     public const float RampLength = 8f, RampRise = 1.6f, RampWidth = 3f;
 
-    // The low wall the second test figure stands on.
-    public static readonly Vector3 WallCentre = new(14.5f, SidewalkTop, 3f);
+    // The low wall the second test figure stands on, in front of the stairs.
+    public static readonly Vector3 WallCentre = new(17f, SidewalkTop, -11f);
     public const float WallHeight = 0.9f, WallLength = 6f, WallThickness = 0.45f;
     public static Vector3 WallTop => WallCentre + new Vector3(0f, WallHeight, 0f);
 
@@ -239,14 +239,14 @@ internal static class LabScenery
         Visual("Wall Cap", WallTop + new Vector3(0f, 0.03f, 0f), new Vector3(WallLength + 0.1f, 0.06f, WallThickness + 0.1f), WallCap);
 
         // A stack of heavy crates that stays put, and loose boxes to bump into.
-        var stack = new Vector3(34f, SidewalkTop, -8f);
+        var stack = new Vector3(28f, SidewalkTop, -10f);
         Solid("Crate", stack + new Vector3(0f, 0.6f, 0f), new Vector3(1.2f, 1.2f, 1.2f), CrateWood);
         Solid("Crate", stack + new Vector3(1.25f, 0.6f, 0.1f), new Vector3(1.2f, 1.2f, 1.2f), CrateDark);
         Solid("Crate", stack + new Vector3(0.6f, 1.8f, 0.05f), new Vector3(1.2f, 1.2f, 1.2f), CrateWood);
         for (int i = 0; i < 8; i++)
         {
             float size = random.Range(0.5f, 0.8f);
-            var at = new Vector3(31f + (i % 4) * 1.1f, SidewalkTop + size * 0.5f + (i / 4) * 0.85f, -3.5f + (i / 4) * 0.15f);
+            var at = new Vector3(25f + (i % 4) * 1.1f, SidewalkTop + size * 0.5f + (i / 4) * 0.85f, -3f + (i / 4) * 0.15f);
             var box = Visual("Box", at, new Vector3(size, size, size), (i & 1) == 0 ? BoxCardboard : CrateWood);
             box.Transform.Rotation = Rotation.Euler(0f, random.Range(-15f, 15f), 0f);
             box.AddComponent(new BoxCollider { Size = Vector3.One });
