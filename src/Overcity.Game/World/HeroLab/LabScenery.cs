@@ -141,7 +141,7 @@ internal static class LabScenery
         for (int i = -1; i <= 1; i++)
         {
             float along = i * 13f;
-            Lamp(c + new Vector3(-kerb, SidewalkTop, along), palette);
+            Lamp(c + new Vector3(-kerb, SidewalkTop, i * 12f + 4f), palette);
             Lamp(c + new Vector3(along, SidewalkTop, -kerb), palette);
             Lamp(c + new Vector3(along, SidewalkTop, kerb), palette);
             Lamp(new Vector3(-BlockPitch * 0.5f + kerb, SidewalkTop, along), palette);
@@ -210,8 +210,11 @@ internal static class LabScenery
             if (i == 0) continue;
             Tree(centre + new Vector3(i * 6.5f, SidewalkTop, edge), palette, random);
             Tree(centre + new Vector3(edge, SidewalkTop, i * 6.5f), palette, random);
-            Tree(centre + new Vector3(-edge, SidewalkTop, i * 6.5f + 3.2f), palette, random);
+
         }
+        // On the street side the trees keep clear of the line of sight to the stairs' landing.
+        foreach (float z in new[] { -16.5f, 5.5f, 11.5f })
+            Tree(centre + new Vector3(-edge, SidewalkTop, z), palette, random);
         Bench(centre + new Vector3(0f, SidewalkTop, edge), 0f, palette);
         Bench(centre + new Vector3(edge, SidewalkTop, 0f), 90f, palette);
         Bench(centre + new Vector3(-edge, SidewalkTop, 3.2f), -90f, palette);
