@@ -107,12 +107,12 @@ public partial class HarnessTests
         Assert.False(dismount.TryKnock(new Vector2(640f, 5f)), "a click on the sky knocked the figure over");
         Assert.False(dismount.TryKnock(new Vector2(640f, 700f)), "a click on the ground knocked the figure over");
 
-        // From behind the rail of the landing, aimed at the figure's knee: the rail is in the way.
+        // From low down beside the landing, aimed up at the figure's knee: the landing is in the way.
         var knee = bones.GetBoneTransform(HumanBone.LeftLowerLeg)!.Position;
-        camera.Transform.Position = new Vector3(knee.X, knee.Y - 0.05f, LabScenery.LandingCentre.Z + 4.5f);
+        camera.Transform.Position = new Vector3(knee.X, LabScenery.LandingTop - 1.2f, LabScenery.LandingCentre.Z - 5f);
         camera.Transform.LookAt(knee);
         Assert.True(Physics.Raycast(camera.Transform.Position, camera.Transform.Forward, out var blocker, 10f));
-        Assert.Equal("Landing Rail", blocker.Collider.GameObject.Name);
+        Assert.Equal("Landing", blocker.Collider.GameObject.Name);
         Assert.False(dismount.TryKnock(centre));
         Assert.Equal(RagdollHelper.RagdollState.animated, ragdoll.state);
 
@@ -130,6 +130,27 @@ public partial class HarnessTests
         Assert.Same(hero.GameObject, first.Collider.Transform.Root.GameObject);
         Assert.True(dismount.TryKnock(centre));
         Assert.Equal(RagdollHelper.RagdollState.ragdolled, ragdoll.state);
+    }
+
+    [Fact]
+    public void A_click_on_the_figure_between_its_parts_still_knocks_the_nearest_part()
+    {
+        using var lab = new HeroLabSession();
+        var dismount = lab.Single<StairDismount>();
+        var bones = dismount.GetComponent<Animator>()!;
+        var hips = bones.GetBoneTransform(HumanBone.Hips)!.Position;
+        var chest = bones.GetBoneTransform(HumanBone.Chest)!.Position;
+        // Just above the top of the hips' box and below the chest's: the waist, where no part is.
+        var waist = new Vector3(hips.X, MathF.Min(hips.Y + 0.13f, chest.Y - 0.14f), hips.Z);
+        var point = OnScreen(waist);
+        var (origin, ray) = Camera.Main!.ScreenPointToRay(point, Screen.Width, Screen.Height);
+        var along = Physics.RaycastAll(origin, ray, 200f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Collide);
+        Assert.Contains(along, h => h.Collider.GameObject == dismount.GameObject);
+        Assert.DoesNotContain(along, h => h.Collider.GetComponent<RagdollPartScript>() is not null);
+
+        Assert.True(dismount.TryKnock(point));
+        var part = dismount.impactTarget!.GameObject.Name;
+        Assert.Contains(part, new[] { "Hips", "Chest" });
     }
 
     [Fact]

@@ -83,18 +83,19 @@ public class HeroLabSceneTests
     {
         using var lab = new HeroLabSession();
         var hero = lab.Hero;
-        // Put him at the foot of the flight facing up it, then hold forward.
-        var foot = LabScenery.StairFoot - new Vector3(0f, 0f, 1.5f);
+        // Put him at the foot of the flight facing up it (towards −Z), then hold forward.
+        var foot = LabScenery.StairFoot + new Vector3(0f, 0f, 1.5f);
+        var up = Overcity.Engine.Mathematics.Rotation.Euler(0f, 180f, 0f);
         hero.GetComponent<Rigidbody>()!.Position = foot;
-        hero.Transform.SetPositionAndRotation(foot, Quaternion.Identity);
-        hero.prevRotationY = Quaternion.Identity;
+        hero.Transform.SetPositionAndRotation(foot, up);
+        hero.prevRotationY = up;
         hero.last_pos = foot;
         // The chase camera looks up the flight, so forward is up the steps.
-        Camera.Main!.GetComponent<CameraFollowChar>()!.yaw = 0f;
+        Camera.Main!.GetComponent<CameraFollowChar>()!.yaw = 180f;
         lab.Frames(2);
         lab.Input.Hold(lab.NextFrame, Engine.Input.Key.W, 60 * 4);
 
-        Assert.True(lab.Until(() => hero.Transform.Position.Z > LabScenery.LandingCentre.Z - 1.2f, 6f), $"the hero stopped at {hero.Transform.Position}");
+        Assert.True(lab.Until(() => hero.Transform.Position.Z < LabScenery.StairTopZ - 0.4f, 6f), $"the hero stopped at {hero.Transform.Position}");
         Assert.InRange(hero.Transform.Position.Y, LabScenery.LandingTop - 0.25f, LabScenery.LandingTop + 0.25f);
         Assert.Equal(RagdollHelper.RagdollState.animated, hero.m_ragdolThis!.state);
     }

@@ -123,10 +123,10 @@ public static class HeroLabScene
         }
     }
 
-    /// <summary>The figure on the stairs' landing, facing down the flight towards the hero's start.</summary>
+    /// <summary>The figure at the top of the flight, its back to the drop, facing the street where the hero starts.</summary>
     private static void SpawnDismount(Overcity.Engine.Core.World world)
     {
-        var at = LabScenery.LandingCentre - new Vector3(0f, 0f, 0.9f);
+        var at = new Vector3(LabScenery.StairFoot.X, LabScenery.LandingTop, LabScenery.StairTopZ - 0.6f);
         var figure = world.Instantiate(CharacterTemplates.Person(Outfits.Pedestrian(21)), at, Rotation.Euler(0f, 180f, 0f));
         figure.Name = DismountName;
         figure.AddComponent<StairDismount>();

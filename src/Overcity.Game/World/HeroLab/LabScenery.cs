@@ -20,12 +20,15 @@ internal static class LabScenery
     /// <summary>The yard block: centre of the open block that holds the test shapes.</summary>
     public static readonly Vector3 YardCentre = new(BlockPitch * 0.5f, 0f, 0f);
 
-    // Stairs of twelve 20 cm steps up to a landing, climbing along +Z.
+    // Stairs of twelve 20 cm steps climbing towards −Z, from their foot to a 3 m landing on the side of
+    // the street where the hero starts: a figure knocked off the landing from there tumbles down the flight.
     public const int StepCount = 12;
-    public const float StepRise = 0.2f, StepTread = 0.32f, StairWidth = 3f;
-    public static readonly Vector3 StairFoot = new(14.5f, SidewalkTop, -6f);
+    public const float StepRise = 0.2f, StepTread = 0.32f, StairWidth = 3f, LandingDepth = 3f;
+    public static readonly Vector3 StairFoot = new(14.5f, SidewalkTop, 0.84f);
     public static float LandingTop => SidewalkTop + StepCount * StepRise;
-    public static Vector3 LandingCentre => new(StairFoot.X, LandingTop, StairFoot.Z + StepCount * StepTread + 1.5f);
+    /// <summary>Where the top step meets the landing.</summary>
+    public static float StairTopZ => StairFoot.Z - StepCount * StepTread;
+    public static Vector3 LandingCentre => new(StairFoot.X, LandingTop, StairTopZ - LandingDepth * 0.5f);
 
     // A 3 m wide ramp rising 1.6 m over 8 m to a platform.
     public static readonly Vector3 RampFoot = new(20.5f, SidewalkTop, -6f);
@@ -222,14 +225,15 @@ internal static class LabScenery
         for (int i = 0; i < StepCount; i++)
         {
             float top = (i + 1) * StepRise;
-            var p = StairFoot + new Vector3(0f, top * 0.5f, (i + 0.5f) * StepTread);
+            var p = StairFoot + new Vector3(0f, top * 0.5f, -(i + 0.5f) * StepTread);
             Solid("Step", p, new Vector3(StairWidth, top, StepTread), StepStone);
             // A painted nosing on every step makes the flight readable from afar.
-            Visual("Step Nosing", StairFoot + new Vector3(0f, top + 0.004f, i * StepTread + 0.05f), new Vector3(StairWidth, 0.01f, 0.08f), StepEdge);
+            Visual("Step Nosing", StairFoot + new Vector3(0f, top + 0.004f, -i * StepTread - 0.05f), new Vector3(StairWidth, 0.01f, 0.08f), StepEdge);
         }
         var landing = LandingCentre;
-        Solid("Landing", landing - new Vector3(0f, (LandingTop - SidewalkTop) * 0.5f, 0f), new Vector3(StairWidth, LandingTop - SidewalkTop, 3f), StepStone);
-        Solid("Landing Rail", landing + new Vector3(0f, 0.5f, 1.4f), new Vector3(StairWidth, 1f, 0.15f), palette.LampPost);
+        Solid("Landing", landing - new Vector3(0f, (LandingTop - SidewalkTop) * 0.5f, 0f), new Vector3(StairWidth, LandingTop - SidewalkTop, LandingDepth), StepStone);
+        // A painted edge where the flight drops away.
+        Visual("Landing Edge", new Vector3(StairFoot.X, LandingTop + 0.004f, StairTopZ - 0.05f), new Vector3(StairWidth, 0.01f, 0.1f), StepEdge);
 
         float slope = MathF.Atan2(RampRise, RampLength) * MathX.Rad2Deg;
         float length = MathF.Sqrt(RampLength * RampLength + RampRise * RampRise);

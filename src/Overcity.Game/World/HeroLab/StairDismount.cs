@@ -21,6 +21,8 @@ public sealed class StairDismount : Behaviour
     public const float ImpactDuration = 0.25f;
     public const float ImpactStrength = 2f;
     public const float ClickReach = 200f;
+    /// <summary>How far off the ray a part may be and still take a click that went through the figure.</summary>
+    public const float NearMiss = 0.35f;
 
     public float impactEndTime;
     public Rigidbody? impactTarget;
@@ -28,15 +30,15 @@ public sealed class StairDismount : Behaviour
     public int score;
     public Template? scoreTextTemplate = FloatingScore.Template;
 
-    private readonly List<Rigidbody> bodyScratch = [];
+    private readonly List<Rigidbody> bodies = [];
     private readonly RaycastHit[] hits = new RaycastHit[16];
     private RagdollHelper? ragdoll;
 
     protected override void Start()
     {
         ragdoll = GetComponent<RagdollHelper>();
-        GameObject.GetComponentsInChildren(bodyScratch);
-        foreach (var body in bodyScratch)
+        GameObject.GetComponentsInChildren(bodies);
+        foreach (var body in bodies)
         {
             if (body.GameObject == GameObject || body.GetComponent<RagdollPartScript>() is not null) continue;
             body.GameObject.AddComponent(new RagdollPartScript { mainScript = this });
@@ -68,16 +70,51 @@ public sealed class StairDismount : Behaviour
         // never blocks it (with the mouse looking around he stands in the middle of the view).
         int mask = Physics.DefaultRaycastLayers & ~Layers.Mask(CharacterTemplates.PlayerLayer);
         int n = Physics.RaycastNonAlloc(origin, direction, hits, ClickReach, mask, QueryTriggerInteraction.Collide);
+        bool throughOwnCapsule = false;
         for (int i = 0; i < n; i++)
         {
             var body = hits[i].Rigidbody;
-            // The invisible carrying capsule of the character is looked through; anything else blocks the click.
-            if (body is not null && body.GameObject == GameObject) continue;
-            if (body is null || body.GetComponent<RagdollPartScript>() is not { } part || part.mainScript != this) return false;
-            Knock(body, direction);
+            if (body is not null && body.GameObject == GameObject)
+            {
+                // The invisible carrying capsule is looked through, but it tells the click was on the figure.
+                throughOwnCapsule = true;
+                continue;
+            }
+            if (body is not null && body.GetComponent<RagdollPartScript>() is { } part && part.mainScript == this)
+            {
+                Knock(body, direction);
+                return true;
+            }
+            break; // anything else in front stops the click
+        }
+        // A click between the parts (the gap at the waist, beside an arm) still takes the nearest part.
+        if (throughOwnCapsule && NearestPart(origin, direction) is { } nearest)
+        {
+            Knock(nearest, direction);
             return true;
         }
         return false;
+    }
+
+    /// <summary>The body part passing closest to the ray, within <see cref="NearMiss"/> of it.</summary>
+    private Rigidbody? NearestPart(Vector3 origin, Vector3 direction)
+    {
+        Rigidbody? best = null;
+        float bestDistance = NearMiss;
+        foreach (var body in bodies)
+        {
+            if (!body.IsAlive() || body.GameObject == GameObject) continue;
+            var offset = body.Position - origin;
+            float along = Vector3.Dot(offset, direction);
+            if (along <= 0f) continue;
+            float distance = (offset - direction * along).Length();
+            if (distance < bestDistance)
+            {
+                bestDistance = distance;
+                best = body;
+            }
+        }
+        return best;
     }
 
     private void Knock(Rigidbody body, Vector3 direction)
