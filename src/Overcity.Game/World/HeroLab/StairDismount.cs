@@ -12,8 +12,8 @@ namespace Overcity.Game.World.HeroLab;
 /// <summary>
 /// Test harness for limp bodies: a click on one of the character's body parts (under the pointer, or under
 /// the middle of the screen while the mouse looks around) knocks it limp and shoves that part along the
-/// click's ray for a quarter of a second; Space stands it up again. Every part
-/// scores the hard knocks it takes (see <see cref="RagdollPartScript"/>).
+/// click's ray for a quarter of a second; Space stands it up again. Scenery in front stops the click, the
+/// hero never does. Every part scores the hard knocks it takes (see <see cref="RagdollPartScript"/>).
 /// </summary>
 public sealed class StairDismount : Behaviour
 {
