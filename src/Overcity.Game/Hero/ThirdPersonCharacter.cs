@@ -80,6 +80,7 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
     public float distToGround;
 
     private Routine? reloadRoutine;
+    private CharLife? life;
     private static readonly int GroundMask = Layers.Mask(GroundLayerName);
 
     /// <summary>True when the stored command is the hero's (an enabled player control sits on the object).</summary>
@@ -111,6 +112,7 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
         m_Body = GetComponent<Rigidbody>();
         m_Capsule = GetComponent<CapsuleCollider>();
         m_Inventory = GetComponent<Inventory>();
+        life = GetComponent<CharLife>();
 
         if (m_AnimController is not null) m_AnimController.UpdateMode = AnimatorUpdateMode.AnimatePhysics;
         if (m_Body is not null)
@@ -388,6 +390,8 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
             ragdoll.ragdolled = true;
             return;
         }
+        // The dead lie where they fell until a continue revives them.
+        if (life is not null && life.IsDead) return;
         if (ragdoll.ragdolled && ragdoll.StillTumbling(StillTumblingSpeed)) return;
         if (Time.GameTime - lastTimeRagdoled < StandUpDelay) return;
         ragdoll.ragdolled = false;

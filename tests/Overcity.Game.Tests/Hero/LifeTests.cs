@@ -198,8 +198,14 @@ public sealed class LifeTests
         Assert.True(tpc.m_ragdolThis!.ragdolled);
         Assert.NotNull(root.GetComponent<ThirdPersonCharacter>());
 
+        // Dead, he does not get up however long the player pushes forward.
+        tpc.Move(new Vector3(0, 0, 1), false, false);
+        yard.Seconds(4f);
+        Assert.Equal(RagdollHelper.RagdollState.ragdolled, tpc.m_ragdolThis.state);
+
         menu.GrantContinue();
         Assert.Equal(100f, life.currentHealth);
+        Assert.True(yard.Until(() => !tpc.m_ragdolThis.ragdolled, 4f), "revived but never got up");
         Assert.False(life.IsDead);
         life.TakeDamage(100);
         Assert.True(menu.ended);
