@@ -99,7 +99,7 @@ public sealed class DesktopHost(DesktopOptions options)
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             Screen.SetSize(width, height, Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen());
 
-            world.Tick(delta);
+            world.Tick(Options.FixedFrameSeconds ?? delta);
             if (Options.Dev) devOverlay.Draw(render, Stats, scene, width);
 
             Raylib.BeginDrawing();

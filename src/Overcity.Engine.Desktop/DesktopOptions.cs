@@ -23,4 +23,7 @@ public sealed class DesktopOptions
     public IReadOnlyList<string> GlyphTexts { get; init; } = [];
     /// <summary>Runs once the window is open and before the first frame: installs input and audio devices.</summary>
     public Action<World>? DevicesInstaller { get; init; }
+
+    /// <summary>When set, every frame advances exactly this much game time (a scripted run plays as it would headless).</summary>
+    public double? FixedFrameSeconds { get; init; }
 }

@@ -80,10 +80,17 @@ public static class Program
                 Frames = (int)Math.Min(options.Frames ?? 0, int.MaxValue),
                 ScreenshotPath = options.ScreenshotPath,
                 Dev = options.Dev,
-                DevicesInstaller = w => DesktopDevices.Install(w, options.Dev, UserData.Folder),
+                // A script drives the window's game instead of the keyboard and mouse, at 1/60 s a frame.
+                DevicesInstaller = w =>
+                {
+                    if (script is null) DesktopDevices.Install(w, options.Dev, UserData.Folder);
+                    else DesktopDevices.InstallScripted(w, options.Dev, UserData.Folder, script.CreateDevice());
+                },
+                FixedFrameSeconds = script is null ? null : HeadlessHost.FrameSeconds,
                 // The demo's greetings are not in the text table; seed the atlas with them.
                 GlyphTexts = Array.ConvertAll(Overcity.Game.World.WelcomePanel.Greetings, g => g.Text),
             });
+            if (script is not null) ReportScript(script, options);
             int code = desktop.Run(world);
             Console.WriteLine(desktop.Stats.Summary(world.Clock.FrameTime));
             return code;

@@ -15,4 +15,8 @@ public static class DesktopDevices
     /// </summary>
     public static (InputSystem Input, Engine.Audio.AudioSystem Audio) Install(World world, bool dev, string? userDataFolder = null) =>
         EngineDevices.Install(world, dev, userDataFolder, new RaylibInputDevice(), new RaylibAudioDevice());
+
+    /// <summary>As <see cref="Install"/>, but a script plays the input (recorded demos, scripted screenshots).</summary>
+    public static (InputSystem Input, Engine.Audio.AudioSystem Audio) InstallScripted(World world, bool dev, string? userDataFolder, IInputDevice script) =>
+        EngineDevices.Install(world, dev, userDataFolder, script, new RaylibAudioDevice());
 }

@@ -129,9 +129,6 @@ public static class CommandLine
                     return (null, $"Unknown argument \"{a}\". Try --help.");
             }
         }
-        // In a window the player's own devices drive the game; a script would fight them.
-        if (o.InputPath is not null && !o.Headless)
-            return (null, "--input plays its script in headless runs only; add --headless.");
         return (o, null);
     }
 }

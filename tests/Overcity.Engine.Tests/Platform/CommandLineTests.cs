@@ -42,22 +42,15 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData("--headless", "--input", "walk.txt")]
-    [InlineData("--input", "walk.txt", "--frames", "1500", "--headless")]
-    public void An_input_script_drives_a_headless_run(params string[] args)
+    [InlineData(true, "--headless", "--input", "walk.txt")]
+    [InlineData(true, "--input", "walk.txt", "--frames", "1500", "--headless")]
+    [InlineData(false, "--input", "walk.txt", "--scene", "HeroLab")]
+    public void An_input_script_drives_a_run_with_or_without_a_window(bool headless, params string[] args)
     {
         var (o, error) = CommandLine.Parse(args);
         Assert.Null(error);
-        Assert.True(o!.Headless);
+        Assert.Equal(headless, o!.Headless);
         Assert.Equal("walk.txt", o.InputPath);
-    }
-
-    [Fact]
-    public void An_input_script_without_headless_is_refused_and_says_how_to_fix_it()
-    {
-        var (o, error) = CommandLine.Parse(["--input", "walk.txt", "--scene", "HeroLab"]);
-        Assert.Null(o);
-        Assert.Contains("--headless", error);
     }
 
     [Fact]
