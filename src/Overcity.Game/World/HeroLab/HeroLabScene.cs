@@ -59,7 +59,8 @@ public static class HeroLabScene
 
         world.Instantiate(CharacterTemplates.Hero, HeroStart, Rotation.Euler(0f, HeroStartYaw, 0f));
         // The chase camera finds the hero by itself and starts behind him.
-        var follow = cameraObject.AddComponent<CameraFollowChar>();
+        // A little further back than the chase camera's own 3 m, so the whole figure and the street ahead show.
+        var follow = cameraObject.AddComponent(new CameraFollowChar { dist = 4.2f });
         cameraObject.Transform.LookAt(HeroStart + new Vector3(0f, 1.5f, 0f));
         // In developer mode OVERCITY_LAB_EYE and OVERCITY_LAB_LOOK ("x,y,z") hold the camera still for close-ups.
         if (Application.DeveloperMode && ParseVector(Environment.GetEnvironmentVariable("OVERCITY_LAB_EYE")) is { } eye)
