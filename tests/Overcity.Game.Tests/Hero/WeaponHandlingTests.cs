@@ -77,17 +77,23 @@ public sealed class WeaponHandlingTests : IDisposable
         Assert.Equal([Weapon.WeaponID.knife, Weapon.WeaponID.shotgun, Weapon.WeaponID.noWeapon], order);
     }
 
+    /// <summary>The hero owning a pistol with <paramref name="stock"/> rounds, the pistol in his hand.</summary>
+    private static (ThirdPersonCharacter tpc, CharParameters p, CountingWeapon gun) ArmedHero(HeroYard yard, int stock)
+    {
+        var (root, tpc) = yard.SpawnHero(Vector3.Zero, driveDirectly: true);
+        var p = root.GetComponent<CharParameters>()!;
+        p.inventarDEgal = 1;
+        p.inventarPatronsPistol = stock;
+        yard.Steps(2);
+        tpc.NextWeapon();
+        return (tpc, p, (CountingWeapon)tpc.currentWeapon!);
+    }
+
     [Fact]
     public void An_empty_magazine_asks_for_a_reload_that_loads_from_the_stock_after_the_reload_time()
     {
         using var yard = new HeroYard();
-        var (root, tpc) = yard.SpawnHero(Vector3.Zero, driveDirectly: true);
-        var p = root.GetComponent<CharParameters>()!;
-        p.inventarDEgal = 1;
-        p.inventarPatronsPistol = 2;
-        yard.Steps(2);
-        tpc.NextWeapon();
-        var gun = (CountingWeapon)tpc.currentWeapon!;
+        var (tpc, p, gun) = ArmedHero(yard, stock: 2);
         Assert.Equal(2, gun.weaponAmmo);
 
         tpc.Attake();
@@ -111,13 +117,7 @@ public sealed class WeaponHandlingTests : IDisposable
         Templates.Unregister(WeaponAsset.TemplatePrefix + Weapon.WeaponID.pistol);
         Register(Weapon.WeaponID.pistol, 7, frequency: 0.5f, stamina: 0.01f);
         WeaponAsset.Reload();
-        var (root, tpc) = yard.SpawnHero(Vector3.Zero, driveDirectly: true);
-        var p = root.GetComponent<CharParameters>()!;
-        p.inventarDEgal = 1;
-        p.inventarPatronsPistol = 50;
-        yard.Steps(2);
-        tpc.NextWeapon();
-        var gun = (CountingWeapon)tpc.currentWeapon!;
+        var (tpc, _, gun) = ArmedHero(yard, stock: 50);
         float stamina = tpc.staminaParam;
         tpc.Attake();
         yard.Seconds(1.2f);
@@ -130,13 +130,7 @@ public sealed class WeaponHandlingTests : IDisposable
     public void A_limp_hero_never_fires()
     {
         using var yard = new HeroYard();
-        var (root, tpc) = yard.SpawnHero(Vector3.Zero, driveDirectly: true);
-        var p = root.GetComponent<CharParameters>()!;
-        p.inventarDEgal = 1;
-        p.inventarPatronsPistol = 50;
-        yard.Steps(2);
-        tpc.NextWeapon();
-        var gun = (CountingWeapon)tpc.currentWeapon!;
+        var (tpc, _, gun) = ArmedHero(yard, stock: 50);
         tpc.SetIsStandable(false);
         tpc.Attake();
         yard.Seconds(1f);

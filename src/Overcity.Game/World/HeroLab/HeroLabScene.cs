@@ -63,11 +63,11 @@ public static class HeroLabScene
         var follow = cameraObject.AddComponent(new CameraFollowChar { dist = 4.2f });
         cameraObject.Transform.LookAt(HeroStart + new Vector3(0f, 1.5f, 0f));
         // In developer mode OVERCITY_LAB_EYE and OVERCITY_LAB_LOOK ("x,y,z") hold the camera still for close-ups.
-        if (Application.DeveloperMode && ParseVector(Environment.GetEnvironmentVariable("OVERCITY_LAB_EYE")) is { } eye)
+        if (LabCameraOverride.Eye is { } eye)
         {
             follow.Enabled = false;
             cameraObject.Transform.Position = eye;
-            cameraObject.Transform.LookAt(ParseVector(Environment.GetEnvironmentVariable("OVERCITY_LAB_LOOK")) ?? HeroStart);
+            cameraObject.Transform.LookAt(LabCameraOverride.Look ?? HeroStart);
         }
 
         SpawnWalkers(world);
@@ -80,17 +80,6 @@ public static class HeroLabScene
         new GameObject("Developer Keys").AddComponent<LabDeveloperKeys>();
         new GameObject("Crosshair").AddComponent<LabCrosshair>();
         if (Application.DeveloperMode) new GameObject("Hero Dev Overlay").AddComponent<HeroDevOverlay>();
-    }
-
-    /// <summary>"x,y,z" from a developer override of the camera, or null.</summary>
-    private static Vector3? ParseVector(string? text)
-    {
-        if (string.IsNullOrWhiteSpace(text)) return null;
-        var p = text.Split(',');
-        var inv = System.Globalization.CultureInfo.InvariantCulture;
-        if (p.Length == 3 && float.TryParse(p[0], inv, out float x) && float.TryParse(p[1], inv, out float y) && float.TryParse(p[2], inv, out float z))
-            return new Vector3(x, y, z);
-        return null;
     }
 
     private static void SpawnWalkers(Overcity.Engine.Core.World world)

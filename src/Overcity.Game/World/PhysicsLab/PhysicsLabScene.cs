@@ -71,9 +71,8 @@ public static class PhysicsLabScene
 
         var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         // In developer mode OVERCITY_LAB_EYE and OVERCITY_LAB_LOOK ("x,y,z") move the camera for close-ups.
-        bool dev = Application.DeveloperMode;
-        cam.Transform.Position = (dev ? ParseVector(Environment.GetEnvironmentVariable("OVERCITY_LAB_EYE")) : null) ?? new Vector3(-0.5f, 6.5f, -12.5f);
-        cam.Transform.LookAt((dev ? ParseVector(Environment.GetEnvironmentVariable("OVERCITY_LAB_LOOK")) : null) ?? new Vector3(-0.5f, 0.6f, 2.5f));
+        cam.Transform.Position = LabCameraOverride.Eye ?? new Vector3(-0.5f, 6.5f, -12.5f);
+        cam.Transform.LookAt(LabCameraOverride.Look ?? new Vector3(-0.5f, 0.6f, 2.5f));
         cam.AddComponent(new Camera { FieldOfView = 52f, FarClip = 300f });
     }
 
@@ -117,17 +116,6 @@ public static class PhysicsLabScene
             var made = LabCharacters.Spawn($"Showcase {acts[i]}", outfit, at, 180f);
             made.parts.Animator.GameObject.AddComponent(new ActionShowcase { Act = acts[i] });
         }
-    }
-
-    /// <summary>"x,y,z" from a developer override of the camera, or null.</summary>
-    private static Vector3? ParseVector(string? text)
-    {
-        if (string.IsNullOrWhiteSpace(text)) return null;
-        var p = text.Split(',');
-        var inv = System.Globalization.CultureInfo.InvariantCulture;
-        if (p.Length == 3 && float.TryParse(p[0], inv, out float x) && float.TryParse(p[1], inv, out float y) && float.TryParse(p[2], inv, out float z))
-            return new Vector3(x, y, z);
-        return null;
     }
 
     private static GameObject Visual(string name, Vector3 position, Vector3 scale, Color colour)
