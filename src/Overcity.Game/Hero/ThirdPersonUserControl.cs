@@ -62,7 +62,7 @@ public sealed class ThirdPersonUserControl : Behaviour
         moveScale = Input.GetButton(WalkButton) ? WalkScale : 1f;
         SampleJump(c);
 
-        if (Input.GetDevKeyDown(Key.E) && c.m_ragdolThis is { } ragdoll) ragdoll.ragdolled = !ragdoll.ragdolled;
+        if (Input.GetDevKeyDown(Key.E)) ToggleRagdoll(c);
         if (Input.GetButtonDown("Fire1")) c.Attake();
         if (Input.GetButtonUp("Fire1")) c.StopAttake();
         if (Input.GetButtonDown("NextWeapon")) NextWeapon();
@@ -88,12 +88,21 @@ public sealed class ThirdPersonUserControl : Behaviour
         jumpTapped = false;
     }
 
+    /// <summary>A jump press taken since the last physics step, so a tap shorter than a step still hops.</summary>
+    private bool jumpTapped;
+
+    /// <summary>Developer shortcut: limp at once, or up at once; the dead lie where they fell until revived.</summary>
+    private void ToggleRagdoll(ThirdPersonCharacter c)
+    {
+        if (c.m_ragdolThis is not { } ragdoll) return;
+        if (ragdoll.ragdolled && GetComponent<CharLife>() is { IsDead: true }) return;
+        ragdoll.ragdolled = !ragdoll.ragdolled;
+    }
+
     /// <summary>
     /// The held jump flag: set on a press when the hero stands and has more than a twentieth of his
     /// stamina, cleared on release or when stamina falls below that. Safe to repeat within a frame.
     /// </summary>
-    private bool jumpTapped;
-
     private void SampleJump(ThirdPersonCharacter c)
     {
         bool ragdolled = c.m_ragdolThis is not null && c.m_ragdolThis.ragdolled;

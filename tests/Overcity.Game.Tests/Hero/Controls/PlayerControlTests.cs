@@ -114,4 +114,26 @@ public sealed class PlayerControlTests
         Assert.Equal(dev ? gold + ThirdPersonUserControl.DeveloperGold : gold, AchievementsManager.CurrentGold);
         Assert.Equal(dev, tpc.m_ragdolThis!.ragdolled);
     }
+    [Fact]
+    public void The_ragdoll_key_does_not_stand_up_a_dead_hero()
+    {
+        using var rig = new ControlsRig(dev: true);
+        var (root, tpc) = rig.Yard.SpawnHero(Vector3.Zero);
+        rig.Frames(2);
+        var life = root.GetComponent<CharLife>()!;
+        life.TakeDamage(life.maxHealth);
+        rig.Frames(150);
+        var ragdoll = tpc.m_ragdolThis!;
+        Assert.Equal(RagdollHelper.RagdollState.ragdolled, ragdoll.state);
+
+        rig.Script.Tap(rig.Next, Key.E);
+        rig.Frames(1);
+        Assert.Equal(RagdollHelper.RagdollState.ragdolled, ragdoll.state);
+
+        // Revived, the same key stands him up at once, as it does for any limp hero.
+        life.RestoreHealth();
+        rig.Script.Tap(rig.Next, Key.E);
+        rig.Frames(1);
+        Assert.Equal(RagdollHelper.RagdollState.blendToAnim, ragdoll.state);
+    }
 }
