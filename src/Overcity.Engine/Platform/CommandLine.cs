@@ -11,7 +11,7 @@ public sealed record LaunchOptions
     public ulong Seed { get; init; }
     public string? DataDir { get; init; }
     public string? ScreenshotPath { get; init; }
-    /// <summary>A script of timed inputs that drives a headless run.</summary>
+    /// <summary>A script of timed inputs that plays instead of the keyboard, mouse and gamepad, at 1/60 s a frame.</summary>
     public string? InputPath { get; init; }
     public bool Dev { get; init; }
     public bool Help { get; init; }
@@ -38,7 +38,7 @@ public static class CommandLine
           --seed N            seed of the simulation's random stream (default 0)
           --data-dir DIR      folder for preferences and logs (default $XDG_DATA_HOME/overcity)
           --screenshot PATH   write a PNG of the last frame (windowed runs)
-          --input FILE        play a script of timed inputs (headless runs only)
+          --input FILE        play a script of timed inputs instead of the keyboard and mouse (1/60 s a frame)
           --width W           window width in pixels (default 1280)
           --height H          window height in pixels (default 720)
           --dev               developer shortcuts on
