@@ -19,26 +19,48 @@ public static class ControlSettings
     public const float MinMouseSensitivity = 0.1f;
     public const float MaxMouseSensitivity = 5f;
 
-    /// <summary>The bad value last reported, so a value read every frame is reported once.</summary>
+    /// <summary>The bad value last reported (a number's bits, or a text), so a value read every frame is reported once.</summary>
     private static int? lastReportedSensitivity;
+    private static string? lastReportedSensitivityText;
 
     /// <summary>Multiplies mouse and gamepad look speed; 1 as shipped.</summary>
     public static float MouseSensitivity
     {
         get
         {
-            float v = PrefStore.GetFloat(MouseSensitivityKey, DefaultMouseSensitivity);
+            float v = PrefStore.GetFloat(MouseSensitivityKey, float.NaN);
+            if (float.IsNaN(v) && PrefStore.HasKey(MouseSensitivityKey))
+            {
+                // "prefs set MouseSensitivity 2" stores a whole number; it means the same.
+                const int NotWhole = int.MinValue;
+                int whole = PrefStore.GetInt(MouseSensitivityKey, NotWhole);
+                if (whole != NotWhole) v = whole;
+                else if (PrefStore.GetString(MouseSensitivityKey, "") is { Length: > 0 } text) return ReportText(text);
+            }
+            else if (float.IsNaN(v)) return DefaultMouseSensitivity;
             if (float.IsFinite(v) && v >= MinMouseSensitivity && v <= MaxMouseSensitivity) return v;
             float safe = float.IsFinite(v) ? Math.Clamp(v, MinMouseSensitivity, MaxMouseSensitivity) : DefaultMouseSensitivity;
             int bits = BitConverter.SingleToInt32Bits(v);
             if (lastReportedSensitivity != bits)
             {
                 lastReportedSensitivity = bits;
+                lastReportedSensitivityText = null;
                 Log.Warning($"[Controls] The mouse sensitivity {v} is out of range; using {safe}.");
             }
             return safe;
         }
         set => PrefStore.SetFloat(MouseSensitivityKey, float.IsFinite(value) ? Math.Clamp(value, MinMouseSensitivity, MaxMouseSensitivity) : DefaultMouseSensitivity);
+    }
+
+    private static float ReportText(string text)
+    {
+        if (lastReportedSensitivityText != text)
+        {
+            lastReportedSensitivityText = text;
+            lastReportedSensitivity = null;
+            Log.Warning($"[Controls] The mouse sensitivity \"{text}\" is not a number; using {DefaultMouseSensitivity}.");
+        }
+        return DefaultMouseSensitivity;
     }
 
     /// <summary>Pushing the mouse forward looks down instead of up.</summary>

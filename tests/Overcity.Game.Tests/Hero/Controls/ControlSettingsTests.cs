@@ -32,6 +32,29 @@ public sealed class ControlSettingsTests
         Assert.Equal(logged ? 1 : 0, log.Messages(LogLevel.Warning).Count(m => m.Contains("[Controls]")));
     }
 
+    /// <summary>"prefs set MouseSensitivity 2" stores a whole number; the game reads it as the same setting.</summary>
+    [Theory]
+    [InlineData(2, 2f, false)]
+    [InlineData(40, 5f, true)]
+    public void A_sensitivity_stored_as_a_whole_number_counts(int stored, float used, bool logged)
+    {
+        using var rig = new ControlsRig();
+        using var log = Log.Capture();
+        PrefStore.SetInt(ControlSettings.MouseSensitivityKey, stored);
+        Assert.Equal(used, ControlSettings.MouseSensitivity);
+        Assert.Equal(logged ? 1 : 0, log.Messages(LogLevel.Warning).Count(m => m.Contains("[Controls]")));
+    }
+
+    [Fact]
+    public void A_sensitivity_stored_as_text_reads_as_one_and_says_so()
+    {
+        using var rig = new ControlsRig();
+        using var log = Log.Capture();
+        PrefStore.SetString(ControlSettings.MouseSensitivityKey, "fast");
+        Assert.Equal(1f, ControlSettings.MouseSensitivity);
+        Assert.Single(log.Messages(LogLevel.Warning), m => m.Contains("[Controls]"));
+    }
+
     [Fact]
     public void The_switches_are_stored_as_zero_or_one()
     {
