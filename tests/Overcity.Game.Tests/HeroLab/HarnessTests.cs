@@ -197,4 +197,27 @@ public partial class HarnessTests
         Assert.True(hips.Position.Y > 0f, "the figure fell through the ground");
         Assert.Empty(lab.Errors);
     }
+
+    [Fact]
+    public void A_figure_that_died_of_its_falls_stays_down_under_space_and_clicks()
+    {
+        using var lab = new HeroLabSession();
+        Camera.Main!.GetComponent<CameraFollowChar>()!.mouseLook = false;
+        var dismount = lab.Single<StairDismount>();
+        var ragdoll = dismount.GetComponent<RagdollHelper>()!;
+        var chest = dismount.GetComponent<Animator>()!.GetBoneTransform(HumanBone.Chest)!;
+        var life = dismount.GetComponent<CharLife>()!;
+        life.TakeDamage(life.maxHealth);
+        lab.Seconds(2f);
+        Assert.Equal(RagdollHelper.RagdollState.ragdolled, ragdoll.state);
+
+        lab.Input.Tap(lab.NextFrame, Key.Space);
+        lab.Frames(2);
+        Assert.Equal(RagdollHelper.RagdollState.ragdolled, ragdoll.state);
+        long f = lab.NextFrame;
+        lab.Input.MouseTo(f, OnScreen(chest.Position)).Click(f + 1, MouseButton.Left);
+        lab.Seconds(1f);
+        Assert.Equal(RagdollHelper.RagdollState.ragdolled, ragdoll.state);
+        Assert.Empty(lab.Errors);
+    }
 }

@@ -12,7 +12,7 @@ namespace Overcity.Game.World.HeroLab;
 /// <summary>
 /// Test harness for limp bodies: a click on one of the character's body parts (under the pointer, or under
 /// the middle of the screen while the mouse looks around) knocks it limp and shoves that part along the
-/// click's ray for a quarter of a second; Space stands it up again. Scenery in front stops the click, the
+/// click's ray for a quarter of a second; Space stands it up again (unless it died of its falls). Scenery in front stops the click, the
 /// hero never does. Every part scores the hard knocks it takes (see <see cref="RagdollPartScript"/>).
 /// </summary>
 public sealed class StairDismount : Behaviour
@@ -48,7 +48,8 @@ public sealed class StairDismount : Behaviour
     protected override void Update()
     {
         if (Input.GetMouseButtonDown(MouseButton.Left) && !Input.ConsumedByInterface) TryKnock(PointerOnScreen());
-        if (Input.GetKeyDown(Key.Space) && ragdoll is not null) ragdoll.ragdolled = false;
+        // The dead stay where they fell.
+        if (Input.GetKeyDown(Key.Space) && ragdoll is not null && GetComponent<CharLife>() is not { IsDead: true }) ragdoll.ragdolled = false;
         if (impactTarget is not null && impactTarget.IsAlive() && Time.GameTime < impactEndTime)
             impactTarget.AddForce(impact, ForceMode.VelocityChange);
     }
