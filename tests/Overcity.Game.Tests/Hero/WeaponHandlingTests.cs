@@ -136,4 +136,27 @@ public sealed class WeaponHandlingTests : IDisposable
         yard.Seconds(1f);
         Assert.Equal(0, gun.shots);
     }
+    [Fact]
+    public void A_weapon_destroyed_in_the_hand_is_let_go_with_its_rounds_back_in_the_stock()
+    {
+        using var yard = new HeroYard();
+        Templates.Unregister(WeaponAsset.TemplatePrefix + Weapon.WeaponID.pistol);
+        Register(Weapon.WeaponID.pistol, 7, frequency: 0.1f, stamina: 0.01f);
+        WeaponAsset.Reload();
+        var (tpc, p, gun) = ArmedHero(yard, stock: 10);
+        tpc.Attake();
+        yard.Steps(1);
+        int shots = gun.shots, loaded = gun.weaponAmmo;
+        GameObject.Destroy(gun.GameObject);
+        yard.Steps(1);
+        float stamina = tpc.staminaParam;
+        yard.Seconds(1f);
+
+        Assert.Null(tpc.currentWeapon);
+        Assert.Equal(shots, gun.shots);
+        Assert.Equal(stamina + 0.01f, tpc.staminaParam, 0.001f);
+        Assert.Equal(3 + loaded, p.inventarPatronsPistol);
+        tpc.NextWeapon();
+        Assert.Equal(Weapon.WeaponID.pistol, tpc.currentWeapon!.weaponID);
+    }
 }
