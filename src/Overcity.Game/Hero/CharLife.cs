@@ -89,6 +89,8 @@ public class CharLife : DestroyableObject, IFire, ICollisionHandler
         var hub = NPCEventMaster.Instance;
         if (hub is not null && hub.HasDiedListeners) hub.RaiseDied(this);
         var controller = GetComponent<ThirdPersonCharacter>();
+        // One who dies while getting up falls all the same.
+        GetComponent<RagdollHelper>()?.InterruptGetUp();
         controller?.SetIsStandable(false);
         if (!isPlayer) DieAsPasserBy(controller);
         else DieAsHero();

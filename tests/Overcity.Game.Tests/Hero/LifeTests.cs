@@ -210,4 +210,25 @@ public sealed class LifeTests
         life.TakeDamage(100);
         Assert.True(menu.ended);
     }
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Killed_while_getting_up_the_character_falls_limp_and_stays_down(bool hero)
+    {
+        using var yard = new HeroYard();
+        var (root, tpc) = hero ? yard.SpawnHero(Vector3.Zero, driveDirectly: true) : yard.SpawnWalker(Vector3.Zero);
+        yard.Seconds(0.5f);
+        var ragdoll = tpc.m_ragdolThis!;
+        var hips = ragdoll.Bodies[1];
+        tpc.SetIsStandable(false);
+        yard.Seconds(2.5f);
+        tpc.Move(new Vector3(0, 0, 0.01f), false, false);
+        Assert.True(yard.Until(() => ragdoll.state == RagdollHelper.RagdollState.blendToAnim, 3f), "never got up");
+
+        root.GetComponent<CharLife>()!.TakeDamage(1000);
+        yard.Seconds(1f);
+
+        Assert.Equal(RagdollHelper.RagdollState.ragdolled, ragdoll.state);
+        Assert.False(hips.IsKinematic);
+    }
 }
