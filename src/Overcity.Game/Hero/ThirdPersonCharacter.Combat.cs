@@ -116,6 +116,8 @@ public sealed partial class ThirdPersonCharacter
     public void SetCurrentWeapon(WeaponTemplate? weapon)
     {
         if (weapon is null) return;
+        // A hand holds one weapon: the one in it is put away first, its rounds back in the stock.
+        DestroyCurrentWeapon();
         var go = GameObject.Instantiate(weapon.template);
         var w = go.GetComponent<Weapon>();
         if (w is null)

@@ -159,4 +159,18 @@ public sealed class WeaponHandlingTests : IDisposable
         tpc.NextWeapon();
         Assert.Equal(Weapon.WeaponID.pistol, tpc.currentWeapon!.weaponID);
     }
+    [Fact]
+    public void A_weapon_put_straight_into_an_armed_hand_first_puts_the_old_one_away()
+    {
+        using var yard = new HeroYard();
+        var (tpc, p, pistol) = ArmedHero(yard, stock: 10);
+        p.inventarPatronsShotgun = 6;
+        tpc.SetCurrentWeapon(WeaponAsset.Instance.GetWeapon(Weapon.WeaponID.shotgun));
+        yard.Steps(1);
+
+        Assert.False(pistol.IsAlive());
+        Assert.Equal(10, p.inventarPatronsPistol);
+        Assert.Equal(Weapon.WeaponID.shotgun, tpc.currentWeapon!.weaponID);
+        Assert.Equal(6, tpc.currentWeapon.weaponAmmo);
+    }
 }
