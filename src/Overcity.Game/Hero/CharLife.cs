@@ -59,6 +59,8 @@ public class CharLife : DestroyableObject, IFire, ICollisionHandler
     {
         if (IsDead) return;
         TakeDamage(damage, damageSource);
+        // The blow that kills leaves the fall to the death: no second collapse, no flinch left pending for a revival.
+        if (IsDead) return;
         float r = World.Random.Simulation.Value;
         if (knockDownProbability > r) GetComponent<ThirdPersonCharacter>()?.SetIsStandable(false);
         else GetComponent<Animator>()?.SetTrigger(HumanoidParams.ResivePunch);

@@ -231,4 +231,21 @@ public sealed class LifeTests
         Assert.Equal(RagdollHelper.RagdollState.ragdolled, ragdoll.state);
         Assert.False(hips.IsKinematic);
     }
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    public void A_killing_blow_leaves_no_flinch_or_second_collapse_behind(float knockDownProbability)
+    {
+        using var yard = new HeroYard();
+        var (root, tpc) = yard.SpawnHero(Vector3.Zero, driveDirectly: true);
+        yard.Steps(2);
+        var life = root.GetComponent<CharLife>()!;
+        float stamina = tpc.staminaParam;
+        // A surviving blow would flinch (chance 0) or knock down (chance 1); this one kills.
+        life.TakeDamage(1000, null, knockDownProbability);
+
+        Assert.True(life.IsDead);
+        Assert.Equal(stamina - ThirdPersonCharacter.CollapseStaminaCost, tpc.staminaParam, 0.0001f);
+        Assert.False(tpc.m_AnimController!.IsTriggerSet(HumanoidParams.ResivePunch));
+    }
 }
