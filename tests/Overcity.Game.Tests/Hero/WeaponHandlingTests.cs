@@ -173,4 +173,18 @@ public sealed class WeaponHandlingTests : IDisposable
         Assert.Equal(Weapon.WeaponID.shotgun, tpc.currentWeapon!.weaponID);
         Assert.Equal(6, tpc.currentWeapon.weaponAmmo);
     }
+    [Fact]
+    public void The_rounds_in_the_magazine_are_saved_with_the_stock()
+    {
+        using var yard = new HeroYard();
+        var (tpc, p, gun) = ArmedHero(yard, stock: 10);
+        Assert.Equal(3, p.inventarPatronsPistol);
+
+        p.SaveParams();
+        Assert.Equal(10, Overcity.Engine.Storage.PrefStore.GetInt("inventarPatronsPistolWhiteMan"));
+        Assert.Equal(3, p.inventarPatronsPistol);
+        GameObject.Destroy(tpc.GameObject);
+        yard.Steps(1);
+        Assert.Equal(10, Overcity.Engine.Storage.PrefStore.GetInt("inventarPatronsPistolWhiteMan"));
+    }
 }
