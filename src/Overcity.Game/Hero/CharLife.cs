@@ -59,6 +59,8 @@ public class CharLife : DestroyableObject, IFire, ICollisionHandler
     {
         if (IsDead) return;
         TakeDamage(damage, damageSource);
+        // The blow that kills leaves the fall to the death: no second collapse, no flinch left pending for a revival.
+        if (IsDead) return;
         float r = World.Random.Simulation.Value;
         if (knockDownProbability > r) GetComponent<ThirdPersonCharacter>()?.SetIsStandable(false);
         else GetComponent<Animator>()?.SetTrigger(HumanoidParams.ResivePunch);
@@ -89,6 +91,8 @@ public class CharLife : DestroyableObject, IFire, ICollisionHandler
         var hub = NPCEventMaster.Instance;
         if (hub is not null && hub.HasDiedListeners) hub.RaiseDied(this);
         var controller = GetComponent<ThirdPersonCharacter>();
+        // One who dies while getting up falls all the same.
+        GetComponent<RagdollHelper>()?.InterruptGetUp();
         controller?.SetIsStandable(false);
         if (!isPlayer) DieAsPasserBy(controller);
         else DieAsHero();

@@ -2,6 +2,7 @@ using Overcity.Engine.Core;
 using Overcity.Engine.Input;
 using Overcity.Engine.Storage;
 using Overcity.Game.Progression;
+using Overcity.Game.Weapons;
 
 namespace Overcity.Game.Hero;
 
@@ -197,15 +198,28 @@ public sealed class CharParameters : Behaviour
         PrefStore.SetInt("inventarShotgun" + n, inventarShotgun);
         PrefStore.SetInt("inventarAk47" + n, inventarAk47);
         PrefStore.SetInt("inventarRPG" + n, inventarRPG);
-        PrefStore.SetInt("inventarPatronsPistol" + n, inventarPatronsPistol);
-        PrefStore.SetInt("inventarPatronsShotgun" + n, inventarPatronsShotgun);
-        PrefStore.SetInt("inventarPatronsVintovka" + n, inventarPatronsVintovka);
-        PrefStore.SetInt("inventarPatronsRockets" + n, inventarPatronsRockets);
+        PrefStore.SetInt("inventarPatronsPistol" + n, WithLoaded(Weapon.WeaponID.pistol, inventarPatronsPistol));
+        PrefStore.SetInt("inventarPatronsShotgun" + n, WithLoaded(Weapon.WeaponID.shotgun, inventarPatronsShotgun));
+        PrefStore.SetInt("inventarPatronsVintovka" + n, WithLoaded(Weapon.WeaponID.automatic, inventarPatronsVintovka));
+        PrefStore.SetInt("inventarPatronsRockets" + n, WithLoaded(Weapon.WeaponID.rocketgun, inventarPatronsRockets));
         PrefStore.SetInt("inventarArmor" + n, inventarArmor);
         PrefStore.SetInt("inventarAids" + n, inventarAids);
         PrefStore.SetInt("inventarEnergetics" + n, inventarEnergetics);
-        PrefStore.SetInt("inventarMolotov" + n, inventarMolotov);
+        PrefStore.SetInt("inventarMolotov" + n, WithLoaded(Weapon.WeaponID.molotov, inventarMolotov));
         PrefStore.SetInt("inventarGrenades" + n, inventarGrenades);
+    }
+
+    /// <summary>
+    /// The stored count of a kind of round includes those loaded in the weapon in hand: they left the stock
+    /// only while the weapon is held, and the next start loads them again.
+    /// </summary>
+    private int WithLoaded(Weapon.WeaponID id, int stock)
+    {
+        // Also while the hero and the weapon in his hand are being destroyed (a scene that unloads).
+        var w = tpc?.currentWeapon;
+        if (w is null || w.weaponID != id || w.weaponAmmo <= 0) return stock;
+        if (tpc!.m_Inventory is null or { neverRunsShort: true }) return stock;
+        return (int)Math.Min((long)stock + w.weaponAmmo, int.MaxValue);
     }
 
     // A damaged or hand-edited store must not give the hero impossible stats (NaN reads as the minimum).

@@ -104,6 +104,15 @@ public sealed class RagdollHelper : Behaviour
     /// <summary>True when the limp body still moves faster than <paramref name="speed"/> (it does not get up yet).</summary>
     public bool StillTumbling(float speed) => bodies.Count > 2 && bodies[1].IsAlive() && bodies[1].Velocity.Length() > speed;
 
+    /// <summary>
+    /// Cuts a get-up short, so that the next request to go limp is obeyed (death must fell a character
+    /// that is just rising; a knock-down during the get-up is still ignored).
+    /// </summary>
+    public void InterruptGetUp()
+    {
+        if (state == RagdollState.blendToAnim) state = RagdollState.animated;
+    }
+
     private void GoLimp()
     {
         if (state != RagdollState.animated) return;

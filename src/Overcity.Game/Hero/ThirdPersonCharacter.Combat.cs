@@ -12,7 +12,16 @@ public sealed partial class ThirdPersonCharacter
     /// <summary>Raised at the impact frame of a blow, after its stamina is paid (hit detection listens here).</summary>
     public event Action<ThirdPersonCharacter, bool>? OnBlowLanded;
 
-    private bool HoldsRealWeapon => currentWeapon is not null && currentWeapon.weaponID != Weapon.WeaponID.noWeapon;
+    private bool HoldsRealWeapon => currentWeapon.IsAlive() && currentWeapon.weaponID != Weapon.WeaponID.noWeapon;
+
+    /// <summary>
+    /// A weapon destroyed by something else (a blast, a scene clean-up) is let go as if put away: its rounds
+    /// go back to the stock and a ghost weapon never fires or charges stamina again.
+    /// </summary>
+    private void LetGoOfDestroyedWeapon()
+    {
+        if (currentWeapon is not null && !currentWeapon.IsAlive()) DestroyCurrentWeapon();
+    }
 
     /// <summary>A bare-handed blow: 1 starts one (a punch or one of two kicks), 0 ends the punch pose.</summary>
     public void Attake(int type)
@@ -107,6 +116,8 @@ public sealed partial class ThirdPersonCharacter
     public void SetCurrentWeapon(WeaponTemplate? weapon)
     {
         if (weapon is null) return;
+        // A hand holds one weapon: the one in it is put away first, its rounds back in the stock.
+        DestroyCurrentWeapon();
         var go = GameObject.Instantiate(weapon.template);
         var w = go.GetComponent<Weapon>();
         if (w is null)

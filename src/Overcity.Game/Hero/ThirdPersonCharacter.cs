@@ -166,6 +166,7 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
         var move = mMove;
         bool crouch = mCrouch, jump = mJump;
 
+        LetGoOfDestroyedWeapon();
         m_ragdolThis?.ManualFixedUpdate();
         isJumpPressed = jump;
         // Undo last step's lean (setting an unchanged rotation would still wake a resting limp body).
@@ -363,6 +364,7 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
         if (fixedTime == lastFixedTime) return;
         lastFixedTime = fixedTime;
         if (m_ragdolThis is not null && m_ragdolThis.ragdolled) return;
+        LetGoOfDestroyedWeapon();
         float dt = Time.FixedDeltaTime;
 
         if (currentWeapon is not null && spine is not null)

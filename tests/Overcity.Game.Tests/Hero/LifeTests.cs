@@ -210,4 +210,42 @@ public sealed class LifeTests
         life.TakeDamage(100);
         Assert.True(menu.ended);
     }
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Killed_while_getting_up_the_character_falls_limp_and_stays_down(bool hero)
+    {
+        using var yard = new HeroYard();
+        var (root, tpc) = hero ? yard.SpawnHero(Vector3.Zero, driveDirectly: true) : yard.SpawnWalker(Vector3.Zero);
+        yard.Seconds(0.5f);
+        var ragdoll = tpc.m_ragdolThis!;
+        var hips = ragdoll.Bodies[1];
+        tpc.SetIsStandable(false);
+        yard.Seconds(2.5f);
+        tpc.Move(new Vector3(0, 0, 0.01f), false, false);
+        Assert.True(yard.Until(() => ragdoll.state == RagdollHelper.RagdollState.blendToAnim, 3f), "never got up");
+
+        root.GetComponent<CharLife>()!.TakeDamage(1000);
+        yard.Seconds(1f);
+
+        Assert.Equal(RagdollHelper.RagdollState.ragdolled, ragdoll.state);
+        Assert.False(hips.IsKinematic);
+    }
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    public void A_killing_blow_leaves_no_flinch_or_second_collapse_behind(float knockDownProbability)
+    {
+        using var yard = new HeroYard();
+        var (root, tpc) = yard.SpawnHero(Vector3.Zero, driveDirectly: true);
+        yard.Steps(2);
+        var life = root.GetComponent<CharLife>()!;
+        float stamina = tpc.staminaParam;
+        // A surviving blow would flinch (chance 0) or knock down (chance 1); this one kills.
+        life.TakeDamage(1000, null, knockDownProbability);
+
+        Assert.True(life.IsDead);
+        Assert.Equal(stamina - ThirdPersonCharacter.CollapseStaminaCost, tpc.staminaParam, 0.0001f);
+        Assert.False(tpc.m_AnimController!.IsTriggerSet(HumanoidParams.ResivePunch));
+    }
 }

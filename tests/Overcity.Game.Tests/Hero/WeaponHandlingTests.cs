@@ -136,4 +136,55 @@ public sealed class WeaponHandlingTests : IDisposable
         yard.Seconds(1f);
         Assert.Equal(0, gun.shots);
     }
+    [Fact]
+    public void A_weapon_destroyed_in_the_hand_is_let_go_with_its_rounds_back_in_the_stock()
+    {
+        using var yard = new HeroYard();
+        Templates.Unregister(WeaponAsset.TemplatePrefix + Weapon.WeaponID.pistol);
+        Register(Weapon.WeaponID.pistol, 7, frequency: 0.1f, stamina: 0.01f);
+        WeaponAsset.Reload();
+        var (tpc, p, gun) = ArmedHero(yard, stock: 10);
+        tpc.Attake();
+        yard.Steps(1);
+        int shots = gun.shots, loaded = gun.weaponAmmo;
+        GameObject.Destroy(gun.GameObject);
+        yard.Steps(1);
+        float stamina = tpc.staminaParam;
+        yard.Seconds(1f);
+
+        Assert.Null(tpc.currentWeapon);
+        Assert.Equal(shots, gun.shots);
+        Assert.Equal(stamina + 0.01f, tpc.staminaParam, 0.001f);
+        Assert.Equal(3 + loaded, p.inventarPatronsPistol);
+        tpc.NextWeapon();
+        Assert.Equal(Weapon.WeaponID.pistol, tpc.currentWeapon!.weaponID);
+    }
+    [Fact]
+    public void A_weapon_put_straight_into_an_armed_hand_first_puts_the_old_one_away()
+    {
+        using var yard = new HeroYard();
+        var (tpc, p, pistol) = ArmedHero(yard, stock: 10);
+        p.inventarPatronsShotgun = 6;
+        tpc.SetCurrentWeapon(WeaponAsset.Instance.GetWeapon(Weapon.WeaponID.shotgun));
+        yard.Steps(1);
+
+        Assert.False(pistol.IsAlive());
+        Assert.Equal(10, p.inventarPatronsPistol);
+        Assert.Equal(Weapon.WeaponID.shotgun, tpc.currentWeapon!.weaponID);
+        Assert.Equal(6, tpc.currentWeapon.weaponAmmo);
+    }
+    [Fact]
+    public void The_rounds_in_the_magazine_are_saved_with_the_stock()
+    {
+        using var yard = new HeroYard();
+        var (tpc, p, gun) = ArmedHero(yard, stock: 10);
+        Assert.Equal(3, p.inventarPatronsPistol);
+
+        p.SaveParams();
+        Assert.Equal(10, Overcity.Engine.Storage.PrefStore.GetInt("inventarPatronsPistolWhiteMan"));
+        Assert.Equal(3, p.inventarPatronsPistol);
+        GameObject.Destroy(tpc.GameObject);
+        yard.Steps(1);
+        Assert.Equal(10, Overcity.Engine.Storage.PrefStore.GetInt("inventarPatronsPistolWhiteMan"));
+    }
 }
