@@ -42,6 +42,7 @@ public static class CharacterTemplates
         root.AddComponent(new Rigidbody { Mass = 80f, Drag = 0f, AngularDrag = 0.05f, Interpolate = true });
         root.AddComponent<ThirdPersonUserControl>();
         root.AddComponent(new ThirdPersonCharacter { canFly = true });
+        root.AddComponent<Hero.Feedback.HeroFeedback>();
         AddFlightStreaks(parts.Skeleton);
     }
 
