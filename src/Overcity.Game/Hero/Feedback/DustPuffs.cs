@@ -15,10 +15,12 @@ public sealed class DustPuffs : Behaviour
 {
     public const int PoolSize = 24;
     public const float Lifetime = 0.55f;
-    private const float StartAlpha = 0.32f;
+    private const float StartAlpha = 0.26f;
+    /// <summary>Dust hugs the ground: each ball is squat, wider than it is tall.</summary>
+    private const float Squash = 0.6f;
     private const float Drag = 4f;
 
-    private static readonly Color DustColor = new(0.72f, 0.7f, 0.66f, 1f);
+    private static readonly Color DustColor = new(0.8f, 0.78f, 0.74f, 1f);
 
     private struct Mote
     {
@@ -75,14 +77,14 @@ public sealed class DustPuffs : Behaviour
             float angle = turn + MathF.Tau * i / count + random.Range(-0.35f, 0.35f);
             var outward = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
             float speed = random.Range(0.8f, 1.5f) * (0.7f + 0.8f * strength);
-            m.Velocity = outward * speed + Vector3.UnitY * random.Range(0.2f, 0.6f);
+            m.Velocity = outward * speed + Vector3.UnitY * random.Range(0.15f, 0.45f);
             m.StartSize = random.Range(0.1f, 0.16f);
             m.EndSize = random.Range(0.35f, 0.5f) * (0.7f + 0.5f * strength);
             m.Life = Lifetime * random.Range(0.85f, 1.15f);
             m.Opacity = StartAlpha * (0.7f + 0.3f * strength) * random.Range(0.8f, 1f);
             m.Age = 0f;
-            m.Transform.Position = ground + outward * 0.15f + Vector3.UnitY * 0.08f;
-            m.Transform.LocalScale = new Vector3(m.StartSize);
+            m.Transform.Position = ground + outward * 0.25f + Vector3.UnitY * 0.08f;
+            m.Transform.LocalScale = Squat(m.StartSize);
             m.Material.Alpha = 0f;
             if (!m.Alive) ActiveCount++;
             m.Alive = true;
@@ -114,9 +116,11 @@ public sealed class DustPuffs : Behaviour
             m.Transform.Position += m.Velocity * dt;
             // Swells fast, then slowly; fades in over the first tenth and out over the rest.
             float grow = 1f - (1f - t) * (1f - t);
-            m.Transform.LocalScale = new Vector3(MathX.Lerp(m.StartSize, m.EndSize, grow));
+            m.Transform.LocalScale = Squat(MathX.Lerp(m.StartSize, m.EndSize, grow));
             float fade = t < 0.1f ? t / 0.1f : (1f - t) / 0.9f;
             m.Material.Alpha = m.Opacity * fade;
         }
     }
+
+    private static Vector3 Squat(float size) => new(size, size * Squash, size);
 }

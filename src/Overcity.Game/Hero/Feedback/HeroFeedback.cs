@@ -23,10 +23,10 @@ public sealed class HeroFeedback : Behaviour
     public const float MinStepSpeed = 0.5f;
     /// <summary>Falling slower than this on touching down is a hop, not a landing.</summary>
     public const float MinLandingSpeed = 3f;
-    /// <summary>Landings from this fall speed raise dust.</summary>
-    public const float HardLandingSpeed = 7f;
+    /// <summary>Landings from this fall speed raise dust (a running hop lands at about 10 m/s).</summary>
+    public const float HardLandingSpeed = 11f;
     /// <summary>Landing speed that plays the thud at full level.</summary>
-    public const float FullLandingSpeed = 20f;
+    public const float FullLandingSpeed = 25f;
     public const float MinLimpImpactSpeed = 1.5f;
     /// <summary>Below this speed through the air there is no wind; at the top flight speed it is loudest.</summary>
     public const float WindStartSpeed = 2f;

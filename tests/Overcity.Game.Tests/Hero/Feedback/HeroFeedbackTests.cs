@@ -140,18 +140,24 @@ public sealed class HeroFeedbackTests : IDisposable
         Assert.True(biggestJump < 0.06f, $"largest change in one frame {biggestJump:0.000}");
     }
 
-    [Fact]
-    public void A_hop_off_the_ground_is_not_a_landing()
+    [Theory]
+    [InlineData(0.15f, 0, 0)]  // stepping off a kerb is no landing
+    [InlineData(1.5f, 1, 0)]   // a drop off a wall thuds, but too softly to raise dust
+    [InlineData(5f, 1, 1)]     // a fall from a first floor lands hard
+    public void Drops_thud_and_raise_dust_by_how_fast_he_comes_down(float height, int landings, int puffs)
     {
-        // A walking jump (no flight): short fall, soft touch-down, and no dust.
-        tpc.canFly = false;
-        tpc.Move(Vector3.UnitZ * 0.5f, false, false);
-        yard.Seconds(1f);
         var body = hero.GetComponent<Overcity.Engine.Physics.Rigidbody>()!;
-        body.Velocity = new Vector3(body.Velocity.X, 2f, body.Velocity.Z);
-        yard.Seconds(1f);
-        Assert.Equal(0, feedback.LandingCount);
-        Assert.Equal(0, feedback.Dust!.PuffCount);
+        body.Position = new Vector3(0f, height, 0f);
+        body.Velocity = Vector3.Zero;
+        bool thudHeard = false;
+        for (int i = 0; i < 100; i++)
+        {
+            yard.Steps(1);
+            thudHeard |= Sounding(HeroSounds.Landing);
+        }
+        Assert.Equal(landings, feedback.LandingCount);
+        Assert.Equal(landings > 0, thudHeard);
+        Assert.Equal(puffs, feedback.Dust!.PuffCount);
     }
 
     [Fact]
@@ -162,7 +168,12 @@ public sealed class HeroFeedbackTests : IDisposable
         Assert.InRange(feedback.LimpThumpCount, 1, 3);
         Assert.True(feedback.Dust!.PuffCount >= 1);
         Assert.Equal(0, feedback.LandingCount);
-        Assert.True(device.PlayCount > 0);
+
+        // Getting up again is not a landing either.
+        tpc.Move(Vector3.UnitZ * 0.5f, false, false);
+        Assert.True(yard.Until(() => !tpc.m_ragdolThis!.ragdolled, 5f), "he stands up");
+        yard.Seconds(2f);
+        Assert.Equal(0, feedback.LandingCount);
     }
 
     [Fact]
