@@ -21,6 +21,9 @@ public sealed class HeroFeedback : Behaviour
     public const float LiftHeight = 0.15f;
     /// <summary>Slower than this on the ground counts as standing: shuffling feet make no steps.</summary>
     public const float MinStepSpeed = 0.5f;
+    /// <summary>Ground speeds of a walk and a run: steps grow from soft to firm between them.</summary>
+    public const float WalkSpeed = 1.5f;
+    public const float RunSpeed = 5f;
     /// <summary>Falling slower than this on touching down is a hop, not a landing.</summary>
     public const float MinLandingSpeed = 3f;
     /// <summary>Landings from this fall speed raise dust (a running hop lands at about 10 m/s).</summary>
@@ -79,8 +82,17 @@ public sealed class HeroFeedback : Behaviour
         wind.Loop = true;
         wind.Volume = 0f;
 
-        var holder = new GameObject(World, "Hero Dust");
-        dust = holder.AddComponent<DustPuffs>();
+        dust = MakeDust();
+    }
+
+    /// <summary>The dust lives apart from the hero, so it stays where it was kicked up while he moves on.</summary>
+    private DustPuffs MakeDust() => new GameObject(World, "Hero Dust").AddComponent<DustPuffs>();
+
+    private void PuffDust(Vector3 at, float strength)
+    {
+        // Should the dust have gone without the hero (a scene unloaded under him), a new pool takes over.
+        if (!dust.IsAlive()) dust = MakeDust();
+        dust.Puff(at, strength);
     }
 
     protected override void Start()
@@ -126,13 +138,13 @@ public sealed class HeroFeedback : Behaviour
     private void UpdateFootsteps()
     {
         var v = character!.velocity;
-        bool moving = new Vector2(v.X, v.Z).Length() >= MinStepSpeed;
+        float speed = new Vector2(v.X, v.Z).Length();
         float ground = Transform.Position.Y;
-        CheckFoot(leftFoot, ref leftLifted, ground, moving);
-        CheckFoot(rightFoot, ref rightLifted, ground, moving);
+        CheckFoot(leftFoot, ref leftLifted, ground, speed);
+        CheckFoot(rightFoot, ref rightLifted, ground, speed);
     }
 
-    private void CheckFoot(Transform? foot, ref bool lifted, float ground, bool moving)
+    private void CheckFoot(Transform? foot, ref bool lifted, float ground, float speed)
     {
         if (foot is null) return;
         float height = foot.Position.Y - ground;
@@ -140,15 +152,15 @@ public sealed class HeroFeedback : Behaviour
         else if (height < PlantHeight && lifted)
         {
             lifted = false;
-            if (moving) PlayStep();
+            if (speed >= MinStepSpeed) PlayStep(speed);
         }
     }
 
-    private void PlayStep()
+    private void PlayStep(float speed)
     {
         var random = World.Random.Cosmetic;
-        // Walking is soft; a sprint lands each foot harder.
-        float run = MathX.Clamp01(character!.m_ForwardAmount);
+        // Walking is soft; a run lands each foot harder.
+        float run = MathX.InverseLerp(WalkSpeed, RunSpeed, speed);
         float volume = MathX.Lerp(0.3f, 0.75f, run) * random.Range(0.85f, 1.1f);
         steps!.Pitch = random.Range(0.9f, 1.1f);
         steps.PlayOneShot(HeroSounds.Footstep(random.Range(0, HeroSounds.FootstepTakes)), volume);
@@ -193,7 +205,7 @@ public sealed class HeroFeedback : Behaviour
         // Both feet land together: the step detector starts afresh so it does not add a step on top.
         leftLifted = rightLifted = false;
         if (impact >= HardLandingSpeed)
-            dust!.Puff(GroundBelow(Transform.Position), MathX.InverseLerp(HardLandingSpeed, FullLandingSpeed, impact));
+            PuffDust(GroundBelow(Transform.Position), MathX.InverseLerp(HardLandingSpeed, FullLandingSpeed, impact));
     }
 
     private bool NearGround() =>
@@ -231,7 +243,7 @@ public sealed class HeroFeedback : Behaviour
         body!.Pitch = random.Range(0.9f, 1.05f);
         body.PlayOneShot(HeroSounds.BodyFall, MathX.Lerp(0.4f, 0.9f, hardness));
         LimpThumpCount++;
-        dust!.Puff(GroundBelow(hips.Position), 0.4f * hardness);
+        PuffDust(GroundBelow(hips.Position), 0.4f * hardness);
     }
 
     // --- wind ----------------------------------------------------------------------------------

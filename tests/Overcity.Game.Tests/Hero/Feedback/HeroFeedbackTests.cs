@@ -82,7 +82,7 @@ public sealed class HeroFeedbackTests : IDisposable
 
         Assert.NotEmpty(walk);
         Assert.NotEmpty(run);
-        Assert.True(walk.Average() < run.Average() * 0.75f, $"walk {walk.Average():0.000} against run {run.Average():0.000}");
+        Assert.True(walk.Average() < run.Average() * 0.6f, $"walk {walk.Average():0.000} against run {run.Average():0.000}");
         Assert.True(run.Max() - run.Min() > 0.01f, "steps are not all the same");
     }
 
