@@ -1,4 +1,5 @@
 using System.Numerics;
+using Overcity.Engine.Audio;
 using Overcity.Engine.Core;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.Platform;
@@ -49,6 +50,7 @@ public static class DemoScene
         var cameraObject = Spawn("Main Camera", new Vector3(-StreetCentre, 50f, -86f), Quaternion.Identity);
         cameraObject.Tag = Camera.MainCameraTag;
         cameraObject.AddComponent(new Camera { FieldOfView = 58f, FarClip = 520f });
+        cameraObject.AddComponent<AudioListener>();
         cameraObject.AddComponent(new CraneSway { LookAt = new Vector3(4f, 0, 36f), Amplitude = 4.5f, Period = 40f });
 
         Spawn("Welcome Panel", Vector3.Zero, Quaternion.Identity).AddComponent<WelcomePanel>();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Overcity.Engine.Audio;
 using Overcity.Engine.Core;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.Physics;
@@ -56,6 +57,7 @@ public static class HeroLabScene
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         cameraObject.Transform.Position = HeroStart + Vector3.Transform(new Vector3(0f, 2.6f, -6.5f), Rotation.Euler(0f, HeroStartYaw, 0f));
         cameraObject.AddComponent(new Camera { FieldOfView = 55f, FarClip = 420f });
+        cameraObject.AddComponent<AudioListener>();
 
         world.Instantiate(CharacterTemplates.Hero, HeroStart, Rotation.Euler(0f, HeroStartYaw, 0f));
         // The chase camera finds the hero by itself and starts behind him.

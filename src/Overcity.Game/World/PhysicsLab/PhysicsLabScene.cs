@@ -1,4 +1,5 @@
 using System.Numerics;
+using Overcity.Engine.Audio;
 using Overcity.Engine.Core;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.Physics;
@@ -74,6 +75,7 @@ public static class PhysicsLabScene
         cam.Transform.Position = LabCameraOverride.Eye ?? new Vector3(-0.5f, 6.5f, -12.5f);
         cam.Transform.LookAt(LabCameraOverride.Look ?? new Vector3(-0.5f, 0.6f, 2.5f));
         cam.AddComponent(new Camera { FieldOfView = 52f, FarClip = 300f });
+        cam.AddComponent<AudioListener>();
     }
 
     private static void SpawnWalkers()
