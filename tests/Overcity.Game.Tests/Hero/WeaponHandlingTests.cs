@@ -41,6 +41,13 @@ public sealed class WeaponHandlingTests : IDisposable
         WeaponAsset.Reload();
     }
 
+    /// <summary>Swaps the catalogue's pistol for one with its own rate and stamina cost (same name, registered over it).</summary>
+    private void UsePistol(float frequency, float stamina)
+    {
+        Register(Weapon.WeaponID.pistol, 7, frequency, stamina: stamina);
+        WeaponAsset.Reload();
+    }
+
     public void Dispose()
     {
         foreach (var name in registered) Templates.Unregister(name);
@@ -114,9 +121,7 @@ public sealed class WeaponHandlingTests : IDisposable
     public void Held_fire_shoots_at_the_weapons_rate_and_every_shot_can_cost_stamina()
     {
         using var yard = new HeroYard();
-        Templates.Unregister(WeaponAsset.TemplatePrefix + Weapon.WeaponID.pistol);
-        Register(Weapon.WeaponID.pistol, 7, frequency: 0.5f, stamina: 0.01f);
-        WeaponAsset.Reload();
+        UsePistol(frequency: 0.5f, stamina: 0.01f);
         var (tpc, _, gun) = ArmedHero(yard, stock: 50);
         float stamina = tpc.staminaParam;
         tpc.Attake();
@@ -136,13 +141,12 @@ public sealed class WeaponHandlingTests : IDisposable
         yard.Seconds(1f);
         Assert.Equal(0, gun.shots);
     }
+
     [Fact]
     public void A_weapon_destroyed_in_the_hand_is_let_go_with_its_rounds_back_in_the_stock()
     {
         using var yard = new HeroYard();
-        Templates.Unregister(WeaponAsset.TemplatePrefix + Weapon.WeaponID.pistol);
-        Register(Weapon.WeaponID.pistol, 7, frequency: 0.1f, stamina: 0.01f);
-        WeaponAsset.Reload();
+        UsePistol(frequency: 0.1f, stamina: 0.01f);
         var (tpc, p, gun) = ArmedHero(yard, stock: 10);
         tpc.Attake();
         yard.Steps(1);
