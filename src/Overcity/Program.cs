@@ -88,7 +88,7 @@ public static class Program
                 },
                 FixedFrameSeconds = script is null ? null : HeadlessHost.FrameSeconds,
                 // The demo's greetings are not in the text table; seed the atlas with them.
-                GlyphTexts = Array.ConvertAll(Overcity.Game.World.WelcomePanel.Greetings, g => g.Text),
+                GlyphTexts = Array.ConvertAll(Overcity.Game.Assets.WelcomePanel.Greetings, g => g.Text),
             });
             if (script is not null) ReportScript(script, options);
             int code = desktop.Run(world);

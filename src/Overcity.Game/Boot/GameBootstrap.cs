@@ -1,6 +1,6 @@
 using Overcity.Engine.Core;
 using Overcity.Engine.Diagnostics;
-using Overcity.Game.World;
+using Overcity.Game.Assets;
 
 namespace Overcity.Game.Boot;
 
@@ -11,7 +11,7 @@ public static class GameBootstrap
     public const string DefaultScene = DemoScene.Name;
 
     /// <summary>Registers the scenes and queues the first one; false (with a log line) for an unknown scene.</summary>
-    public static bool Start(Engine.Core.World world, string? sceneName)
+    public static bool Start(World world, string? sceneName)
     {
         GameScenes.RegisterAll(world.Scenes);
         Ui.UiTemplates.RegisterAll();

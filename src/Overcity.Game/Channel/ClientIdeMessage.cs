@@ -73,7 +73,7 @@ public sealed class ClientIdeMessage : Behaviour
     /// <summary>Queues an answer from the host; it is handled on the main loop, no earlier than the next frame.</summary>
     public static void Post(string callback, string argument)
     {
-        long frame = Engine.Core.World.HasCurrent ? Engine.Core.World.Current.Clock.FrameCount : 0;
+        long frame = World.HasCurrent ? World.Current.Clock.FrameCount : 0;
         inbox.Enqueue(new Message(callback ?? "", argument ?? "", frame));
     }
 

@@ -25,8 +25,8 @@ public sealed class NPCEventMaster : Behaviour
     {
         get
         {
-            if (cached is not null && cached.IsAlive() && cached.World == Overcity.Engine.Core.World.Current) return cached;
-            cached = Overcity.Engine.Core.World.HasCurrent ? GameObject.FindObjectOfType<NPCEventMaster>() : null;
+            if (cached is not null && cached.IsAlive() && cached.World == World.Current) return cached;
+            cached = World.HasCurrent ? GameObject.FindObjectOfType<NPCEventMaster>() : null;
             return cached;
         }
     }

@@ -5,7 +5,7 @@ using Overcity.Engine.Diagnostics;
 using Overcity.Engine.Physics;
 using Overcity.Game.City;
 using Overcity.Game.Ui;
-using Overcity.Game.World.Humanoid;
+using Overcity.Game.Assets.Humanoid;
 
 namespace Overcity.Game.Hero;
 

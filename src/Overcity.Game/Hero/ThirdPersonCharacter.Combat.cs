@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Overcity.Engine.Core;
 using Overcity.Game.Weapons;
-using Overcity.Game.World.Humanoid;
+using Overcity.Game.Assets.Humanoid;
 
 namespace Overcity.Game.Hero;
 

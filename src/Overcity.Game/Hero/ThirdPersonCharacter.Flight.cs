@@ -2,7 +2,7 @@ using System.Numerics;
 using Overcity.Engine.Animation;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.Physics;
-using Overcity.Game.World.Humanoid;
+using Overcity.Game.Assets.Humanoid;
 
 namespace Overcity.Game.Hero;
 

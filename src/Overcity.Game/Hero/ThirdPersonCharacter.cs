@@ -4,7 +4,7 @@ using Overcity.Engine.Core;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.Physics;
 using Overcity.Game.Weapons;
-using Overcity.Game.World.Humanoid;
+using Overcity.Game.Assets.Humanoid;
 
 namespace Overcity.Game.Hero;
 

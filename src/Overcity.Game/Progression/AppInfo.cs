@@ -74,7 +74,7 @@ public sealed class AppInfo
         set
         {
             Instance.pause = value;
-            if (Engine.Core.World.HasCurrent) Engine.Core.World.Current.Clock.TimeScale = value ? 0f : 1f;
+            if (World.HasCurrent) World.Current.Clock.TimeScale = value ? 0f : 1f;
         }
     }
 

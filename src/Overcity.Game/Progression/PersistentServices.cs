@@ -12,7 +12,7 @@ public static class PersistentServices
 {
     public const string ObjectName = "Persistent services";
 
-    public static GameObject Install(Engine.Core.World world)
+    public static GameObject Install(World world)
     {
         foreach (var root in world.Scenes.Persistent.RootObjects)
             if (root.Name == ObjectName && root.IsAlive()) return root;

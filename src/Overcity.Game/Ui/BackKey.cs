@@ -7,5 +7,5 @@ namespace Overcity.Game.Ui;
 public static class BackKey
 {
     /// <summary>Went down this frame and no control (an open list, a text being edited) used it.</summary>
-    public static bool WentDown => Engine.Core.World.HasCurrent && (Engine.Core.World.Current.GetSystem<UiSystem>()?.BackPressed ?? false);
+    public static bool WentDown => World.HasCurrent && (World.Current.GetSystem<UiSystem>()?.BackPressed ?? false);
 }

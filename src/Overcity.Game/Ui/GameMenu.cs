@@ -31,8 +31,8 @@ public sealed class GameMenu : Behaviour
     {
         get
         {
-            if (cached is not null && cached.IsAlive() && cached.World == Overcity.Engine.Core.World.Current) return cached;
-            cached = Overcity.Engine.Core.World.HasCurrent ? GameObject.FindObjectOfType<GameMenu>() : null;
+            if (cached is not null && cached.IsAlive() && cached.World == World.Current) return cached;
+            cached = World.HasCurrent ? GameObject.FindObjectOfType<GameMenu>() : null;
             return cached;
         }
     }

@@ -39,7 +39,7 @@ public sealed class UIManager : Behaviour
     {
         get
         {
-            if (!instance.IsAlive() && Engine.Core.World.HasCurrent) instance = Engine.Core.World.Current.FindObjectOfType<UIManager>();
+            if (!instance.IsAlive() && World.HasCurrent) instance = World.Current.FindObjectOfType<UIManager>();
             return instance.IsAlive() ? instance : null;
         }
     }
@@ -111,7 +111,7 @@ public sealed class UIManager : Behaviour
         // Without a manager in the scene the deferred step still has to happen, or the stack would keep
         // naming a closed window as the top one for ever.
         Log.Warning("[UIManager] No window manager in the scene; choosing the top window at the end of the frame.");
-        if (Engine.Core.World.HasCurrent) Engine.Core.World.Current.AtEndOfFrame(ChooseTop);
+        if (World.HasCurrent) World.Current.AtEndOfFrame(ChooseTop);
     }
 
     public static bool isTopWindow(Canvas? window) =>

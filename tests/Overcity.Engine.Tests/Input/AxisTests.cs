@@ -1,4 +1,5 @@
 using System.Numerics;
+using Overcity.Engine.Core;
 using Overcity.Engine.Diagnostics;
 using Overcity.Engine.Input;
 using In = Overcity.Engine.Input.Input;
@@ -174,7 +175,7 @@ public class AxisTests
     [Fact]
     public void Without_an_input_system_everything_reads_at_rest()
     {
-        using var world = new Overcity.Engine.Core.World(1);
+        using var world = new World(1);
         world.Tick(InputTestWorld.Frame);
         Assert.Equal(0f, In.GetAxis("Horizontal"));
         Assert.False(In.GetButtonDown("Jump"));

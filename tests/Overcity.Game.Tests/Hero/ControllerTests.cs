@@ -2,7 +2,7 @@ using System.Numerics;
 using Overcity.Engine.Core;
 using Overcity.Engine.Mathematics;
 using Overcity.Game.Hero;
-using Overcity.Game.World.Humanoid;
+using Overcity.Game.Assets.Humanoid;
 
 namespace Overcity.Game.Tests.Hero;
 

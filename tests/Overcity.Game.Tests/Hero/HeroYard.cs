@@ -4,7 +4,7 @@ using Overcity.Engine.Physics;
 using Overcity.Engine.Storage;
 using Overcity.Game.Hero;
 using Overcity.Game.Progression;
-using Overcity.Game.World.Characters;
+using Overcity.Game.Assets.Characters;
 
 namespace Overcity.Game.Tests.Hero;
 
@@ -18,7 +18,7 @@ internal sealed class HeroYard : IDisposable
     public const double Step = 0.02;
 
     public string Folder { get; }
-    public Engine.Core.World World { get; }
+    public World World { get; }
 
     public HeroYard(ulong seed = 7, Action<string>? beforeStart = null)
     {
@@ -26,7 +26,7 @@ internal sealed class HeroYard : IDisposable
         PrefStore.Open(Folder);
         AchievementsManager.Reset();
         beforeStart?.Invoke(Folder);
-        World = new Engine.Core.World(seed);
+        World = new World(seed);
         World.Scenes.Register(SceneDefinition.FromAction("Yard", _ => Ground(Vector3.Zero, new Vector3(400, 1, 400))));
         World.Scenes.LoadScene("Yard");
         World.Tick(Step);

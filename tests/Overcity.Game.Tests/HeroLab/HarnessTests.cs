@@ -9,7 +9,7 @@ using Overcity.Engine.Platform;
 using Overcity.Engine.Rendering;
 using Overcity.Game.Hero;
 using Overcity.Game.Tests.Hero;
-using Overcity.Game.World.HeroLab;
+using Overcity.Game.Assets.HeroLab;
 
 namespace Overcity.Game.Tests.HeroLab;
 

@@ -6,7 +6,7 @@ using Overcity.Engine.Rendering;
 using Overcity.Game.City;
 using Overcity.Game.Hero;
 using Overcity.Game.Ui;
-using Overcity.Game.World.HeroLab;
+using Overcity.Game.Assets.HeroLab;
 
 namespace Overcity.Game.Tests.HeroLab;
 

@@ -7,7 +7,7 @@ using Overcity.Game.Boot;
 using Overcity.Game.Hero;
 using Overcity.Game.Localization;
 using Overcity.Game.Progression;
-using Overcity.Game.World.HeroLab;
+using Overcity.Game.Assets.HeroLab;
 
 namespace Overcity.Game.Tests.HeroLab;
 
@@ -23,7 +23,7 @@ internal sealed class HeroLabSession : IDisposable
     private readonly string folder = Path.Combine(Path.GetTempPath(), "overcity-herolab-" + Guid.NewGuid().ToString("N"));
     private readonly string previousContent = Resources.ContentRoot;
 
-    public Engine.Core.World World { get; }
+    public World World { get; }
     public ScriptedInputDevice Input { get; }
     public LogCapture Log { get; }
 
@@ -35,7 +35,7 @@ internal sealed class HeroLabSession : IDisposable
         XLocalization.Reset();
         AchievementsManager.Reset();
         Screen.SetSize(1280, 720);
-        World = new Engine.Core.World(seed);
+        World = new World(seed);
         Input = HeadlessDevices.Install(World, dev, folder, script);
         if (!GameBootstrap.Start(World, HeroLabScene.Name)) throw new InvalidOperationException("the HeroLab scene is not registered");
         // A script is played from the first frame, as a headless run plays it; otherwise two frames settle the scene.

@@ -2,7 +2,7 @@ using System.Numerics;
 using Overcity.Engine.Core;
 using Overcity.Game.Hero;
 using Overcity.Game.Tests.Hero;
-using Overcity.Game.World.HeroLab;
+using Overcity.Game.Assets.HeroLab;
 
 namespace Overcity.Game.Tests.HeroLab;
 

@@ -6,8 +6,8 @@ using Overcity.Engine.Rendering;
 using Overcity.Engine.UI;
 using Overcity.Game.Hero;
 using Overcity.Game.Ui;
-using Overcity.Game.World.HeroLab;
-using Row = Overcity.Game.World.HeroLab.HeroDevOverlay.Row;
+using Overcity.Game.Assets.HeroLab;
+using Row = Overcity.Game.Assets.HeroLab.HeroDevOverlay.Row;
 
 namespace Overcity.Game.Tests.HeroLab;
 

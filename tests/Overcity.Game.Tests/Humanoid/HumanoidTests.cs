@@ -2,7 +2,7 @@ using System.Numerics;
 using Overcity.Engine.Animation;
 using Overcity.Engine.Core;
 using Overcity.Engine.Diagnostics;
-using Overcity.Game.World.Humanoid;
+using Overcity.Game.Assets.Humanoid;
 
 namespace Overcity.Game.Tests.Humanoid;
 
@@ -16,11 +16,11 @@ internal sealed class ImpactCounter : Behaviour
 [Collection("World")]
 public sealed class HumanoidTests : IDisposable
 {
-    private readonly Engine.Core.World world;
+    private readonly World world;
 
     public HumanoidTests()
     {
-        world = new Engine.Core.World(3);
+        world = new World(3);
         world.Scenes.Register(SceneDefinition.FromAction("Empty", _ => { }));
         world.Scenes.LoadScene("Empty");
         world.Tick(1.0 / 60);

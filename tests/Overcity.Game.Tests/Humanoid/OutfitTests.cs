@@ -1,5 +1,5 @@
 using Overcity.Engine.Mathematics;
-using Overcity.Game.World.Humanoid;
+using Overcity.Game.Assets.Humanoid;
 
 namespace Overcity.Game.Tests.Humanoid;
 

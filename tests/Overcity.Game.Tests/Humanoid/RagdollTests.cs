@@ -3,15 +3,15 @@ using Overcity.Engine.Animation;
 using Overcity.Engine.Core;
 using Overcity.Engine.Diagnostics;
 using Overcity.Engine.Physics;
-using Overcity.Game.World.Humanoid;
-using Overcity.Game.World.PhysicsLab;
-using EngineWorld = Overcity.Engine.Core.World;
+using Overcity.Game.Assets.Humanoid;
+using Overcity.Game.Assets.PhysicsLab;
+
 
 namespace Overcity.Game.Tests.Humanoid;
 
 public sealed class RagdollTests : IDisposable
 {
-    private readonly EngineWorld world = new(4);
+    private readonly World world = new(4);
     private const double Step = 0.02; // one physics step per frame
 
     public RagdollTests()
@@ -199,7 +199,7 @@ public sealed class RagdollTests : IDisposable
 
 public sealed class PhysicsLabSceneTests : IDisposable
 {
-    private readonly EngineWorld world = new(2);
+    private readonly World world = new(2);
 
     public void Dispose() => world.Dispose();
 

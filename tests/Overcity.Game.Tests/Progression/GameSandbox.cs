@@ -21,7 +21,7 @@ internal sealed class GameSandbox : IDisposable
 
     public string Folder { get; }
     public string Content { get; }
-    public Engine.Core.World World { get; }
+    public World World { get; }
     public ManualClock Clock { get; }
 
     public GameSandbox(DateTime? now = null)
@@ -36,7 +36,7 @@ internal sealed class GameSandbox : IDisposable
         Clock = new ManualClock(now ?? new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Local));
         Application.Clock = Clock;
         ResetStatics();
-        World = new Engine.Core.World(1);
+        World = new World(1);
         World.Scenes.Register(SceneDefinition.FromAction("Empty", _ => { }));
         World.Scenes.LoadScene("Empty");
         World.Tick(Frame);

@@ -8,7 +8,7 @@ using Overcity.Engine.Rendering;
 using Overcity.Engine.Storage;
 using Overcity.Game.Hero;
 using Overcity.Game.Progression;
-using Overcity.Game.World.Characters;
+using Overcity.Game.Assets.Characters;
 using Xunit.Abstractions;
 
 namespace Overcity.Game.Tests.Scripts;
@@ -29,7 +29,7 @@ public class HeroScriptTests(ITestOutputHelper output)
         {
             var script = InputScript.Load(Path.Combine(RepositoryRoot(), "tests", "scripts", "hero-walk-jump-fly.txt"));
             Assert.True(script.IsValid, script.Describe("hero-walk-jump-fly.txt"));
-            using var world = new Engine.Core.World(7);
+            using var world = new World(7);
             HeadlessDevices.Install(world, dev: false, folder, script.CreateDevice());
             ThirdPersonCharacter? hero = null;
             world.Scenes.Register(SceneDefinition.FromAction("Field", _ =>
@@ -41,7 +41,7 @@ public class HeroScriptTests(ITestOutputHelper output)
                 cam.Transform.Position = new Vector3(0, 2.5f, -5f);
                 cam.Transform.LookAt(new Vector3(0, 1.2f, 0));
                 cam.AddComponent(new Camera());
-                hero = Engine.Core.World.Current.Instantiate(CharacterTemplates.Hero, Vector3.Zero, Rotation.Euler(0, 0, 0)).GetComponent<ThirdPersonCharacter>();
+                hero = World.Current.Instantiate(CharacterTemplates.Hero, Vector3.Zero, Rotation.Euler(0, 0, 0)).GetComponent<ThirdPersonCharacter>();
             }));
             world.Scenes.LoadScene("Field");
             // The scene comes in on the first frame, as in a headless run.

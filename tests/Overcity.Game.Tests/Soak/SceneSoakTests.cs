@@ -40,7 +40,7 @@ public class SceneSoakTests
             XLocalization.Reset();
             AchievementsManager.Reset();
             Screen.SetSize(1280, 720);
-            using var world = new Engine.Core.World(seed);
+            using var world = new World(seed);
             var input = HeadlessDevices.Install(world, dev: true, folder, RandomScript(seed, frames: 1800));
             Assert.True(GameBootstrap.Start(world, scene));
 

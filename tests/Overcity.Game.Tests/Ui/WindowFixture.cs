@@ -9,7 +9,7 @@ namespace Overcity.Game.Tests.Ui;
 internal sealed class WindowFixture : IDisposable
 {
     public const double Frame = 1.0 / 60.0;
-    public readonly Engine.Core.World World;
+    public readonly World World;
     public readonly UiSystem Ui;
     public readonly ScriptedUiInput Input = new();
     public readonly UIManager Manager;
@@ -17,7 +17,7 @@ internal sealed class WindowFixture : IDisposable
     public WindowFixture(bool withManager = true)
     {
         UIManager.ResetForNewRun();
-        World = new Engine.Core.World(1);
+        World = new World(1);
         World.Scenes.Register(SceneDefinition.FromAction("Test", _ => { }));
         World.Scenes.LoadScene("Test");
         World.Tick(Frame);

@@ -11,14 +11,14 @@ namespace Overcity.Game.Hero.Controls;
 /// </summary>
 public static class MouseLook
 {
-    private static Engine.Core.World? lastWorld;
+    private static World? lastWorld;
     private static long lastFrame = -1;
 
     /// <summary>Settles the capture for this frame; every caller after the first in a frame is a no-op.</summary>
     public static void UpdateCapture()
     {
-        if (!Engine.Core.World.HasCurrent) return;
-        var world = Engine.Core.World.Current;
+        if (!World.HasCurrent) return;
+        var world = World.Current;
         long frame = world.Clock.FrameCount;
         if (ReferenceEquals(world, lastWorld) && frame == lastFrame) return;
         lastWorld = world;

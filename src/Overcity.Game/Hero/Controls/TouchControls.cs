@@ -34,7 +34,7 @@ public sealed class TouchControls : Behaviour
     }
 
     /// <summary>Builds the controls on a canvas of their own, drawn over the game and under the menus.</summary>
-    public static TouchControls Create(Engine.Core.World world, int sortingOrder = 5)
+    public static TouchControls Create(World world, int sortingOrder = 5)
     {
         var root = new GameObject(world, "Touch Controls");
         var canvas = UiBuilder.Canvas(root, sortingOrder);

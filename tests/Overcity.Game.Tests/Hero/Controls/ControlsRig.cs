@@ -30,7 +30,7 @@ internal sealed class ControlsRig : IDisposable
         Ui.ScreenSize = ScreenSize;
     }
 
-    public Engine.Core.World World => Yard.World;
+    public World World => Yard.World;
 
     /// <summary>The frame the next <see cref="Frames"/> call plays first.</summary>
     public long Next => Script.Frame + 1;
