@@ -275,12 +275,12 @@ internal sealed partial class CityBuilder
         {
             for (float x = lot.MinX + 3f; x <= lot.MaxX - 3f; x += 5.2f)
             {
-                parked.Add(new Spot(new Vector3(x, 0.02f, z), 0f));
-                if (z + 11f <= lot.MaxZ - 2f) parked.Add(new Spot(new Vector3(x, 0.02f, z + 11f), 180f));
+                parked.Add(new Spot(new Vector3(x, CityMetrics.SidewalkTop, z), 0f));
+                if (z + 11f <= lot.MaxZ - 2f) parked.Add(new Spot(new Vector3(x, CityMetrics.SidewalkTop, z + 11f), 180f));
             }
         }
         for (float x = lot.MinX + 6f; x < lot.MaxX; x += 26f)
-            props.Add(new Prop(PropKind.Lamp, new Vector3(x, 0f, lot.Center.Z), 0f));
+            props.Add(new Prop(PropKind.Lamp, new Vector3(x, CityMetrics.SidewalkTop, lot.Center.Z), 0f));
     }
 
     private void Park(CityBlock b)
