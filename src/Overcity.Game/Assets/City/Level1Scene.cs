@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using Overcity.Engine.Diagnostics;
 using Overcity.Engine.Audio;
 using Overcity.Engine.Core;
 using Overcity.Engine.Mathematics;
@@ -38,6 +40,9 @@ public static class Level1Scene
     {
         var world = World.Current;
         var city = CityGenerator.Generate(world.Random.Seed);
+        var start = city.Places.HeroStart.Position;
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"[City] Seed {city.Seed} (layout {city.Hash}): {city.Blocks.Count} blocks, {city.Buildings.Count} buildings, {city.RoadPoints.Count} way points, {city.ParkedSpots.Count} bays, {city.PedestrianMarkers.Count} markers; the hero starts at ({start.X:0.0}, {start.Y:0.0}, {start.Z:0.0})."));
         yield return 0.1f;
 
         LateAfternoonLight.Apply(RenderSystem.Of(world).Settings, fogStart: 170f, fogEnd: 760f);
