@@ -65,6 +65,7 @@ public static class Program
     private static int RunGame(LaunchOptions options, InputScript? script)
     {
         Application.DeveloperMode = options.Dev;
+        StrictMode.On = options.Dev;
         PrefStore.Open(UserData.Folder);
 
         using var world = new World(options.Seed);

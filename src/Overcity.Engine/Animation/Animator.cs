@@ -530,7 +530,7 @@ public sealed class Animator : Behaviour
         if (moveReceiver is not null && !((Component)moveReceiver).IsDestroyed)
         {
             try { moveReceiver.OnAnimatorMove(this); }
-            catch (Exception e) { Log.Exception(e, $"[Animator] Root motion receiver on \"{Name}\" failed"); }
+            catch (Exception e) when (!StrictMode.On) { Log.Exception(e, $"[Animator] Root motion receiver on \"{Name}\" failed"); }
             return;
         }
         if (!ApplyRootMotion) return;
@@ -634,7 +634,7 @@ public sealed class Animator : Behaviour
         if (ikReceiver is not null && !((Component)ikReceiver).IsDestroyed)
         {
             try { ikReceiver.OnAnimatorIK(this); }
-            catch (Exception e) { Log.Exception(e, $"[Animator] IK receiver on \"{Name}\" failed"); }
+            catch (Exception e) when (!StrictMode.On) { Log.Exception(e, $"[Animator] IK receiver on \"{Name}\" failed"); }
         }
         var sk = Skeleton;
         if (sk is null) return;

@@ -548,7 +548,7 @@ public sealed partial class PhysicsSystem : EngineSystem
                 NoteQueryable(c);
             }
         }
-        catch (Exception e)
+        catch (Exception e) when (!StrictMode.On)
         {
             Log.Exception(e, $"[Physics] Building {c.GetType().Name} on \"{c.Name}\" failed");
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Overcity.Engine.Core;
+using Overcity.Engine.Diagnostics;
 
 namespace Overcity.Engine.Tests.Core;
 
@@ -48,6 +49,7 @@ public class SceneTests
     public void An_unknown_scene_logs_and_changes_nothing()
     {
         using var world = WorldWithScenes([]);
+        using var expected = ErrorWatch.ExpectErrors("[Scenes]");
         using var log = Overcity.Engine.Diagnostics.Log.Capture();
         Assert.Null(world.Scenes.LoadScene("Nowhere"));
         Assert.True(log.Contains("\"Nowhere\" is not registered"));

@@ -136,6 +136,7 @@ public sealed class BindingsFileTests : IDisposable
         var blocker = Write("file", "not a folder");
         using var log = Log.Capture();
         using var w = new InputTestWorld();
+        using var expected = ErrorWatch.ExpectErrors("Could not save the bindings");
         w.System.UserBindingsPath = Path.Combine(blocker, "bindings.json");
         Assert.False(w.System.SaveBindings());
         Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains("Could not save the bindings"));

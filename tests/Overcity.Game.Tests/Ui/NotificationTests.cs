@@ -1,5 +1,6 @@
 using System.Numerics;
 using Overcity.Engine.Core;
+using Overcity.Engine.Diagnostics;
 using Overcity.Engine.UI;
 using Overcity.Game.Ui;
 
@@ -141,6 +142,7 @@ public class NotificationTests
     {
         using var f = new WindowFixture();
         Templates.Register(UINotification.TemplateName, _ => { });
+        using var expected = ErrorWatch.ExpectErrors("[UINotification]");
         using var log = Engine.Diagnostics.Log.Capture();
         Assert.Null(UINotification.ShowNotification(VectorIcon.None, "x", 1, false, null, UINotificationParameters.TopSmall));
         Assert.True(log.Contains("[UINotification] Missing prefab"));
