@@ -38,15 +38,3 @@ public enum AnimatorUpdateMode
 
 /// <summary>Hands and feet that two-bone inverse kinematics can place.</summary>
 public enum AvatarIKGoal { LeftFoot, RightFoot, LeftHand, RightHand }
-
-/// <summary>Takes the root motion of an animator instead of letting it move the object.</summary>
-public interface IAnimatorMoveReceiver
-{
-    void OnAnimatorMove(Animator animator);
-}
-
-/// <summary>Sets inverse-kinematics goals after the pose is sampled and before they are solved.</summary>
-public interface IAnimatorIKReceiver
-{
-    void OnAnimatorIK(Animator animator);
-}
