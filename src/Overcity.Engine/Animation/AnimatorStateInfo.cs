@@ -19,7 +19,6 @@ public readonly struct AnimatorStateInfo
     public float Length { get; }
     public float Speed { get; }
     public bool Loop => State?.Motion is null || State.Loops;
-    public bool HasMotion => State?.Motion is not null;
     public bool IsName(string name) => State is not null && string.Equals(State.Name, name, StringComparison.Ordinal);
     public override string ToString() => $"{Name} @ {NormalizedTime:0.###}";
 }

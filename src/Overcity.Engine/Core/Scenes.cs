@@ -263,10 +263,4 @@ public sealed class SceneManager
         var t = go.Transform;
         for (int i = 0; i < t.ChildCount; i++) SetSceneRecursive(t.GetChild(i).GameObject, scene);
     }
-
-    internal IEnumerable<Scene> LiveScenes()
-    {
-        foreach (var s in loaded) yield return s;
-        yield return Persistent;
-    }
 }

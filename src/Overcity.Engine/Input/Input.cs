@@ -54,7 +54,6 @@ public static class Input
 
     /// <summary>A developer shortcut key went down this frame; always false for players.</summary>
     public static bool GetDevKeyDown(Key key) => DeveloperMode && GetKeyDown(key);
-    public static bool GetDevKey(Key key) => DeveloperMode && GetKey(key);
 
     public static bool GetMouseButton(MouseButton button) => System?.GetMouseButton(button) ?? false;
     public static bool GetMouseButtonDown(MouseButton button) => System?.GetMouseButtonDown(button) ?? false;

@@ -77,9 +77,6 @@ public sealed partial class PhysicsSystem
     public bool GetIgnoreLayerCollision(int layerA, int layerB) =>
         (uint)layerA < Layers.Count && (uint)layerB < Layers.Count && (layerMasks[layerA] & (1 << layerB)) == 0;
 
-    /// <summary>The layers that layer <paramref name="layer"/> collides with.</summary>
-    public int GetLayerCollisionMask(int layer) => (uint)layer < Layers.Count ? layerMasks[layer] : 0;
-
     /// <summary>
     /// Makes two colliders pass through each other (or touch again). The pair is kept while either is
     /// switched off and forgotten when either is destroyed.
