@@ -1,2 +1,15 @@
 // The world and the preference store are process-wide, so tests of this assembly run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Overcity.Game.Tests
+{
+    /// <summary>Every test here sees the engine as the game's boot leaves it: the game's bindings, sounds and colours.</summary>
+    internal static class GameContentForTests
+    {
+        // A test assembly is the one library where a module initializer is right: it stands in for the boot.
+#pragma warning disable CA2255
+        [System.Runtime.CompilerServices.ModuleInitializer]
+#pragma warning restore CA2255
+        internal static void Install() => Boot.GameBoot.Install();
+    }
+}

@@ -3,6 +3,7 @@ using System.Numerics;
 using Overcity.Engine.Audio;
 using Overcity.Engine.Core;
 using Overcity.Engine.Input;
+using Overcity.Game.Sounds;
 
 namespace Overcity.Bench.InputAudio;
 
@@ -22,8 +23,8 @@ public static class InputAudioFrameBenchmark
         input.MouseCaptured = true;
         var audio = world.AddSystem(new AudioSystem(new NullAudioDevice(), maxVoices: 32));
         new GameObject(world, "Ears").AddComponent(new AudioListener());
-        var engine = SoundPresets.Create(SoundPresets.EngineLoop);
-        var shot = SoundPresets.Create(SoundPresets.Gunshot);
+        var engine = GameSounds.Presets[GameSounds.EngineLoop](1);
+        var shot = GameSounds.Presets[GameSounds.Gunshot](1);
         var cars = new List<AudioSource>();
         for (int i = 0; i < 40; i++)
         {
@@ -36,7 +37,7 @@ public static class InputAudioFrameBenchmark
         void Frame(int f)
         {
             if (f % 6 == 0) cars[f % cars.Count].PlayOneShot(shot);
-            cars[f % cars.Count].Pitch = SoundPresets.EnginePitch(f % 100 / 100f);
+            cars[f % cars.Count].Pitch = GameSounds.EnginePitch(f % 100 / 100f);
             world.Tick(1.0 / 60.0);
             _ = Input.GetAxis("Horizontal") + Input.GetAxis("Vertical") + Input.GetAxis("Mouse X");
             _ = Input.GetButtonDown("Jump");

@@ -3,6 +3,7 @@ using Overcity.Engine.Core;
 using Overcity.Engine.Input;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.UI;
+using Overcity.Game.Ui;
 
 namespace Overcity.Game.Hero.Controls;
 
@@ -17,7 +18,7 @@ public sealed class OnScreenButton : Behaviour, IPointerDownHandler, IPointerUpH
     /// <summary>Lights up while pressed, so the press is felt.</summary>
     public Image? body;
     public Color idleColor = TouchControls.BaseFill;
-    public Color heldColor = UiTheme.Orange.WithAlpha(0.5f);
+    public Color heldColor = GameTheme.Orange.WithAlpha(0.5f);
 
     public bool IsHeld => button is { IsDown: true };
 
