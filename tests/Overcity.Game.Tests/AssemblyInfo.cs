@@ -10,6 +10,6 @@ namespace Overcity.Game.Tests
 #pragma warning disable CA2255
         [System.Runtime.CompilerServices.ModuleInitializer]
 #pragma warning restore CA2255
-        internal static void Install() => Boot.GameBoot.Install();
+        internal static void Install() => Overcity.Game.Boot.GameBoot.Install();
     }
 }

@@ -4,6 +4,7 @@ using Overcity.Engine.Audio;
 using Overcity.Engine.Core;
 using Overcity.Engine.Input;
 using Overcity.Game.Sounds;
+using Overcity.Game.Controls;
 
 namespace Overcity.Bench.InputAudio;
 
@@ -39,8 +40,8 @@ public static class InputAudioFrameBenchmark
             if (f % 6 == 0) cars[f % cars.Count].PlayOneShot(shot);
             cars[f % cars.Count].Pitch = GameSounds.EnginePitch(f % 100 / 100f);
             world.Tick(1.0 / 60.0);
-            _ = Input.GetAxis("Horizontal") + Input.GetAxis("Vertical") + Input.GetAxis("Mouse X");
-            _ = Input.GetButtonDown("Jump");
+            _ = Input.GetAxis(InputNames.Horizontal) + Input.GetAxis(InputNames.Vertical) + Input.GetAxis(InputNames.MouseX);
+            _ = Input.GetButtonDown(InputNames.Jump);
         }
 
         for (int f = 0; f < 300; f++) Frame(f);

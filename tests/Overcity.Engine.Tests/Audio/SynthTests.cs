@@ -125,7 +125,7 @@ public class SynthTests
     [Fact]
     public void A_preset_saved_as_a_wav_file_reads_back_unchanged()
     {
-        var path = Path.Combine(Path.GetTempPath(), $"overcity-{Guid.NewGuid():N}.wav");
+        var path = Path.Combine(Path.GetTempPath(), $"engine-{Guid.NewGuid():N}.wav");
         try
         {
             var clip = ChimeClip();

@@ -38,7 +38,7 @@ public class GameBindingsTests
         var bound = bindings.Axes.Select(a => a.Name).Concat(bindings.Buttons.Select(b => b.Name)).Order().ToArray();
         Assert.Equal(names.Order().ToArray(), bound);
 
-        Boot.GameBoot.Install();
+        Overcity.Game.Boot.GameBoot.Install();
         Assert.True(Same(DefaultBindings.Create(), bindings));
     }
 }

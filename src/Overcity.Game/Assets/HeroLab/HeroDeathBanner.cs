@@ -5,6 +5,7 @@ using Overcity.Engine.UI;
 using Overcity.Game.Localization;
 using Overcity.Game.Progression;
 using Overcity.Game.Ui;
+using Overcity.Game.Controls;
 
 namespace Overcity.Game.Assets.HeroLab;
 
@@ -98,7 +99,7 @@ public sealed class HeroDeathBanner : Behaviour
                 pausedByBanner = true;
             }
         }
-        if (Input.GetButtonDown("Submit")) OnContinue();
+        if (Input.GetButtonDown(InputNames.Submit)) OnContinue();
     }
 
     private void Listen()

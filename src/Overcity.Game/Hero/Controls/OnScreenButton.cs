@@ -4,6 +4,7 @@ using Overcity.Engine.Input;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.UI;
 using Overcity.Game.Ui;
+using Overcity.Game.Controls;
 
 namespace Overcity.Game.Hero.Controls;
 
@@ -13,7 +14,7 @@ namespace Overcity.Game.Hero.Controls;
 /// </summary>
 public sealed class OnScreenButton : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
-    public string buttonName = "Jump";
+    public string buttonName = InputNames.Jump;
     public VirtualButtonInput? button;
     /// <summary>Lights up while pressed, so the press is felt.</summary>
     public Image? body;

@@ -3,6 +3,7 @@ using Overcity.Engine.Core;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.UI;
 using Overcity.Game.Ui;
+using Overcity.Game.Controls;
 
 namespace Overcity.Game.Hero.Controls;
 
@@ -44,9 +45,9 @@ public sealed class TouchControls : Behaviour
         var touch = root.AddComponent<TouchControls>();
         touch.controls = panel.GameObject;
         touch.stick = BuildStick(panel);
-        touch.jump = BuildButton(panel, "Jump Button", "Jump", new Vector2(-UiTheme.SafeMargin - 8f, UiTheme.SafeMargin + 12f), 96f, VectorIcon.None);
-        touch.attack = BuildButton(panel, "Attack Button", "Fire1", new Vector2(-UiTheme.SafeMargin - 126f, UiTheme.SafeMargin + 20f), 80f, GameIcons.Fists);
-        touch.nextWeapon = BuildButton(panel, "Weapon Button", "NextWeapon", new Vector2(-UiTheme.SafeMargin - 24f, UiTheme.SafeMargin + 128f), 60f, GameIcons.Pistol);
+        touch.jump = BuildButton(panel, "Jump Button", InputNames.Jump, new Vector2(-UiTheme.SafeMargin - 8f, UiTheme.SafeMargin + 12f), 96f, VectorIcon.None);
+        touch.attack = BuildButton(panel, "Attack Button", InputNames.Fire1, new Vector2(-UiTheme.SafeMargin - 126f, UiTheme.SafeMargin + 20f), 80f, GameIcons.Fists);
+        touch.nextWeapon = BuildButton(panel, "Weapon Button", InputNames.NextWeapon, new Vector2(-UiTheme.SafeMargin - 24f, UiTheme.SafeMargin + 128f), 60f, GameIcons.Pistol);
         panel.GameObject.SetActive(ControlSettings.ShowTouchControls);
         return touch;
     }

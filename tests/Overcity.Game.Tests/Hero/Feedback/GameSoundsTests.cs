@@ -60,7 +60,7 @@ public class GameSoundsTests
     [Fact]
     public void The_boot_hands_every_sound_to_the_engine()
     {
-        Boot.GameBoot.Install();
+        Overcity.Game.Boot.GameBoot.Install();
         foreach (var name in GameSounds.Presets.Keys) Assert.True(SoundPresets.Exists(name), name);
         Assert.Equal(GameSounds.Presets[GameSounds.Gunshot](5).Samples.ToArray(), SoundPresets.Create(GameSounds.Gunshot, 5).Samples.ToArray());
     }
