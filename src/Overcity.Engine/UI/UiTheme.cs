@@ -4,9 +4,9 @@ using Overcity.Engine.Mathematics;
 namespace Overcity.Engine.UI;
 
 /// <summary>
-/// The look of every screen in one place: palette (the game's, handed over at boot), shapes, type sizes and spacing. Sizes are canvas units
-/// of the 1024×576 reference layout; type sizes are chosen at a 1920×1080 reference and converted, so body
-/// text is 24 px on a 1080p screen and 16 px at 720p.
+/// The look of every screen in one place: the palette (the game's, handed over at boot), shapes, type
+/// sizes and spacing. Sizes are canvas units of the 1024×576 reference layout; type sizes are chosen at a
+/// 1920×1080 reference and converted, so body text is 24 px on a 1080p screen and 16 px at 720p.
 /// </summary>
 public static class UiTheme
 {

@@ -116,13 +116,14 @@ public static class VectorIcons
         return icon.Id > 0 && icon.Id < all.Length ? all[icon.Id] : null;
     }
 
-    private static int reportedUnknown;
+    private static readonly HashSet<int> ReportedUnknown = [];
 
     private static void ReportUnknown(VectorIcon icon)
     {
-        // Once per run: an unknown handle is drawn every frame.
-        if (Interlocked.Exchange(ref reportedUnknown, 1) == 0)
-            Log.Warning($"[UI] There is no icon with handle {icon.Id}; it is left out.");
+        // Once per handle: an unknown handle is drawn every frame.
+        bool first;
+        lock (Gate) first = ReportedUnknown.Add(icon.Id);
+        if (first) Log.Warning($"[UI] There is no icon with handle {icon.Id}; it is left out.");
     }
 
     private static void DrawCheck(in IconPen p)
