@@ -23,6 +23,7 @@ public sealed class CharParameters : Behaviour
     public CharLife? clf;
     public int expirencePoints;
     public int moneyPremium;
+    /// <summary>The speed stat; it becomes the controller's <see cref="ThirdPersonCharacter.m_AnimSpeedMultiplier"/>.</summary>
     public float max_speed = 1f;
     public float max_strangth = 1f;
     public float max_stamina = 1f;

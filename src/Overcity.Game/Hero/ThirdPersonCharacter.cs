@@ -35,7 +35,12 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
     public float m_JumpPower = 12f;
     public float m_GravityMultiplier = 2f;
     public float m_RunCycleLegOffset = 0.2f;
+    /// <summary>Scales the root motion into the body's velocity; 1 everywhere and not the speed knob (see below).</summary>
     public float m_MoveSpeedMultiplier = 1f;
+    /// <summary>
+    /// The speed stat: the animator's speed while moving on the ground, so root motion carries the body
+    /// faster by the same factor (the hero's stored speed 1.5 runs 7.5 m/s). His parameters overwrite it.
+    /// </summary>
     public float m_AnimSpeedMultiplier = 1f;
     public float m_GroundCheckDistance = 0.1f;
     public Vector3 velocity;

@@ -190,4 +190,25 @@ public sealed class CharParametersTests
             Assert.True(PrefStore.HasKey(fields[i].Name + charName), $"no key for {fields[i].Name}");
         }
     }
+
+    [Theory]
+    [InlineData(1f, 5f)]
+    [InlineData(1.5f, 7.5f)]
+    [InlineData(2f, 10f)]
+    public void The_stored_speed_stat_is_the_heros_ground_speed_factor(float stored, float metresPerSecond)
+    {
+        using var yard = new HeroYard(beforeStart: _ => PrefStore.SetFloat("max_speedWhiteMan", stored));
+        var (root, tpc) = yard.SpawnHero(Vector3.Zero, driveDirectly: true);
+        yard.Seconds(0.5f);
+        tpc.Move(new Vector3(0, 0, 1), false, false);
+        // Into his stride, then measured over whole seconds of flat ground.
+        yard.Seconds(1.5f);
+        var start = root.Transform.Position;
+        yard.Seconds(3f);
+        var end = root.Transform.Position;
+        float speed = Vector2.Distance(new Vector2(start.X, start.Z), new Vector2(end.X, end.Z)) / 3f;
+        Assert.Equal(metresPerSecond, speed, metresPerSecond * 0.02f);
+        Assert.True(tpc.m_IsGrounded);
+        Assert.InRange(end.Y, -0.01f, 0.01f);
+    }
 }
