@@ -19,7 +19,6 @@ namespace Overcity.Game.Hero;
 /// </summary>
 public sealed class ThirdPersonUserControl : Behaviour
 {
-    public const float JumpMinStamina = 0.05f;
     public const int DeveloperGold = 5000;
     public const string WalkButton = "Walk";
     public const float WalkScale = 0.5f;
@@ -106,9 +105,9 @@ public sealed class ThirdPersonUserControl : Behaviour
     private void SampleJump(ThirdPersonCharacter c)
     {
         bool ragdolled = c.m_ragdolThis is not null && c.m_ragdolThis.ragdolled;
-        if (Input.GetButtonDown("Jump") && !ragdolled && c.staminaParam > JumpMinStamina) m_Jump = jumpTapped = true;
+        if (Input.GetButtonDown("Jump") && !ragdolled && c.staminaParam > c.Tuning.JumpMinStamina) m_Jump = jumpTapped = true;
         if (Input.GetButtonUp("Jump")) m_Jump = false;
-        if (c.staminaParam < JumpMinStamina) m_Jump = jumpTapped = false;
+        if (c.staminaParam < c.Tuning.JumpMinStamina) m_Jump = jumpTapped = false;
     }
 
     /// <summary>Bound to the on-screen weapon button.</summary>
