@@ -20,7 +20,6 @@ namespace Overcity.Game.Hero;
 /// </summary>
 public sealed class ThirdPersonUserControl : Behaviour
 {
-    public const float JumpMinStamina = 0.05f;
     public const int DeveloperGold = 5000;
     public const float WalkScale = 0.5f;
 
@@ -31,6 +30,7 @@ public sealed class ThirdPersonUserControl : Behaviour
     public bool m_Jump;
     public float interval = 1f;
     public float t1;
+    /// <summary>The hero's position, sampled once per <see cref="interval"/>; nothing reads it.</summary>
     public Vector3 last_pos;
 
     /// <summary>Scales the command (a walk key halves it); 1 runs.</summary>
@@ -106,9 +106,9 @@ public sealed class ThirdPersonUserControl : Behaviour
     private void SampleJump(ThirdPersonCharacter c)
     {
         bool ragdolled = c.m_ragdolThis is not null && c.m_ragdolThis.ragdolled;
-        if (Input.GetButtonDown(InputNames.Jump) && !ragdolled && c.staminaParam > JumpMinStamina) m_Jump = jumpTapped = true;
+        if (Input.GetButtonDown(InputNames.Jump) && !ragdolled && c.staminaParam > c.Tuning.JumpMinStamina) m_Jump = jumpTapped = true;
         if (Input.GetButtonUp(InputNames.Jump)) m_Jump = false;
-        if (c.staminaParam < JumpMinStamina) m_Jump = jumpTapped = false;
+        if (c.staminaParam < c.Tuning.JumpMinStamina) m_Jump = jumpTapped = false;
     }
 
     /// <summary>Bound to the on-screen weapon button.</summary>
