@@ -97,7 +97,7 @@ public sealed class InputSystem : EngineSystem
 
     /// <summary>
     /// The interface handled this frame's pointer: the mouse buttons held now stop feeding the game
-    /// until they are released, so a click on a button never fires a weapon.
+    /// until they are released, so a click on a button never also acts in the game behind it.
     /// </summary>
     public void ConsumeByInterface()
     {

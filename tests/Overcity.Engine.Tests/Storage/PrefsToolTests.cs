@@ -109,7 +109,7 @@ public sealed class PrefsToolTests : IDisposable
         Assert.Equal(2, code);
         Assert.Equal("", stdout);
         Assert.StartsWith("prefs", stderr);
-        Assert.Contains("usage:", stderr);
+        Assert.Contains("usage: mygame prefs list", stderr);
         Assert.False(File.Exists(folder.File(PrefStore.FileName)) && HasAnyKey());
     }
 
@@ -160,7 +160,7 @@ public sealed class PrefsToolTests : IDisposable
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        var code = PrefsTool.Run(args, folder.Path, stdout, stderr);
+        var code = PrefsTool.Run(args, folder.Path, stdout, stderr, "mygame");
         return (code, stdout.ToString(), stderr.ToString());
     }
 }

@@ -9,7 +9,7 @@ namespace Overcity.Game.Tests.Ui;
 public class NotificationTests
 {
     private static UINotification Show(float showTime, bool hide = false, UINotification.UINotificationClickHandler? click = null, UINotificationParameters? p = null) =>
-        UINotification.ShowNotification(VectorIcon.Coin, "Level Up!", showTime, hide, click, p ?? UINotificationParameters.TopSmall)!;
+        UINotification.ShowNotification(GameIcons.Coin, "Level Up!", showTime, hide, click, p ?? UINotificationParameters.TopSmall)!;
 
     [Fact]
     public void Timer_runs_on_game_time_while_the_slide_runs_on_real_time()
@@ -162,7 +162,7 @@ public class NotificationFocusTests
         f.Step();
         Assert.NotNull(f.Ui.Focused);
         Assert.True(f.Ui.Focused!.Transform.IsChildOf(dialog.Transform));
-        UINotification.ShowNotification(VectorIcon.Star, "Level Up!", 0f, false, null, UINotificationParameters.TopSmall);
+        UINotification.ShowNotification(GameIcons.Star, "Level Up!", 0f, false, null, UINotificationParameters.TopSmall);
         f.Step(2);
         Assert.True(f.Ui.Focused!.Transform.IsChildOf(dialog.Transform));
         f.Input.Press(UiKey.Right);
