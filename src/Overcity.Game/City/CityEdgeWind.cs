@@ -8,7 +8,7 @@ namespace Overcity.Game.City;
 /// <summary>
 /// The edge of the map the player feels: past the land (by <see cref="margin"/>) or above
 /// <see cref="ceiling"/> a wind blows the hero back, the harder the further he has gone, until his
-/// speed outwards turns into a drift back.
+/// speed outwards is gone; further out a gust blows him back inside.
 /// </summary>
 public sealed class CityEdgeWind : Behaviour
 {
@@ -20,8 +20,15 @@ public sealed class CityEdgeWind : Behaviour
     /// <summary>The fastest a hero may head outwards right at the edge.</summary>
     public float edgeSpeed = 20f;
 
+    /// <summary>Past the edge by this much the wind turns into a gust that blows him back inside.</summary>
+    public float gustAt = 15f;
+    /// <summary>The speed back the gust gives him, until he is inside the edge again.</summary>
+    public float gustSpeed = 8f;
+
     /// <summary>How far past the edge or the ceiling the hero was at the last step (0 inside).</summary>
     public float Overshoot { get; private set; }
+    /// <summary>True while a gust blows him back.</summary>
+    public bool Gusting { get; private set; }
 
     protected override void FixedUpdate()
     {
@@ -37,6 +44,8 @@ public sealed class CityEdgeWind : Behaviour
         v = Hold(v, Vector3.UnitZ, p.Z - (landMax.Y + margin));
         v = Hold(v, -Vector3.UnitZ, (landMin.Y - margin) - p.Z);
         v = Hold(v, Vector3.UnitY, p.Y - ceiling);
+        if (Overshoot <= 0f) Gusting = false;
+        else if (Overshoot >= gustAt) Gusting = true;
         if (Overshoot > 0f) body.Velocity = v;
     }
 
@@ -45,7 +54,7 @@ public sealed class CityEdgeWind : Behaviour
     {
         if (over <= 0f) return v;
         Overshoot = MathF.Max(Overshoot, over);
-        float allowed = edgeSpeed - strength * over;
+        float allowed = Gusting ? -gustSpeed : edgeSpeed - strength * over;
         float along = Vector3.Dot(v, outward);
         return along > allowed ? v + outward * (allowed - along) : v;
     }
