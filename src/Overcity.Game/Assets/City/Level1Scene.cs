@@ -82,6 +82,13 @@ public static class Level1Scene
         edge.margin = CityMetrics.EdgeRadiusMargin;
         edge.ceiling = CityMetrics.Ceiling;
         PlaceHero(world, city.Places.HeroStart);
+        // Until the HUD hosts it, the minimap has a canvas of its own.
+        MiniMapHud.CreateCanvas(world, MathF.Max(land.Width, land.Depth) + 60f, land.Center);
+        // What lives in the level, counted for the summary line; traffic and people report their own numbers.
+        CityCensus.Clear();
+        CityCensus.Report("people", () => 0);
+        CityCensus.Report("cars driving", () => 0);
+        CityCensus.Report("parked", () => 0);
         foreach (var populate in Populators) populate(level);
         yield return 1f;
     }
