@@ -5,8 +5,9 @@ using Raylib_cs;
 namespace Overcity.Engine.Desktop.Rendering;
 
 /// <summary>
-/// The lit, fogged, flat-shaded surface shader, drawn instanced: one warm sun, a cool sky ambient with
-/// a darker ground bounce, emissive light on top and distance fog into the horizon colour.
+/// The lit, fogged, flat-shaded surface shader, drawn instanced with a transform and a colour per
+/// instance: one warm sun, a cool sky ambient with a darker ground bounce, emissive light on top and
+/// distance fog into the horizon colour.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -16,6 +17,7 @@ internal sealed class LitShader : IDisposable
         in vec3 vertexNormal;
         in vec4 vertexColor;
         in mat4 instanceTransform;
+        in vec4 instanceColor;
         uniform mat4 mvp;
         out vec3 worldPosition;
         out vec3 worldNormal;
@@ -26,7 +28,7 @@ internal sealed class LitShader : IDisposable
             worldPosition = world.xyz;
             // Inverse transpose keeps normals square to the surface under uneven scale (stretched boxes).
             worldNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
-            vertexTint = vertexColor;
+            vertexTint = vertexColor * instanceColor;
             gl_Position = mvp * world;
         }
         """;
@@ -36,7 +38,6 @@ internal sealed class LitShader : IDisposable
         in vec3 worldPosition;
         in vec3 worldNormal;
         in vec4 vertexTint;
-        uniform vec4 colDiffuse;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambientSky;
@@ -49,7 +50,7 @@ internal sealed class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec4 base = vertexTint * colDiffuse;
+            vec4 base = vertexTint;
             vec3 n = normalize(worldNormal);
             float sun = max(dot(n, -sunDirection), 0.0);
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
@@ -75,6 +76,9 @@ internal sealed class LitShader : IDisposable
         {
             Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
         }
+        TransformAttribute = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        ColorAttribute = Raylib.GetShaderLocationAttrib(Shader, "instanceColor");
+        Mvp = Raylib.GetShaderLocation(Shader, "mvp");
         sunDirection = Raylib.GetShaderLocation(Shader, "sunDirection");
         sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
         ambientSky = Raylib.GetShaderLocation(Shader, "ambientSky");
@@ -89,6 +93,10 @@ internal sealed class LitShader : IDisposable
     }
 
     public Shader Shader { get; }
+    /// <summary>First of the four attribute slots of the per-instance matrix, and the per-instance colour's slot.</summary>
+    public int TransformAttribute { get; }
+    public int ColorAttribute { get; }
+    public int Mvp { get; }
     public Material Material;
     public bool IsValid { get; }
 
@@ -103,9 +111,9 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, fogRange, fogStartEnd, ShaderUniformDataType.Vec2);
     }
 
-    public void SetSurface(Vector4 baseColor, Vector3 emissiveRgb, bool isUnlit)
+    /// <summary>The parts of a surface its instances share; each brings its own colour.</summary>
+    public void SetSurface(Vector3 emissiveRgb, bool isUnlit)
     {
-        unsafe { Material.Maps[(int)MaterialMapIndex.Diffuse].Color = new Color((byte)(baseColor.X * 255f + 0.5f), (byte)(baseColor.Y * 255f + 0.5f), (byte)(baseColor.Z * 255f + 0.5f), (byte)(baseColor.W * 255f + 0.5f)); }
         Set(emissive, emissiveRgb);
         Raylib.SetShaderValue(Shader, unlit, isUnlit ? 1f : 0f, ShaderUniformDataType.Float);
     }
