@@ -11,6 +11,8 @@ namespace Overcity.Engine.Desktop.Rendering;
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
+    // Faces are flat (each has its own vertices), so lighting a vertex lights its face: all the light is
+    // worked out per vertex and the fragments only add the fog, which keeps the CPU rasteriser's cost low.
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -19,25 +21,6 @@ internal sealed class LitShader : IDisposable
         in mat4 instanceTransform;
         in vec4 instanceColor;
         uniform mat4 mvp;
-        out vec3 worldPosition;
-        out vec3 worldNormal;
-        out vec4 vertexTint;
-        void main()
-        {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            worldPosition = world.xyz;
-            // Inverse transpose keeps normals square to the surface under uneven scale (stretched boxes).
-            worldNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
-            vertexTint = vertexColor * instanceColor;
-            gl_Position = mvp * world;
-        }
-        """;
-
-    private const string FragmentSource = """
-        #version 330
-        in vec3 worldPosition;
-        in vec3 worldNormal;
-        in vec4 vertexTint;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambientSky;
@@ -45,23 +28,40 @@ internal sealed class LitShader : IDisposable
         uniform vec3 emissive;
         uniform float unlit;
         uniform vec3 cameraPosition;
+        out vec4 litColor;
+        out float viewDistance;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            // The cofactors are the inverse transpose up to scale: normals stay square to stretched faces.
+            mat3 m = mat3(instanceTransform);
+            mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            vec3 n = normalize(cofactor * vertexNormal);
+            vec4 base = vertexColor * instanceColor;
+            float sun = max(dot(n, -sunDirection), 0.0);
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            litColor = vec4(mix(base.rgb * (ambient + sunColor * sun), base.rgb, unlit) + emissive, base.a);
+            viewDistance = distance(world.xyz, cameraPosition);
+            gl_Position = mvp * world;
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec4 litColor;
+        in float viewDistance;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = vertexTint;
-            vec3 n = normalize(worldNormal);
-            float sun = max(dot(n, -sunDirection), 0.0);
-            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-            vec3 lit = mix(base.rgb * (ambient + sunColor * sun), base.rgb, unlit) + emissive;
             float fog = 0.0;
             if (fogRange.y > fogRange.x)
             {
-                float t = clamp((distance(worldPosition, cameraPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+                float t = clamp((viewDistance - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
                 fog = t * t * (3.0 - 2.0 * t);
             }
-            finalColor = vec4(mix(lit, fogColor, fog), base.a);
+            finalColor = vec4(mix(litColor.rgb, fogColor, fog), litColor.a);
         }
         """;
 
