@@ -50,7 +50,7 @@ public static class PrefStore
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                Log.Error($"[PrefStore] Could not use the folder \"{folder}\": {e.Message}. Preferences are kept in memory for this run.");
+                Log.Error($"[PrefStore] Could not use the folder \"{folder}\": {LogText.Reason(e)}. Preferences are kept in memory for this run.");
             }
             FilePath = opened is null ? null : path;
             warnedNotOpen = false;
@@ -152,7 +152,7 @@ public static class PrefStore
                 }
                 catch (SqliteException e)
                 {
-                    Log.Error($"[PrefStore] Could not start a batch: {e.Message}. Its writes are made one by one.");
+                    Log.Error($"[PrefStore] Could not start a batch: {LogText.Reason(e)}. Its writes are made one by one.");
                     transaction = null;
                 }
             }

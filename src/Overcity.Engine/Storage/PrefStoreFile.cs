@@ -49,7 +49,7 @@ internal static class PrefStoreFile
             catch (Exception e)
             {
                 connection?.Dispose();
-                Log.Error($"[PrefStore] Could not open the preference store \"{path}\": {e.Message}. Preferences are kept in memory for this run.");
+                Log.Error($"[PrefStore] Could not open the preference store \"{path}\": {LogText.Reason(e)}. Preferences are kept in memory for this run.");
                 return null;
             }
 
