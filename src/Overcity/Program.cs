@@ -45,6 +45,13 @@ public static class Program
             }
         }
 
+        // A picture that cannot be written fails the run before it starts, with one line.
+        if (!options.Headless && options.ScreenshotPath is { } shotPath && ScreenshotTarget.Problem(shotPath) is { } shotProblem)
+        {
+            Console.Error.WriteLine(shotProblem + " Nothing was run.");
+            return 2;
+        }
+
         // The console log first, so a data folder that cannot be made is reported, not fatal.
         LogSetup.Start(UserData.Folder, Game.AppName, console: true);
         UserData.EnsureFolder();
