@@ -30,7 +30,7 @@ public static class Program
 
         UserData.Configure(Game.AppName, options.DataDir);
         if (options.PrefsArgs is { } prefsArgs)
-            return PrefsCommand.Run(prefsArgs, UserData.Folder, Console.Out, Console.Error, Game.AppName);
+            return PrefsCommand.Run(prefsArgs, UserData.Folder, Console.Out, Console.Error, Game.AppName, Game.PrefKinds);
 
         // Read before anything starts, so a script with a mistake changes nothing (no folder, no log, no run).
         InputScript? script = null;

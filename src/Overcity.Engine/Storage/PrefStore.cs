@@ -27,6 +27,8 @@ public static class PrefStore
     private static bool batchFailed;
     private static int generation;
     private static bool warnedNotOpen;
+    /// <summary>Keys already reported as whole numbers read as decimals, so a value read every frame is reported once.</summary>
+    private static readonly HashSet<string> WholeReadAsDecimal = new(StringComparer.Ordinal);
 
     /// <summary>True between Open and Close (also when Open had to fall back to memory).</summary>
     public static bool IsOpen { get; private set; }
@@ -72,6 +74,7 @@ public static class PrefStore
             statements = null;
             connection = null;
             Values.Clear();
+            WholeReadAsDecimal.Clear();
             FilePath = null;
             IsOpen = false;
             generation++;
@@ -81,8 +84,29 @@ public static class PrefStore
     public static int GetInt(string key, int defaultValue = 0) =>
         TryGet(key, PrefKind.Int, out var entry) ? (int)entry.Whole : defaultValue;
 
-    public static float GetFloat(string key, float defaultValue = 0f) =>
-        TryGet(key, PrefKind.Float, out var entry) ? (float)entry.Number : defaultValue;
+    /// <summary>A decimal value; a whole number stored as an int (by hand, with the tool) reads as that number, said once in the log.</summary>
+    public static float GetFloat(string key, float defaultValue = 0f)
+    {
+        if (TryGet(key, PrefKind.Float, out var entry)) return (float)entry.Number;
+        if (entry.Kind != PrefKind.Int || !HasKey(key)) return defaultValue;
+        lock (Gate)
+        {
+            if (WholeReadAsDecimal.Add(key))
+                Log.Warning($"[PrefStore] \"{LogText.Value(key)}\" holds the whole number {entry.Whole} where a decimal number is read; reading it as {(float)entry.Whole}.");
+        }
+        return entry.Whole;
+    }
+
+    /// <summary>The kind <paramref name="key"/> holds, or null when it is missing.</summary>
+    public static PrefKind? KindOf(string key)
+    {
+        if (key is null) return null;
+        lock (Gate)
+        {
+            Usable();
+            return Values.TryGetValue(key, out var entry) ? entry.Kind : null;
+        }
+    }
 
     public static string GetString(string key, string defaultValue = "") =>
         TryGet(key, PrefKind.String, out var entry) ? entry.Text! : defaultValue;
@@ -193,6 +217,7 @@ public static class PrefStore
         lock (Gate)
         {
             Usable();
+            // The entry found is handed back even when its kind differs, so a caller may convert it.
             return Values.TryGetValue(key, out entry) && entry.Kind == kind;
         }
     }
