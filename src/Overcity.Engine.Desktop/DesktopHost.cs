@@ -58,6 +58,7 @@ public sealed class DesktopHost(DesktopOptions options)
             canvas = new CanvasRenderer(fonts);
             var render = RenderSystem.Of(world);
             render.TextMetrics = new RaylibTextMetrics(fonts);
+            render.Snapshots = new GpuSnapshot(scene, render);
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             InstallDevices(world);
             bool shotWritten = Loop(world, render, scene, canvas);
@@ -75,6 +76,7 @@ public sealed class DesktopHost(DesktopOptions options)
         {
             // The world may outlive the window; its text must not be measured with a freed font.
             RenderSystem.Of(world).TextMetrics = EstimatedTextMetrics.Instance;
+            RenderSystem.Of(world).Snapshots = new SketchSnapshot(RenderSystem.Of(world));
             canvas?.Dispose();
             scene?.Dispose();
             fonts?.Dispose();

@@ -104,7 +104,7 @@ public static class Program
             });
             if (script is not null) ReportScript(script, options);
             int code = desktop.Run(world);
-            Console.WriteLine(desktop.Stats.Summary(world.Clock.FrameTime));
+            Console.WriteLine(WithCensus(desktop.Stats.Summary(world.Clock.FrameTime)));
             return code;
         }
 
@@ -116,9 +116,13 @@ public static class Program
         if (script is not null) ReportScript(script, options);
         var host = new HeadlessHost();
         host.Run(world, options.Frames);
-        Console.WriteLine(host.Stats.Summary(world.Clock.FrameTime));
+        Console.WriteLine(WithCensus(host.Stats.Summary(world.Clock.FrameTime)));
         return 0;
     }
+
+    /// <summary>The summary line, followed by what lives in the level when it is a city ("... | 42 people, 18 cars driving, 9 parked").</summary>
+    private static string WithCensus(string summary) =>
+        Overcity.Game.City.CityCensus.Line() is { Length: > 0 } census ? $"{summary} | {census}" : summary;
 
     private static void ReportScript(InputScript script, LaunchOptions options)
     {
