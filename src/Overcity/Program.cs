@@ -24,13 +24,13 @@ public static class Program
         }
         if (options.Help)
         {
-            Console.WriteLine(Usage.Text(Game.AppName));
+            Console.WriteLine(Usage.Text(Game));
             return 0;
         }
 
         UserData.Configure(Game.AppName, options.DataDir);
         if (options.PrefsArgs is { } prefsArgs)
-            return PrefsCommand.Run(prefsArgs, UserData.Folder, Console.Out, Console.Error, Game.AppName);
+            return PrefsCommand.Run(prefsArgs, UserData.Folder, Console.Out, Console.Error, Game.AppName, Game.PrefKinds);
 
         // Read before anything starts, so a script with a mistake changes nothing (no folder, no log, no run).
         InputScript? script = null;
@@ -43,6 +43,13 @@ public static class Program
                 Console.Error.WriteLine("Nothing was run.");
                 return 2;
             }
+        }
+
+        // A picture that cannot be written fails the run before it starts, with one line.
+        if (!options.Headless && options.ScreenshotPath is { } shotPath && ScreenshotTarget.Problem(shotPath) is { } shotProblem)
+        {
+            Console.Error.WriteLine(shotProblem + " Nothing was run.");
+            return 2;
         }
 
         // The console log first, so a data folder that cannot be made is reported, not fatal.
