@@ -150,7 +150,10 @@ public static class CityBench
                 Width = 1280, Height = 720, Frames = frames, VSync = false, FrameCap = 0,
                 DevicesInstaller = w => HeadlessDevices.Install(w, false, data, null),
             });
+            using var sampler = new Overcity.Bench.Hero.AllocationSampler { Recording = true };
             host.Run(world);
+            sampler.Recording = false;
+            foreach (var (type, samples) in sampler.Samples().Take(4)) Console.WriteLine($"  window allocation samples: {type} x{samples}");
             return (host.Stats.SteadyAverageMs, host.Stats.AllocatedBytesPerFrame, host.MostDrawCalls);
         }
     }
