@@ -260,7 +260,8 @@ public static class Level1Scene
         cameraObject.Transform.Position = start.Position + Vector3.Transform(new Vector3(0f, 2.6f, -6.5f), turn);
         cameraObject.AddComponent(new Camera { FieldOfView = 55f, FarClip = 1100f });
         cameraObject.AddComponent<AudioListener>();
-        world.Instantiate(CharacterTemplates.Hero, start.Position, turn);
+        var hero = world.Instantiate(CharacterTemplates.Hero, start.Position, turn);
+        hero.AddComponent(new BlobShadow { radius = 0.6f });
         var follow = cameraObject.AddComponent(new CameraFollowChar { dist = 4.2f });
         cameraObject.Transform.LookAt(start.Position + new Vector3(0f, 1.5f, 0f));
         // In developer mode OVERCITY_LAB_EYE and OVERCITY_LAB_LOOK ("x,y,z") hold the camera still for views of the city.
