@@ -15,6 +15,7 @@ public static class GameBootstrap
     {
         GameScenes.RegisterAll(world.Scenes);
         Ui.UiTemplates.RegisterAll();
+        Assets.Weapons.WeaponTemplates.RegisterAll();
         var name = string.IsNullOrEmpty(sceneName) ? DefaultScene : sceneName;
         if (!world.Scenes.Exists(name))
         {
