@@ -11,7 +11,7 @@ namespace Overcity.Game.Effects;
 public sealed class FireLook : Behaviour
 {
     public float radius = 1.4f;
-    public float flamesPerSecond = 28f;
+    public float flamesPerSecond = 45f;
     public float smokePerSecond = 5f;
 
     private float flameDebt, smokeDebt;
@@ -25,7 +25,7 @@ public sealed class FireLook : Behaviour
         bool onBody = Transform.Parent is not null;
         float spread = onBody ? 0.3f : radius * 0.8f;
         float height = onBody ? 1.5f : 0.15f;
-        float size = onBody ? 0.28f : 0.45f;
+        float size = onBody ? 0.45f : 0.8f;
         var at = Transform.Position;
         flameDebt += flamesPerSecond * dt;
         while (flameDebt >= 1f)

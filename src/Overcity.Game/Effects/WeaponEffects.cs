@@ -55,9 +55,9 @@ public sealed class WeaponEffects : Behaviour
     public float LastBlastTime { get; private set; } = float.NegativeInfinity;
     public float LastBlastStrength { get; private set; }
 
-    private static readonly Color SparkHot = new(1f, 0.92f, 0.55f), SparkCool = new(1f, 0.45f, 0.1f);
+    private static readonly Color SparkHot = new(1f, 0.9f, 0.5f), SparkCool = new(1f, 0.4f, 0.08f);
     private static readonly Color BloodMist = new(0.55f, 0.06f, 0.06f), BloodFade = new(0.35f, 0.05f, 0.05f);
-    private static readonly Color FlashColor = new(1f, 0.95f, 0.75f), FireHot = new(1f, 0.78f, 0.3f), FireDeep = new(0.85f, 0.25f, 0.05f);
+    private static readonly Color FlashColor = new(1f, 0.95f, 0.75f), FireHot = new(1f, 0.62f, 0.12f), FireDeep = new(0.78f, 0.16f, 0.02f);
     private static readonly Color SmokeDark = new(0.16f, 0.15f, 0.14f), SmokeLight = new(0.45f, 0.43f, 0.41f);
     private static readonly Color DustColor = new(0.62f, 0.58f, 0.52f), DebrisColor = new(0.2f, 0.18f, 0.16f);
     private static readonly Color TracerColor = new(1f, 0.9f, 0.55f), ScorchColor = new(0.05f, 0.045f, 0.04f);
@@ -162,11 +162,11 @@ public sealed class WeaponEffects : Behaviour
         if (!IsFinite(point)) return;
         var rnd = World.Random.Cosmetic;
         float r = MathF.Max(1f, radius);
-        Emit(point, Vector3.Zero, 0f, 0f, 0.12f, r * 0.35f, r * 0.9f, FlashColor, FlashColor, 0.95f, true);
-        for (int i = 0; i < 10; i++)
+        Emit(point + Vector3.UnitY * 0.5f, Vector3.Zero, 0f, 0f, 0.14f, r * 0.5f, r * 1.3f, FlashColor, FlashColor, 0.9f, true);
+        for (int i = 0; i < 14; i++)
         {
-            var v = RandomUnit() * rnd.Range(2f, 5f) * (r / 5f) + Vector3.UnitY * 1.5f;
-            Emit(point + Vector3.UnitY * 0.4f, v, -0.5f, 3f, rnd.Range(0.45f, 0.75f), r * 0.12f, r * rnd.Range(0.22f, 0.32f), FireHot, FireDeep, 0.95f, true);
+            var v = RandomUnit() * rnd.Range(2f, 6f) * (r / 5f) + Vector3.UnitY * 2f;
+            Emit(point + Vector3.UnitY * 0.6f + RandomUnit() * 0.4f, v, -0.5f, 3f, rnd.Range(0.5f, 0.85f), r * 0.18f, r * rnd.Range(0.3f, 0.45f), FireHot, FireDeep, 0.95f, true);
         }
         for (int i = 0; i < 12; i++)
         {
@@ -174,9 +174,9 @@ public sealed class WeaponEffects : Behaviour
             var outward = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
             Emit(point + outward * 0.5f + Vector3.UnitY * 0.15f, outward * rnd.Range(6f, 9f) * (r / 5f), 0f, 3.5f, rnd.Range(0.6f, 0.9f), 0.25f, r * 0.16f, DustColor, DustColor, 0.45f, false);
         }
-        for (int i = 0; i < 8; i++)
+        for (int i = 0; i < 12; i++)
         {
-            var v = RandomUnit() * 0.8f + Vector3.UnitY * rnd.Range(1.2f, 2.2f);
+            var v = RandomUnit() * 1.2f + Vector3.UnitY * rnd.Range(1.5f, 3f);
             Emit(point + Vector3.UnitY * 0.8f + RandomUnit() * 0.5f, v, -0.3f, 0.8f, rnd.Range(2.2f, 3.2f), r * 0.15f, r * rnd.Range(0.35f, 0.5f), SmokeDark, SmokeLight, 0.55f, false);
         }
         for (int i = 0; i < 10; i++)
@@ -208,7 +208,7 @@ public sealed class WeaponEffects : Behaviour
         if (smoke)
             Emit(point + Vector3.UnitY * size, new Vector3(rnd.Range(-0.2f, 0.2f), rnd.Range(0.8f, 1.3f), rnd.Range(-0.2f, 0.2f)), -0.2f, 0.5f, rnd.Range(1.4f, 2f), size * 0.5f, size * 1.6f, SmokeDark, SmokeLight, 0.35f, false);
         else
-            Emit(point, new Vector3(rnd.Range(-0.25f, 0.25f), rnd.Range(1.2f, 2f), rnd.Range(-0.25f, 0.25f)), -1f, 1.5f, rnd.Range(0.35f, 0.55f), size * 0.6f, size * 0.15f, FireHot, FireDeep, 0.9f, true);
+            Emit(point, new Vector3(rnd.Range(-0.25f, 0.25f), rnd.Range(1.2f, 2.2f), rnd.Range(-0.25f, 0.25f)), -1f, 1.5f, rnd.Range(0.4f, 0.65f), size * 0.55f, size * 0.2f, FireHot, FireDeep, 0.95f, true);
     }
 
     private void Emit(Vector3 at, Vector3 velocity, float gravity, float drag, float life, float size, float endSize, Color from, Color to, float alpha, bool glow)
@@ -230,7 +230,7 @@ public sealed class WeaponEffects : Behaviour
         m.Glow = glow;
         m.Material.Unlit = glow;
         m.Material.BaseColor = from;
-        m.Material.Emissive = glow ? from : Color.Black;
+        m.Material.Emissive = Color.Black;
         m.Material.Alpha = alpha;
         if (!m.Alive) ActiveMotes++;
         m.Alive = true;
@@ -269,7 +269,6 @@ public sealed class WeaponEffects : Behaviour
             m.Transform.LocalScale = new Vector3(MathX.Lerp(m.StartSize, m.EndSize, grow));
             var c = Color.Lerp(m.From, m.To, t);
             m.Material.BaseColor = c;
-            if (m.Glow) m.Material.Emissive = c;
             m.Material.Alpha = m.Alpha * (t < 0.1f ? 0.4f + 6f * t : (1f - t) / 0.9f);
         }
         Fade(tracers, dt);

@@ -9,6 +9,7 @@ using Overcity.Game.City;
 using Overcity.Game.Hero;
 using Overcity.Game.Hero.Controls;
 using Overcity.Game.Ui;
+using Overcity.Game.Weapons;
 using Overcity.Game.Assets.Characters;
 using Overcity.Game.Assets.Humanoid;
 
@@ -59,7 +60,8 @@ public static class HeroLabScene
         cameraObject.AddComponent(new Camera { FieldOfView = 55f, FarClip = 420f });
         cameraObject.AddComponent<AudioListener>();
 
-        world.Instantiate(CharacterTemplates.Hero, HeroStart, Rotation.Euler(0f, HeroStartYaw, 0f));
+        var hero = world.Instantiate(CharacterTemplates.Hero, HeroStart, Rotation.Euler(0f, HeroStartYaw, 0f));
+        hero.AddComponent<HeroWeaponControls>();
         // The chase camera finds the hero by itself and starts behind him.
         // A little further back than the chase camera's own 3 m, so the whole figure and the street ahead show.
         var follow = cameraObject.AddComponent(new CameraFollowChar { dist = 4.2f });
@@ -73,6 +75,7 @@ public static class HeroLabScene
         }
 
         SpawnWalkers(world);
+        ShootingRange.Build(world);
         SpawnDismount(world);
         SpawnDropFigure();
 
@@ -81,6 +84,8 @@ public static class HeroLabScene
         new GameObject("Death Banner").AddComponent<HeroDeathBanner>();
         new GameObject("Developer Keys").AddComponent<LabDeveloperKeys>();
         new GameObject("Crosshair").AddComponent<LabCrosshair>();
+        new GameObject("Weapon Crosshair").AddComponent<Crosshair>();
+        new GameObject("Arsenal Readout").AddComponent<ArsenalReadout>();
         if (Application.DeveloperMode) new GameObject("Hero Dev Overlay").AddComponent<HeroDevOverlay>();
     }
 
