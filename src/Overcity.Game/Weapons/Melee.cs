@@ -18,7 +18,11 @@ public class MeeleeWeapon : Weapon
         base.SingleAttack(strength);
         var ownerRoot = Transform.Root;
         var forward = ownerRoot.Forward;
-        if (!WeaponRays.First(Transform.Position, forward, range, ownerRoot, out var hit)) return;
+        // The ray runs through the blade's point along the owner's facing, from level with his own body:
+        // a blade already pushed into someone (the ray would start inside them) still finds them.
+        var blade = Transform.Position;
+        float ahead = MathF.Max(0f, Vector3.Dot(blade - ownerRoot.Position, forward));
+        if (!WeaponRays.First(blade - forward * ahead, forward, range + ahead, ownerRoot, out var hit)) return;
         // Only a body whose own object lives: the limbs of a fallen figure are not hurt by the blade.
         if (hit.Rigidbody is not { } body || body.GameObject.GetComponent<CharLife>() is not { } life) return;
         life.TakeDamage(damage * strength, GameObject, 0.2f);

@@ -37,6 +37,9 @@ internal static class ShootingRange
     private static readonly Material BarrelRed = Material.Lit("Barrel Red", Color.Hex("#B3261E"));
     private static readonly Material BarrelBand = Material.Lit("Barrel Band", Color.Hex("#2A2A2A"));
 
+    /// <summary>The sparring dummy's post: just within a blow's reach on the right of the hero's start, out of the line of fire.</summary>
+    public static Vector3 SparringPost => HeroLabScene.HeroStart + new Vector3(0.85f, 0f, -0.2f);
+
     public static Vector3 Down(float metres, float side) => FiringLine + new Vector3(-metres, 0f, side);
 
     public static void Build(World world)
@@ -51,6 +54,10 @@ internal static class ShootingRange
             post.Transform.Position = Down(Posts[i].X, Posts[i].Y);
             post.AddComponent(new DummyPost { index = i });
         }
+        // One within arm's reach on the hero's right as he starts, for fists and the knife.
+        var sparring = new GameObject("Sparring Post");
+        sparring.Transform.Position = SparringPost;
+        sparring.AddComponent(new DummyPost { index = Posts.Length });
         Crate(Down(10.5f, -3.2f), 0f);
         Crate(Down(10.6f, -3.2f) + new Vector3(0f, 0.9f, 0f), 20f);
         Crate(Down(11.5f, -2.2f), 40f);
@@ -134,7 +141,9 @@ internal sealed class DummyPost : Behaviour
     private void PutUp()
     {
         generation++;
-        var root = World.Instantiate(CharacterTemplates.Person(ShootingRange.DummyOutfit, DummyHealth), Transform.Position, Rotation.Euler(0f, 90f, 0f));
+        // Range dummies face the firing line (+X); the sparring one faces the hero on its left.
+        float yaw = index < ShootingRange.Posts.Length ? 90f : -90f;
+        var root = World.Instantiate(CharacterTemplates.Person(ShootingRange.DummyOutfit, DummyHealth), Transform.Position, Rotation.Euler(0f, yaw, 0f));
         root.Name = ShootingRange.DummyName + " " + (index + 1);
         Dummy = root.GetComponent<CharLife>();
         Dummy!.RenewFireResistance();
