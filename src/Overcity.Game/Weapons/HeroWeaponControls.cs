@@ -6,6 +6,7 @@ using Overcity.Engine.Mathematics;
 using Overcity.Engine.Physics;
 using Overcity.Engine.Rendering;
 using Overcity.Game.Assets.Humanoid;
+using Overcity.Game.Controls;
 using Overcity.Game.Hero;
 
 namespace Overcity.Game.Weapons;
@@ -16,14 +17,12 @@ namespace Overcity.Game.Weapons;
 /// lies under the screen's centre, so the round lands where the crosshair shows. Without aiming a gun
 /// fires straight ahead of the hero. Keys 1 to 7 take a weapon by number (bare hands, knife, pistol,
 /// automatic, shotgun, rocket launcher, fire bottles), the wheel while aiming steps through the owned
-/// ones, 8 uses an aid kit and 9 an energy drink; with --dev G hands over the whole arsenal.
+/// ones, "UseAid" (8) uses an aid kit and "UseEnergetic" (9) an energy drink; with --dev G hands over the whole arsenal.
 /// </summary>
 public sealed class HeroWeaponControls : Behaviour
 {
-    public const string AimButton = "Fire2";
+    public const string AimButton = InputNames.Fire2;
     public const Key GrantKey = Key.G;
-    public const Key AidKey = Key.D8;
-    public const Key EnergyKey = Key.D9;
     private static readonly Key[] WeaponKeys = [Key.D1, Key.D2, Key.D3, Key.D4, Key.D5, Key.D6, Key.D7];
 
     private ThirdPersonCharacter? character;
@@ -53,8 +52,8 @@ public sealed class HeroWeaponControls : Behaviour
             if (Input.GetKeyDown(WeaponKeys[i])) Select(c, (Weapon.WeaponID)i);
         float wheel = Input.MouseScrollDelta;
         if (Aiming && wheel != 0f && float.IsFinite(wheel)) Step(c, wheel < 0f);
-        if (Input.GetKeyDown(AidKey)) UseAid.Use();
-        if (Input.GetKeyDown(EnergyKey)) UseEnergetic.Use();
+        if (Input.GetButtonDown(InputNames.UseAid)) UseAid.Use();
+        if (Input.GetButtonDown(InputNames.UseEnergetic)) UseEnergetic.Use();
         if (Input.GetDevKeyDown(GrantKey)) GrantArsenal();
         ReloadWhenEmpty(c);
     }

@@ -57,7 +57,7 @@ public sealed class MeleeTests
         arms.Steps(1);
         float stamina = tpc.staminaParam;
         tpc.MakeUdar();
-        Assert.Equal(stamina - ThirdPersonCharacter.BlowStaminaCost, tpc.staminaParam, 0.0001f);
+        Assert.Equal(stamina - tpc.Tuning.BlowStaminaCost, tpc.staminaParam, 0.0001f);
         Assert.Null(MeleeBlow.LastVictim);
 
         GameObject.Destroy(wall);

@@ -60,8 +60,7 @@ public static class HeroLabScene
         cameraObject.AddComponent(new Camera { FieldOfView = 55f, FarClip = 420f });
         cameraObject.AddComponent<AudioListener>();
 
-        var hero = world.Instantiate(CharacterTemplates.Hero, HeroStart, Rotation.Euler(0f, HeroStartYaw, 0f));
-        hero.AddComponent<HeroWeaponControls>();
+        world.Instantiate(CharacterTemplates.Hero, HeroStart, Rotation.Euler(0f, HeroStartYaw, 0f));
         // The chase camera finds the hero by itself and starts behind him.
         // A little further back than the chase camera's own 3 m, so the whole figure and the street ahead show.
         var follow = cameraObject.AddComponent(new CameraFollowChar { dist = 4.2f });
