@@ -65,10 +65,14 @@ public sealed class WeaponEffects : Behaviour
     /// <summary>The effects of <paramref name="world"/>'s scene, made on first use.</summary>
     public static WeaponEffects For(World world)
     {
+        // Asked for on every shot and every flame: the last one found is kept (a search would allocate).
+        if (last is { } known && known.IsAlive() && ReferenceEquals(known.World, world)) return known;
         var found = world.FindObjectOfType<WeaponEffects>();
-        if (found is not null && found.IsAlive()) return found;
-        return new GameObject(world, "Weapon Effects").AddComponent<WeaponEffects>();
+        last = found is not null && found.IsAlive() ? found : new GameObject(world, "Weapon Effects").AddComponent<WeaponEffects>();
+        return last;
     }
+
+    private static WeaponEffects? last;
 
     protected override void Awake()
     {

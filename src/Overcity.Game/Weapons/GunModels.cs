@@ -66,7 +66,15 @@ public abstract class GunModelController : Behaviour
     public virtual void On() => is_on = true;
     public virtual void Off() => is_on = false;
 
-    protected override void Update() => Tick(Time.DeltaTime);
+    private float flashOffAt = float.PositiveInfinity;
+
+    protected override void Update()
+    {
+        Tick(Time.DeltaTime);
+        if (Time.GameTime < flashOffAt) return;
+        flashOffAt = float.PositiveInfinity;
+        FireOff();
+    }
 
     /// <summary>One frame of the gun: the display, the trigger from the animation, the timer and maybe a shot.</summary>
     public void Tick(float dt)
@@ -89,8 +97,7 @@ public abstract class GunModelController : Behaviour
         if (fire is not null)
         {
             fire.SetActive(true);
-            CancelInvoke(FireOff);
-            Invoke(FireOff, RangedWeapon.FlashSeconds);
+            flashOffAt = Time.GameTime + RangedWeapon.FlashSeconds;
         }
         var right = Transform.Right;
         var start = Transform.Position;

@@ -16,10 +16,14 @@ public sealed class ObjectPool : Behaviour
 
     public static ObjectPool For(World world)
     {
+        // The last pool found is kept: searching the scene on every blast would allocate.
+        if (last is { } known && known.IsAlive() && ReferenceEquals(known.World, world)) return known;
         var found = world.FindObjectOfType<ObjectPool>();
-        if (found is not null && found.IsAlive()) return found;
-        return new GameObject(world, "Object Pool").AddComponent<ObjectPool>();
+        last = found is not null && found.IsAlive() ? found : new GameObject(world, "Object Pool").AddComponent<ObjectPool>();
+        return last;
     }
+
+    private static ObjectPool? last;
 
     /// <summary>An idle object of the template moved to <paramref name="position"/> and switched on, or a new one.</summary>
     public GameObject Spawn(Template template, Vector3 position)

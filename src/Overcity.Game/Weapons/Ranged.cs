@@ -79,10 +79,19 @@ public class RangedWeapon : Weapon
         if (fire is not null)
         {
             fire.SetActive(true);
-            CancelInvoke(FireOff);
-            Invoke(FireOff, FlashSeconds);
+            flashOffAt = Time.GameTime + FlashSeconds;
         }
         return true;
+    }
+
+    /// <summary>Game time at which the muzzle flash goes out (a timer, not a delayed call: nothing allocated per shot).</summary>
+    private float flashOffAt = float.PositiveInfinity;
+
+    protected override void Update()
+    {
+        if (Time.GameTime < flashOffAt) return;
+        flashOffAt = float.PositiveInfinity;
+        FireOff();
     }
 
     /// <summary>The muzzle point, the barrel's direction (−x of the muzzle) and the gun's forward, turned to the aim point when there is one.</summary>
