@@ -199,6 +199,7 @@ public sealed class WeaponEffects : Behaviour
         s.Material.Alpha = s.Alpha;
         s.Alive = true;
         s.Renderer.Visible = true;
+        CameraShake.EnsureOnMainCamera();
         LastBlastPoint = point;
         LastBlastTime = Time.GameTime;
         LastBlastStrength = r;

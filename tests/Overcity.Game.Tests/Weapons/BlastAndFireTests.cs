@@ -50,6 +50,24 @@ public sealed class BlastAndFireTests
     }
 
     [Fact]
+    public void A_blast_nearby_shakes_the_view_for_a_moment_and_one_far_off_does_not()
+    {
+        using var arms = new ArmsYard();
+        var cam = new GameObject("Main Camera") { Tag = Overcity.Engine.Rendering.Camera.MainCameraTag };
+        cam.AddComponent(new Overcity.Engine.Rendering.Camera());
+        arms.Steps(1);
+        Overcity.Game.Effects.WeaponEffects.For(arms.World).Blast(new Vector3(0f, 0f, 6f), 6f);
+        arms.Steps(1);
+        var shake = cam.GetComponent<Overcity.Game.Effects.CameraShake>()!;
+        Assert.True(shake.LastOffset > 0f);
+        arms.Seconds(0.6f);
+        Assert.Equal(0f, shake.LastOffset);
+        Overcity.Game.Effects.WeaponEffects.For(arms.World).Blast(new Vector3(0f, 0f, 60f), 6f);
+        arms.Steps(1);
+        Assert.Equal(0f, shake.LastOffset);
+    }
+
+    [Fact]
     public void Standing_in_a_damage_area_of_ten_a_second_for_three_seconds_costs_thirty()
     {
         using var arms = new ArmsYard();

@@ -151,6 +151,24 @@ public sealed class CatalogueAndInventoryTests
         Assert.Equal(0, p.inventarPatronsPistol);
     }
 
+    [Fact]
+    public void An_item_in_hand_takes_its_place_on_the_bone_it_is_given()
+    {
+        using var arms = new ArmsYard();
+        var bone = new GameObject("Hand");
+        bone.Transform.Position = new Vector3(1f, 2f, 3f);
+        var item = new GameObject("Bottle");
+        item.Transform.Position = new Vector3(9f, 9f, 9f);
+        var inHand = item.AddComponent(new ItemInHand { parentTransform = bone.Transform });
+        arms.Steps(1);
+        Assert.Same(bone.Transform, item.Transform.Parent);
+        Assert.Equal(Vector3.Zero, item.Transform.LocalPosition);
+        inHand.On();
+        Assert.True(inHand.isOn);
+        inHand.Off();
+        Assert.False(inHand.isOn);
+    }
+
     // --- supplies ----------------------------------------------------------------------------------
 
     [Theory]
