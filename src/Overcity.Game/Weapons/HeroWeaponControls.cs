@@ -39,6 +39,12 @@ public sealed class HeroWeaponControls : Behaviour
 
     protected override void Awake() => character = GetComponent<ThirdPersonCharacter>();
 
+    /// <summary>Every scene the hero plays in gets the crosshair (once).</summary>
+    protected override void Start()
+    {
+        if (World.FindObjectOfType<Crosshair>() is null) new GameObject(World, "Weapon Crosshair").AddComponent<Crosshair>();
+    }
+
     protected override void Update()
     {
         var c = character;

@@ -83,7 +83,6 @@ public static class HeroLabScene
         new GameObject("Death Banner").AddComponent<HeroDeathBanner>();
         new GameObject("Developer Keys").AddComponent<LabDeveloperKeys>();
         new GameObject("Crosshair").AddComponent<LabCrosshair>();
-        new GameObject("Weapon Crosshair").AddComponent<Crosshair>();
         new GameObject("Arsenal Readout").AddComponent<ArsenalReadout>();
         if (Application.DeveloperMode) new GameObject("Hero Dev Overlay").AddComponent<HeroDevOverlay>();
     }
