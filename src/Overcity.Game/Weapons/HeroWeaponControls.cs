@@ -62,7 +62,13 @@ public sealed class HeroWeaponControls : Behaviour
         if (Input.GetButtonDown(InputNames.UseEnergetic)) UseEnergetic.Use();
         if (Input.GetDevKeyDown(GrantKey)) GrantArsenal();
         ReloadWhenEmpty(c);
+        // A reload is heard as it starts: the magazine coming out and going back in.
+        if (c.reloading && !wasReloading && c.currentWeapon is { } w && w.IsAlive() && w.weaponID != Weapon.WeaponID.molotov)
+            Overcity.Engine.Audio.AudioSource.PlayClipAtPoint(Overcity.Game.Effects.WeaponSounds.Reload, w.Transform.Position, 0.8f);
+        wasReloading = c.reloading;
     }
+
+    private bool wasReloading;
 
     /// <summary>An emptied magazine is refilled at once when there is stock, not only on the next pull of the trigger.</summary>
     private static void ReloadWhenEmpty(ThirdPersonCharacter c)

@@ -13,9 +13,15 @@ public class MeeleeWeapon : Weapon
     /// <summary>Strikes landed (hurt someone) since the weapon was made.</summary>
     public int HitCount { get; private set; }
 
+    /// <summary>The swish of the blade, found on the weapon at start.</summary>
+    public Overcity.Engine.Audio.AudioSource? audioSource;
+
+    protected override void Start() => audioSource ??= GetComponent<Overcity.Engine.Audio.AudioSource>();
+
     public override void SingleAttack(float strength)
     {
         base.SingleAttack(strength);
+        if (audioSource is not null) { audioSource.Stop(); audioSource.Play(); }
         var ownerRoot = Transform.Root;
         var forward = ownerRoot.Forward;
         // The ray runs through the blade's point along the owner's facing, from level with his own body:

@@ -2,7 +2,10 @@ using System.Numerics;
 using Overcity.Engine.Core;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.Physics;
+using Overcity.Engine.Audio;
+using Overcity.Game.Effects;
 using Overcity.Game.Hero;
+using Overcity.Game.Sounds;
 
 namespace Overcity.Game.Weapons;
 
@@ -42,6 +45,8 @@ public static class MeleeBlow
         float knife = striker.knife is { } model && model.IsAlive() && model.ActiveInHierarchy ? 3f : 1f;
         life.TakeDamage(multiplier * knife * striker.strangthParam * DamagePerStrength, striker.GameObject, KnockDownChance);
         LastVictim = life;
+        // The blow lands audibly where it lands: a heavy one like a kick.
+        AudioSource.PlayClipAtPoint(WeaponSounds.Named(multiplier > 1f ? GameSounds.Kick : GameSounds.Punch), origin + forward * 0.6f);
 
         // The push goes to the body the blow meets now: a limb when the victim was knocked limp, else its root.
         foreach (var hit in WeaponRays.All(origin, forward, Reach))

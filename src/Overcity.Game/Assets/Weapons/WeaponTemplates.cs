@@ -109,8 +109,9 @@ public static class WeaponTemplates
                 thrower.throwingTimeOffset = r.throwingTimeOffset;
                 thrower.audioSource = AddSound(root, r.sound.Length > 0 ? r.sound : WeaponSounds.ThrowName);
                 break;
-            case Knife:
+            case Knife knife:
                 BuildKnifeModel(root);
+                knife.audioSource = AddSound(root, r.sound.Length > 0 ? r.sound : WeaponSounds.KnifeSwishName);
                 break;
         }
         root.AddComponent(weapon);
