@@ -22,6 +22,11 @@ public sealed class CarAIDriver : Behaviour
     public float sideRayLength = 3f;
     public float wideRayLength = 20f;
     public float tightRayLength = 20f;
+    /// <summary>
+    /// How far down the middle the driver watches for cars and people to follow, however short the
+    /// obstacle rays are set (scenery counts only within the obstacle rays).
+    /// </summary>
+    public float followRayLength = 30f;
     public Transform? target;
     public bool autoWaypoints = true;
     /// <summary>Metres from a way point at which the driver moves on to the next.</summary>
@@ -209,17 +214,19 @@ public sealed class CarAIDriver : Behaviour
         gap = float.PositiveInfinity;
         closing = 0f;
         gapIsStatic = false;
-        Cast(nose, forward, wideRayLength, body, forward);
+        Cast(nose, forward, MathF.Max(wideRayLength, followRayLength), body, forward, bodiesBeyond: wideRayLength);
         Cast(nose - right * half, forward, tightRayLength, body, forward);
         Cast(nose + right * half, forward, tightRayLength, body, forward);
         // The rays start 0.3 m inside the nose.
         if (float.IsFinite(gap)) gap = MathF.Max(0f, gap - 0.3f);
     }
 
-    private void Cast(Vector3 origin, Vector3 direction, float length, Rigidbody self, Vector3 forward)
+    private void Cast(Vector3 origin, Vector3 direction, float length, Rigidbody self, Vector3 forward, float bodiesBeyond = float.PositiveInfinity)
     {
         if (length <= 0f) return;
         if (!physics!.Raycast(origin, direction, out var hit, length, obstacleMask, QueryTriggerInteraction.Ignore, self)) return;
+        // Beyond the obstacle rays only moving things (cars, people) are followed.
+        if (hit.Distance > bodiesBeyond && hit.Rigidbody is null) return;
         // Road surface (a ramp ahead) is not an obstacle.
         if (hit.Normal.Y > 0.7f) return;
         if (hit.Distance >= gap) return;

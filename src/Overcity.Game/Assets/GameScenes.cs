@@ -11,5 +11,6 @@ public static class GameScenes
         scenes.Register(UiLab.UiLabScene.Definition);
         scenes.Register(PhysicsLab.PhysicsLabScene.Definition);
         scenes.Register(HeroLab.HeroLabScene.Definition);
+        scenes.Register(CarLab.CarLabScene.Definition);
     }
 }
