@@ -24,7 +24,7 @@ public sealed class CarDashboard : Behaviour
     {
         get
         {
-            if (instance.IsAlive()) return instance;
+            if (instance.IsAlive() && ReferenceEquals(instance.World, World.Current)) return instance;
             instance = World.Current.FindObjectOfType<CarDashboard>(includeInactive: true);
             return instance;
         }

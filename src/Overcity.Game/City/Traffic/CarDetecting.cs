@@ -21,7 +21,7 @@ public sealed class CarDetecting : Behaviour
     {
         get
         {
-            if (cachedButton.IsAlive()) return cachedButton;
+            if (cachedButton.IsAlive() && ReferenceEquals(cachedButton.World, World.Current)) return cachedButton;
             cachedButton = CarEnterBtn.inst;
             return cachedButton;
         }

@@ -43,7 +43,7 @@ public sealed class CarEnterBtn : Behaviour
     {
         get
         {
-            if (instance.IsAlive()) return instance;
+            if (instance.IsAlive() && ReferenceEquals(instance.World, World.Current)) return instance;
             instance = World.Current.FindObjectOfType<CarEnterBtn>();
             return instance;
         }
@@ -152,14 +152,17 @@ public sealed class CarEnterBtn : Behaviour
         CarDashboard.inst?.SetCar(null);
         if (hero is null || !hero.IsAlive()) return;
         var heroRoot = hero.GameObject.Transform.Root;
-        heroRoot.GameObject.SetActive(true);
         if (car is null || !car.IsAlive())
         {
+            heroRoot.GameObject.SetActive(true);
             OnGetOutTheCar?.Invoke(hero.clf, null);
             return;
         }
         var carRoot = car.Root;
-        heroRoot.Position = ExitPoint(carRoot);
+        // The room beside the door is looked for while the hero is still away, so he does not block it himself.
+        var exit = ExitPoint(carRoot);
+        heroRoot.GameObject.SetActive(true);
+        heroRoot.Position = exit;
         var facing = carRoot.Forward with { Y = 0f };
         if (facing.LengthSquared() > 1e-6f) heroRoot.Rotation = Engine.Mathematics.Rotation.LookRotation(facing);
 

@@ -23,7 +23,7 @@ public sealed class CarPlayerInput : Behaviour
     {
         get
         {
-            if (instance.IsAlive()) return instance;
+            if (instance.IsAlive() && ReferenceEquals(instance.World, World.Current)) return instance;
             instance = World.Current.FindObjectOfType<CarPlayerInput>();
             return instance;
         }

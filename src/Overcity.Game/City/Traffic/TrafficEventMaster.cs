@@ -14,7 +14,7 @@ public sealed class TrafficEventMaster : Behaviour
     {
         get
         {
-            if (instance.IsAlive()) return instance;
+            if (instance.IsAlive() && ReferenceEquals(instance.World, World.Current)) return instance;
             instance = World.Current.FindObjectOfType<TrafficEventMaster>();
             return instance;
         }
