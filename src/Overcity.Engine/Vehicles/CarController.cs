@@ -143,7 +143,7 @@ public sealed class CarController : Behaviour
 
     protected internal override void FixedUpdate()
     {
-        if (body is null || !body.IsSimulated || body.IsKinematic) return;
+        if (body is null || !body.IsActiveAndEnabled || body.IsKinematic) return;
         float dt = World.Clock.FixedDeltaTime;
         if (!(dt > 0f)) return;
         bool control = canControl;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Overcity.Engine.Core;
+using Overcity.Engine.Diagnostics;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.Physics;
 using Overcity.Engine.Vehicles;
@@ -12,6 +13,8 @@ namespace Overcity.Engine.Tests.Vehicles;
 /// </summary>
 internal sealed class TestTrack : IDisposable
 {
+    // Watches the log from before the world exists until after it is gone.
+    private readonly ErrorWatch errors = new();
     public World World { get; } = new(seed: 7);
     public PhysicsSystem Physics => PhysicsSystem.Of(World);
 
@@ -64,5 +67,9 @@ internal sealed class TestTrack : IDisposable
         go.AddComponent(new BoxCollider { Size = new Vector3(12f, 1f, length) });
     }
 
-    public void Dispose() => World.Dispose();
+    public void Dispose()
+    {
+        World.Dispose();
+        errors.Dispose();
+    }
 }

@@ -18,6 +18,9 @@ namespace Overcity.Game.Tests.Cars;
 /// </summary>
 internal sealed class CarLabSession : IDisposable
 {
+    // Watches the log from before the world exists until after it is gone.
+    private readonly ErrorWatch errors = new();
+
     public const double FrameSeconds = 1.0 / 60.0;
 
     private readonly string folder = Path.Combine(Path.GetTempPath(), "overcity-carlab-" + Guid.NewGuid().ToString("N"));
@@ -46,7 +49,6 @@ internal sealed class CarLabSession : IDisposable
     public long NextFrame => Input.Frame + 1;
 
     public ThirdPersonCharacter Hero => World.FindObjectsOfType<ThirdPersonUserControl>(includeInactive: true).Single().GetComponent<ThirdPersonCharacter>()!;
-    private ThirdPersonCharacter HeroOnFoot => World.FindObjectsOfType<ThirdPersonUserControl>().Single().GetComponent<ThirdPersonCharacter>()!;
     public CharLife HeroLife => Hero.GetComponent<CharLife>()!;
 
     public T Single<T>() where T : class => World.FindObjectsOfType<T>().Single();
@@ -84,5 +86,7 @@ internal sealed class CarLabSession : IDisposable
         Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);
         Log.Dispose();
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        // Last, so everything above is torn down even when the log shows an error nobody expected.
+        errors.Dispose();
     }
 }

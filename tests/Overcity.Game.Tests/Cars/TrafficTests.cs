@@ -13,8 +13,9 @@ namespace Overcity.Game.Tests.Cars;
 /// <summary>Cars on a bare asphalt square, stepped at 60 frames a second.</summary>
 internal sealed class CarYard : IDisposable
 {
+    // Watches the log from before the world exists until after it is gone.
+    private readonly ErrorWatch errors = new();
     public World World { get; } = new(seed: 11);
-    private readonly LogCapture log = Log.Capture();
 
     public CarYard()
     {
@@ -37,12 +38,10 @@ internal sealed class CarYard : IDisposable
 
     public void Seconds(float s) => Frames((int)MathF.Round(s * 60f));
 
-    public IReadOnlyList<string> Errors => log.Messages(LogLevel.Error).ToList();
-
     public void Dispose()
     {
         World.Dispose();
-        log.Dispose();
+        errors.Dispose();
     }
 }
 
@@ -227,6 +226,5 @@ public class TrafficTests
         Assert.True(car.IsAlive());
         yard.Seconds(1.5f);
         Assert.False(car.IsAlive());
-        Assert.Empty(yard.Errors);
     }
 }

@@ -1,3 +1,4 @@
+using Overcity.Game.Controls;
 using System.Numerics;
 using Overcity.Engine.Audio;
 using Overcity.Engine.Core;
@@ -68,8 +69,8 @@ public static class CarLabScene
         cameraObject.Transform.LookAt(HeroStart + new Vector3(0f, 1.5f, 0f));
         var carCamera = cameraObject.AddComponent(new CarCamera
         {
-            orbitXAxis = CameraFollowChar.MouseXAxis,
-            orbitYAxis = CameraFollowChar.MouseYAxis,
+            orbitXAxis = InputNames.MouseX,
+            orbitYAxis = InputNames.MouseY,
             obstacleMask = Layers.Mask(ThirdPersonCharacter.GroundLayerName),
         });
         carCamera.Enabled = false;

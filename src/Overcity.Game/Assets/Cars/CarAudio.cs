@@ -1,3 +1,4 @@
+using Overcity.Game.Sounds;
 using Overcity.Engine.Audio;
 using Overcity.Engine.Core;
 using Overcity.Engine.Mathematics;
@@ -62,7 +63,7 @@ public sealed class CarAudio : Behaviour, ICollisionHandler
         if (car.engineRunning)
         {
             if (!engine.IsPlaying) engine.Play();
-            engine.Pitch = SoundPresets.EnginePitch(car.Revs);
+            engine.Pitch = GameSounds.EnginePitch(car.Revs);
             engine.Volume = MathX.Lerp(0.25f, 0.7f, MathF.Abs(car.throttleInput));
         }
         else if (engine.IsPlaying) engine.Stop();

@@ -1,3 +1,4 @@
+using Overcity.Game.Sounds;
 using Overcity.Engine.Audio;
 
 namespace Overcity.Game.Assets.Cars;
@@ -8,8 +9,8 @@ namespace Overcity.Game.Assets.Cars;
 /// </summary>
 public static class CarSounds
 {
-    private static readonly Lazy<AudioClip> EngineClip = new(() => SoundPresets.Create(SoundPresets.EngineLoop, seed: 3));
-    private static readonly Lazy<AudioClip> ScreechClip = new(() => SoundPresets.Create(SoundPresets.TyreScreech, seed: 4));
+    private static readonly Lazy<AudioClip> EngineClip = new(() => SoundPresets.Create(GameSounds.EngineLoop, seed: 3));
+    private static readonly Lazy<AudioClip> ScreechClip = new(() => SoundPresets.Create(GameSounds.TyreScreech, seed: 4));
     private static readonly Lazy<AudioClip> StarterClip = new(BuildStarter);
     private static readonly Lazy<AudioClip> CrashClip = new(BuildCrash);
     private static readonly Lazy<AudioClip> HornClip = new(BuildHorn);

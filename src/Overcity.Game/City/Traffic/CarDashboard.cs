@@ -1,3 +1,4 @@
+using Overcity.Game.Ui;
 using System.Numerics;
 using Overcity.Engine.Core;
 using Overcity.Engine.Mathematics;
@@ -83,11 +84,11 @@ public sealed class CarDashboard : Behaviour
         var panel = UiBuilder.Panel(parent, "Dashboard");
         panel.Place(new Vector2(0.5f, 0f), new Vector2(0f, UiTheme.SafeMargin), new Vector2(260f, 96f));
         var dash = panel.GameObject.AddComponent<CarDashboard>();
-        dash.speedText = UiBuilder.Label(panel, "0 1", UiTheme.FontLargeNumber, UiTheme.TextPrimary, HorizontalAlign.Center, "Speed");
+        dash.speedText = UiBuilder.Label(panel, "0 1", UiTheme.FontLargeNumber, GameTheme.TextPrimary, HorizontalAlign.Center, "Speed");
         dash.speedText.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(240f, 56f));
-        dash.unitText = UiBuilder.Label(panel, XLocalization.Get("car_kmh"), UiTheme.FontSmall, UiTheme.TextSecondary, HorizontalAlign.Center, "Unit");
+        dash.unitText = UiBuilder.Label(panel, XLocalization.Get("car_kmh"), UiTheme.FontSmall, GameTheme.TextSecondary, HorizontalAlign.Center, "Unit");
         dash.unitText.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(240f, 24f));
-        dash.healthBar = UiBuilder.ProgressBar(panel, UiTheme.Red, 1f, "Car Health");
+        dash.healthBar = UiBuilder.ProgressBar(panel, GameTheme.Red, 1f, "Car Health");
         dash.healthBar.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(220f, 12f));
         return dash;
     }

@@ -17,7 +17,7 @@ public sealed class CarEnterBtn : Behaviour
 {
     public delegate void EventCar(CharLife? charLife, CarLife? carLife);
 
-    public const string EnterButtonName = "EnterVehicle";
+    public const string EnterButtonName = Controls.InputNames.EnterVehicle;
     public const float ExitSide = 2f;
     public const float ThrowOutSpeed = 10f;
 

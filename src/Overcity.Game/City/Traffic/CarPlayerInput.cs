@@ -1,3 +1,4 @@
+using Overcity.Game.Controls;
 using Overcity.Engine.Core;
 using Overcity.Engine.Input;
 using Overcity.Engine.Vehicles;
@@ -11,7 +12,7 @@ namespace Overcity.Game.City.Traffic;
 /// </summary>
 public sealed class CarPlayerInput : Behaviour
 {
-    public const string SteeringAxis = "Steering", ThrottleAxis = "Throttle", HandbrakeButton = "Handbrake", HornButton = "Horn";
+    public const string SteeringAxis = InputNames.Steering, ThrottleAxis = InputNames.Throttle, HandbrakeButton = InputNames.Handbrake, HornButton = InputNames.Horn;
     /// <summary>On-screen buttons (virtual inputs of the driving controls).</summary>
     public const string GasButton = "Gas", BrakeButton = "Brake", LeftButton = "Steer Left", RightButton = "Steer Right";
 

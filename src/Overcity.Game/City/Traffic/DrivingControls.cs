@@ -1,3 +1,4 @@
+using Overcity.Game.Ui;
 using System.Numerics;
 using Overcity.Engine.Core;
 using Overcity.Engine.UI;
@@ -38,15 +39,15 @@ public sealed class DrivingControls : Behaviour
         {
             Shape = ImageShape.RoundedRectangle,
             CornerRadius = 12f,
-            Color = UiTheme.Panel,
-            OutlineColor = UiTheme.Orange,
+            Color = GameTheme.Panel,
+            OutlineColor = GameTheme.Orange,
             OutlineWidth = 2f,
         });
         var button = buttonRt.GameObject.AddComponent<Button>();
         button.TintTargets.Add(body);
-        var key = UiBuilder.Label(buttonRt, "F", UiTheme.FontBody, UiTheme.Orange, HorizontalAlign.Center, "Key");
+        var key = UiBuilder.Label(buttonRt, "F", UiTheme.FontBody, GameTheme.Orange, HorizontalAlign.Center, "Key");
         key.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(36f, 40f));
-        var label = UiBuilder.Label(buttonRt, XLocalization.Get("car_get_in"), UiTheme.FontBody, UiTheme.TextPrimary, HorizontalAlign.Center, "Label");
+        var label = UiBuilder.Label(buttonRt, XLocalization.Get("car_get_in"), UiTheme.FontBody, GameTheme.TextPrimary, HorizontalAlign.Center, "Label");
         label.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-8f, 0f), new Vector2(100f, 40f));
 
         // The driving set: dashboard always, touch buttons when asked for.
@@ -56,8 +57,8 @@ public sealed class DrivingControls : Behaviour
         var touch = UiBuilder.Element("Driving Buttons", driving);
         touch.Stretch();
         TouchControls.BuildButton(touch, "Gas Button", CarPlayerInput.GasButton, new Vector2(-UiTheme.SafeMargin - 8f, UiTheme.SafeMargin + 12f), 96f, VectorIcon.None);
-        TouchControls.BuildButton(touch, "Brake Button", CarPlayerInput.BrakeButton, new Vector2(-UiTheme.SafeMargin - 120f, UiTheme.SafeMargin + 12f), 80f, VectorIcon.ChevronDown);
-        TouchControls.BuildButton(touch, "Handbrake Button", CarPlayerInput.HandbrakeButton, new Vector2(-UiTheme.SafeMargin - 24f, UiTheme.SafeMargin + 124f), 60f, VectorIcon.Lock);
+        TouchControls.BuildButton(touch, "Brake Button", CarPlayerInput.BrakeButton, new Vector2(-UiTheme.SafeMargin - 120f, UiTheme.SafeMargin + 12f), 80f, GameIcons.ChevronDown);
+        TouchControls.BuildButton(touch, "Handbrake Button", CarPlayerInput.HandbrakeButton, new Vector2(-UiTheme.SafeMargin - 24f, UiTheme.SafeMargin + 124f), 60f, GameIcons.Lock);
         BuildLeftButton(touch, "Left Button", CarPlayerInput.LeftButton, UiTheme.SafeMargin + 24f);
         BuildLeftButton(touch, "Right Button", CarPlayerInput.RightButton, UiTheme.SafeMargin + 140f);
         var controls = root.AddComponent(new DrivingControls { touchButtons = touch.GameObject });
