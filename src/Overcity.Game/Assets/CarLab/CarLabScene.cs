@@ -19,7 +19,7 @@ namespace Overcity.Game.Assets.CarLab;
 
 /// <summary>
 /// The cars' test ground, on the hero lab's streets: traffic on two loops round the yard block (one each
-/// way, with a junction between them), a row of parked cars at the kerb beside the hero, and the driving
+/// way, with a junction from the inner onto the outer one), a row of parked cars at the kerb beside the hero, and the driving
 /// interface. The hero starts on the sidewalk next to a parked sedan: F gets him in.
 /// </summary>
 public static class CarLabScene
@@ -30,8 +30,9 @@ public static class CarLabScene
 
     /// <summary>The hero's start on the yard block's west sidewalk, facing north; the nearest parked car is at the kerb on his left.</summary>
     public static readonly Vector3 HeroStart = new(8.4f, LabScenery.SidewalkTop, -6f);
-    /// <summary>Kerb-side parking along the west street, facing north.</summary>
-    public static readonly Vector3[] ParkedSpots = [new(5.4f, 0f, -4f), new(5.4f, 0f, -12f), new(5.4f, 0f, 8f)];
+    /// <summary>Kerb-side parking: two along the west street behind the hero's sedan, facing north, one across the street facing south.</summary>
+    public static readonly Vector3[] ParkedSpots = [new(5.4f, 0f, -4f), new(5.4f, 0f, -11.5f), new(-5.4f, 0f, 2f)];
+    public static readonly float[] ParkedYaws = [0f, 0f, 180f];
 
     /// <summary>The lanes round the yard block: clockwise in the right lanes (inner) and back the other way (outer).</summary>
     public static readonly Vector3[] InnerLoop =
@@ -93,9 +94,9 @@ public static class CarLabScene
         WayPoints.Clear();
         var inner = Loop("Inner", InnerLoop);
         var outer = Loop("Outer", OuterLoop);
-        // A junction each way: from the inner loop's north-west corner onto the outer loop heading south... and back.
-        inner[2].next.Add(outer[7]);
-        outer[3].next.Add(inner[6]);
+        // A junction: at the south-east corner a car on the inner loop may cross over onto the outer one.
+        inner[6].next.Add(outer[3]);
+        _ = outer;
     }
 
     private static LabWayPoint[] Loop(string name, Vector3[] points)
@@ -128,14 +129,16 @@ public sealed class CarLabTraffic : Behaviour
         for (int i = 0; i < CarLabScene.ParkedSpots.Length; i++)
         {
             var spot = CarLabScene.ParkedSpots[i];
-            var car = World.Instantiate(parkedKinds[i % parkedKinds.Length], spot + Vector3.UnitY * RideOf(parkedKinds[i % parkedKinds.Length]), Quaternion.Identity);
+            var car = World.Instantiate(parkedKinds[i % parkedKinds.Length], spot + Vector3.UnitY * RideOf(parkedKinds[i % parkedKinds.Length]),
+                Rotation.Euler(0f, CarLabScene.ParkedYaws[i], 0f));
             TrafficCars.SetUpParked(car);
             TrafficCars.Announce(car);
         }
         var points = CarLabScene.WayPoints;
         for (int i = 0; i < trafficCount && points.Count > 0; i++)
         {
-            var point = points[(i * 3 + 1) % points.Count];
+            // All start on the outer loop, which runs against the lap the hero drives.
+            var point = points[CarLabScene.InnerLoop.Length + (i * 3 + 1) % CarLabScene.OuterLoop.Length];
             var template = CarTemplates.Civilian[random.Range(0, CarTemplates.Civilian.Length)];
             var car = World.Instantiate(template, point.Transform.Position + Vector3.UnitY * RideOf(template), point.Transform.Rotation);
             var driver = TrafficCars.SetUpTraffic(car, point.Transform, maxSpeed, random, this);
