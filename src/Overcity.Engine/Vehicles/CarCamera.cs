@@ -19,10 +19,10 @@ public sealed class CarCamera : Behaviour
 
     /// <summary>The car followed (its root object).</summary>
     public Transform? playerCar;
-    public float distance = 6.5f;
-    public float height = 2.2f;
-    public float lookAhead = 4f;
-    public float lookHeight = 1f;
+    public float distance = 7.2f;
+    public float height = 2.7f;
+    public float lookAhead = 6f;
+    public float lookHeight = 1.2f;
     public float yawHalfLife = 0.25f;
     /// <summary>Names of the input axes that orbit the camera (set by the game; null: no orbit).</summary>
     public string? orbitXAxis, orbitYAxis;

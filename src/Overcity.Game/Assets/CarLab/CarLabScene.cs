@@ -87,6 +87,7 @@ public static class CarLabScene
         DrivingControls.Create(world, touch.GameObject);
         new GameObject("Lab Traffic").AddComponent<CarLabTraffic>();
         new GameObject("Death Banner").AddComponent<HeroDeathBanner>();
+        new GameObject("Developer Keys").AddComponent<CarLabDeveloperKeys>();
     }
 
     private static void BuildRoads()

@@ -64,9 +64,9 @@ public sealed class FlyingBits : Behaviour
 /// </summary>
 public sealed class WreckFire : Behaviour
 {
-    private readonly Transform[] flames = new Transform[5];
+    private readonly Transform[] flames = new Transform[8];
     private readonly Transform[] smoke = new Transform[4];
-    private readonly float[] phase = new float[9];
+    private readonly float[] phase = new float[12];
     private float time;
 
     protected override void Awake()
@@ -76,7 +76,8 @@ public sealed class WreckFire : Behaviour
         {
             var f = new GameObject(World, "Flame");
             f.Transform.SetParent(Transform, worldPositionStays: false);
-            f.Transform.LocalPosition = new Vector3(random.Range(-0.6f, 0.6f), 0.9f, random.Range(-0.4f, 1.6f));
+            // Over the bonnet and into the cabin, from the top of the body up.
+            f.Transform.LocalPosition = new Vector3(random.Range(-0.55f, 0.55f), random.Range(0.45f, 0.7f), random.Range(-0.3f, 1.5f));
             f.AddComponent(new MeshRenderer(Meshes.Box, i % 2 == 0 ? CarEffects.FlameOuter : CarEffects.FlameInner));
             flames[i] = f.Transform;
             phase[i] = random.Range(0f, 6.28f);
@@ -98,6 +99,10 @@ public sealed class WreckFire : Behaviour
         if (root is null) return;
         var body = root.Transform.Find("Body");
         if (body?.GameObject.GetComponent<MeshRenderer>() is { } shell) shell.Material = CarEffects.Charred;
+        // The lights die with it.
+        foreach (var name in (ReadOnlySpan<string>)["Head Lights", "Tail Lights"])
+            if (body?.Find(name)?.GameObject.GetComponent<MeshRenderer>() is { } light) light.Material = CarEffects.Charred;
+        if (root.GetComponent<CarLights>() is { } lights) lights.Enabled = false;
     }
 
     protected override void Update()
@@ -106,13 +111,13 @@ public sealed class WreckFire : Behaviour
         for (int i = 0; i < flames.Length; i++)
         {
             float flicker = 0.75f + 0.25f * MathF.Sin(time * 17f + phase[i]) * MathF.Sin(time * 7.3f + phase[i] * 2f);
-            flames[i].LocalScale = new Vector3(0.45f, 0.9f * flicker, 0.45f) * (i % 2 == 0 ? 1f : 0.6f);
+            flames[i].LocalScale = new Vector3(0.5f, 1.1f * flicker, 0.5f) * (i % 2 == 0 ? 1f : 0.65f);
         }
         for (int i = 0; i < smoke.Length; i++)
         {
             float t = (time * 0.35f + phase[flames.Length + i]) % 1f;
-            smoke[i].LocalPosition = new Vector3(0.2f * MathF.Sin(t * 5f + i), 1.4f + t * 4f, 0.6f - t * 0.8f);
-            smoke[i].LocalScale = new Vector3(0.6f + t * 1.6f);
+            smoke[i].LocalPosition = new Vector3(0.3f * MathF.Sin(t * 5f + i), 1.2f + t * 3.5f, 0.6f - t * 1.2f);
+            smoke[i].LocalScale = new Vector3(0.7f + t * 1.8f);
         }
     }
 }

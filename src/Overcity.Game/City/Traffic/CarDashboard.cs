@@ -15,11 +15,11 @@ public sealed class CarDashboard : Behaviour
 
     public Text? speedText;
     public Text? unitText;
+    public Text? gearText;
     public Image? healthBar;
     private CarController? car;
     private CarLife? life;
     private int shownSpeed = -1, shownGear = int.MinValue;
-    private readonly char[] digits = new char[8];
 
     public static CarDashboard? inst
     {
@@ -55,41 +55,38 @@ public sealed class CarDashboard : Behaviour
         if (car is null || !car.IsAlive()) return;
         int speed = (int)MathF.Round(car.SpeedKmh);
         int gear = car.Gear;
-        if ((speed != shownSpeed || gear != shownGear) && speedText is not null)
+        if (speed != shownSpeed && speedText is not null)
         {
             shownSpeed = speed;
+            speedText.Value = Numbers[Math.Clamp(speed, 0, Numbers.Length - 1)];
+        }
+        if (gear != shownGear && gearText is not null)
+        {
             shownGear = gear;
-            speedText.Value = Format(speed, gear);
+            gearText.Value = gear < 0 ? "R" : Numbers[Math.Clamp(gear, 0, 9)];
         }
         if (healthBar is not null)
             healthBar.FillAmount = life is null || life.maxHealth <= 0f ? 1f : MathX.Clamp01(life.currentHealth / life.maxHealth);
     }
 
-    /// <summary>"42 · 3" (or "R" in reverse), built without allocating beyond the shown string.</summary>
-    private string Format(int speed, int gear)
-    {
-        int n = 0;
-        speed = Math.Clamp(speed, 0, 999);
-        if (speed >= 100) digits[n++] = (char)('0' + speed / 100);
-        if (speed >= 10) digits[n++] = (char)('0' + speed / 10 % 10);
-        digits[n++] = (char)('0' + speed % 10);
-        digits[n++] = ' ';
-        digits[n++] = gear < 0 ? 'R' : (char)('0' + Math.Clamp(gear, 0, 9));
-        return new string(digits, 0, n);
-    }
+    /// <summary>The numbers a dashboard shows, made once so a steady frame allocates nothing.</summary>
+    private static readonly string[] Numbers = Enumerable.Range(0, 400).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 
     /// <summary>The dashboard panel at the bottom centre of <paramref name="parent"/>.</summary>
     public static CarDashboard Build(RectTransform parent)
     {
+        // Bottom left, above where the on-screen steering buttons sit when they are shown.
         var panel = UiBuilder.Panel(parent, "Dashboard");
-        panel.Place(new Vector2(0.5f, 0f), new Vector2(0f, UiTheme.SafeMargin), new Vector2(260f, 96f));
+        panel.Place(new Vector2(0f, 0f), new Vector2(UiTheme.SafeMargin + 8f, UiTheme.SafeMargin + 140f), new Vector2(200f, 96f));
         var dash = panel.GameObject.AddComponent<CarDashboard>();
-        dash.speedText = UiBuilder.Label(panel, "0 1", UiTheme.FontLargeNumber, GameTheme.TextPrimary, HorizontalAlign.Center, "Speed");
-        dash.speedText.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(240f, 56f));
-        dash.unitText = UiBuilder.Label(panel, XLocalization.Get("car_kmh"), UiTheme.FontSmall, GameTheme.TextSecondary, HorizontalAlign.Center, "Unit");
-        dash.unitText.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(240f, 24f));
+        dash.speedText = UiBuilder.Label(panel, "0", UiTheme.FontLargeNumber, GameTheme.TextPrimary, HorizontalAlign.Right, "Speed");
+        dash.speedText.RectTransform.Place(new Vector2(0f, 1f), new Vector2(10f, -6f), new Vector2(110f, 56f));
+        dash.unitText = UiBuilder.Label(panel, XLocalization.Get("car_kmh"), UiTheme.FontSmall, GameTheme.TextSecondary, HorizontalAlign.Left, "Unit");
+        dash.unitText.RectTransform.Place(new Vector2(0f, 1f), new Vector2(126f, -34f), new Vector2(70f, 24f));
+        dash.gearText = UiBuilder.Label(panel, "1", UiTheme.FontBody, GameTheme.Orange, HorizontalAlign.Left, "Gear");
+        dash.gearText.RectTransform.Place(new Vector2(0f, 1f), new Vector2(126f, -8f), new Vector2(40f, 28f));
         dash.healthBar = UiBuilder.ProgressBar(panel, GameTheme.Red, 1f, "Car Health");
-        dash.healthBar.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(220f, 12f));
+        dash.healthBar.Transform.Parent!.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(176f, 12f));
         return dash;
     }
 }
