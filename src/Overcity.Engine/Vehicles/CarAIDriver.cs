@@ -40,12 +40,16 @@ public sealed class CarAIDriver : Behaviour
     public float stuckTime = 3f;
     public float reverseTime = 1.6f;
 
+    /// <summary>Every enabled driver, in the order they were enabled (each checks the others of its own world).</summary>
+    private static readonly List<CarAIDriver> Active = [];
+
     private CarController? car;
     private PhysicsSystem? physics;
     private int stepIndex;
     private float gap = float.PositiveInfinity, closing;
     private bool gapIsStatic;
     private float sideNudge;
+    private float yieldGap = float.PositiveInfinity;
     private float standing;
     private float reversing;
     private float reverseSteer;
@@ -70,10 +74,12 @@ public sealed class CarAIDriver : Behaviour
     protected internal override void OnEnable()
     {
         car ??= GetComponentInParent<CarController>();
+        Active.Add(this);
     }
 
     protected internal override void OnDisable()
     {
+        Active.Remove(this);
         if (car is null || !car.IsAlive()) return;
         car.throttleInput = 0f;
         car.steerInput = 0f;
@@ -124,8 +130,17 @@ public sealed class CarAIDriver : Behaviour
 
         physics ??= PhysicsSystem.Of(World);
         stepIndex++;
-        if ((stepIndex & 1) == 0) LookAhead(body, t);
-        else LookAside(body, t);
+        if ((stepIndex & 1) == 0)
+        {
+            LookAhead(body, t);
+            yieldGap = YieldGap(position, t.Forward, speed);
+        }
+        else
+        {
+            LookAside(body, t);
+            // The crossing came a step nearer.
+            if (float.IsFinite(yieldGap)) yieldGap = MathF.Max(0f, yieldGap - MathF.Max(0f, speed) * dt);
+        }
 
         // Steering: straight at the target, nudged away from what the side rays see.
         float steer = Math.Clamp(angleToTarget / Math.Max(1f, car.spec.MaxSteerAngle * 0.8f), -1f, 1f);
@@ -144,7 +159,14 @@ public sealed class CarAIDriver : Behaviour
             desired = MathF.Min(desired, MathF.Sqrt(2f * following.ComfortableBraking * MathF.Max(0f, distance - 3f)));
         DesiredSpeed = desired;
 
-        float accel = following.Acceleration(MathF.Max(0f, speed), desired, gap, MathF.Max(0f, speed) - closing);
+        // A car about to cross our path first is waited for, as if it stood at the crossing.
+        float followGap = gap, followClosing = closing;
+        if (yieldGap < followGap)
+        {
+            followGap = yieldGap;
+            followClosing = 0f;
+        }
+        float accel = following.Acceleration(MathF.Max(0f, speed), desired, followGap, MathF.Max(0f, speed) - followClosing);
 
         // Backing off from something it stands nose-on to.
         bool blockedAhead = gap < 5f && MathF.Abs(speed) < 0.5f && desired > 1f;
@@ -179,6 +201,57 @@ public sealed class CarAIDriver : Behaviour
         }
         // Standing behind something, hold the brake rather than creep.
         if (accel < 0f && speed < 0.5f) car.brakeInput = 1f;
+    }
+
+    /// <summary>Metres ahead at which a car that crosses our path before we would must be let by.</summary>
+    public float crossingLookAhead = 25f;
+
+    /// <summary>
+    /// The distance to stop short of the nearest crossing with another driven car's path where that car
+    /// gets there first (infinity when there is none). Paths are straight lines along the headings;
+    /// near-parallel ones (the same lane, the opposite lane) are the forward rays' business. Who goes
+    /// first is who is due at the crossing first; a car standing short of it waits its turn, so two
+    /// that stand never wait for each other.
+    /// </summary>
+    private float YieldGap(Vector3 position, Vector3 forward, float speed)
+    {
+        float best = float.PositiveInfinity;
+        var p = new Vector2(position.X, position.Z);
+        var d = Vector2.Normalize(new Vector2(forward.X, forward.Z) + new Vector2(1e-6f, 0f));
+        float mySpeed = MathF.Max(0.1f, speed);
+        float halfLength = car!.spec.BodySize.Z * 0.5f;
+        for (int i = 0; i < Active.Count; i++)
+        {
+            var other = Active[i];
+            if (ReferenceEquals(other, this) || other.car is not { } oc || !ReferenceEquals(other.World, World)) continue;
+            var ot = oc.Transform;
+            var op = new Vector2(ot.Position.X, ot.Position.Z);
+            var rel = op - p;
+            if (rel.LengthSquared() > crossingLookAhead * crossingLookAhead * 1.5f) continue;
+            var of = ot.Forward;
+            var od = Vector2.Normalize(new Vector2(of.X, of.Z) + new Vector2(1e-6f, 0f));
+            float cross = d.X * od.Y - d.Y * od.X;
+            if (MathF.Abs(cross) < 0.35f) continue; // within about 20 degrees of parallel
+            // Where the two lines meet: p + d s = op + od u.
+            float s = (rel.X * od.Y - rel.Y * od.X) / cross;
+            float u = (rel.X * d.Y - rel.Y * d.X) / cross;
+            if (s <= 0f || s > crossingLookAhead) continue;
+            float otherHalf = oc.spec.BodySize.Z * 0.5f;
+            // Already past the crossing with its tail: no conflict.
+            if (u < -otherHalf - 1f || u > crossingLookAhead) continue;
+            bool inCrossing = u < otherHalf + 1f;
+            // A car standing short of the crossing waits for us in its turn: only one in it, or moving, is let by.
+            if (!inCrossing && oc.ForwardSpeed < 0.5f) continue;
+            float otherSpeed = MathF.Max(0.1f, oc.ForwardSpeed);
+            float myTime = s / mySpeed, otherTime = MathF.Max(0f, u) / otherSpeed;
+            bool otherFirst = inCrossing
+                || otherTime + 0.3f < myTime
+                || (MathF.Abs(otherTime - myTime) <= 0.3f && u < s);
+            if (!otherFirst) continue;
+            float stop = s - halfLength - 2.5f;
+            if (stop < best) best = MathF.Max(0f, stop);
+        }
+        return best;
     }
 
     /// <summary>Degrees the road turns at the target: from the car's heading to the leg after the target.</summary>

@@ -129,6 +129,24 @@ public class AIDriverTests
     }
 
     [Fact]
+    public void Two_cars_due_at_a_crossing_together_do_not_meet_there()
+    {
+        using var track = new TestTrack();
+        // One heading north and one heading east, both 30 m short of the crossing at the origin.
+        var north = Point(track, new Vector3(0f, 0f, 300f));
+        var east = Point(track, new Vector3(300f, 0f, 0f));
+        var a = track.Car(new Vector3(0f, 0f, -30f));
+        var b = track.Car(new Vector3(-28f, 0f, 0f), yaw: 90f);
+        Driver(a, north.Transform, maxSpeed: 40f);
+        Driver(b, east.Transform, maxSpeed: 40f);
+        int hits = 0;
+        a.GameObject.AddComponent(new HitCounter(() => hits++));
+        track.Seconds(15f);
+        Assert.Equal(0, hits);
+        Assert.True(a.Transform.Position.Z > 30f && b.Transform.Position.X > 30f, "both went on through the crossing");
+    }
+
+    [Fact]
     public void Without_a_target_the_car_stands()
     {
         using var track = new TestTrack();
