@@ -15,7 +15,19 @@ namespace Overcity.Engine.Vehicles;
 /// </summary>
 public sealed class CarCamera : Behaviour
 {
-    public static CarCamera? Instance { get; private set; }
+    private static CarCamera? instance;
+
+    /// <summary>The car camera of the current world (found again after a scene change, enabled or not).</summary>
+    public static CarCamera? Instance
+    {
+        get
+        {
+            if (instance.IsAlive() && ReferenceEquals(instance.World, World.Current)) return instance;
+            instance = World.HasCurrent ? World.Current.FindObjectOfType<CarCamera>(includeInactive: true) : null;
+            return instance;
+        }
+        private set => instance = value;
+    }
 
     /// <summary>The car followed (its root object).</summary>
     public Transform? playerCar;
@@ -48,7 +60,7 @@ public sealed class CarCamera : Behaviour
 
     protected internal override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        if (ReferenceEquals(instance, this)) instance = null;
     }
 
     protected internal override void OnEnable()

@@ -68,13 +68,7 @@ public static class CarLabScene
         world.Instantiate(CharacterTemplates.Hero, HeroStart, Rotation.Euler(0f, 0f, 0f));
         var follow = cameraObject.AddComponent(new CameraFollowChar { dist = 4.2f });
         cameraObject.Transform.LookAt(HeroStart + new Vector3(0f, 1.5f, 0f));
-        var carCamera = cameraObject.AddComponent(new CarCamera
-        {
-            orbitXAxis = InputNames.MouseX,
-            orbitYAxis = InputNames.MouseY,
-            obstacleMask = Layers.Mask(ThirdPersonCharacter.GroundLayerName),
-        });
-        carCamera.Enabled = false;
+        CityTraffic.AddCarCamera(cameraObject);
         if (LabCameraOverride.Eye is { } eye)
         {
             follow.Enabled = false;

@@ -72,6 +72,8 @@ public sealed class CarEnterBtn : Behaviour
     protected override void Start()
     {
         inst = this;
+        // A scene that built no car camera gets one on its main camera, beside the hero's.
+        if (CarCamera.Instance is null) CityTraffic.AddCarCamera(Engine.Rendering.Camera.Main?.GameObject);
         if (carController.IsAlive()) carController.SetActive(false);
         if (charController.IsAlive()) charController.SetActive(true);
         SetVisible(false);

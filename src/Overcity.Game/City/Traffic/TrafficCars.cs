@@ -59,6 +59,13 @@ public static class TrafficCars
         controller.canControl = false;
     }
 
+    /// <summary>Lifts a car set down on the road so its centre of mass rides at its springs' height and the wheels touch.</summary>
+    public static void RaiseToRideHeight(GameObject car)
+    {
+        if (car.GetComponent<CarController>() is not { } controller) return;
+        car.Transform.Position += Vector3.UnitY * CarBody.RideHeight(controller.spec);
+    }
+
     /// <summary>Tells the scene's traffic hub about a new car (a car without a life component is not announced).</summary>
     public static void Announce(GameObject car)
     {
