@@ -19,6 +19,8 @@ public sealed class BlobShadow : Behaviour
 
     private static readonly Lazy<Mesh> Disc = new(BuildDisc);
     private static readonly Material Shade = new("Blob Shadow", Color.White) { Alpha = 0.99f, Unlit = true };
+    /// <summary>Scenery lives on "Default", the layer 0 (looked up once: the lookup takes an array).</summary>
+    private static readonly int GroundLayers = 1 << 0;
     private Transform? disc;
     private MeshRenderer? renderer;
     private readonly RaycastHit[] hits = new RaycastHit[4];
@@ -36,7 +38,7 @@ public sealed class BlobShadow : Behaviour
     {
         if (disc is null || renderer is null) return;
         var from = Transform.Position + Vector3.UnitY * 0.5f;
-        int n = Physics.Current.RaycastNonAlloc(from, -Vector3.UnitY, hits, reach + 0.5f, Layers.Mask("Default"), QueryTriggerInteraction.Ignore);
+        int n = Physics.Current.RaycastNonAlloc(from, -Vector3.UnitY, hits, reach + 0.5f, GroundLayers, QueryTriggerInteraction.Ignore);
         // The nearest hit that is scenery, not the object itself.
         int best = -1;
         for (int i = 0; i < n; i++)
