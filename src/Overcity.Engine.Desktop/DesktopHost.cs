@@ -98,7 +98,7 @@ public sealed class DesktopHost(DesktopOptions options)
         while (true)
         {
             // Closing the window still draws one last frame when a screenshot of it was asked for.
-            bool closing = Raylib.WindowShouldClose();
+            bool closing = Raylib.WindowShouldClose() || Application.QuitRequested;
             if (closing && !wantsShot) return true;
             HandleWindowKeys();
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
