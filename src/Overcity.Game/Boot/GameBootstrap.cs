@@ -15,6 +15,7 @@ public static class GameBootstrap
     {
         GameScenes.RegisterAll(world.Scenes);
         Ui.UiTemplates.RegisterAll();
+        Assets.Weapons.WeaponTemplates.RegisterAll();
         var asked = string.IsNullOrEmpty(sceneName) ? DefaultScene : sceneName;
         var name = GameScenes.Resolve(asked) ?? asked;
         if (!world.Scenes.Exists(name))

@@ -146,7 +146,7 @@ public sealed class LifeTests
 
     /// <summary>
     /// A character coming down at 36 m/s onto the street, a loose box, a parked car or a walker: the speed
-    /// of the meeting is what hurts, so each landing deals what the street does (36 × 0.5) and knocks him down.
+    /// of the meeting is what hurts, so each landing deals what the street does (about 37 × 0.5) and knocks him down.
     /// </summary>
     [Theory]
     [InlineData("street")]
@@ -168,8 +168,9 @@ public sealed class LifeTests
         var (root, tpc) = yard.SpawnWalker(spot + new Vector3(0, top + 3f, 0));
         var life = root.GetComponent<CharLife>()!;
         yard.Steps(1);
-        // Just out of reach of the feet's ground ray, so this step's fall drives the body into what is below.
-        root.Transform.Position = spot + new Vector3(0, top + 0.2f, 0);
+        // Three steps of falling at 36 m/s (and twice gravity) bring the feet just out of reach of their
+        // ground ray, so the fourth drives the body into what is below.
+        root.Transform.Position = spot + new Vector3(0, top + 0.15f + 0.7278f + 0.7357f + 0.7435f, 0);
         root.GetComponent<Rigidbody>()!.Velocity = new Vector3(0, -36f, 0);
         Assert.True(yard.Until(() => life.currentHealth < 100f, 0.3f), $"landing on the {onto} did no harm");
         Assert.InRange(100f - life.currentHealth, 16f, 20f);
