@@ -43,18 +43,22 @@ public class CityLapScriptTests(ITestOutputHelper output)
             CarController? driven = null;
             float minX = float.MaxValue, maxX = float.MinValue, minZ = float.MaxValue, maxZ = float.MinValue, distance = 0f, lastHp = float.MaxValue;
             Vector3? last = null;
+            float healthAtExit = float.NaN;
             for (int frame = 1; frame <= 4800; frame++)
             {
                 world.Tick(1.0 / 60.0);
                 var button = CarEnterBtn.inst;
                 if (button is { inCar: true } && button.target?.GameObject.GetComponent<CarController>() is { } c)
                 {
+                    if (driven is null) c.GameObject.AddComponent(new ContactLog(output, () => frame));
                     driven = c;
                     var p = c.Transform.Position;
                     minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X); minZ = MathF.Min(minZ, p.Z); maxZ = MathF.Max(maxZ, p.Z);
                     if (last is { } l) distance += Vector3.Distance(l, p);
                     last = p;
                 }
+                if (driven is not null && button is { inCar: false } && float.IsNaN(healthAtExit))
+                    healthAtExit = driven.GetComponent<CarLife>()!.currentHealth;
                 var hero = world.FindObjectsOfType<ThirdPersonUserControl>(includeInactive: true).SingleOrDefault();
                 if (driven is not null && driven.GetComponent<CarLife>()!.currentHealth < lastHp - 0.5f)
                 {
@@ -70,14 +74,14 @@ public class CityLapScriptTests(ITestOutputHelper output)
                 }
             }
             var heroAt = world.FindObjectsOfType<ThirdPersonUserControl>(includeInactive: true).Single().Transform.Position;
-            output.WriteLine($"hero at {heroAt}, drove {distance:F0} m, x {minX:F1}..{maxX:F1}, z {minZ:F1}..{maxZ:F1}");
+            output.WriteLine($"car health {driven?.GetComponent<CarLife>()?.currentHealth} of {driven?.GetComponent<CarLife>()?.maxHealth}; hero at {heroAt}, drove {distance:F0} m, x {minX:F1}..{maxX:F1}, z {minZ:F1}..{maxZ:F1}");
             Assert.NotNull(driven);
             Assert.False(CarEnterBtn.inst!.inCar);
             // Round the block south of the plaza: out to the streets on all four sides and back where the car stood.
             Assert.True(maxX > 30f && minX < -22f && minZ < -262f && maxZ > -205f, "did not go round the block");
             Assert.InRange(distance, 220f, 400f);
-            // A clean lap: no more than a scrape.
-            Assert.True(driven!.GetComponent<CarLife>()!.currentHealth > 90f, "crashed on the way");
+            // A clean lap: no more than a scrape by the time he gets out (traffic may still clip the car afterwards).
+            Assert.True(healthAtExit > 90f, $"crashed on the way ({healthAtExit:0} health left)");
             Assert.True(Vector2.Distance(new(heroAt.X, heroAt.Z), new(TakenFrom.X, TakenFrom.Z)) < 15f, $"ended at {heroAt}");
             world.Dispose();
         }
@@ -91,6 +95,12 @@ public class CityLapScriptTests(ITestOutputHelper output)
             Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+    }
+
+    private sealed class ContactLog(ITestOutputHelper output, Func<int> frame) : Behaviour, Overcity.Engine.Physics.ICollisionHandler
+    {
+        public void OnCollisionEnter(Overcity.Engine.Physics.Collision c) =>
+            output.WriteLine($"{frame(),5} contact with {c.Collider.GameObject.Name} at {c.RelativeVelocity.Length():F1} m/s; it is at {c.Collider.Transform.Root.Position} yaw {c.Collider.Transform.Root.EulerAngles.Y:F0} ai {c.Collider.Transform.Root.GameObject.GetComponent<CarAIDriver>() is not null}");
     }
 
     private static string RepositoryRoot()
