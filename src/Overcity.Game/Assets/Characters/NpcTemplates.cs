@@ -109,22 +109,32 @@ public static class NpcTemplates
     private static void BuildPistol(GameObject go)
     {
         go.AddComponent(new Weapon { weaponID = Weapon.WeaponID.pistol, bulletsConsumedPerShot = 0, shootingFrequency = 0.5f, range = EnemyPistol.Reach, damage = EnemyPistol.Damage });
+        // The hand's fingers point down its bone's minus-up axis; the barrel, which shoots along its own
+        // minus-right axis, is turned to point the same way.
+        var barrel = new GameObject("Barrel");
+        barrel.Transform.SetParent(go.Transform, worldPositionStays: false);
+        barrel.Transform.LocalRotation = Rotation.Euler(0, 0, 90);
+        barrel.Transform.LocalPosition = new System.Numerics.Vector3(0f, -0.06f, 0.02f);
         var model = new GameObject("Model");
-        model.Transform.SetParent(go.Transform, worldPositionStays: false);
-        // The barrel lies along the gun's minus-right axis, the way it shoots.
-        model.Transform.LocalPosition = new System.Numerics.Vector3(-0.08f, 0f, 0f);
+        model.Transform.SetParent(barrel.Transform, worldPositionStays: false);
+        model.Transform.LocalPosition = new System.Numerics.Vector3(-0.06f, 0f, 0f);
         model.Transform.LocalScale = new System.Numerics.Vector3(0.18f, 0.05f, 0.035f);
         model.AddComponent(new MeshRenderer(Meshes.Box, GunMetal));
+        var grip = new GameObject("Grip");
+        grip.Transform.SetParent(barrel.Transform, worldPositionStays: false);
+        grip.Transform.LocalPosition = new System.Numerics.Vector3(0.01f, -0.05f, 0f);
+        grip.Transform.LocalScale = new System.Numerics.Vector3(0.045f, 0.09f, 0.032f);
+        grip.AddComponent(new MeshRenderer(Meshes.Box, GunMetal));
         var flash = new GameObject("Flash");
-        flash.Transform.SetParent(go.Transform, worldPositionStays: false);
+        flash.Transform.SetParent(barrel.Transform, worldPositionStays: false);
         flash.Transform.LocalPosition = new System.Numerics.Vector3(-0.2f, 0f, 0f);
         flash.Transform.LocalScale = new System.Numerics.Vector3(0.09f);
         flash.AddComponent(new MeshRenderer(Meshes.Sphere, Flash));
-        go.AddComponent(new Overcity.Engine.Audio.AudioSource
+        barrel.AddComponent(new Overcity.Engine.Audio.AudioSource
         {
             Clip = GunshotClip.Value, PlayOnAwake = false, SpatialBlend = 1f, Volume = 0.6f,
         });
-        go.AddComponent(new EnemyPistol { fire = flash, sparks = Sparks, blood = HitPuff });
+        barrel.AddComponent(new EnemyPistol { fire = flash, sparks = Sparks, blood = HitPuff });
     }
 
     private static readonly Lazy<Overcity.Engine.Audio.AudioClip> GunshotClip =

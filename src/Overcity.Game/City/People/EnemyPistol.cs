@@ -56,7 +56,8 @@ public sealed class EnemyPistol : Behaviour
         if (fire.IsAlive()) fire.SetActive(false);
     }
 
-    protected override void Update()
+    /// <summary>Once a frame, after the holder's pose is final (the controller twists the spine to aim after animation).</summary>
+    protected override void AfterAnimation()
     {
         if (anim.IsAlive()) is_on = anim.GetBool(HumanoidParams.KickHand);
         t1 += Time.DeltaTime;
