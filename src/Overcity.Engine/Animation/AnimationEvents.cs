@@ -48,7 +48,7 @@ internal sealed class AnimationEventDispatcher
             var r = receivers[i];
             if (r.Owner is not null && r.Owner.IsDestroyed) continue;
             try { r.Call(); }
-            catch (Exception e) { Log.Exception(e, $"[Animator] Event \"{function}\" on \"{target.Name}\" failed"); }
+            catch (Exception e) when (!StrictMode.On) { Log.Exception(e, $"[Animator] Event \"{function}\" on \"{target.Name}\" failed"); }
         }
     }
 

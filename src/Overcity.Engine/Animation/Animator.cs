@@ -93,9 +93,6 @@ public sealed class Animator : Behaviour
         foreach (var l in layers) EnterState(l, l.Current);
     }
 
-    /// <summary>Puts every layer back in its default state at time 0 and the parameters at their defaults.</summary>
-    public void ResetToDefault() => Rebuild();
-
     /// <summary>Finds receivers for events, root motion and IK again (after components were added).</summary>
     public void RefreshReceivers()
     {
@@ -104,8 +101,6 @@ public sealed class Animator : Behaviour
     }
 
     // --- parameters -----------------------------------------------------------------------------
-
-    public int ParameterIndex(string name) => controller?.IndexOfParameter(name) ?? -1;
 
     private int Find(string name, ParameterKind kind)
     {
@@ -172,8 +167,6 @@ public sealed class Animator : Behaviour
     {
         if (ValidLayer(layer) && layer > 0) layers[layer].Weight = MathX.Clamp01(weight);
     }
-
-    public int GetLayerIndex(string name) => controller?.IndexOfLayer(name) ?? -1;
 
     public AnimatorStateInfo GetCurrentStateInfo(int layer)
     {
@@ -530,7 +523,7 @@ public sealed class Animator : Behaviour
         if (moveReceiver is not null && !((Component)moveReceiver).IsDestroyed)
         {
             try { moveReceiver.OnAnimatorMove(this); }
-            catch (Exception e) { Log.Exception(e, $"[Animator] Root motion receiver on \"{Name}\" failed"); }
+            catch (Exception e) when (!StrictMode.On) { Log.Exception(e, $"[Animator] Root motion receiver on \"{Name}\" failed"); }
             return;
         }
         if (!ApplyRootMotion) return;
@@ -634,7 +627,7 @@ public sealed class Animator : Behaviour
         if (ikReceiver is not null && !((Component)ikReceiver).IsDestroyed)
         {
             try { ikReceiver.OnAnimatorIK(this); }
-            catch (Exception e) { Log.Exception(e, $"[Animator] IK receiver on \"{Name}\" failed"); }
+            catch (Exception e) when (!StrictMode.On) { Log.Exception(e, $"[Animator] IK receiver on \"{Name}\" failed"); }
         }
         var sk = Skeleton;
         if (sk is null) return;
