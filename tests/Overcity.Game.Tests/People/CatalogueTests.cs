@@ -111,6 +111,7 @@ public sealed class CatalogueTests
         try
         {
             Resources.ContentRoot = folder;
+            using var expected = ErrorWatch.ExpectErrors("[NpcAsset] ");
             using var log = Log.Capture();
             var asset = NpcAsset.Load("Resources/NpcAsset", NpcTemplates.Find);
             Assert.Equal(["Police Officer"], asset.Npcs.Select(n => n.npcTemplate.Name));

@@ -16,8 +16,9 @@ public enum NpcBrain
 }
 
 /// <summary>
-/// Everything a designer tunes about one kind of person, read by its template: looks, side, brain,
-/// speeds (movement command lengths: 0.5 walks, 1 runs), how far it notices trouble, how it fights.
+/// Everything a designer tunes about one kind of city person, read by its template: looks, side, brain,
+/// speeds (movement command lengths: 0.5 walks, 1 runs), how far it notices trouble, how it fights, and
+/// the body and gait every person has (<see cref="PersonTuning"/>).
 /// </summary>
 public sealed record NpcKind(
     string Name,
@@ -40,7 +41,11 @@ public sealed record NpcKind(
     bool FightingFromStart = false,
     string? Guard = null,
     int Guards = 0,
-    float ScareDistance = 12f);
+    float ScareDistance = 12f)
+{
+    /// <summary>Body, gait, jump and stamina, as for every person.</summary>
+    public PersonTuning Person { get; init; } = PersonTuning.Standard;
+}
 
 /// <summary>The people of the city, kind by kind.</summary>
 public static class NpcKinds

@@ -37,10 +37,11 @@ public static class NpcTemplates
     {
         root.Layer = Layers.Define(CharacterTemplates.PeopleLayer);
         var parts = HumanoidCharacter.Build(root, kind.Look);
-        HumanoidRagdoll.Build(parts.Skeleton);
+        var tuning = kind.Person;
+        HumanoidRagdoll.Build(parts.Skeleton, tuning.Mass);
         root.AddComponent(new CharLife { maxHealth = kind.MaxHealth });
         root.AddComponent<NpcTypes>();
-        root.AddComponent<ThirdPersonCharacter>();
+        root.AddComponent(new ThirdPersonCharacter(tuning));
         switch (kind.Brain)
         {
             case NpcBrain.Walker:
@@ -138,7 +139,7 @@ public static class NpcTemplates
     }
 
     private static readonly Lazy<Overcity.Engine.Audio.AudioClip> GunshotClip =
-        new(() => Overcity.Engine.Audio.SoundPresets.Create(Overcity.Engine.Audio.SoundPresets.Gunshot, 5));
+        new(() => Overcity.Engine.Audio.SoundPresets.Create(Sounds.GameSounds.Gunshot, 5));
 }
 
 /// <summary>Puts the people's pistol in the hand when the character starts.</summary>
