@@ -34,7 +34,13 @@ public sealed class AIChar : Behaviour
 
     public bool Fighting_mode_ai => fighting_mode_ai;
 
-    protected override void Awake() => t1 = interval * World.Random.Simulation.Value;
+    private bool startsFighting;
+
+    protected override void Awake()
+    {
+        t1 = interval * World.Random.Simulation.Value;
+        startsFighting = fighting_mode_ai;
+    }
 
     protected override void Start()
     {
@@ -53,6 +59,17 @@ public sealed class AIChar : Behaviour
     public void SetTarget(Transform? target) => target_pos = target.IsAlive() ? target.Position : Vector3.Zero;
 
     public void SetTarget(Vector3 point) => target_pos = point;
+
+    /// <summary>Peaceful again, as made (a pooled person reused).</summary>
+    public void ResetForReuse()
+    {
+        fighting_mode_ai = startsFighting;
+        target_for_attake = null;
+        target_pos = Vector3.Zero;
+        speed = startsFighting ? 1f : 0.3f;
+        timeBetweenAtacke = pauseBetweenAtacke;
+        t1 = interval * World.Random.Simulation.Value;
+    }
 
     private void StartFighting()
     {

@@ -151,6 +151,16 @@ public sealed class AICharacter : Behaviour
         ChangeState(AICharacterState.Escape);
     }
 
+    /// <summary>Back to the state it was made in, with nothing to chase or follow (a pooled person reused).</summary>
+    public void ResetForReuse()
+    {
+        currentState = previousState = startingState;
+        attackTarget = followTarget = null;
+        followCar = null;
+        followPoint = Vector3.Zero;
+        attackTimer = getoutTimer = distanceToTarget = 0f;
+    }
+
     /// <summary>The state to go back to follows the last state that differed from the new one.</summary>
     public void ChangeState(AICharacterState next)
     {
