@@ -11,6 +11,7 @@ public static class GameScenes
         UiLab.UiLabScene.Definition,
         PhysicsLab.PhysicsLabScene.Definition,
         HeroLab.HeroLabScene.Definition,
+        PeopleLab.PeopleLabScene.Definition,
     ];
 
     /// <summary>The scenes' names, in build order.</summary>
