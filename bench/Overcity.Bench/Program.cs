@@ -14,6 +14,7 @@ var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
     ["anim"] = () => Overcity.Bench.Animation.AnimationBench.Run(),
     ["hero"] = () => Overcity.Bench.Hero.HeroBench.Run(args.Skip(1).ToArray()),
     ["people"] = () => Overcity.Bench.People.PeopleBench.Run(args.Skip(1).ToArray()),
+    ["peoplelab"] = () => Environment.ExitCode = Overcity.Bench.People.PeopleLabSoak.Run(args.Skip(1).ToArray()),
 };
 var which = args.Length > 0 ? args[0] : "core";
 if (!benches.TryGetValue(which, out var run))
@@ -22,4 +23,4 @@ if (!benches.TryGetValue(which, out var run))
     return 2;
 }
 run();
-return 0;
+return Environment.ExitCode;

@@ -194,6 +194,7 @@ public sealed class CombatTests
         pistol.Switch(false);
         yard.Seconds(0.5f);
         Assert.Null(GameObject.Find("Hit Sparks"));
+        Assert.Equal(0, HitEffects.Of(yard.World).Showing);
     }
 
     [Fact]

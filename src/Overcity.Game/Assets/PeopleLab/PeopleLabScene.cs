@@ -63,6 +63,7 @@ public static class PeopleLabScene
         }
 
         Spawners();
+        new GameObject("People Census").AddComponent<PeopleCensus>();
         Brawl(world);
         GunFight(world);
         world.Instantiate(NpcTemplates.Find("Boss")!, BossCorner, Quaternion.Identity);

@@ -33,6 +33,7 @@ public sealed class EnemyPistol : Behaviour
     public bool is_on;
 
     private Rigidbody? holderBody;
+    private float flashFor;
 
     /// <summary>Raised with each shot's start and end (a hit point, or the end of its reach), for tracers and tests.</summary>
     public event Action<Vector3, Vector3>? Fired;
@@ -61,6 +62,7 @@ public sealed class EnemyPistol : Behaviour
     {
         if (anim.IsAlive()) is_on = anim.GetBool(HumanoidParams.KickHand);
         t1 += Time.DeltaTime;
+        if (flashFor > 0f && (flashFor -= Time.DeltaTime) <= 0f) FireOff();
         if (!is_on || t1 <= intr) return;
         t1 = 0f;
         Shoot();
@@ -76,7 +78,7 @@ public sealed class EnemyPistol : Behaviour
         if (fire.IsAlive())
         {
             fire.SetActive(true);
-            Invoke(FireOff, FlashTime);
+            flashFor = FlashTime;
         }
         var right = Transform.Right;
         var start = Transform.Position;
@@ -104,8 +106,6 @@ public sealed class EnemyPistol : Behaviour
 
     private void Effect(Template? template, Vector3 at, float seconds)
     {
-        if (template is null) return;
-        var go = World.Instantiate(template, at, Quaternion.Identity);
-        Destroy(go, seconds);
+        if (template is not null) HitEffects.Of(World).Show(template, at, seconds);
     }
 }

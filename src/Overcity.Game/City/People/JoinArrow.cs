@@ -23,7 +23,7 @@ public static class JoinArrow
     public static GameObject TargetArrowNPC(GameObject npc, ColorArrow color)
     {
         var name = color == ColorArrow.GREEN ? GreenArrowName : RedArrowName;
-        var template = Templates.Get(name) ?? (color == ColorArrow.GREEN ? Green : Red);
+        var template = (Templates.Contains(name) ? Templates.Get(name) : null) ?? (color == ColorArrow.GREEN ? Green : Red);
         var arrow = npc.World.Instantiate(template, Vector3.Zero, Quaternion.Identity);
         var hips = npc.GetComponent<Animator>()?.GetBoneTransform(HumanBone.Hips) ?? npc.Transform;
         arrow.GetComponent<ArrowAnimation>()?.UpdateNewArrowPosition(hips, HeightAboveHips);

@@ -19,6 +19,11 @@ public sealed class PeoplePool : EngineSystem
 
     public static PeoplePool Of(World world) => world.GetOrAddSystem<PeoplePool>();
 
+    /// <summary>People built new, woken from the pool, and destroyed on release, since the world began.</summary>
+    public int Made { get; private set; }
+    public int Reused { get; private set; }
+    public int Destroyed { get; private set; }
+
     public int Waiting
     {
         get
@@ -41,11 +46,13 @@ public sealed class PeoplePool : EngineSystem
                 go.Transform.SetPositionAndRotation(position, rotation);
                 go.SetActive(true);
                 Refresh(go);
+                Reused++;
                 return go;
             }
         }
         var made = World.Instantiate(template, position, rotation);
         kinds[made] = template;
+        Made++;
         return made;
     }
 
@@ -57,6 +64,7 @@ public sealed class PeoplePool : EngineSystem
         {
             kinds.Remove(go);
             SceneEntity.Destroy(go);
+            Destroyed++;
             return;
         }
         if (!free.TryGetValue(template, out var stack)) free[template] = stack = new Stack<GameObject>(KeepPerKind);
@@ -64,6 +72,7 @@ public sealed class PeoplePool : EngineSystem
         {
             kinds.Remove(go);
             SceneEntity.Destroy(go);
+            Destroyed++;
             return;
         }
         go.SetActive(false);
