@@ -13,6 +13,8 @@ var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
     ["ui"] = () => Overcity.Bench.UI.UiFrameBench.Run(),
     ["anim"] = () => Overcity.Bench.Animation.AnimationBench.Run(),
     ["hero"] = () => Overcity.Bench.Hero.HeroBench.Run(args.Skip(1).ToArray()),
+    ["city"] = () => Overcity.Bench.City.CityBench.Run(args.Skip(1).ToArray()),
+    ["firefight"] = () => Overcity.Bench.Weapons.FireFightBench.Run(args.Skip(1).ToArray()),
     ["people"] = () => Overcity.Bench.People.PeopleBench.Run(args.Skip(1).ToArray()),
     ["peoplelab"] = () => Environment.ExitCode = Overcity.Bench.People.PeopleLabSoak.Run(args.Skip(1).ToArray()),
 };

@@ -27,11 +27,6 @@ internal sealed class AnimationEventDispatcher
         resolved.Remove(function);
     }
 
-    public void RemoveHandler(string function, Action handler)
-    {
-        if (explicitHandlers.TryGetValue(function, out var list) && list.Remove(handler)) resolved.Remove(function);
-    }
-
     public void Forget() => resolved.Clear();
 
     public void Fire(GameObject target, string function, string clipName)

@@ -30,9 +30,9 @@ public sealed class Animator : Behaviour
 
     private struct IKGoalState
     {
-        public Vector3 Position, Hint;
+        public Vector3 Position;
         public Quaternion Rotation;
-        public float PositionWeight, RotationWeight, HintWeight;
+        public float PositionWeight, RotationWeight;
     }
 
     /// <summary>The controller to play; setting it restarts every layer in its default state.</summary>
@@ -233,7 +233,6 @@ public sealed class Animator : Behaviour
 
     /// <summary>Calls <paramref name="handler"/> for clip events named <paramref name="function"/> (besides methods of that name).</summary>
     public void AddEventHandler(string function, Action handler) => events.AddHandler(function, handler);
-    public void RemoveEventHandler(string function, Action handler) => events.RemoveHandler(function, handler);
 
     // --- inverse kinematics ----------------------------------------------------------------------
 
@@ -251,15 +250,6 @@ public sealed class Animator : Behaviour
     }
 
     public void SetIKRotationWeight(AvatarIKGoal goal, float weight) => ikGoals[(int)goal].RotationWeight = MathX.Clamp01(weight);
-    /// <summary>A point the knee or elbow bends towards.</summary>
-    public void SetIKHintPosition(AvatarIKGoal goal, Vector3 position)
-    {
-        if (!TwoBoneIK.IsFinite(position)) WarnBadGoal(goal, "hint");
-        ikGoals[(int)goal].Hint = position;
-    }
-
-    public void SetIKHintWeight(AvatarIKGoal goal, float weight) => ikGoals[(int)goal].HintWeight = MathX.Clamp01(weight);
-    public float GetIKPositionWeight(AvatarIKGoal goal) => ikGoals[(int)goal].PositionWeight;
 
     private bool warnedBadGoal;
 
@@ -654,7 +644,7 @@ public sealed class Animator : Behaviour
         var e = sk.GetBone(end);
         if (u is null || m is null || e is null) return;
         if (g.PositionWeight > 0f)
-            TwoBoneIK.Solve(u, m, e, g.Position, g.HintWeight > 0f ? g.Hint : null, g.PositionWeight);
+            TwoBoneIK.Solve(u, m, e, g.Position, hint: null, g.PositionWeight);
         if (g.RotationWeight > 0f && UsableRotation(g.Rotation, out var turn))
             e.Rotation = Quaternion.Slerp(e.Rotation, turn, g.RotationWeight);
     }

@@ -256,18 +256,6 @@ public sealed class AnimatorTransition
         return this;
     }
 
-    public AnimatorTransition StartAt(float normalizedTime)
-    {
-        Offset = Math.Max(0f, normalizedTime);
-        return this;
-    }
-
-    public AnimatorTransition AllowSelf()
-    {
-        CanTransitionToSelf = true;
-        return this;
-    }
-
     internal void Bind(AnimatorController controller)
     {
         if (conditions.Count == 0 && !HasExitTime)

@@ -4,6 +4,8 @@ using Overcity.Engine.Mathematics;
 using Overcity.Engine.Platform;
 using Overcity.Engine.Rendering;
 
+using Overcity.Game.Ui;
+
 namespace Overcity.Game.Assets;
 
 /// <summary>The welcome panel: one greeting per language, drawn on the frame's 2D canvas.</summary>
@@ -26,11 +28,6 @@ public sealed class WelcomePanel : Behaviour
     public const string Title = "OVERCITY";
     public const string Subtitle = "Late afternoon, downtown";
 
-    private static readonly Color Panel = Color.Hex("#1B2433").WithAlpha(0.9f);
-    private static readonly Color Border = Color.Hex("#3A4A63");
-    private static readonly Color TextWhite = Color.Hex("#F4F6FA");
-    private static readonly Color TextGrey = Color.Hex("#A9B4C6");
-    private static readonly Color Orange = Color.Hex("#FF8A00");
     private static readonly Color TagFill = Color.Hex("#2A3850");
 
     protected override void LateUpdate()
@@ -55,14 +52,14 @@ public sealed class WelcomePanel : Behaviour
         float height = MathF.Round(pad * 2 + heading + small + gap * 1.6f + Greetings.Length * (body + gap) - gap);
         var panel = new RectF(MathF.Round(48f * scale), MathF.Round(48f * scale), width, height);
 
-        canvas.FillRoundedRect(panel, 14f * scale + 2f, Panel);
-        canvas.RoundedRectOutline(panel, 14f * scale + 2f, 1f, Border);
+        canvas.FillRoundedRect(panel, 14f * scale + 2f, GameTheme.Panel);
+        canvas.RoundedRectOutline(panel, 14f * scale + 2f, 1f, GameTheme.Border);
 
         float x = panel.X + pad, y = panel.Y + pad;
-        canvas.Text(Title, new Vector2(x, y), heading, TextWhite);
-        canvas.FillRoundedRect(new RectF(x, y + heading + 4f * scale, 56f * scale, 4f * scale), 2f * scale, Orange);
+        canvas.Text(Title, new Vector2(x, y), heading, GameTheme.TextPrimary);
+        canvas.FillRoundedRect(new RectF(x, y + heading + 4f * scale, 56f * scale, 4f * scale), 2f * scale, GameTheme.Orange);
         y += heading + small * 0.6f + 4f * scale;
-        canvas.Text(Subtitle, new Vector2(x, y), small, TextGrey);
+        canvas.Text(Subtitle, new Vector2(x, y), small, GameTheme.TextSecondary);
         y += small + gap * 1.6f;
 
         foreach (var (code, text) in Greetings)
@@ -70,8 +67,8 @@ public sealed class WelcomePanel : Behaviour
             var tag = new RectF(x, y + (body - small * 1.3f) * 0.5f, tagWidth - 6f * scale, small * 1.3f);
             canvas.FillRoundedRect(tag, tag.Height * 0.3f, TagFill);
             var codeSize = metrics.Measure(code, small);
-            canvas.Text(code, new Vector2(tag.X + (tag.Width - codeSize.X) * 0.5f, tag.Y + (tag.Height - small) * 0.5f), small, TextGrey);
-            canvas.Text(text, new Vector2(x + tagWidth + gap * 0.5f, y), body, TextWhite);
+            canvas.Text(code, new Vector2(tag.X + (tag.Width - codeSize.X) * 0.5f, tag.Y + (tag.Height - small) * 0.5f), small, GameTheme.TextSecondary);
+            canvas.Text(text, new Vector2(x + tagWidth + gap * 0.5f, y), body, GameTheme.TextPrimary);
             y += body + gap;
         }
     }
