@@ -37,5 +37,7 @@ public static class GameScenes
     public static void RegisterAll(SceneManager scenes)
     {
         foreach (var scene in All) scenes.Register(scene);
+        // The city's people join the level once it stands.
+        Overcity.Game.City.People.CityPeople.Install();
     }
 }
