@@ -5,6 +5,7 @@ using Overcity.Engine.Physics;
 using Overcity.Game.Assets.Characters;
 using Overcity.Game.City.People;
 using Overcity.Game.Hero;
+using Overcity.Game.Weapons;
 
 namespace Overcity.Game.Tests.People;
 
@@ -224,10 +225,13 @@ public sealed class CombatTests
         var victimLife = victim.GetComponent<CharLife>()!;
         victim.GetComponent<AICharacter>()!.Stop();
         yard.Steps(2);
-        Assert.NotNull(gunman.GetComponent<ThirdPersonCharacter>()!.currentWeapon);
-        int shots = 0;
-        gunman.GetComponentInChildren<EnemyPistol>()!.Fired += (_, _) => shots++;
+        var gun = Assert.IsAssignableFrom<RangedWeapon>(gunman.GetComponent<ThirdPersonCharacter>()!.currentWeapon);
+        int damaged = 0;
+        yard.Hub.OnNPCDamaged += (life, source) => { if (life == victimLife && source == gun.GameObject) damaged++; };
         gunman.GetComponent<AIChar>()!.SetAttakedTarged(victim.Transform);
-        Assert.True(yard.Until(() => victimLife.currentHealth < 150f, 8f), $"hit after {shots} shots");
+        Assert.True(yard.Until(() => victimLife.currentHealth < 150f, 8f), $"hit after {gun.ShotCount} shots");
+        Assert.True(damaged > 0, "the shot is announced with the gun as its source");
+        // The one shot at turns on the gun's holder.
+        Assert.Same(gunman.Transform, victim.GetComponent<AICharacter>()!.attackTarget);
     }
 }

@@ -31,6 +31,8 @@ internal sealed class PeopleYard : IDisposable
         PrefStore.Open(Folder);
         AchievementsManager.Reset();
         NpcAsset.SetInstance(null);
+        // The game's weapons, as the boot registers them: armed people carry the real pistol.
+        Overcity.Game.Assets.Weapons.WeaponTemplates.RegisterAll();
         World = new World(seed);
         World.Scenes.Register(SceneDefinition.FromAction("Yard", _ =>
         {

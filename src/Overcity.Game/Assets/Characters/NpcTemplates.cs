@@ -142,13 +142,22 @@ public static class NpcTemplates
         new(() => Overcity.Engine.Audio.SoundPresets.Create(Sounds.GameSounds.Gunshot, 5));
 }
 
-/// <summary>Puts the people's pistol in the hand when the character starts.</summary>
+/// <summary>
+/// Puts a pistol in the hand when the character starts: the game's own pistol from the weapon catalogue
+/// (with an inventory that never runs short), or the people's simple hand gun when the catalogue has none.
+/// </summary>
 public sealed class NpcArming : Behaviour
 {
     protected override void Start()
     {
         var c = GetComponent<ThirdPersonCharacter>();
         if (c is null || c.currentWeapon is not null) return;
+        if (WeaponAsset.Instance.GetWeapon(Weapon.WeaponID.pistol) is { } pistol)
+        {
+            c.m_Inventory ??= GetComponent<Inventory>() ?? GameObject.AddComponent(new Inventory { neverRunsShort = true });
+            c.SetCurrentWeapon(pistol);
+            return;
+        }
         c.SetCurrentWeapon(new WeaponTemplate(Weapon.WeaponID.pistol, NpcTemplates.NpcPistol));
     }
 }

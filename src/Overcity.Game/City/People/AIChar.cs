@@ -3,6 +3,7 @@ using Overcity.Engine.Core;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.Physics;
 using Overcity.Game.Hero;
+using Overcity.Game.Weapons;
 
 namespace Overcity.Game.City.People;
 
@@ -95,6 +96,7 @@ public sealed class AIChar : Behaviour
             target_pos = target_for_attake is not null ? target_for_attake.Position : Vector3.Zero;
         }
         Steer(c);
+        Aim(c);
         t1 += Time.FixedDeltaTime;
         if (t1 < interval) return;
         t1 = 0f;
@@ -115,6 +117,15 @@ public sealed class AIChar : Behaviour
         if (!rangedWeapon) c.Move(m < 1f ? dir * speed / 2f : dir * speed, false, false);
         else c.Move(m < stopDistance ? v * speed * 0.25f : dir * speed, false, false);
     }
+
+    /// <summary>A gun that can be aimed is held on the target's chest, or let go of aiming without a target.</summary>
+    private void Aim(ThirdPersonCharacter c)
+    {
+        if (!rangedWeapon || c.currentWeapon is not RangedWeapon gun) return;
+        gun.aimPoint = target_for_attake is not null ? target_for_attake.Position + Vector3.UnitY * ChestHeight : null;
+    }
+
+    public const float ChestHeight = 1.2f;
 
     private float FlatDistanceTo(Vector3 p) => new Vector2(p.X - Transform.Position.X, p.Z - Transform.Position.Z).Length();
 
