@@ -69,11 +69,12 @@ public static class NpcKinds
 
     private static NpcKind Brawler(string gang, Color colour, OutfitMark mark, ulong seed) => new(
         $"{gang} Brawler", NpcTypes.NpcType.criminals, NPCFraction.Bandit, NpcBrain.Fighter, Outfits.Gang(gang, colour, mark, seed),
-        MaxHealth: 120f);
+        MaxHealth: 160f);
 
     private static NpcKind Gunman(string gang, Color colour, OutfitMark mark, ulong seed) => new(
         $"{gang} Gunman", NpcTypes.NpcType.shooters, NPCFraction.Bandit, NpcBrain.Fighter, Outfits.Gang(gang, colour, mark, seed),
-        MaxHealth: 100f, Gun: true, StopDistance: 12f);
+        // Tough enough that a shoot-out lasts a few exchanges instead of ending with the first shots.
+        MaxHealth: 240f, Gun: true, StopDistance: 6f);
 
     public static readonly IReadOnlyList<NpcKind> All =
     [

@@ -35,8 +35,10 @@ internal static class PeopleLabGround
     /// <summary>Lays out the district and returns its walk graph.</summary>
     public static WalkGraph Build(Pcg32 random)
     {
+        // The streets are not walking ground: passers-by keep to the blocks and cross at the crossings.
         var terrain = new GameObject("Terrain");
-        Solid("Asphalt", new Vector3(0, -0.5f, 0), new Vector3(Pitch * Blocks + 120f, 1f, Pitch * Blocks + 120f), Asphalt, terrain.Transform);
+        var roads = new GameObject("Roads");
+        Solid("Asphalt", new Vector3(0, -0.5f, 0), new Vector3(Pitch * Blocks + 120f, 1f, Pitch * Blocks + 120f), Asphalt, roads.Transform);
         var houses = new GameObject("Houses");
         var graph = new WalkGraph();
         var corners = new int[Blocks, Blocks, 4];
@@ -129,6 +131,12 @@ internal static class PeopleLabGround
 
     private static void Stripes(Vector3 middle, bool alongX, Transform parent)
     {
+        // The crossing itself is walking ground, a hair above the asphalt.
+        var crossing = new GameObject("Crossing") { Layer = Layers.Define("Default") };
+        crossing.Transform.SetParent(parent, worldPositionStays: false);
+        crossing.Transform.Position = middle with { Y = 0.01f };
+        crossing.Transform.LocalScale = alongX ? new Vector3(Street + 0.5f, 0.02f, 8f) : new Vector3(8f, 0.02f, Street + 0.5f);
+        crossing.AddComponent(new BoxCollider { Size = Vector3.One });
         for (int i = -3; i <= 3; i++)
         {
             var go = new GameObject("Crossing Stripe");

@@ -124,8 +124,8 @@ public static class PeopleLabScene
         var green = new List<GameObject>();
         for (int i = 0; i < 2; i++)
         {
-            red.Add(world.Instantiate(NpcTemplates.Find("Red Gunman")!, c + new Vector3(-5f, 0.1f, i * 3f), Rotation.Euler(0, 90, 0)));
-            green.Add(world.Instantiate(NpcTemplates.Find("Green Gunman")!, c + new Vector3(5f, 0.1f, 1.5f + i * 3f), Rotation.Euler(0, -90, 0)));
+            red.Add(world.Instantiate(NpcTemplates.Find("Red Gunman")!, c + new Vector3(-9f, 0.1f, i * 3f), Rotation.Euler(0, 90, 0)));
+            green.Add(world.Instantiate(NpcTemplates.Find("Green Gunman")!, c + new Vector3(9f, 0.1f, 1.5f + i * 3f), Rotation.Euler(0, -90, 0)));
         }
         for (int i = 0; i < 2; i++)
         {
