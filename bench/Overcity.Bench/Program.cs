@@ -15,6 +15,8 @@ var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
     ["hero"] = () => Overcity.Bench.Hero.HeroBench.Run(args.Skip(1).ToArray()),
     ["city"] = () => Overcity.Bench.City.CityBench.Run(args.Skip(1).ToArray()),
     ["firefight"] = () => Overcity.Bench.Weapons.FireFightBench.Run(args.Skip(1).ToArray()),
+    ["cars"] = () => Overcity.Bench.Cars.CarsBench.Run(args.Skip(1).ToArray()),
+    ["scenes"] = () => Overcity.Bench.Scenes.SceneAllocationBench.Run(args.Skip(1).ToArray()),
     ["people"] = () => Overcity.Bench.People.PeopleBench.Run(args.Skip(1).ToArray()),
     ["peoplelab"] = () => Environment.ExitCode = Overcity.Bench.People.PeopleLabSoak.Run(args.Skip(1).ToArray()),
 };
