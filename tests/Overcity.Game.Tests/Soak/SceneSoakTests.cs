@@ -29,6 +29,7 @@ public class SceneSoakTests
     [InlineData("UiLab", 12)]
     [InlineData("PhysicsLab", 13)]
     [InlineData("HeroLab", 14)]
+    [InlineData("PeopleLab", 15)]
     public void A_scene_survives_thirty_seconds_of_random_input(string scene, ulong seed)
     {
         string folder = Path.Combine(Path.GetTempPath(), "overcity-soak-" + Guid.NewGuid().ToString("N"));
