@@ -16,6 +16,9 @@ namespace Overcity.Engine.Physics;
 /// Watches every contact the simulation finds during a step (before the solver acts on it), turns
 /// trigger overlaps into sensor reports instead of pushes, and after the step tells the handlers which
 /// pairs began, lasted or ended. Pairs at rest on sleeping bodies keep lasting without being re-detected.
+/// The simulation finds contacts in the order of its pair table, which follows a hash seeded anew in every
+/// process; so the pairs are sorted by pair key before any handler hears of them, and a pair's contacts are
+/// kept in the order of their shapes, so a replay in a new process hears the same events in the same order.
 /// </summary>
 internal sealed class ContactTracker(PhysicsSystem system, INarrowPhaseFilter? inner) : INarrowPhaseFilter
 {
@@ -27,8 +30,9 @@ internal sealed class ContactTracker(PhysicsSystem system, INarrowPhaseFilter? i
         public Rigidbody? BodyA;
         public Rigidbody? BodyB;
         public bool Trigger;
-        /// <summary>Velocity of B's contact point relative to A's, at first detection in the step.</summary>
+        /// <summary>Velocity of B's contact point relative to A's, at the contact of the lowest shape pair.</summary>
         public Vector3 RelativeVelocity;
+        public ulong FirstShapeKey;
         public int Count;
         public RawContacts Contacts;
     }
@@ -39,6 +43,7 @@ internal sealed class ContactTracker(PhysicsSystem system, INarrowPhaseFilter? i
         /// <summary>Points from A towards B.</summary>
         public Vector3 Normal;
         public float Separation;
+        public ulong ShapeKey;
     }
 
     [InlineArray(ContactBuffer.Capacity)]
@@ -55,10 +60,24 @@ internal sealed class ContactTracker(PhysicsSystem system, INarrowPhaseFilter? i
     private Dictionary<long, int> previousIndex = new(256);
     private readonly List<PairRecord> ended = new(64);
     private readonly Collision collision = new();
+    private readonly StateHasher events = new();
+    private int nextEventId;
+
+    /// <summary>Pair events (beginnings, lasting pairs, endings) since the world began, solid and trigger.</summary>
+    public long EventCount { get; private set; }
+
+    /// <summary>A fingerprint of every pair event so far, in order: which pair, which phase, where they touched.</summary>
+    public ulong EventHash => events.Value;
 
 
     public void BeginStep()
     {
+        var bodies = system.StepBodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.body is { } b) rb.recentVelocities.Push(b.Velocity.ToV(), b.AngularVelocity.ToV());
+        }
         (current, previous) = (previous, current);
         (currentIndex, previousIndex) = (previousIndex, currentIndex);
         current.Clear();
@@ -73,25 +92,31 @@ internal sealed class ContactTracker(PhysicsSystem system, INarrowPhaseFilter? i
         if (!system.MayCollide(a, b)) return false;
         if (a.IsTrigger || b.IsTrigger)
         {
-            if (penetration >= 0f) Record(a, b, true, shapeA.RigidBody, shapeB.RigidBody, pointA, pointB, normal, penetration);
+            if (penetration >= 0f) Record(a, b, true, shapeA, shapeB, pointA, pointB, normal, penetration);
             return false;
         }
         if (inner is not null && !inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
-        Record(a, b, false, shapeA.RigidBody, shapeB.RigidBody, pointA, pointB, normal, penetration);
+        // The simulation also reports shapes that pass close without touching (and drops those itself).
+        // Which of them it looks at depends on its pair table, which keeps pairs of sleeping bodies for a
+        // while that follows the per-process hash: so near misses are no contact here either, as for triggers.
+        if (penetration >= 0f) Record(a, b, false, shapeA, shapeB, pointA, pointB, normal, penetration);
         return true;
     }
 
-    private void Record(Collider a, Collider b, bool trigger, JRigidBody bodyA, JRigidBody bodyB, in JVector pa, in JVector pb, in JVector n, float penetration)
+    private void Record(Collider a, Collider b, bool trigger, RigidBodyShape shapeA, RigidBodyShape shapeB, in JVector pa, in JVector pb, in JVector n, float penetration)
     {
         var point = ((pa + pb) * 0.5f).ToV();
         var normal = n.ToV();
         if (a.Id > b.Id)
         {
             (a, b) = (b, a);
-            (bodyA, bodyB) = (bodyB, bodyA);
+            (shapeA, shapeB) = (shapeB, shapeA);
             normal = -normal;
         }
+        var bodyA = shapeA.RigidBody;
+        var bodyB = shapeB.RigidBody;
         long key = PhysicsSystem.PairKey(a, b);
+        ulong shapeKey = ShapeKey(shapeA, shapeB);
         ref int slot = ref CollectionsMarshal.GetValueRefOrAddDefault(currentIndex, key, out bool exists);
         if (!exists)
         {
@@ -104,21 +129,70 @@ internal sealed class ContactTracker(PhysicsSystem system, INarrowPhaseFilter? i
                 BodyA = a.attachedBody,
                 BodyB = b.attachedBody,
                 Trigger = trigger,
-                RelativeVelocity = PointVelocity(bodyB, point) - PointVelocity(bodyA, point),
+                RelativeVelocity = ImpactVelocity(key, bodyA, bodyB, point, normal),
+                FirstShapeKey = shapeKey,
             });
         }
-        if (trigger) return;
         ref var rec = ref CollectionsMarshal.AsSpan(current)[slot];
-        if (rec.Count < ContactBuffer.Capacity)
+        if (exists && shapeKey < rec.FirstShapeKey)
         {
-            rec.Contacts[rec.Count++] = new RawContact { Point = point, Normal = normal, Separation = -penetration };
+            // Compound colliders meet through several shape pairs, found in no fixed order: the lowest pair speaks.
+            rec.FirstShapeKey = shapeKey;
+            rec.RelativeVelocity = ImpactVelocity(key, bodyA, bodyB, point, normal);
         }
+        if (trigger) return;
+        InsertContact(ref rec, new RawContact { Point = point, Normal = normal, Separation = -penetration, ShapeKey = shapeKey });
     }
+
+    /// <summary>Keeps a pair's contacts sorted by shape pair; when full, the highest shape pair gives way.</summary>
+    private static void InsertContact(ref PairRecord rec, in RawContact contact)
+    {
+        int at = rec.Count;
+        while (at > 0 && rec.Contacts[at - 1].ShapeKey > contact.ShapeKey) at--;
+        if (at >= ContactBuffer.Capacity) return;
+        int last = Math.Min(rec.Count, ContactBuffer.Capacity - 1);
+        for (int i = last; i > at; i--) rec.Contacts[i] = rec.Contacts[i - 1];
+        rec.Contacts[at] = contact;
+        if (rec.Count < ContactBuffer.Capacity) rec.Count++;
+    }
+
+    /// <summary>Shapes are numbered in the order they were made, the same in every process.</summary>
+    private static ulong ShapeKey(RigidBodyShape onA, RigidBodyShape onB) => (onA.ShapeId << 32) ^ (onB.ShapeId & 0xFFFFFFFFUL);
 
     private static Vector3 PointVelocity(JRigidBody body, Vector3 point)
     {
         if (body.MotionType == MotionType.Static) return Vector3.Zero;
         return body.Velocity.ToV() + Vector3.Cross(body.AngularVelocity.ToV(), point - body.Position.ToV());
+    }
+
+    private static Vector3 EarlierPointVelocity(JRigidBody body, Vector3 point, int stepsAgo)
+    {
+        if (body.MotionType == MotionType.Static || body.Tag is not Rigidbody rb) return Vector3.Zero;
+        var (v, w) = rb.recentVelocities[stepsAgo];
+        return v + Vector3.Cross(w, point - body.Position.ToV());
+    }
+
+    /// <summary>
+    /// Velocity of B's contact point relative to A's. A fast pair that begins to touch was braked in the
+    /// steps before by the sweep that keeps bodies from passing through each other, so a beginning takes
+    /// whichever of this step's and the last few steps' velocities closed fastest along the normal.
+    /// </summary>
+    private Vector3 ImpactVelocity(long key, JRigidBody bodyA, JRigidBody bodyB, Vector3 point, Vector3 normal)
+    {
+        var best = PointVelocity(bodyB, point) - PointVelocity(bodyA, point);
+        if (previousIndex.ContainsKey(key)) return best;
+        float closing = Vector3.Dot(best, normal);
+        for (int ago = 1; ago < StepVelocities.Depth; ago++)
+        {
+            var before = EarlierPointVelocity(bodyB, point, ago) - EarlierPointVelocity(bodyA, point, ago);
+            float c = Vector3.Dot(before, normal);
+            if (c < closing)
+            {
+                closing = c;
+                best = before;
+            }
+        }
+        return best;
     }
 
     /// <summary>Keeps resting pairs, then calls the handlers: beginnings, then lasting pairs, then endings.</summary>
@@ -142,6 +216,7 @@ internal sealed class ContactTracker(PhysicsSystem system, INarrowPhaseFilter? i
             }
             else ended.Add(p);
         }
+        SortByPairKey();
 
         var debug = system.Debug;
         // Handlers cannot add pairs (only the step does), so the span stays valid while they run.
@@ -158,6 +233,26 @@ internal sealed class ContactTracker(PhysicsSystem system, INarrowPhaseFilter? i
         var gone = CollectionsMarshal.AsSpan(ended);
         for (int i = 0; i < gone.Length; i++) Dispatch(Phase.Exit, in gone[i]);
         ended.Clear();
+    }
+
+    private struct ByPairKey : IComparer<PairRecord>
+    {
+        public readonly int Compare(PairRecord x, PairRecord y) => x.Key.CompareTo(y.Key);
+    }
+
+    /// <summary>Puts this step's pairs in pair-key order and renumbers the index over them.</summary>
+    private void SortByPairKey()
+    {
+        var span = CollectionsMarshal.AsSpan(current);
+        if (span.Length < 2) return;
+        span.Sort(new ByPairKey());
+        for (int i = 0; i < span.Length; i++) currentIndex[span[i].Key] = i;
+    }
+
+    /// <summary>The pairs held now, by their event numbers: part of the simulation, as they decide the next events.</summary>
+    public void HashState(StateHasher hash)
+    {
+        hash.Add(current.Count).Add(EventCount).Add(EventHash);
     }
 
     /// <summary>
@@ -190,8 +285,26 @@ internal sealed class ContactTracker(PhysicsSystem system, INarrowPhaseFilter? i
     /// <summary>A side whose collider has left the world (destroyed, disabled, inactive) hears nothing more.</summary>
     private void Dispatch(Phase phase, in PairRecord rec)
     {
+        Fingerprint(phase, in rec);
         if (rec.A.IsLive) DeliverTo(phase, in rec, true);
         if (rec.B.IsLive) DeliverTo(phase, in rec, false);
+    }
+
+    /// <summary>
+    /// Colliders are numbered in the order their first event comes (sorted, so the same in every process
+    /// and in every world of one process), and each event goes into the stream's fingerprint.
+    /// </summary>
+    private void Fingerprint(Phase phase, in PairRecord rec)
+    {
+        if (rec.A.eventId == 0) rec.A.eventId = ++nextEventId;
+        if (rec.B.eventId == 0) rec.B.eventId = ++nextEventId;
+        EventCount++;
+        events.Add((int)phase).Add(rec.Trigger).Add(rec.A.eventId).Add(rec.B.eventId).Add(rec.Count);
+        for (int k = 0; k < rec.Count; k++)
+        {
+            ref readonly var c = ref rec.Contacts[k];
+            events.Add(c.Point).Add(c.Normal).Add(c.Separation);
+        }
     }
 
     private void DeliverTo(Phase phase, in PairRecord rec, bool sideA)
@@ -262,6 +375,36 @@ internal sealed class ContactTracker(PhysicsSystem system, INarrowPhaseFilter? i
                 }
             }
             catch (Exception e) { Log.Exception(e, $"[Physics] {comps[i].GetType().Name}.OnTrigger{phase} on \"{target.Name}\" failed"); }
+        }
+    }
+}
+
+/// <summary>A body's velocities at the start of its last <see cref="Depth"/> steps; index 0 is this step.</summary>
+internal struct StepVelocities
+{
+    public const int Depth = 4;
+    private Ring linear, angular;
+    private int newest;
+
+    [InlineArray(Depth)]
+    private struct Ring
+    {
+        private Vector3 element;
+    }
+
+    public void Push(Vector3 v, Vector3 w)
+    {
+        newest = (newest + 1) % Depth;
+        linear[newest] = v;
+        angular[newest] = w;
+    }
+
+    public readonly (Vector3 Linear, Vector3 Angular) this[int stepsAgo]
+    {
+        get
+        {
+            int i = (newest - stepsAgo + Depth) % Depth;
+            return (linear[i], angular[i]);
         }
     }
 }
