@@ -43,12 +43,6 @@ public sealed class ButtonStates
         down[index] = false;
     }
 
-    public bool AnyDown()
-    {
-        foreach (var d in down) if (d) return true;
-        return false;
-    }
-
     /// <summary>First index pressed this frame, or -1.</summary>
     public int FirstPressed()
     {

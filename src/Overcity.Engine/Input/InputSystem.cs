@@ -97,7 +97,7 @@ public sealed class InputSystem : EngineSystem
 
     /// <summary>
     /// The interface handled this frame's pointer: the mouse buttons held now stop feeding the game
-    /// until they are released, so a click on a button never fires a weapon.
+    /// until they are released, so a click on a button never also acts in the game behind it.
     /// </summary>
     public void ConsumeByInterface()
     {
@@ -199,9 +199,6 @@ public sealed class InputSystem : EngineSystem
     public bool GetButtonDown(string name) => FindButton(name)?.Down ?? false;
     public bool GetButtonUp(string name) => FindButton(name)?.Up ?? false;
 
-    public bool HasAxis(string name) => axes.TryGetValue(name, out var a) && a.Binding is not null;
-    public bool HasButton(string name) => buttons.TryGetValue(name, out var b) && b.Binding is not null;
-
     private AxisRuntime? FindAxis(string name)
     {
         Refresh();
@@ -243,13 +240,6 @@ public sealed class InputSystem : EngineSystem
                 if (!takenMouseButtons[i] && State.MouseButtons.WasPressed(i)) return true;
             return State.GamepadConnected && State.GamepadButtons.FirstPressed() >= 0;
         }
-    }
-
-    /// <summary>The key that went down this frame, for "press a key" rebinding screens.</summary>
-    public Key KeyPressedThisFrame()
-    {
-        int first = State.Keys.FirstPressed();
-        return first > 0 ? (Key)first : Key.None;
     }
 
     // --- on-screen controls -----------------------------------------------------------------

@@ -3,6 +3,7 @@ using Overcity.Engine.Core;
 using Overcity.Engine.Input;
 using Overcity.Engine.UI;
 using Overcity.Game.Hero.Controls;
+using Overcity.Game.Controls;
 
 namespace Overcity.Game.Hero;
 
@@ -26,8 +27,8 @@ public sealed class MobileJoystick : Behaviour, IPointerDownHandler, IPointerUpH
     public RectTransform? trStick;
     public int MovementRange = 100;
     public AxisOption axesToUse = AxisOption.Both;
-    public string horizontalAxisName = "Horizontal";
-    public string verticalAxisName = "Vertical";
+    public string horizontalAxisName = InputNames.Horizontal;
+    public string verticalAxisName = InputNames.Vertical;
     public Vector2 m_StartPos;
     public bool m_UseX;
     public bool m_UseY;

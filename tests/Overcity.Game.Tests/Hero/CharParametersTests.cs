@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using Overcity.Engine.Diagnostics;
 using Overcity.Engine.Storage;
 using Overcity.Game.Hero;
 using Overcity.Game.Progression;
@@ -35,6 +36,8 @@ public sealed class CharParametersTests
     [InlineData("max_health", 250f, 250f)]
     public void Stored_stats_are_clamped_as_they_load(string key, float stored, float loaded)
     {
+        // The store refuses a NaN on disk (and says so) but the game reads it back from memory.
+        using var expected = float.IsNaN(stored) ? ErrorWatch.ExpectErrors("Cannot store 'NaN'") : null;
         using var yard = new HeroYard(beforeStart: _ => PrefStore.SetFloat(key + "WhiteMan", stored));
         var (root, _) = yard.SpawnHero(Vector3.Zero);
         var p = root.GetComponent<CharParameters>()!;

@@ -5,6 +5,7 @@ using Overcity.Engine.UI;
 using Overcity.Game.Localization;
 using Overcity.Game.Progression;
 using Overcity.Game.Ui;
+using Overcity.Game.Controls;
 
 namespace Overcity.Game.Assets.HeroLab;
 
@@ -47,9 +48,9 @@ public sealed class HeroDeathBanner : Behaviour
         panel = UiBuilder.Panel(root, "Panel");
         // A little above the middle, so the fallen hero stays in sight below it.
         panel.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 50f), new Vector2(400f, 190f));
-        var accent = UiBuilder.Panel(panel, "Accent", UiTheme.Red);
+        var accent = UiBuilder.Panel(panel, "Accent", GameTheme.Red);
         accent.Place(new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(64f, 4f));
-        var title = UiBuilder.Label(panel, "", UiTheme.FontHeading, UiTheme.Red, HorizontalAlign.Center, "Title");
+        var title = UiBuilder.Label(panel, "", UiTheme.FontHeading, GameTheme.Red, HorizontalAlign.Center, "Title");
         title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -34f), new Vector2(340f, UiTheme.FontHeading * 1.5f));
         XLocalize.Attach(title, TitleKey);
         var offer = UiBuilder.Label(panel, "", UiTheme.FontBody, UiTheme.TextSecondary, HorizontalAlign.Center, "Offer");
@@ -98,7 +99,7 @@ public sealed class HeroDeathBanner : Behaviour
                 pausedByBanner = true;
             }
         }
-        if (Input.GetButtonDown("Submit")) OnContinue();
+        if (Input.GetButtonDown(InputNames.Submit)) OnContinue();
     }
 
     private void Listen()
