@@ -14,6 +14,7 @@ public static class GameBootstrap
     public static bool Start(World world, string? sceneName)
     {
         GameScenes.RegisterAll(world.Scenes);
+        Replay.SimulationHash.Register();
         Ui.UiTemplates.RegisterAll();
         var name = string.IsNullOrEmpty(sceneName) ? DefaultScene : sceneName;
         if (!world.Scenes.Exists(name))
