@@ -32,7 +32,7 @@ public static class Sessions
     {
         string? seed = script.HeaderValue(SeedKey), scene = script.HeaderValue(SceneKey), build = script.HeaderValue(BuildKey);
         if (seed is null && scene is null) return;
-        Log.Info($"[Replay] Replaying a session recorded with seed {seed ?? "?"} in {scene ?? "the first scene"} by build {build ?? "?"}.");
+        Log.Info($"[Replay] Replaying a session recorded with seed {seed ?? "?"} in {scene ?? "the first scene"}{(build is null ? "" : " by build " + build)}.");
         if (seed is not null && seed != options.Seed.ToString(CultureInfo.InvariantCulture))
             Log.Warning($"[Replay] The session was recorded with seed {seed}, this run uses {options.Seed}: it will not replay the same.");
         if (scene is not null && options.Scene is not null && !string.Equals(scene, options.Scene, StringComparison.OrdinalIgnoreCase))
