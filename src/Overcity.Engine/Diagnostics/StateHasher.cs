@@ -4,13 +4,13 @@ namespace Overcity.Engine.Diagnostics;
 
 /// <summary>
 /// Folds values into one 64-bit fingerprint, bit for bit: two runs that print the same value went through
-/// the same states. Floats go in by their bits (so -0 and 0 differ, as they may in later arithmetic);
-/// text by its characters, never by <see cref="string.GetHashCode()"/>, which changes with every process.
+/// the same states. A multiply-rotate mix per 64-bit word, then a final avalanche. Floats go in by their
+/// bits (so -0 and 0 differ, as they may in later arithmetic); text by its characters, never by
+/// <see cref="string.GetHashCode()"/>, which changes with every process.
 /// </summary>
 public sealed class StateHasher
 {
     private const ulong Offset = 14695981039346656037UL;
-    private const ulong Prime = 1099511628211UL;
 
     private ulong hash = Offset;
 
@@ -40,12 +40,8 @@ public sealed class StateHasher
 
     public StateHasher Add(ulong value)
     {
-        // FNV-1a over the eight bytes, lowest first: the same on every machine of either byte order.
-        for (int i = 0; i < 8; i++)
-        {
-            hash ^= (byte)(value >> (8 * i));
-            hash *= Prime;
-        }
+        // One multiply-rotate-multiply per word: cheap enough to fingerprint every contact event.
+        hash = BitOperations.RotateLeft(hash ^ (value * 0x9E3779B97F4A7C15UL), 27) * 0xC2B2AE3D27D4EB4FUL;
         Count++;
         return this;
     }

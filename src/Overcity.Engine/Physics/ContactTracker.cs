@@ -235,17 +235,12 @@ internal sealed class ContactTracker(PhysicsSystem system, INarrowPhaseFilter? i
         ended.Clear();
     }
 
-    private struct ByPairKey : IComparer<PairRecord>
-    {
-        public readonly int Compare(PairRecord x, PairRecord y) => x.Key.CompareTo(y.Key);
-    }
-
     /// <summary>Puts this step's pairs in pair-key order and renumbers the index over them.</summary>
     private void SortByPairKey()
     {
         var span = CollectionsMarshal.AsSpan(current);
         if (span.Length < 2) return;
-        span.Sort(new ByPairKey());
+        span.Sort(static (x, y) => x.Key.CompareTo(y.Key)); // a cached delegate: sorting allocates nothing
         for (int i = 0; i < span.Length; i++) currentIndex[span[i].Key] = i;
     }
 
