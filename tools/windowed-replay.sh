@@ -2,11 +2,13 @@
 # Plays a windowed session under Xvfb with real key and mouse events (xdotool), records it with --record,
 # replays the recording in a second window and checks that both print the same state hash.
 # Usage: tools/windowed-replay.sh [SECONDS] [SCENE]   (needs xvfb and xdotool; the game must be built)
+# GAME="dotnet path/to/Overcity.dll" plays a copy of the build instead, so the tree may be rebuilt meanwhile.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 seconds="${1:-120}"
 scene="${2:-HeroLab}"
 frames=$((seconds * 60))
+read -r -a game_cmd <<< "${GAME:-dotnet run --project src/Overcity --no-build --}"
 work="$(mktemp -d)"
 n=$((90 + RANDOM % 400))
 while [ -e "/tmp/.X11-unix/X$n" ] || [ -e "/tmp/.X$n-lock" ]; do n=$((n + 1)); done
@@ -16,7 +18,7 @@ trap 'kill "$xvfb" 2>/dev/null || true; rm -rf "$work"' EXIT
 export DISPLAY="$display"
 for _ in $(seq 1 50); do xdotool getmouselocation >/dev/null 2>&1 && break; sleep 0.1; done
 
-dotnet run --project src/Overcity --no-build -- --scene "$scene" --seed 7 --frames "$frames" --data-dir "$work/rec" \
+"${game_cmd[@]}" --scene "$scene" --seed 7 --frames "$frames" --data-dir "$work/rec" \
   --record "$work/session.txt" --state-hash > "$work/recorded.txt" 2>&1 & game=$!
 window=""
 for _ in $(seq 1 100); do
@@ -46,7 +48,7 @@ wait "$game" || true
 
 recorded="$(grep '^State hash at frame' "$work/recorded.txt" || true)"
 events="$(grep -vc '^#' "$work/session.txt" || true)"
-dotnet run --project src/Overcity --no-build -- --data-dir "$work/replay" --input "$work/session.txt" --state-hash > "$work/replayed.txt" 2>&1 \
+"${game_cmd[@]}" --data-dir "$work/replay" --input "$work/session.txt" --state-hash > "$work/replayed.txt" 2>&1 \
   || { echo "the replay failed:"; tail -5 "$work/replayed.txt"; }
 replayed="$(grep '^State hash at frame' "$work/replayed.txt" || true)"
 echo "session: $seconds s in $scene, $i player actions, $events input events recorded"
