@@ -24,11 +24,13 @@ internal sealed class SceneRenderer : IDisposable
 
     public int DrawCalls { get; private set; }
 
-    public void Draw(RenderSystem render, int width, int height)
+    public void Draw(RenderSystem render, int width, int height) => Draw(render, render.MainCamera, width, height);
+
+    /// <summary>Draws the scene as <paramref name="camera"/> sees it into the current target (the screen or a texture).</summary>
+    public void Draw(RenderSystem render, EngineCamera? camera, int width, int height)
     {
         DrawCalls = 0;
         var settings = render.Settings;
-        var camera = render.MainCamera;
         if (camera is null)
         {
             Raylib.ClearBackground(settings.SkyHorizon.ToRaylib());

@@ -33,6 +33,8 @@ internal sealed class ContactTracker(PhysicsSystem system, INarrowPhaseFilter? i
         /// <summary>Velocity of B's contact point relative to A's, at the contact of the lowest shape pair.</summary>
         public Vector3 RelativeVelocity;
         public ulong FirstShapeKey;
+        /// <summary>Some shapes of the pair overlap; without, the pair was only seen coming or passing close.</summary>
+        public bool Touching;
         public int Count;
         public RawContacts Contacts;
     }
@@ -76,7 +78,9 @@ internal sealed class ContactTracker(PhysicsSystem system, INarrowPhaseFilter? i
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            if (rb.body is { } b) rb.recentVelocities.Push(b.Velocity.ToV(), b.AngularVelocity.ToV());
+            if (rb.body is not { } b) continue;
+            rb.stepStartVelocity = b.Velocity.ToV();
+            rb.stepStartAngularVelocity = b.AngularVelocity.ToV();
         }
         (current, previous) = (previous, current);
         (currentIndex, previousIndex) = (previousIndex, currentIndex);
@@ -96,10 +100,7 @@ internal sealed class ContactTracker(PhysicsSystem system, INarrowPhaseFilter? i
             return false;
         }
         if (inner is not null && !inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
-        // The simulation also reports shapes that pass close without touching (and drops those itself).
-        // Which of them it looks at depends on its pair table, which keeps pairs of sleeping bodies for a
-        // while that follows the per-process hash: so near misses are no contact here either, as for triggers.
-        if (penetration >= 0f) Record(a, b, false, shapeA, shapeB, pointA, pointB, normal, penetration);
+        Record(a, b, false, shapeA, shapeB, pointA, pointB, normal, penetration);
         return true;
     }
 
@@ -129,19 +130,35 @@ internal sealed class ContactTracker(PhysicsSystem system, INarrowPhaseFilter? i
                 BodyA = a.attachedBody,
                 BodyB = b.attachedBody,
                 Trigger = trigger,
-                RelativeVelocity = ImpactVelocity(key, bodyA, bodyB, point, normal),
+                RelativeVelocity = PointVelocity(bodyB, point) - PointVelocity(bodyA, point),
                 FirstShapeKey = shapeKey,
             });
         }
         ref var rec = ref CollectionsMarshal.AsSpan(current)[slot];
-        if (exists && shapeKey < rec.FirstShapeKey)
+        if (trigger)
         {
             // Compound colliders meet through several shape pairs, found in no fixed order: the lowest pair speaks.
-            rec.FirstShapeKey = shapeKey;
-            rec.RelativeVelocity = ImpactVelocity(key, bodyA, bodyB, point, normal);
+            if (exists && shapeKey < rec.FirstShapeKey) TakeVelocity(ref rec, shapeKey, bodyA, bodyB, point);
+            return;
         }
-        if (trigger) return;
+        bool touching = penetration >= 0f;
+        if (touching && !rec.Touching)
+        {
+            // The first overlap of the step: what was seen apart before it (which the simulation looks at
+            // in no fixed order) gives way, so a touching pair speaks only of where it touches.
+            rec.Touching = true;
+            rec.Count = 0;
+            TakeVelocity(ref rec, shapeKey, bodyA, bodyB, point);
+        }
+        else if (touching != rec.Touching) return;
+        else if (exists && shapeKey < rec.FirstShapeKey) TakeVelocity(ref rec, shapeKey, bodyA, bodyB, point);
         InsertContact(ref rec, new RawContact { Point = point, Normal = normal, Separation = -penetration, ShapeKey = shapeKey });
+    }
+
+    private static void TakeVelocity(ref PairRecord rec, ulong shapeKey, JRigidBody bodyA, JRigidBody bodyB, Vector3 point)
+    {
+        rec.FirstShapeKey = shapeKey;
+        rec.RelativeVelocity = PointVelocity(bodyB, point) - PointVelocity(bodyA, point);
     }
 
     /// <summary>Keeps a pair's contacts sorted by shape pair; when full, the highest shape pair gives way.</summary>
@@ -165,40 +182,11 @@ internal sealed class ContactTracker(PhysicsSystem system, INarrowPhaseFilter? i
         return body.Velocity.ToV() + Vector3.Cross(body.AngularVelocity.ToV(), point - body.Position.ToV());
     }
 
-    private static Vector3 EarlierPointVelocity(JRigidBody body, Vector3 point, int stepsAgo)
-    {
-        if (body.MotionType == MotionType.Static || body.Tag is not Rigidbody rb) return Vector3.Zero;
-        var (v, w) = rb.recentVelocities[stepsAgo];
-        return v + Vector3.Cross(w, point - body.Position.ToV());
-    }
-
-    /// <summary>
-    /// Velocity of B's contact point relative to A's. A fast pair that begins to touch was braked in the
-    /// steps before by the sweep that keeps bodies from passing through each other, so a beginning takes
-    /// whichever of this step's and the last few steps' velocities closed fastest along the normal.
-    /// </summary>
-    private Vector3 ImpactVelocity(long key, JRigidBody bodyA, JRigidBody bodyB, Vector3 point, Vector3 normal)
-    {
-        var best = PointVelocity(bodyB, point) - PointVelocity(bodyA, point);
-        if (previousIndex.ContainsKey(key)) return best;
-        float closing = Vector3.Dot(best, normal);
-        for (int ago = 1; ago < StepVelocities.Depth; ago++)
-        {
-            var before = EarlierPointVelocity(bodyB, point, ago) - EarlierPointVelocity(bodyA, point, ago);
-            float c = Vector3.Dot(before, normal);
-            if (c < closing)
-            {
-                closing = c;
-                best = before;
-            }
-        }
-        return best;
-    }
-
     /// <summary>Keeps resting pairs, then calls the handlers: beginnings, then lasting pairs, then endings.</summary>
     public void EndStep()
     {
         ended.Clear();
+        DropNearMisses();
         var prev = CollectionsMarshal.AsSpan(previous);
         for (int i = 0; i < prev.Length; i++)
         {
@@ -233,6 +221,102 @@ internal sealed class ContactTracker(PhysicsSystem system, INarrowPhaseFilter? i
         var gone = CollectionsMarshal.AsSpan(ended);
         for (int i = 0; i < gone.Length; i++) Dispatch(Phase.Exit, in gone[i]);
         ended.Clear();
+    }
+
+    /// <summary>
+    /// A pair seen only apart (within the contact margin, or found by the sweep that keeps fast bodies
+    /// from passing through each other) counts only where the solver pushed the two apart this step.
+    /// The others are near misses the simulation drops itself; which of them it looks at at all follows
+    /// its pair table, which holds pairs of sleeping bodies for a time the per-process hash decides, so
+    /// counting them would make the events differ from process to process while the bodies do not.
+    /// </summary>
+    private void DropNearMisses()
+    {
+        float step = system.World.Clock.FixedDeltaTime;
+        var span = CollectionsMarshal.AsSpan(current);
+        int kept = 0;
+        for (int i = 0; i < span.Length; i++)
+        {
+            ref var rec = ref span[i];
+            if (!rec.Trigger && !rec.Touching && !(Closing(in rec, step) && TakeSolverContacts(ref rec)))
+            {
+                currentIndex.Remove(rec.Key);
+                continue;
+            }
+            if (kept != i)
+            {
+                span[kept] = rec;
+                currentIndex[rec.Key] = kept;
+            }
+            kept++;
+        }
+        if (kept < span.Length) current.RemoveRange(kept, span.Length - kept);
+    }
+
+    /// <summary>The pair closes its nearest gap within the step: an impact coming, not two bodies at rest a hair apart.</summary>
+    private static bool Closing(in PairRecord rec, float step)
+    {
+        if (rec.Count == 0) return false;
+        ref readonly var c = ref rec.Contacts[0];
+        float closing = -Vector3.Dot(rec.RelativeVelocity, c.Normal);
+        return closing > MinimumImpactSpeed && closing * step >= c.Separation;
+    }
+
+    /// <summary>Slower than this, bodies seen apart are settling, not meeting.</summary>
+    private const float MinimumImpactSpeed = 1f;
+
+    /// <summary>
+    /// Whether contacts between the pair's bodies took part in the last solve with a push; if so they
+    /// become the pair's contacts, and its velocity is taken from the start of the step. What the
+    /// simulation reported on the way there (several sweeps a step, in no fixed order) does not last.
+    /// </summary>
+    private static bool TakeSolverContacts(ref PairRecord rec)
+    {
+        var ha = rec.A.host;
+        var hb = rec.B.host;
+        if (ha is null || hb is null) return false;
+        // The moving side has the shorter list (scenery touches everything on it).
+        var from = ha.MotionType == MotionType.Static ? hb : ha;
+        var to = from == ha ? hb : ha;
+        int before = rec.Count;
+        rec.Count = 0;
+        foreach (var arbiter in from.Contacts)
+        {
+            if (arbiter.Body1 != to && arbiter.Body2 != to) continue;
+            ref var data = ref arbiter.Handle.Data;
+            uint used = (uint)data.UsageMask >> 4;
+            ulong key = (data.Key.Key1 << 32) ^ (data.Key.Key2 & 0xFFFFFFFFUL);
+            bool flip = arbiter.Body1 != ha;
+            if ((used & 1) != 0) TakeSolverContact(ref rec, in data.Contact0, arbiter, flip, key);
+            if ((used & 2) != 0) TakeSolverContact(ref rec, in data.Contact1, arbiter, flip, key);
+            if ((used & 4) != 0) TakeSolverContact(ref rec, in data.Contact2, arbiter, flip, key);
+            if ((used & 8) != 0) TakeSolverContact(ref rec, in data.Contact3, arbiter, flip, key);
+        }
+        if (rec.Count == 0)
+        {
+            rec.Count = before;
+            return false;
+        }
+        var point = rec.Contacts[0].Point;
+        rec.RelativeVelocity = StartPointVelocity(hb, point) - StartPointVelocity(ha, point);
+        return true;
+    }
+
+    private static void TakeSolverContact(ref PairRecord rec, in ContactData.Contact c, Arbiter arbiter, bool flip, ulong key)
+    {
+        if (!(c.Impulse > 0f)) return;
+        var p1 = arbiter.Body1.Position.ToV() + c.RelativePosition1.ToV();
+        var p2 = arbiter.Body2.Position.ToV() + c.RelativePosition2.ToV();
+        // The solver's normal points from body 1 towards body 2; ours from A towards B.
+        var normal = c.Normal.ToV();
+        float separation = Vector3.Dot(p2 - p1, normal);
+        InsertContact(ref rec, new RawContact { Point = (p1 + p2) * 0.5f, Normal = flip ? -normal : normal, Separation = separation, ShapeKey = key });
+    }
+
+    private static Vector3 StartPointVelocity(JRigidBody body, Vector3 point)
+    {
+        if (body.MotionType == MotionType.Static || body.Tag is not Rigidbody rb) return Vector3.Zero;
+        return rb.stepStartVelocity + Vector3.Cross(rb.stepStartAngularVelocity, point - body.Position.ToV());
     }
 
     /// <summary>Puts this step's pairs in pair-key order and renumbers the index over them.</summary>
@@ -370,36 +454,6 @@ internal sealed class ContactTracker(PhysicsSystem system, INarrowPhaseFilter? i
                 }
             }
             catch (Exception e) when (!StrictMode.On) { Log.Exception(e, $"[Physics] {comps[i].GetType().Name}.OnTrigger{phase} on \"{target.Name}\" failed"); }
-        }
-    }
-}
-
-/// <summary>A body's velocities at the start of its last <see cref="Depth"/> steps; index 0 is this step.</summary>
-internal struct StepVelocities
-{
-    public const int Depth = 4;
-    private Ring linear, angular;
-    private int newest;
-
-    [InlineArray(Depth)]
-    private struct Ring
-    {
-        private Vector3 element;
-    }
-
-    public void Push(Vector3 v, Vector3 w)
-    {
-        newest = (newest + 1) % Depth;
-        linear[newest] = v;
-        angular[newest] = w;
-    }
-
-    public readonly (Vector3 Linear, Vector3 Angular) this[int stepsAgo]
-    {
-        get
-        {
-            int i = (newest - stepsAgo + Depth) % Depth;
-            return (linear[i], angular[i]);
         }
     }
 }

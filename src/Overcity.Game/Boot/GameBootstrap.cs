@@ -8,7 +8,7 @@ namespace Overcity.Game.Boot;
 public static class GameBootstrap
 {
     /// <summary>The scene a plain start opens.</summary>
-    public const string DefaultScene = DemoScene.Name;
+    public const string DefaultScene = Assets.City.Level1Scene.Name;
 
     /// <summary>Registers the scenes and queues the first one; false (with a log line) for an unknown scene.</summary>
     public static bool Start(World world, string? sceneName)
@@ -16,7 +16,8 @@ public static class GameBootstrap
         GameScenes.RegisterAll(world.Scenes);
         Replay.SimulationHash.Register();
         Ui.UiTemplates.RegisterAll();
-        var name = string.IsNullOrEmpty(sceneName) ? DefaultScene : sceneName;
+        var asked = string.IsNullOrEmpty(sceneName) ? DefaultScene : sceneName;
+        var name = GameScenes.Resolve(asked) ?? asked;
         if (!world.Scenes.Exists(name))
         {
             var known = Enumerable.Range(0, world.Scenes.SceneCountInBuild).Select(world.Scenes.NameOf);
@@ -27,7 +28,9 @@ public static class GameBootstrap
         // language, so the first scene already reads in the player's language.
         Progression.PersistentServices.Install(world);
         Localization.Languages.Init();
-        world.Scenes.LoadScene(name);
+        // The city builds over several frames, so no frame of its load stalls.
+        if (name == Assets.City.Level1Scene.Name) world.Scenes.LoadSceneAsync(name);
+        else world.Scenes.LoadScene(name);
         return true;
     }
 }

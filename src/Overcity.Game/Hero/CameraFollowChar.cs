@@ -54,6 +54,13 @@ public sealed class CameraFollowChar : Behaviour
     public float followHalfLife = 0.03f;
     /// <summary>Heights are followed more softly, so the stride's bob and landings do not shake the view.</summary>
     public float followHeightHalfLife = 0.07f;
+    /// <summary>
+    /// How far the smoothed view may trail the hero, along the ground and in height (m). Smoothing alone
+    /// trails by speed × half-life / ln 2, which at a fast fall carries him out of the bottom of the frame;
+    /// held to these, he stays where the player expects him at any speed, falling and flying included.
+    /// </summary>
+    public float maxFollowLag = 0.5f;
+    public float maxHeightLag = 0.25f;
     public float zoomHalfLife = 0.08f;
     /// <summary>How softly the camera moves back out once a wall no longer blocks it (it moves in at once).</summary>
     public float obstacleRecoverHalfLife = 0.2f;
@@ -267,10 +274,10 @@ public sealed class CameraFollowChar : Behaviour
         }
         else
         {
-            pivot = new Vector3(
+            pivot = KeepClose(new Vector3(
                 MathX.Damp(pivot.X, followed.X, followHalfLife, dt),
                 MathX.Damp(pivot.Y, followed.Y, followHeightHalfLife, dt),
-                MathX.Damp(pivot.Z, followed.Z, followHalfLife, dt));
+                MathX.Damp(pivot.Z, followed.Z, followHalfLife, dt)), followed);
             shownDistance = MathX.Damp(shownDistance, wanted, zoomHalfLife, dt);
         }
 
@@ -297,6 +304,17 @@ public sealed class CameraFollowChar : Behaviour
         var view = lookAt - position;
         var rotation = view.LengthSquared() > 1e-8f ? Rotation.LookRotation(view) : Transform.Rotation;
         Transform.SetPositionAndRotation(position, rotation);
+    }
+
+    /// <summary>The smoothed point, brought back to within the largest lags of the followed one.</summary>
+    private Vector3 KeepClose(Vector3 smoothed, Vector3 followed)
+    {
+        var lag = smoothed - followed;
+        float height = Math.Clamp(lag.Y, -maxHeightLag, maxHeightLag);
+        var flat = new Vector2(lag.X, lag.Z);
+        float length = flat.Length();
+        if (length > maxFollowLag) flat *= maxFollowLag / length;
+        return followed + new Vector3(flat.X, height, flat.Y);
     }
 
     /// <summary>How far the camera can sit from the head along <paramref name="unit"/> before scenery is in the way.</summary>
