@@ -238,7 +238,8 @@ internal sealed class ContactTracker(PhysicsSystem system, INarrowPhaseFilter? i
         for (int i = 0; i < span.Length; i++)
         {
             ref var rec = ref span[i];
-            if (!rec.Trigger && !rec.Touching && !(Closing(in rec, step) && TakeSolverContacts(ref rec)))
+            // Judged on the solver's contacts and the velocities the step began with, not on the reports.
+            if (!rec.Trigger && !rec.Touching && !(TakeSolverContacts(ref rec) && Closing(in rec, step)))
             {
                 currentIndex.Remove(rec.Key);
                 continue;
