@@ -25,11 +25,13 @@ public sealed class DesktopHost(DesktopOptions options)
 
     public int Run(World world)
     {
-        if (!DisplayProbe.CanOpenWindow(out string why))
+        if (!DisplayProbe.CanOpenWindow(out string why, out var probeConnection))
         {
             Log.Error("[Window] " + why);
             return 1;
         }
+        // Held until the window has its own connection, so the server never sees its last client leave.
+        using var heldUntilTheWindowIsOpen = probeConnection;
 
         var flags = ConfigFlags.ResizableWindow;
         if (Options.VSync) flags |= ConfigFlags.VSyncHint;
@@ -37,6 +39,7 @@ public sealed class DesktopHost(DesktopOptions options)
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(320, Options.Width), Math.Max(240, Options.Height), Options.Title);
+        probeConnection?.Dispose();
         if (!Raylib.IsWindowReady())
         {
             Log.Error("[Window] The game window could not be opened (no usable OpenGL 3.3 driver?).");
@@ -98,7 +101,7 @@ public sealed class DesktopHost(DesktopOptions options)
         while (true)
         {
             // Closing the window still draws one last frame when a screenshot of it was asked for.
-            bool closing = Raylib.WindowShouldClose();
+            bool closing = Raylib.WindowShouldClose() || Application.QuitRequested;
             if (closing && !wantsShot) return true;
             HandleWindowKeys();
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
@@ -109,6 +112,8 @@ public sealed class DesktopHost(DesktopOptions options)
 
             Raylib.BeginDrawing();
             scene.Draw(render, width, height);
+            LastDrawCalls = scene.DrawCalls;
+            if (frame >= 60) MostDrawCalls = Math.Max(MostDrawCalls, scene.DrawCalls);
             canvas.Draw(render.Canvas, width, height);
             frame++;
             bool lastFrame = closing || (frames > 0 && frame >= frames);
@@ -124,6 +129,10 @@ public sealed class DesktopHost(DesktopOptions options)
     }
 
     private readonly DevOverlay devOverlay = new();
+
+    /// <summary>Instanced draws of the 3D scene in the last frame, and the most in any frame after the first second.</summary>
+    public int LastDrawCalls { get; private set; }
+    public int MostDrawCalls { get; private set; }
 
     private static void HandleWindowKeys()
     {

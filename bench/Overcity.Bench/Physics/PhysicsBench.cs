@@ -6,8 +6,9 @@ namespace Overcity.Bench.Physics;
 /// <summary>
 /// Our physics layer against the bare simulation library on the same city: static buildings, cars,
 /// walking characters and rays every step. Prints time per step for each, their ratio, and bytes
-/// allocated per step once both have warmed up. Options: --steps N (measured steps), --runs N,
-/// --solver regular|deterministic (the game steps deterministically; both sides use the same mode).
+/// allocated per step once both have warmed up. Options: --steps N (measured steps), --runs N, --statics N
+/// (static boxes; the generated city level has about 3,200), --solver regular|deterministic (the game steps
+/// deterministically; both sides use the same mode).
 /// </summary>
 public static class PhysicsBench
 {
@@ -16,7 +17,7 @@ public static class PhysicsBench
         int steps = Option(args, "--steps", 2000);
         int runs = Option(args, "--runs", 3);
         deterministic = !(Array.IndexOf(args, "--solver") is int at && at >= 0 && at + 1 < args.Length && args[at + 1] == "regular");
-        var city = CityLayout.Create(seed: 7);
+        var city = CityLayout.Create(seed: 7, statics: Option(args, "--statics", 1000));
         Console.WriteLine($"Solver: {(deterministic ? "deterministic (contacts and joints in a fixed order)" : "regular")}.");
         Console.WriteLine($"City: {city.Buildings.Length} static boxes, {city.Cars.Length} cars, {city.Walkers.Length} capsules, " +
                           $"{CityLayout.RaysPerStep} rays per step; {steps} steps per run, best of {runs}.");
@@ -53,7 +54,7 @@ public static class PhysicsBench
     {
         int steps = Option(args, "--steps", 2000);
         int runs = Option(args, "--runs", 5);
-        var city = CityLayout.Create(seed: 7);
+        var city = CityLayout.Create(seed: 7, statics: Option(args, "--statics", 1000));
         var best = new Result[4];
         Array.Fill(best, new Result(double.MaxValue, 0, 0, 0));
         for (int run = 0; run < runs; run++)

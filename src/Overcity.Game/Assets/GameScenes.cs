@@ -12,6 +12,7 @@ public static class GameScenes
         PhysicsLab.PhysicsLabScene.Definition,
         HeroLab.HeroLabScene.Definition,
         City.Level1Scene.Definition,
+        CarLab.CarLabScene.Definition,
     ];
 
     /// <summary>The scenes' names, in build order.</summary>
@@ -36,5 +37,8 @@ public static class GameScenes
     public static void RegisterAll(SceneManager scenes)
     {
         foreach (var scene in All) scenes.Register(scene);
+        // The city's traffic: spawners, the car camera and the driving interface, once the city stands.
+        if (!City.Level1Scene.Populators.Contains(Overcity.Game.City.Traffic.CityTraffic.Populate))
+            City.Level1Scene.Populators.Add(Overcity.Game.City.Traffic.CityTraffic.Populate);
     }
 }

@@ -16,6 +16,7 @@ public static class GameBootstrap
         GameScenes.RegisterAll(world.Scenes);
         Replay.SimulationHash.Register();
         Ui.UiTemplates.RegisterAll();
+        Assets.Weapons.WeaponTemplates.RegisterAll();
         var asked = string.IsNullOrEmpty(sceneName) ? DefaultScene : sceneName;
         var name = GameScenes.Resolve(asked) ?? asked;
         if (!world.Scenes.Exists(name))

@@ -70,6 +70,15 @@ public sealed class CameraFollowChar : Behaviour
     /// <summary>A jump of the followed body further than this (a teleport) is not smoothed.</summary>
     public float snapDistance = 10f;
 
+    /// <summary>How far the view has pulled in over the hero's right shoulder to aim, 0 (chase) to 1 (aiming).</summary>
+    public float aimBlend;
+    /// <summary>Metres behind the shoulder and to its right while aiming.</summary>
+    public float aimDistance = 2.3f;
+    public float aimShoulder = 0.85f;
+    public float aimHalfLife = 0.06f;
+    /// <summary>Set each frame by whoever aims (the hero's weapons); the view eases towards it.</summary>
+    public bool aiming;
+
     /// <summary>Orbit angles in degrees: yaw about the world's up, pitch above the horizon.</summary>
     public float yaw;
     public float pitch;
@@ -281,10 +290,15 @@ public sealed class CameraFollowChar : Behaviour
             shownDistance = MathX.Damp(shownDistance, wanted, zoomHalfLife, dt);
         }
 
+        aimBlend = MathX.Damp(aimBlend, aiming ? 1f : 0f, aimHalfLife, dt);
         var direction = Rotation.Euler(pitch, yaw, 0f).Rotate(Vector3.UnitZ);
-        var desired = pivot - direction * shownDistance + Vector3.UnitY * HeightAboveTarget;
+        // Aiming pulls the view in over the right shoulder; the look point moves with it, so the screen's
+        // centre stays on the line the hero shoots along.
+        var shoulder = Rotation.Euler(0f, yaw, 0f).Rotate(Vector3.UnitX) * (aimShoulder * aimBlend);
+        float distance = MathX.Lerp(shownDistance, aimDistance, aimBlend);
+        var desired = pivot + shoulder - direction * distance + Vector3.UnitY * HeightAboveTarget;
 
-        var head = pivot + Vector3.UnitY * headHeight;
+        var head = pivot + shoulder * 0.5f + Vector3.UnitY * headHeight;
         var toCamera = desired - head;
         float length = toCamera.Length();
         var position = desired;
@@ -300,7 +314,7 @@ public sealed class CameraFollowChar : Behaviour
             pulledIn = CurrentDistance / length;
         }
         // Pulled in by a wall, the camera looks at a nearer point so the hero stays in the picture.
-        var lookAt = pivot + direction * (LookAhead * pulledIn);
+        var lookAt = pivot + shoulder + Vector3.UnitY * (HeightAboveTarget * aimBlend * 0.6f) + direction * (LookAhead * pulledIn);
         var view = lookAt - position;
         var rotation = view.LengthSquared() > 1e-8f ? Rotation.LookRotation(view) : Transform.Rotation;
         Transform.SetPositionAndRotation(position, rotation);
