@@ -245,6 +245,18 @@ public sealed class InputSystem : EngineSystem
         }
     }
 
+    /// <summary>Any key, mouse button or gamepad button the game may see is held this frame.</summary>
+    public bool AnyKey
+    {
+        get
+        {
+            if (!keyboardCaptured && State.Keys.AnyDown()) return true;
+            for (int i = 0; i < takenMouseButtons.Length; i++)
+                if (!takenMouseButtons[i] && State.MouseButtons.IsDown(i)) return true;
+            return State.GamepadConnected && State.GamepadButtons.AnyDown();
+        }
+    }
+
     /// <summary>The key that went down this frame, for "press a key" rebinding screens.</summary>
     public Key KeyPressedThisFrame()
     {

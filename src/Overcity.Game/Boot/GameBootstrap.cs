@@ -8,7 +8,7 @@ namespace Overcity.Game.Boot;
 public static class GameBootstrap
 {
     /// <summary>The scene a plain start opens.</summary>
-    public const string DefaultScene = DemoScene.Name;
+    public const string DefaultScene = Assets.Menu.BootScene.Name;
 
     /// <summary>Registers the scenes and queues the first one; false (with a log line) for an unknown scene.</summary>
     public static bool Start(World world, string? sceneName)
@@ -26,6 +26,7 @@ public static class GameBootstrap
         // language, so the first scene already reads in the player's language.
         Progression.PersistentServices.Install(world);
         Localization.Languages.Init();
+        Ui.Settings.LanguageChoice.ApplyStored();
         world.Scenes.LoadScene(name);
         return true;
     }

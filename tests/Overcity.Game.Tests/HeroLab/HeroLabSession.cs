@@ -34,6 +34,7 @@ internal sealed class HeroLabSession : IDisposable
         PrefStore.Open(folder);
         XLocalization.Reset();
         AchievementsManager.Reset();
+        ResetMenus();
         Screen.SetSize(1280, 720);
         World = new World(seed);
         Input = HeadlessDevices.Install(World, dev, folder, script);
@@ -69,6 +70,14 @@ internal sealed class HeroLabSession : IDisposable
         return done();
     }
 
+    private static void ResetMenus()
+    {
+        Game.Ui.UIManager.ResetForNewRun();
+        Game.Ui.Menus.LevelsManager.Reset();
+        Game.Ui.Menus.UserProfile.rewardedVideoShowed = false;
+        Game.Channel.ChannelModals.Reset();
+    }
+
     public IReadOnlyList<string> Errors => Log.Messages(LogLevel.Error).ToList();
 
     public void Dispose()
@@ -78,6 +87,7 @@ internal sealed class HeroLabSession : IDisposable
         Application.DeveloperMode = false;
         XLocalization.Reset();
         AchievementsManager.Reset();
+        ResetMenus();
         PrefStore.Close();
         Resources.ContentRoot = previousContent;
         Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);

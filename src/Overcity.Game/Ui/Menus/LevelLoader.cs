@@ -1,0 +1,87 @@
+using System.Collections;
+using Overcity.Engine.Core;
+using Overcity.Engine.Diagnostics;
+using Overcity.Engine.Input;
+using Overcity.Engine.UI;
+using Overcity.Game.Localization;
+
+namespace Overcity.Game.Ui.Menus;
+
+/// <summary>
+/// Loads a scene in the background and shows its progress on a bar. A delayed load holds the new scene
+/// back once it is built, asks the player to press a key, and lets it in on a frame a key is held.
+/// </summary>
+public sealed class LevelLoader : Behaviour
+{
+    public const string TouchToStartKey = "TouchToStart";
+
+    public Image? loadingBar;
+    public Text? loadingText;
+
+    private SceneLoadOperation? operation;
+    private static LevelLoader? cached;
+
+    /// <summary>The load under way, if any.</summary>
+    public SceneLoadOperation? Operation => operation;
+
+    /// <summary>The scene's loader.</summary>
+    public static LevelLoader? Instance
+    {
+        get
+        {
+            if (cached.IsAlive() && cached!.World == World.Current) return cached;
+            cached = World.HasCurrent ? World.Current.FindObjectOfType<LevelLoader>() : null;
+            return cached;
+        }
+    }
+
+    /// <summary>Raised when a load starts, with the scene's name (the loading screens show themselves).</summary>
+    public event Action<string>? Started;
+
+    protected override void Awake() => cached = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(cached, this)) cached = null;
+    }
+
+    /// <summary>Starts loading <paramref name="sceneName"/>; a load already under way keeps going.</summary>
+    public void LoadLevel(string sceneName, bool delayed)
+    {
+        if (operation is { IsDone: false })
+        {
+            Log.Warning($"[LevelLoader] \"{operation.Scene.Name}\" is still loading; \"{sceneName}\" waits its turn.");
+            return;
+        }
+        var op = World.Scenes.LoadSceneAsync(sceneName);
+        if (op is null) return;
+        operation = op;
+        if (delayed) op.AllowSceneActivation = false;
+        Started?.Invoke(sceneName);
+        StartRoutine(Load(op, delayed));
+    }
+
+    private IEnumerator Load(SceneLoadOperation op, bool delayed)
+    {
+        bool asked = false;
+        while (!op.IsDone)
+        {
+            if (loadingBar is not null) loadingBar.FillAmount = op.Progress;
+            if (delayed && op.Progress >= 0.9f)
+            {
+                if (!asked)
+                {
+                    asked = true;
+                    if (loadingText is not null)
+                    {
+                        loadingText.GetComponent<RandomText>()?.Stop();
+                        loadingText.Value = XLocalization.Get(TouchToStartKey);
+                    }
+                }
+                if (loadingBar is not null) loadingBar.FillAmount = 1f;
+                if (Input.AnyKey) op.AllowSceneActivation = true;
+            }
+            yield return null;
+        }
+    }
+}
