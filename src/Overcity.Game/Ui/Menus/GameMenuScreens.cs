@@ -14,7 +14,7 @@ public static class GameMenuScreens
 {
     public const string ObjectName = "Game Menu";
 
-    /// <summary>The game menu, its panels and loader; <paramref name="hud"/> builds the game panel's contents.</summary>
+    /// <summary>The game menu, its panels and loader; <paramref name="hud"/> builds the game panel's contents (the HUD by default).</summary>
     public static GameMenu Create(World world, Action<RectTransform>? hud = null)
     {
         var root = new GameObject(world, ObjectName);
@@ -24,7 +24,7 @@ public static class GameMenuScreens
         var menu = root.AddComponent<GameMenu>();
 
         var game = MenuKit.Layer(screen, "Game Panel", dim: false);
-        hud?.Invoke(game);
+        (hud ?? Hud.HudScreen.Build)(game);
         menu.gamePanel = game.GameObject;
         menu.userPanel = MenuKit.Layer(screen, "User Panel", dim: false).GameObject;
         menu.pausePanel = BuildPause(screen, menu).GameObject;
