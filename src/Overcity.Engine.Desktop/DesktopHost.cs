@@ -59,6 +59,9 @@ public sealed class DesktopHost(DesktopOptions options)
             var render = RenderSystem.Of(world);
             render.TextMetrics = new RaylibTextMetrics(fonts);
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Display.Backend = display;
+            // A mode the game asked for before the window existed (the stored settings) is taken now.
+            if (Options.InitialMode is { } initial) display.Request(initial);
             InstallDevices(world);
             Loop(world, render, scene, canvas);
             GlyphAtlasMs = fonts.BuildMilliseconds;
@@ -74,6 +77,7 @@ public sealed class DesktopHost(DesktopOptions options)
         {
             // The world may outlive the window; its text must not be measured with a freed font.
             RenderSystem.Of(world).TextMetrics = EstimatedTextMetrics.Instance;
+            if (ReferenceEquals(Display.Backend, display)) Display.Backend = null;
             canvas?.Dispose();
             scene?.Dispose();
             fonts?.Dispose();
@@ -96,6 +100,7 @@ public sealed class DesktopHost(DesktopOptions options)
             bool closing = Raylib.WindowShouldClose();
             if (closing && !wantsShot) return;
             HandleWindowKeys();
+            display.ApplyPending();
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             Screen.SetSize(width, height, Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen());
 
@@ -119,6 +124,7 @@ public sealed class DesktopHost(DesktopOptions options)
     }
 
     private readonly DevOverlay devOverlay = new();
+    private readonly RaylibDisplay display = new();
 
     private static void HandleWindowKeys()
     {

@@ -25,6 +25,8 @@ public static class Program
             return 0;
         }
 
+        if (options.MusicFolder is { } musicFolder) return MusicCommand.Run(musicFolder, Console.Out, Console.Error);
+
         UserData.Configure(options.DataDir);
         if (options.PrefsArgs is { } prefsArgs)
             return PrefsCommand.Run(prefsArgs, UserData.Folder, Console.Out, Console.Error);
@@ -73,13 +75,19 @@ public static class Program
         if (!options.Headless)
         {
             Application.IsHeadless = false;
+            var stored = Overcity.Game.Ui.Settings.GameSettings.StoredDisplay;
             var desktop = new DesktopHost(new DesktopOptions
             {
-                Width = options.WindowWidth,
-                Height = options.WindowHeight,
+                Width = options.Width ?? stored.Width,
+                Height = options.Height ?? stored.Height,
                 Frames = (int)Math.Min(options.Frames ?? 0, int.MaxValue),
                 ScreenshotPath = options.ScreenshotPath,
                 Dev = options.Dev,
+                // The player's stored window settings; antialiasing comes with the quality level and needs a new window.
+                InitialMode = stored with { Width = options.Width ?? stored.Width, Height = options.Height ?? stored.Height },
+                VSync = Overcity.Game.Ui.Settings.GameSettings.VSync,
+                FrameCap = Overcity.Game.Ui.Settings.GameSettings.FrameCap,
+                Antialiasing = Overcity.Engine.Rendering.QualitySettings.Current.Msaa > 0,
                 // A script drives the window's game instead of the keyboard and mouse, at 1/60 s a frame.
                 DevicesInstaller = w =>
                 {

@@ -22,6 +22,9 @@ public sealed record LaunchOptions
     public int WindowHeight => Height ?? Screen.DefaultHeight;
     /// <summary>Arguments after "prefs": the support command on the store.</summary>
     public string[]? PrefsArgs { get; init; }
+
+    /// <summary>Folder after "music": write the game's music loops there as WAV files.</summary>
+    public string? MusicFolder { get; init; }
 }
 
 /// <summary>Parses the command line; unknown or malformed arguments are reported, never guessed.</summary>
@@ -30,6 +33,7 @@ public static class CommandLine
     public const string Usage = """
         Usage: overcity [options]
                overcity [--data-dir DIR] prefs list|get KEY|set KEY VALUE [--int|--float|--string]|delete KEY
+               overcity music FOLDER   (writes the music loops as WAV files)
 
         Options:
           --headless          run without a window, renderer or sound (1/60 s of game time per frame)
@@ -123,6 +127,9 @@ public static class CommandLine
                         o = o with { Height = h };
                         break;
                     }
+                case "music":
+                    if (i + 1 >= args.Count) return (null, "music needs a folder to write the loops to.");
+                    return (o with { MusicFolder = args[i + 1] }, null);
                 case "prefs":
                     return (o with { PrefsArgs = args.Skip(i + 1).ToArray() }, null);
                 default:

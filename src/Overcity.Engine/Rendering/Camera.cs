@@ -26,7 +26,7 @@ public sealed class Camera : Behaviour
     public static Camera? Main => World.HasCurrent ? RenderSystem.Of(World.Current).MainCamera : null;
 
     public Matrix4x4 ViewMatrix => Projection.View(Transform.Position, Transform.Rotation);
-    public Matrix4x4 ProjectionMatrix(float aspect) => Projection.Perspective(FieldOfView, aspect, NearClip, FarClip);
+    public Matrix4x4 ProjectionMatrix(float aspect) => Projection.Perspective(FieldOfView, aspect, NearClip, QualitySettings.FarClip(FarClip));
     public Matrix4x4 ViewProjection(float aspect) => ViewMatrix * ProjectionMatrix(aspect);
 
     public bool WorldToScreen(Vector3 world, float screenWidth, float screenHeight, out Vector2 screen) =>

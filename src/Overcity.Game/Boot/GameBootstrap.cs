@@ -24,7 +24,12 @@ public static class GameBootstrap
         }
         // Services that live for the whole run (channel receiver, energy, achievement data), then the
         // language, so the first scene already reads in the player's language.
-        Progression.PersistentServices.Install(world);
+        var services = Progression.PersistentServices.Install(world);
+        if (services.GetComponent<Ui.Settings.GameSettingsService>() is null) services.AddComponent<Ui.Settings.GameSettingsService>();
+        Ui.Settings.GameQualityLevels.Install();
+        Engine.UI.CanvasScaler.GlobalScale = Ui.Settings.GameSettings.UiScale;
+        // The music takes a moment to make: start now, off the main loop, so the menu has it when it opens.
+        Ui.Settings.MusicGenerator.Prepare();
         Localization.Languages.Init();
         Ui.Settings.LanguageChoice.ApplyStored();
         world.Scenes.LoadScene(name);

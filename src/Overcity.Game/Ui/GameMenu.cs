@@ -107,7 +107,7 @@ public sealed class GameMenu : Behaviour
         {
             bool pause = state != State.Normal;
             if (AppInfo.Pause != pause) AppInfo.Pause = pause;
-            if (BackKey.WentDown) OnBackKey();
+            if (BackKey.WentDown && !Settings.KeyRebinding.BlocksBackKey) OnBackKey();
         }
         if (debug && Application.DeveloperMode) DebugKeys();
     }

@@ -52,6 +52,9 @@ internal sealed class MenuSession : IDisposable
 
     public string Scene => World.Scenes.ActiveScene.Name;
 
+    /// <summary>The folder of this session's preference store and bindings file.</summary>
+    public string DataFolder => folder;
+
     public long NextFrame => Input.Frame + 1;
 
     public T Single<T>() where T : class => World.FindObjectsOfType<T>().Single();
@@ -112,6 +115,11 @@ internal sealed class MenuSession : IDisposable
         ClientIdeSystem.ResetHost();
         Application.ResetQuit();
         Application.IsNetworkReachable = true;
+        Game.Ui.Settings.GlobalVolumes.MutedByFocus = false;
+        Engine.UI.CanvasScaler.GlobalScale = 1f;
+        Engine.Platform.DeviceInfo.Reset();
+        Game.Ui.Settings.KeyRebinding.Listening = false;
+        Engine.Rendering.QualitySettings.SetQualityLevel(0);
     }
 
     public void Dispose()

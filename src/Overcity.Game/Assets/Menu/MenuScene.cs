@@ -34,6 +34,7 @@ public static class MenuScene
         Engine.UI.UiBuilder.Canvas(ui, -100);
         ui.AddComponent<UIManager>();
         MainMenuScreens.Create(world);
+        Ui.Settings.SceneServices.Add(world);
     }
 }
 
@@ -41,8 +42,8 @@ public static class MenuScene
 public sealed class MenuFlyBy : Behaviour
 {
     public Vector3 Centre;
-    public float Radius = 46f;
-    public float Height = 24f;
+    public float Radius = 30f;
+    public float Height = 30f;
     /// <summary>Degrees per real second: a full turn in about four minutes.</summary>
     public float DegreesPerSecond = 1.5f;
     public float Angle = 210f;

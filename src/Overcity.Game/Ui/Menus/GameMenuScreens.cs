@@ -34,6 +34,7 @@ public static class GameMenuScreens
         menu.replayDonePanel = BuildReplayDone(screen, menu).GameObject;
         foreach (var p in new[] { menu.pausePanel, menu.endPanel, menu.loadingPanel, menu.replayRequestPanel, menu.replayDonePanel })
             p.SetActive(false);
+        SceneServices.Add(world);
         return menu;
     }
 

@@ -128,7 +128,7 @@ public sealed class MainMenu : Behaviour
     {
         if (canvas is null || !UIManager.isTopWindow(canvas) || ChannelModals.Count > 0) return;
         if (AppInfo.Pause) AppInfo.Pause = false;
-        if (BackKey.WentDown) BackButton();
+        if (BackKey.WentDown && !Settings.KeyRebinding.BlocksBackKey) BackButton();
     }
 
     /// <summary>Shows the panel of <paramref name="s"/> and hides the others.</summary>

@@ -40,6 +40,9 @@ public static class LanguageChoice
         if (XLocalization.currentLanguage == name && XLocalization.localizationLoaded) return;
         XLocalization.language = name;
         Log.Info("[Languages] Language set to: " + name);
+        // Drop-downs show their entries through the text table: rename them too.
+        if (Engine.Core.World.HasCurrent)
+            foreach (var d in Engine.Core.World.Current.FindObjectsOfType<Dropdown>(includeInactive: true)) d.RefreshCaption();
     }
 
     /// <summary>Applies the stored choice, if any, after the language was chosen from the settings.</summary>
