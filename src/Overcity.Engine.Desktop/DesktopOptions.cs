@@ -7,7 +7,7 @@ public sealed class DesktopOptions
 {
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
-    public string Title { get; init; } = "Overcity";
+    public string Title { get; init; } = "Game";
     /// <summary>Stop after this many frames; 0 runs until the window closes.</summary>
     public int Frames { get; init; }
     /// <summary>Write a PNG of the last frame here (with <see cref="Frames"/>, or when the window closes).</summary>

@@ -11,6 +11,9 @@ namespace Overcity;
 
 public static class Program
 {
+    /// <summary>The game, as this host runs it.</summary>
+    private static GameContent Game => GameBoot.Content;
+
     public static int Main(string[] args)
     {
         var (options, error) = CommandLine.Parse(args);
@@ -21,15 +24,15 @@ public static class Program
         }
         if (options.Help)
         {
-            Console.WriteLine(CommandLine.Usage);
+            Console.WriteLine(Usage.Text(Game.AppName));
             return 0;
         }
 
         if (options.MusicFolder is { } musicFolder) return MusicCommand.Run(musicFolder, Console.Out, Console.Error);
 
-        UserData.Configure(options.DataDir);
+        UserData.Configure(Game.AppName, options.DataDir);
         if (options.PrefsArgs is { } prefsArgs)
-            return PrefsCommand.Run(prefsArgs, UserData.Folder, Console.Out, Console.Error);
+            return PrefsCommand.Run(prefsArgs, UserData.Folder, Console.Out, Console.Error, Game.AppName);
 
         // Read before anything starts, so a script with a mistake changes nothing (no folder, no log, no run).
         InputScript? script = null;
@@ -45,7 +48,7 @@ public static class Program
         }
 
         // The console log first, so a data folder that cannot be made is reported, not fatal.
-        LogSetup.Start(UserData.Folder, console: true);
+        LogSetup.Start(UserData.Folder, Game.AppName, console: true);
         UserData.EnsureFolder();
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
@@ -67,10 +70,12 @@ public static class Program
     private static int RunGame(LaunchOptions options, InputScript? script)
     {
         Application.DeveloperMode = options.Dev;
+        StrictMode.On = options.Dev;
         PrefStore.Open(UserData.Folder);
 
+        Game.Install();
         using var world = new World(options.Seed);
-        if (!GameBootstrap.Start(world, options.Scene)) return 2;
+        if (!Game.Start(world, options.Scene)) return 2;
 
         if (!options.Headless)
         {
@@ -80,6 +85,7 @@ public static class Program
             {
                 Width = options.Width ?? stored.Width,
                 Height = options.Height ?? stored.Height,
+                Title = Game.Title,
                 Frames = (int)Math.Min(options.Frames ?? 0, int.MaxValue),
                 ScreenshotPath = options.ScreenshotPath,
                 Dev = options.Dev,
@@ -95,8 +101,7 @@ public static class Program
                     else DesktopDevices.InstallScripted(w, options.Dev, UserData.Folder, script.CreateDevice());
                 },
                 FixedFrameSeconds = script is null ? null : HeadlessHost.FrameSeconds,
-                // The demo's greetings are not in the text table; seed the atlas with them.
-                GlyphTexts = Array.ConvertAll(Overcity.Game.Assets.WelcomePanel.Greetings, g => g.Text),
+                GlyphTexts = Game.GlyphTexts,
             });
             if (script is not null) ReportScript(script, options);
             int code = desktop.Run(world);

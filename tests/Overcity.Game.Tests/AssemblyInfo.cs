@@ -1,2 +1,17 @@
 // The world and the preference store are process-wide, so tests of this assembly run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
+// An error line a test did not say it expects fails that test.
+[assembly: Overcity.Tests.Shared.FailOnUnexpectedErrors]
+
+namespace Overcity.Game.Tests
+{
+    /// <summary>Every test here sees the engine as the game's boot leaves it: the game's bindings, sounds and colours.</summary>
+    internal static class GameContentForTests
+    {
+        // A test assembly is the one library where a module initializer is right: it stands in for the boot.
+#pragma warning disable CA2255
+        [System.Runtime.CompilerServices.ModuleInitializer]
+#pragma warning restore CA2255
+        internal static void Install() => Overcity.Game.Boot.GameBoot.Install();
+    }
+}

@@ -5,6 +5,7 @@ using Overcity.Engine.Core;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.Physics;
 using Overcity.Game.Assets.Humanoid;
+using Overcity.Game.Assets.Characters;
 
 namespace Overcity.Bench.Animation;
 
@@ -83,7 +84,7 @@ public static class AnimationBench
                 var root = new GameObject($"Walker {i}");
                 root.Transform.Position = new Vector3((i % 6) * 6f - 15f, 0, (i / 6) * 6f - 12f);
                 var parts = HumanoidCharacter.Build(root, Outfits.Pedestrian((ulong)i));
-                if (limbBodies) HumanoidRagdoll.Build(parts.Skeleton);
+                if (limbBodies) HumanoidRagdoll.Build(parts.Skeleton, PersonTuning.Standard.Mass);
                 walkers.Add(root.AddComponent(new BenchWalker { Forward = (i % 3) switch { 0 => 0.5f, 1 => 1f, _ => 0.75f } }));
             }
             for (int i = 0; i < ragdolls; i++)
@@ -91,7 +92,7 @@ public static class AnimationBench
                 var root = new GameObject($"Ragdoll {i}");
                 root.Transform.Position = new Vector3(i * 2.5f - 12f, 1.5f, 25f);
                 var parts = HumanoidCharacter.Build(root, Outfits.Pedestrian((ulong)(100 + i)));
-                limp.Add(HumanoidRagdoll.Build(parts.Skeleton));
+                limp.Add(HumanoidRagdoll.Build(parts.Skeleton, PersonTuning.Standard.Mass));
             }
         }));
         world.Scenes.LoadScene("Bench");

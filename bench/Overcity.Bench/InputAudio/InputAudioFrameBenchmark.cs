@@ -3,6 +3,8 @@ using System.Numerics;
 using Overcity.Engine.Audio;
 using Overcity.Engine.Core;
 using Overcity.Engine.Input;
+using Overcity.Game.Sounds;
+using Overcity.Game.Controls;
 
 namespace Overcity.Bench.InputAudio;
 
@@ -22,8 +24,8 @@ public static class InputAudioFrameBenchmark
         input.MouseCaptured = true;
         var audio = world.AddSystem(new AudioSystem(new NullAudioDevice(), maxVoices: 32));
         new GameObject(world, "Ears").AddComponent(new AudioListener());
-        var engine = SoundPresets.Create(SoundPresets.EngineLoop);
-        var shot = SoundPresets.Create(SoundPresets.Gunshot);
+        var engine = GameSounds.Presets[GameSounds.EngineLoop](1);
+        var shot = GameSounds.Presets[GameSounds.Gunshot](1);
         var cars = new List<AudioSource>();
         for (int i = 0; i < 40; i++)
         {
@@ -36,10 +38,10 @@ public static class InputAudioFrameBenchmark
         void Frame(int f)
         {
             if (f % 6 == 0) cars[f % cars.Count].PlayOneShot(shot);
-            cars[f % cars.Count].Pitch = SoundPresets.EnginePitch(f % 100 / 100f);
+            cars[f % cars.Count].Pitch = GameSounds.EnginePitch(f % 100 / 100f);
             world.Tick(1.0 / 60.0);
-            _ = Input.GetAxis("Horizontal") + Input.GetAxis("Vertical") + Input.GetAxis("Mouse X");
-            _ = Input.GetButtonDown("Jump");
+            _ = Input.GetAxis(InputNames.Horizontal) + Input.GetAxis(InputNames.Vertical) + Input.GetAxis(InputNames.MouseX);
+            _ = Input.GetButtonDown(InputNames.Jump);
         }
 
         for (int f = 0; f < 300; f++) Frame(f);

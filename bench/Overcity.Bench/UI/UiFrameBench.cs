@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Overcity.Engine.Core;
 using Overcity.Engine.UI;
+using Overcity.Game.Ui;
 
 namespace Overcity.Bench.UI;
 
@@ -43,14 +44,14 @@ public static class UiFrameBench
                     var h = row.GameObject.AddComponent<HorizontalLayoutGroup>();
                     h.StretchChildren = false;
                     h.Spacing = 4;
-                    UiBuilder.Icon(row, (VectorIcon)(1 + (i % 20)), 24);
+                    UiBuilder.Icon(row, GameIcons.All[i % 20], 24);
                     var label = UiBuilder.Label(row, "Item " + i, UiTheme.FontBody);
                     label.RectTransform.SizeDelta = new Vector2(80, 28);
                     counter ??= label;
                     var button = UiBuilder.Button(row, "Buy", null, UiTheme.Primary);
                     button.SizeDelta = new Vector2(70, 28);
                     UiBuilder.Switch(row, i % 2 == 0, null);
-                    var bar = UiBuilder.ProgressBar(row, UiTheme.Cyan, i / 20f);
+                    var bar = UiBuilder.ProgressBar(row, GameTheme.Cyan, i / 20f);
                     bar.RectTransform.ParentRect!.SizeDelta = new Vector2(40, 10);
                     widgets += 5;
                 }

@@ -93,7 +93,6 @@ public sealed class AnimationClip : Motion
 
     // --- sampling -----------------------------------------------------------------------------
 
-    public bool Animates(HumanBone bone) => rotations[(int)bone] is not null;
     public bool AnimatesHips => hipsOffset is not null;
 
     /// <summary>Position within one play-through (0..1) for an ever-growing normalised state time.</summary>

@@ -27,11 +27,6 @@ internal sealed class AnimationEventDispatcher
         resolved.Remove(function);
     }
 
-    public void RemoveHandler(string function, Action handler)
-    {
-        if (explicitHandlers.TryGetValue(function, out var list) && list.Remove(handler)) resolved.Remove(function);
-    }
-
     public void Forget() => resolved.Clear();
 
     public void Fire(GameObject target, string function, string clipName)
@@ -48,7 +43,7 @@ internal sealed class AnimationEventDispatcher
             var r = receivers[i];
             if (r.Owner is not null && r.Owner.IsDestroyed) continue;
             try { r.Call(); }
-            catch (Exception e) { Log.Exception(e, $"[Animator] Event \"{function}\" on \"{target.Name}\" failed"); }
+            catch (Exception e) when (!StrictMode.On) { Log.Exception(e, $"[Animator] Event \"{function}\" on \"{target.Name}\" failed"); }
         }
     }
 

@@ -45,7 +45,7 @@ public sealed class AnimationSystem : EngineSystem
             var a = animators[i];
             if (a is null || a.UpdateMode != mode || a.IsDestroyed) continue;
             try { a.Step(dt); }
-            catch (Exception e) { Diagnostics.Log.Exception(e, $"[Animator] Update of \"{a.Name}\" failed"); }
+            catch (Exception e) when (!Diagnostics.StrictMode.On) { Diagnostics.Log.Exception(e, $"[Animator] Update of \"{a.Name}\" failed"); }
         }
         Compact();
     }

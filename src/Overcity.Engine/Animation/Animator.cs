@@ -30,9 +30,9 @@ public sealed class Animator : Behaviour
 
     private struct IKGoalState
     {
-        public Vector3 Position, Hint;
+        public Vector3 Position;
         public Quaternion Rotation;
-        public float PositionWeight, RotationWeight, HintWeight;
+        public float PositionWeight, RotationWeight;
     }
 
     /// <summary>The controller to play; setting it restarts every layer in its default state.</summary>
@@ -93,9 +93,6 @@ public sealed class Animator : Behaviour
         foreach (var l in layers) EnterState(l, l.Current);
     }
 
-    /// <summary>Puts every layer back in its default state at time 0 and the parameters at their defaults.</summary>
-    public void ResetToDefault() => Rebuild();
-
     /// <summary>Finds receivers for events, root motion and IK again (after components were added).</summary>
     public void RefreshReceivers()
     {
@@ -104,8 +101,6 @@ public sealed class Animator : Behaviour
     }
 
     // --- parameters -----------------------------------------------------------------------------
-
-    public int ParameterIndex(string name) => controller?.IndexOfParameter(name) ?? -1;
 
     private int Find(string name, ParameterKind kind)
     {
@@ -173,8 +168,6 @@ public sealed class Animator : Behaviour
         if (ValidLayer(layer) && layer > 0) layers[layer].Weight = MathX.Clamp01(weight);
     }
 
-    public int GetLayerIndex(string name) => controller?.IndexOfLayer(name) ?? -1;
-
     public AnimatorStateInfo GetCurrentStateInfo(int layer)
     {
         if (!ValidLayer(layer)) return default;
@@ -240,7 +233,6 @@ public sealed class Animator : Behaviour
 
     /// <summary>Calls <paramref name="handler"/> for clip events named <paramref name="function"/> (besides methods of that name).</summary>
     public void AddEventHandler(string function, Action handler) => events.AddHandler(function, handler);
-    public void RemoveEventHandler(string function, Action handler) => events.RemoveHandler(function, handler);
 
     // --- inverse kinematics ----------------------------------------------------------------------
 
@@ -258,15 +250,6 @@ public sealed class Animator : Behaviour
     }
 
     public void SetIKRotationWeight(AvatarIKGoal goal, float weight) => ikGoals[(int)goal].RotationWeight = MathX.Clamp01(weight);
-    /// <summary>A point the knee or elbow bends towards.</summary>
-    public void SetIKHintPosition(AvatarIKGoal goal, Vector3 position)
-    {
-        if (!TwoBoneIK.IsFinite(position)) WarnBadGoal(goal, "hint");
-        ikGoals[(int)goal].Hint = position;
-    }
-
-    public void SetIKHintWeight(AvatarIKGoal goal, float weight) => ikGoals[(int)goal].HintWeight = MathX.Clamp01(weight);
-    public float GetIKPositionWeight(AvatarIKGoal goal) => ikGoals[(int)goal].PositionWeight;
 
     private bool warnedBadGoal;
 
@@ -530,7 +513,7 @@ public sealed class Animator : Behaviour
         if (moveReceiver is not null && !((Component)moveReceiver).IsDestroyed)
         {
             try { moveReceiver.OnAnimatorMove(this); }
-            catch (Exception e) { Log.Exception(e, $"[Animator] Root motion receiver on \"{Name}\" failed"); }
+            catch (Exception e) when (!StrictMode.On) { Log.Exception(e, $"[Animator] Root motion receiver on \"{Name}\" failed"); }
             return;
         }
         if (!ApplyRootMotion) return;
@@ -634,7 +617,7 @@ public sealed class Animator : Behaviour
         if (ikReceiver is not null && !((Component)ikReceiver).IsDestroyed)
         {
             try { ikReceiver.OnAnimatorIK(this); }
-            catch (Exception e) { Log.Exception(e, $"[Animator] IK receiver on \"{Name}\" failed"); }
+            catch (Exception e) when (!StrictMode.On) { Log.Exception(e, $"[Animator] IK receiver on \"{Name}\" failed"); }
         }
         var sk = Skeleton;
         if (sk is null) return;
@@ -661,7 +644,7 @@ public sealed class Animator : Behaviour
         var e = sk.GetBone(end);
         if (u is null || m is null || e is null) return;
         if (g.PositionWeight > 0f)
-            TwoBoneIK.Solve(u, m, e, g.Position, g.HintWeight > 0f ? g.Hint : null, g.PositionWeight);
+            TwoBoneIK.Solve(u, m, e, g.Position, hint: null, g.PositionWeight);
         if (g.RotationWeight > 0f && UsableRotation(g.Rotation, out var turn))
             e.Rotation = Quaternion.Slerp(e.Rotation, turn, g.RotationWeight);
     }

@@ -47,8 +47,6 @@ public sealed class AnimatorController
 
     public int IndexOfParameter(string name) => parameterIndex.TryGetValue(name, out int i) ? i : -1;
 
-    public int IndexOfLayer(string name) => layers.FindIndex(l => l.Name == name);
-
     internal int RequireFloat(string name, string user)
     {
         int i = IndexOfParameter(name);
@@ -122,12 +120,6 @@ public sealed class AnimatorLayer
         return state;
     }
 
-    public void SetDefaultState(AnimatorState state)
-    {
-        if (state.Layer != this) throw new ArgumentException("The state belongs to another layer.", nameof(state));
-        DefaultState = state;
-    }
-
     /// <summary>A transition that can start from whichever state is playing.</summary>
     public AnimatorTransition AddAnyStateTransition(AnimatorState destination)
     {
@@ -172,8 +164,6 @@ public sealed class AnimatorState
     public string? SpeedParameter { get; set; }
     internal int speedParameterIndex = -1;
     public IReadOnlyList<AnimatorTransition> Transitions => transitions;
-    /// <summary>Bool parameters held true while this state plays (the clip itself "drives" them).</summary>
-    public IReadOnlyList<string> DrivenBools => drivenBools;
 
     /// <summary>True when the motion loops (a blend loops when its first clip does).</summary>
     public bool Loops => Motion is not null && Motion.ClipAt(0).Loop;
@@ -263,18 +253,6 @@ public sealed class AnimatorTransition
     public AnimatorTransition Fade(float seconds)
     {
         Duration = Math.Max(0f, seconds);
-        return this;
-    }
-
-    public AnimatorTransition StartAt(float normalizedTime)
-    {
-        Offset = Math.Max(0f, normalizedTime);
-        return this;
-    }
-
-    public AnimatorTransition AllowSelf()
-    {
-        CanTransitionToSelf = true;
         return this;
     }
 

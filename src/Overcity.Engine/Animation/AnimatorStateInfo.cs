@@ -19,7 +19,6 @@ public readonly struct AnimatorStateInfo
     public float Length { get; }
     public float Speed { get; }
     public bool Loop => State?.Motion is null || State.Loops;
-    public bool HasMotion => State?.Motion is not null;
     public bool IsName(string name) => State is not null && string.Equals(State.Name, name, StringComparison.Ordinal);
     public override string ToString() => $"{Name} @ {NormalizedTime:0.###}";
 }
@@ -38,15 +37,3 @@ public enum AnimatorUpdateMode
 
 /// <summary>Hands and feet that two-bone inverse kinematics can place.</summary>
 public enum AvatarIKGoal { LeftFoot, RightFoot, LeftHand, RightHand }
-
-/// <summary>Takes the root motion of an animator instead of letting it move the object.</summary>
-public interface IAnimatorMoveReceiver
-{
-    void OnAnimatorMove(Animator animator);
-}
-
-/// <summary>Sets inverse-kinematics goals after the pose is sampled and before they are solved.</summary>
-public interface IAnimatorIKReceiver
-{
-    void OnAnimatorIK(Animator animator);
-}

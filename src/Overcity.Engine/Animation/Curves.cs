@@ -39,7 +39,6 @@ public sealed class VectorCurve
     }
 
     public Interpolation Interpolation { get; }
-    public int KeyCount => keys.Length;
     public Key this[int index] => keys[index];
 
     /// <summary>

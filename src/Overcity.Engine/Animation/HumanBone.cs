@@ -61,8 +61,6 @@ public static class HumanBones
 
     /// <summary>True for the spine, arms, neck and head: what an upper-body layer moves.</summary>
     public static bool IsUpperBody(HumanBone bone) => bone is >= HumanBone.Spine and <= HumanBone.RightHand;
-
-    public static bool IsLeg(HumanBone bone) => bone >= HumanBone.LeftUpperLeg;
 }
 
 /// <summary>Which bones a layer may move, with a weight per bone (1 = fully, 0 = not at all).</summary>

@@ -27,29 +27,10 @@ public sealed class Skeleton : Component
         restPositions[(int)bone] = transform.LocalPosition;
     }
 
-    /// <summary>Maps every bone whose transform carries the bone's name below this object.</summary>
-    public int MapByName()
-    {
-        int found = 0;
-        for (int i = 0; i < HumanBones.Count; i++)
-        {
-            var bone = (HumanBone)i;
-            var t = Transform.FindDeep(bone.ToString());
-            if (t is null) continue;
-            Map(bone, t);
-            found++;
-        }
-        if (found == 0) Log.Warning($"[Skeleton] No humanoid bones found under \"{Name}\".");
-        return found;
-    }
-
     /// <summary>The transform of a bone, or null when the rig lacks it.</summary>
     public Transform? GetBone(HumanBone bone) => bones[(int)bone];
 
-    public bool Has(HumanBone bone) => bones[(int)bone] is not null;
-
     public Quaternion RestRotation(HumanBone bone) => restRotations[(int)bone];
-    public Vector3 RestPosition(HumanBone bone) => restPositions[(int)bone];
 
     internal Transform? Bone(int index) => bones[index];
     internal Quaternion Rest(int index) => restRotations[index];

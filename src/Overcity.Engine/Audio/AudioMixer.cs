@@ -67,7 +67,6 @@ public sealed class AudioMixer
     public AudioMixerGroup DefaultGroup { get; set; }
 
     public IEnumerable<AudioMixerGroup> Groups => groups.Values;
-    public IEnumerable<string> ExposedParameters => exposed.Keys;
 
     /// <summary>Master with Music, Sound and Interface below it, each exposed; sources without a group play as Sound.</summary>
     public static AudioMixer CreateDefault()

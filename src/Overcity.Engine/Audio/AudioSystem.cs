@@ -367,10 +367,6 @@ public sealed class MusicPlayer
     /// <summary>Overall music level, 0..1, on top of the mixer.</summary>
     public float Volume { get => volume; set => volume = float.IsFinite(value) ? MathX.Clamp01(value) : volume; }
 
-    /// <summary>How far the incoming piece has faded in, 0..1 (1 when no change is under way).</summary>
-    public float CurrentLevel => current is null ? 0f : currentLevel;
-    public float PreviousLevel => previous is null ? 0f : previousLevel;
-
     /// <summary>Gain of each deck: sin and cos of the fade, so the two add up to constant power.</summary>
     public float CurrentGain => current is null ? 0f : MathF.Sin(currentLevel * MathF.PI / 2f) * volume;
     public float PreviousGain => previous is null ? 0f : MathF.Sin(previousLevel * MathF.PI / 2f) * volume;

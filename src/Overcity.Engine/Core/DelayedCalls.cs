@@ -90,7 +90,7 @@ internal sealed class DelayedCallScheduler(World world)
                 call.owner?.delayedCalls?.Remove(call);
             }
             try { call.Action(); }
-            catch (Exception e) { Log.Exception(e, $"[Invoke] Delayed call on {call.owner?.GetType().Name ?? "world"} failed"); }
+            catch (Exception e) when (!StrictMode.On) { Log.Exception(e, $"[Invoke] Delayed call on {call.owner?.GetType().Name ?? "world"} failed"); }
         }
     }
 }

@@ -32,8 +32,6 @@ public static class Layers
     /// <summary>The layer index of a name, or -1.</summary>
     public static int NameToLayer(string name) => Array.IndexOf(Names, name);
 
-    public static string LayerToName(int layer) => layer is >= 0 and < Count ? Names[layer] ?? "" : "";
-
     /// <summary>Bit mask of the named layers; unknown names add nothing.</summary>
     public static int Mask(params string[] names)
     {

@@ -136,7 +136,7 @@ internal sealed class RoutineScheduler(World world)
     private static bool? SafeCondition(Routine r)
     {
         try { return r.condition!(); }
-        catch (Exception e)
+        catch (Exception e) when (!StrictMode.On)
         {
             Log.Exception(e, "[Routines] Wait condition failed; routine stopped");
             r.Stop();
@@ -163,7 +163,7 @@ internal sealed class RoutineScheduler(World world)
             var top = r.stack.Peek();
             bool more;
             try { more = top.MoveNext(); }
-            catch (Exception e)
+            catch (Exception e) when (!StrictMode.On)
             {
                 Log.Exception(e, $"[Routines] Routine of {r.owner?.GetType().Name} failed");
                 r.Stop();

@@ -201,7 +201,7 @@ public sealed class SceneManager
             if (op.steps.MoveNext()) op.Progress = Math.Clamp(op.steps.Current, 0f, 1f) * 0.9f;
             else op.built = true;
         }
-        catch (Exception e)
+        catch (Exception e) when (!StrictMode.On)
         {
             Log.Exception(e, $"[Scenes] Building \"{op.Scene.Name}\" failed; what was built is kept");
             op.built = true;
@@ -262,11 +262,5 @@ public sealed class SceneManager
         go.scene = scene;
         var t = go.Transform;
         for (int i = 0; i < t.ChildCount; i++) SetSceneRecursive(t.GetChild(i).GameObject, scene);
-    }
-
-    internal IEnumerable<Scene> LiveScenes()
-    {
-        foreach (var s in loaded) yield return s;
-        yield return Persistent;
     }
 }

@@ -41,7 +41,7 @@ public sealed class Signal
                 var l = listeners[i];
                 if (l is null) continue;
                 try { l(); }
-                catch (Exception e) { Log.Exception(e, "[Signal] Listener failed"); }
+                catch (Exception e) when (!StrictMode.On) { Log.Exception(e, "[Signal] Listener failed"); }
             }
         }
         finally
@@ -87,7 +87,7 @@ public sealed class Signal<T>
                 var l = listeners[i];
                 if (l is null) continue;
                 try { l(value); }
-                catch (Exception e) { Log.Exception(e, "[Signal] Listener failed"); }
+                catch (Exception e) when (!StrictMode.On) { Log.Exception(e, "[Signal] Listener failed"); }
             }
         }
         finally

@@ -134,7 +134,7 @@ public sealed class World : IDisposable
                     default: s.EndFrame(); break;
                 }
             }
-            catch (Exception e) { Log.Exception(e, $"[World] System {s.GetType().Name} failed in {phase}"); }
+            catch (Exception e) when (!StrictMode.On) { Log.Exception(e, $"[World] System {s.GetType().Name} failed in {phase}"); }
         }
     }
 
@@ -149,7 +149,7 @@ public sealed class World : IDisposable
         for (int i = 0; i < count; i++)
         {
             try { endOfFrameActions[i](); }
-            catch (Exception e) { Log.Exception(e, "[World] End-of-frame action failed"); }
+            catch (Exception e) when (!StrictMode.On) { Log.Exception(e, "[World] End-of-frame action failed"); }
         }
         endOfFrameActions.RemoveRange(0, count);
     }
@@ -330,7 +330,7 @@ public sealed class World : IDisposable
         {
             root = new GameObject(this, template.Name);
             try { template.Build(root); }
-            catch (Exception e) { Log.Exception(e, $"[Templates] Building \"{template.Name}\" failed"); }
+            catch (Exception e) when (!StrictMode.On) { Log.Exception(e, $"[Templates] Building \"{template.Name}\" failed"); }
             if (parent is not null) root.Transform.SetParent(parent, worldPositionStays: false);
             root.Transform.LocalPosition = parent is null ? position : parent.InverseTransformPoint(position);
             root.Transform.LocalRotation = parent is null ? rotation : Quaternion.Inverse(parent.Rotation) * rotation;
@@ -507,17 +507,18 @@ public sealed class World : IDisposable
     public IReadOnlyList<GameObject> AllObjects => objects;
 
     // --- safety ------------------------------------------------------------------------
+    // A failing hook is logged and the frame goes on; in strict mode (developer runs, tests) it is thrown.
 
     private static void Guard<T>(T target, Action<T> call, string hook) where T : Component
     {
         try { call(target); }
-        catch (Exception e) { Log.Exception(e, $"[World] {target.GetType().Name}.{hook} on \"{target.GameObject.Name}\" failed"); }
+        catch (Exception e) when (!StrictMode.On) { Log.Exception(e, $"[World] {target.GetType().Name}.{hook} on \"{target.GameObject.Name}\" failed"); }
     }
 
     private static void SafeSystem(EngineSystem s, Action<EngineSystem> call)
     {
         try { call(s); }
-        catch (Exception e) { Log.Exception(e, $"[World] System {s.GetType().Name} failed"); }
+        catch (Exception e) when (!StrictMode.On) { Log.Exception(e, $"[World] System {s.GetType().Name} failed"); }
     }
 
     public void Dispose()

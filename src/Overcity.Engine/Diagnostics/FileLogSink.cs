@@ -4,13 +4,12 @@ using System.Text;
 namespace Overcity.Engine.Diagnostics;
 
 /// <summary>
-/// Writes log lines with a timestamp and level to "overcity.log" in a folder. When the file
-/// would grow past its limit it becomes "overcity.1.log" (the older ones move up one, the
+/// Writes log lines with a timestamp and level to "NAME.log" in a folder. When the file
+/// would grow past its limit it becomes "NAME.1.log" (the older ones move up one, the
 /// oldest is dropped) and a new file starts, so the logs never fill a player's disk.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    public const string FileName = "overcity.log";
     public const long DefaultMaxBytes = 1024 * 1024;
     public const int DefaultKeptFiles = 4;
 
@@ -18,23 +17,30 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     private readonly object gate = new();
     private readonly string folder;
+    private readonly string baseName;
     private readonly long maxBytes;
     private readonly int keptFiles;
     private FileStream? stream;
 
-    public FileLogSink(string folder, long maxBytes = DefaultMaxBytes, int keptFiles = DefaultKeptFiles)
+    /// <param name="baseName">The file's name without ".log": the application's name.</param>
+    public FileLogSink(string folder, string baseName, long maxBytes = DefaultMaxBytes, int keptFiles = DefaultKeptFiles)
     {
+        ArgumentException.ThrowIfNullOrWhiteSpace(baseName);
         this.folder = folder;
+        this.baseName = baseName;
         this.maxBytes = Math.Max(1, maxBytes);
         this.keptFiles = Math.Max(0, keptFiles);
         Directory.CreateDirectory(folder);
         stream = OpenCurrent();
     }
 
+    /// <summary>The file being written: "NAME.log".</summary>
+    public string FileName => baseName + ".log";
+
     public string FilePath => Path.Combine(folder, FileName);
 
     /// <summary>The path of an older file: 1 is the newest of them.</summary>
-    public string RotatedPath(int index) => Path.Combine(folder, $"overcity.{index}.log");
+    public string RotatedPath(int index) => Path.Combine(folder, $"{baseName}.{index}.log");
 
     public void Write(in LogLine line)
     {

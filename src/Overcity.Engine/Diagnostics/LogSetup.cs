@@ -12,8 +12,11 @@ public static class LogSetup
     /// <summary>The log file of this run, or null when there is none.</summary>
     public static string? LogFilePath { get { lock (Gate) return file?.FilePath; } }
 
-    /// <summary>Starts logging to "logs/overcity.log" under <paramref name="dataFolder"/>, and to the console if asked.</summary>
-    public static void Start(string dataFolder, bool console)
+    /// <summary>
+    /// Starts logging to "logs/NAME.log" under <paramref name="dataFolder"/>, NAME being
+    /// <paramref name="logName"/> (the application's name), and to the console if asked.
+    /// </summary>
+    public static void Start(string dataFolder, string logName, bool console)
     {
         lock (Gate)
         {
@@ -26,7 +29,7 @@ public static class LogSetup
             var folder = Path.Combine(dataFolder, LogsFolderName);
             try
             {
-                file = new FileLogSink(folder);
+                file = new FileLogSink(folder, logName);
                 // Runs append to the same file; this line (in the file only) shows where one begins.
                 file.Write(new LogLine(LogLevel.Info, $"[Log] Run started, process {Environment.ProcessId}"));
                 Log.AddSink(file);

@@ -7,8 +7,8 @@ namespace Overcity.Engine.Input;
 
 /// <summary>
 /// Reads and writes bindings as JSON:
-/// <code>{ "axes": { "Horizontal": { "positive": ["D"], "negative": ["A"], "gamepad": ["LeftX"] } },
-///   "buttons": { "Jump": { "keys": ["Space"], "mouse": [], "gamepad": ["South"] } } }</code>
+/// <code>{ "axes": { "Move X": { "positive": ["D"], "negative": ["A"], "gamepad": ["LeftX"] } },
+///   "buttons": { "Use": { "keys": ["Space"], "mouse": [], "gamepad": ["South"] } } }</code>
 /// A file only needs the entries and settings it changes; everything it leaves out, gets wrong or
 /// cannot be read keeps the value it had, with a log line naming the file and the entry.
 /// </summary>

@@ -1,80 +1,16 @@
 namespace Overcity.Engine.Input;
 
 /// <summary>
-/// The names the game reads and the controls a PC player expects for them. The bindings file in
-/// content/input says the same; these stand in when that file is missing or broken.
+/// The built-in bindings: what stands in under the shipped bindings file (and for a missing or broken
+/// one). The engine knows no names of its own; the game hands over its bindings at boot.
 /// </summary>
 public static class DefaultBindings
 {
-    public const string Horizontal = "Horizontal";
-    public const string Vertical = "Vertical";
-    public const string MouseX = "Mouse X";
-    public const string MouseY = "Mouse Y";
-    public const string MouseScrollWheel = "Mouse ScrollWheel";
-    public const string LookX = "Look X";
-    public const string LookY = "Look Y";
-    public const string Steering = "Steering";
-    public const string Throttle = "Throttle";
+    private static Func<InputBindings> factory = static () => new InputBindings();
 
-    public const string Jump = "Jump";
-    public const string Fire1 = "Fire1";
-    public const string Fire2 = "Fire2";
-    public const string NextWeapon = "NextWeapon";
-    public const string Run = "Run";
-    public const string Walk = "Walk";
-    public const string EnterVehicle = "EnterVehicle";
-    public const string Handbrake = "Handbrake";
-    public const string Horn = "Horn";
-    public const string Submit = "Submit";
-    public const string Cancel = "Cancel";
-    public const string Pause = "Pause";
+    /// <summary>Makes <paramref name="create"/> the source of every new set of built-in bindings.</summary>
+    public static void Use(Func<InputBindings> create) => factory = create ?? throw new ArgumentNullException(nameof(create));
 
-    public static InputBindings Create()
-    {
-        var b = new InputBindings();
-        b.SetAxis(new AxisBinding(Horizontal)
-        {
-            PositiveKeys = [Key.D, Key.Right], NegativeKeys = [Key.A, Key.Left],
-            PositiveButtons = [GamepadButton.DPadRight], NegativeButtons = [GamepadButton.DPadLeft],
-            GamepadAxes = [new(GamepadAxis.LeftX)],
-        });
-        b.SetAxis(new AxisBinding(Vertical)
-        {
-            PositiveKeys = [Key.W, Key.Up], NegativeKeys = [Key.S, Key.Down],
-            PositiveButtons = [GamepadButton.DPadUp], NegativeButtons = [GamepadButton.DPadDown],
-            GamepadAxes = [new(GamepadAxis.LeftY)],
-        });
-        b.SetAxis(new AxisBinding(MouseX) { Mouse = MouseAxis.X, MouseScale = 0.1f });
-        // Screen y grows downwards; looking up is positive.
-        b.SetAxis(new AxisBinding(MouseY) { Mouse = MouseAxis.Y, MouseScale = -0.1f });
-        b.SetAxis(new AxisBinding(MouseScrollWheel) { Mouse = MouseAxis.Wheel, MouseScale = 0.1f });
-        b.SetAxis(new AxisBinding(LookX) { GamepadAxes = [new(GamepadAxis.RightX)] });
-        b.SetAxis(new AxisBinding(LookY) { GamepadAxes = [new(GamepadAxis.RightY)] });
-        b.SetAxis(new AxisBinding(Steering)
-        {
-            PositiveKeys = [Key.D, Key.Right], NegativeKeys = [Key.A, Key.Left],
-            GamepadAxes = [new(GamepadAxis.LeftX)],
-            Sensitivity = 2.5f, Gravity = 3.5f,
-        });
-        b.SetAxis(new AxisBinding(Throttle)
-        {
-            PositiveKeys = [Key.W, Key.Up], NegativeKeys = [Key.S, Key.Down],
-            GamepadAxes = [new(GamepadAxis.RightTrigger), new(GamepadAxis.LeftTrigger, Inverted: true)],
-            DeadZone = 0.05f, Snap = false,
-        });
-
-        b.SetButton(new ButtonBinding(Jump) { Keys = [Key.Space], GamepadButtons = [GamepadButton.South] });
-        b.SetButton(new ButtonBinding(Fire1) { MouseButtons = [MouseButton.Left], GamepadButtons = [GamepadButton.RightTrigger] });
-        b.SetButton(new ButtonBinding(Fire2) { MouseButtons = [MouseButton.Right], GamepadButtons = [GamepadButton.LeftTrigger] });
-        b.SetButton(new ButtonBinding(NextWeapon) { Keys = [Key.Q], MouseButtons = [MouseButton.Middle], GamepadButtons = [GamepadButton.North, GamepadButton.RightShoulder] });
-        b.SetButton(new ButtonBinding(Run) { Keys = [Key.LeftShift, Key.RightShift], GamepadButtons = [GamepadButton.LeftStick] });
-        b.SetButton(new ButtonBinding(Walk) { Keys = [Key.LeftControl, Key.C] });
-        b.SetButton(new ButtonBinding(EnterVehicle) { Keys = [Key.F], GamepadButtons = [GamepadButton.West] });
-        b.SetButton(new ButtonBinding(Handbrake) { Keys = [Key.Space], GamepadButtons = [GamepadButton.South] });
-        b.SetButton(new ButtonBinding(Horn) { Keys = [Key.H], GamepadButtons = [GamepadButton.LeftStick] });
-        b.SetButton(new ButtonBinding(Submit) { Keys = [Key.Enter, Key.KeypadEnter], GamepadButtons = [GamepadButton.South] });
-        b.SetButton(new ButtonBinding(Cancel) { Keys = [Key.Escape], GamepadButtons = [GamepadButton.East] });
-        b.SetButton(new ButtonBinding(Pause) { Keys = [Key.Escape, Key.P], GamepadButtons = [GamepadButton.Start] });
-        return b;
-    }
+    /// <summary>A fresh copy of the built-in bindings (empty until a game hands over its own).</summary>
+    public static InputBindings Create() => factory();
 }

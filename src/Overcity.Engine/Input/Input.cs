@@ -6,7 +6,7 @@ namespace Overcity.Engine.Input;
 
 /// <summary>
 /// Shortcuts to the input system of the current world, the way game code reads input:
-/// <c>Input.GetAxis("Horizontal")</c>, <c>Input.GetButtonDown("Jump")</c>. Without an input system
+/// <c>Input.GetAxis("Move X")</c>, <c>Input.GetButtonDown("Use")</c>. Without an input system
 /// everything reads as at rest. Edges (down, up) hold for the whole frame they happen in: read them
 /// in updates, since a fixed step may run no times or several times in one frame; axes may be read anywhere.
 /// </summary>
@@ -54,7 +54,6 @@ public static class Input
 
     /// <summary>A developer shortcut key went down this frame; always false for players.</summary>
     public static bool GetDevKeyDown(Key key) => DeveloperMode && GetKeyDown(key);
-    public static bool GetDevKey(Key key) => DeveloperMode && GetKey(key);
 
     public static bool GetMouseButton(MouseButton button) => System?.GetMouseButton(button) ?? false;
     public static bool GetMouseButtonDown(MouseButton button) => System?.GetMouseButtonDown(button) ?? false;

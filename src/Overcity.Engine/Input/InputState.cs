@@ -43,9 +43,10 @@ public sealed class ButtonStates
         down[index] = false;
     }
 
+    /// <summary>Whether anything is held, or went down this frame (a tap between two polls counts).</summary>
     public bool AnyDown()
     {
-        foreach (var d in down) if (d) return true;
+        for (int i = 0; i < down.Length; i++) if (down[i] || pressed[i]) return true;
         return false;
     }
 

@@ -97,7 +97,7 @@ public sealed class InputSystem : EngineSystem
 
     /// <summary>
     /// The interface handled this frame's pointer: the mouse buttons held now stop feeding the game
-    /// until they are released, so a click on a button never fires a weapon.
+    /// until they are released, so a click on a button never also acts in the game behind it.
     /// </summary>
     public void ConsumeByInterface()
     {
@@ -198,9 +198,6 @@ public sealed class InputSystem : EngineSystem
     public bool GetButton(string name) => FindButton(name)?.Held ?? false;
     public bool GetButtonDown(string name) => FindButton(name)?.Down ?? false;
     public bool GetButtonUp(string name) => FindButton(name)?.Up ?? false;
-
-    public bool HasAxis(string name) => axes.TryGetValue(name, out var a) && a.Binding is not null;
-    public bool HasButton(string name) => buttons.TryGetValue(name, out var b) && b.Binding is not null;
 
     private AxisRuntime? FindAxis(string name)
     {

@@ -13,7 +13,6 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public static readonly Color Green = new(0, 1, 0);
     public static readonly Color Blue = new(0, 0, 1);
     public static readonly Color Yellow = new(1, 0.92f, 0.016f);
-    public static readonly Color Gray = new(0.5f, 0.5f, 0.5f);
 
     public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 
@@ -42,7 +41,6 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
     public static Color operator *(Color a, float k) => new(a.R * k, a.G * k, a.B * k, a.A);
 
-    public Vector4 ToVector4() => new(R, G, B, A);
     public byte R8 => (byte)(MathX.Clamp01(R) * 255f + 0.5f);
     public byte G8 => (byte)(MathX.Clamp01(G) * 255f + 0.5f);
     public byte B8 => (byte)(MathX.Clamp01(B) * 255f + 0.5f);

@@ -241,7 +241,7 @@ internal sealed class ContactTracker(PhysicsSystem system, INarrowPhaseFilter? i
                     default: h.OnCollisionExit(collision); break;
                 }
             }
-            catch (Exception e) { Log.Exception(e, $"[Physics] {comps[i].GetType().Name}.OnCollision{phase} on \"{target.Name}\" failed"); }
+            catch (Exception e) when (!StrictMode.On) { Log.Exception(e, $"[Physics] {comps[i].GetType().Name}.OnCollision{phase} on \"{target.Name}\" failed"); }
         }
     }
 
@@ -261,7 +261,7 @@ internal sealed class ContactTracker(PhysicsSystem system, INarrowPhaseFilter? i
                     default: h.OnTriggerExit(other); break;
                 }
             }
-            catch (Exception e) { Log.Exception(e, $"[Physics] {comps[i].GetType().Name}.OnTrigger{phase} on \"{target.Name}\" failed"); }
+            catch (Exception e) when (!StrictMode.On) { Log.Exception(e, $"[Physics] {comps[i].GetType().Name}.OnTrigger{phase} on \"{target.Name}\" failed"); }
         }
     }
 }

@@ -203,9 +203,6 @@ public sealed class CharacterJoint : Joint
     public float Swing1Limit { get => swing1Limit; set { swing1Limit = value; Rebuild(); } }
     public float Swing2Limit { get => swing2Limit; set { swing2Limit = value; Rebuild(); } }
 
-    /// <summary>Current swing away from the built pose's axis, in degrees.</summary>
-    public float SwingAngle => cone is { IsValid: true } c ? c.Angle.Degree : 0f;
-
     /// <summary>Current twist about the axis from the built pose, in degrees.</summary>
     public float TwistAngle => twist is { IsValid: true } t ? t.Angle.Degree : 0f;
 

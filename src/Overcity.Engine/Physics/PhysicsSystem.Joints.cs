@@ -93,7 +93,7 @@ public sealed partial class PhysicsSystem
                 j.ignoresPair = true;
             }
         }
-        catch (Exception e)
+        catch (Exception e) when (!StrictMode.On)
         {
             Log.Exception(e, $"[Physics] Building {j.GetType().Name} on \"{j.Name}\" failed");
             TearDown(j);
@@ -125,7 +125,7 @@ public sealed partial class PhysicsSystem
             {
                 if (comps[k] is not IJointBreakHandler h || comps[k].IsDestroyed) continue;
                 try { h.OnJointBreak(j, force); }
-                catch (Exception e) { Log.Exception(e, $"[Physics] {comps[k].GetType().Name}.OnJointBreak on \"{j.Name}\" failed"); }
+                catch (Exception e) when (!StrictMode.On) { Log.Exception(e, $"[Physics] {comps[k].GetType().Name}.OnJointBreak on \"{j.Name}\" failed"); }
             }
             SceneEntity.Destroy(j);
         }

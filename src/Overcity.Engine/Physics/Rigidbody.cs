@@ -182,9 +182,6 @@ public sealed class Rigidbody : Behaviour
     /// <summary>A sleeping body costs nothing until something touches it or code wakes it.</summary>
     public bool IsSleeping => body is not null && !body.IsActive && !isKinematic;
 
-    /// <summary>True while the body takes part in the simulation.</summary>
-    public bool IsSimulated => body is not null;
-
     public void WakeUp() => body?.SetActivationState(true);
 
     private void WakeIfAsleep()

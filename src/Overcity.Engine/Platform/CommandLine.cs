@@ -27,28 +27,12 @@ public sealed record LaunchOptions
     public string? MusicFolder { get; init; }
 }
 
-/// <summary>Parses the command line; unknown or malformed arguments are reported, never guessed.</summary>
+/// <summary>
+/// Parses the command line; unknown or malformed arguments are reported, never guessed. The usage text
+/// belongs to the executable, which knows its name and its scenes.
+/// </summary>
 public static class CommandLine
 {
-    public const string Usage = """
-        Usage: overcity [options]
-               overcity [--data-dir DIR] prefs list|get KEY|set KEY VALUE [--int|--float|--string]|delete KEY
-               overcity music FOLDER   (writes the music loops as WAV files)
-
-        Options:
-          --headless          run without a window, renderer or sound (1/60 s of game time per frame)
-          --frames N          stop after N frames
-          --scene NAME        start in the named scene
-          --seed N            seed of the simulation's random stream (default 0)
-          --data-dir DIR      folder for preferences and logs (default $XDG_DATA_HOME/overcity)
-          --screenshot PATH   write a PNG of the last frame (windowed runs)
-          --input FILE        play a script of timed inputs instead of the keyboard and mouse (1/60 s a frame)
-          --width W           window width in pixels (default 1280)
-          --height H          window height in pixels (default 720)
-          --dev               developer shortcuts on
-          --help              this text
-        """;
-
     private const int MinWidth = 320, MinHeight = 240, MaxSide = 16384;
 
     private static bool TryPixels(string? text, int min, out int pixels) =>

@@ -12,7 +12,6 @@ public sealed class FrameStats
     public long Frames { get; private set; }
     public double WorstMs { get; private set; }
     public double AverageMs => Frames == 0 ? 0 : totalMs / Frames;
-    public double AverageFps => totalMs <= 0 ? 0 : Frames * 1000.0 / totalMs;
 
     /// <summary>Managed bytes the main thread allocated per frame, averaged after the first second of frames.</summary>
     public double AllocatedBytesPerFrame => steadyFrames == 0 ? 0 : steadyBytes / (double)steadyFrames;

@@ -12,7 +12,6 @@ public static class Screen
     public static int Width { get; private set; } = DefaultWidth;
     public static int Height { get; private set; } = DefaultHeight;
     public static bool FullScreen { get; private set; }
-    public static float Aspect => Width / (float)Math.Max(1, Height);
 
     /// <summary>Called by the backend; sizes below one pixel (a minimised window) are kept at one.</summary>
     public static void SetSize(int width, int height, bool fullScreen = false)

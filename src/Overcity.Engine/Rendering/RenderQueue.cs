@@ -21,8 +21,6 @@ public sealed class RenderBatch
     public int Count { get; private set; }
     /// <summary>Object-to-world matrices of this frame's instances (row-vector convention).</summary>
     public ReadOnlySpan<Matrix4x4> Transforms => transforms.AsSpan(0, Count);
-    /// <summary>The same storage, for backends that pin it for a native call.</summary>
-    public Matrix4x4[] TransformArray => transforms;
     internal int lastUsedFrame;
     /// <summary>Distance along the view of the farthest instance; transparent batches sort on it.</summary>
     internal float farthest;

@@ -27,7 +27,6 @@ public sealed class RenderSystem : EngineSystem
     public RenderSystem() => DebugLines = new DebugLines(() => World?.Clock.UnscaledTime ?? 0);
 
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
-    public IReadOnlyList<Camera> Cameras => cameras;
     public IReadOnlyList<Light> Lights => lights;
 
     /// <summary>The render system of a world, added on first use.</summary>

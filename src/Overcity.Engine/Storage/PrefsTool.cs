@@ -10,11 +10,12 @@ namespace Overcity.Engine.Storage;
 /// </summary>
 public static class PrefsTool
 {
-    public const string Usage =
-        "usage: overcity prefs list\n" +
-        "       overcity prefs get KEY\n" +
-        "       overcity prefs set KEY VALUE [--int | --float | --string]\n" +
-        "       overcity prefs delete KEY\n" +
+    /// <summary>The tool's usage, for the program called <paramref name="program"/>.</summary>
+    public static string Usage(string program) =>
+        $"usage: {program} prefs list\n" +
+        $"       {program} prefs get KEY\n" +
+        $"       {program} prefs set KEY VALUE [--int | --float | --string]\n" +
+        $"       {program} prefs delete KEY\n" +
         "The store is the one in the data folder (--data-dir DIR, before or after the command).\n" +
         "set stores a whole number as an int, a decimal number as a float and anything else as a string,\n" +
         "unless a kind is given. Put -- before a key or value that starts with --.";
@@ -23,8 +24,11 @@ public static class PrefsTool
     private const NumberStyles DecimalNumber = NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent;
 
     /// <param name="args">The words after "prefs" (a leading "prefs" is skipped too).</param>
-    public static int Run(string[] args, string dataFolder, TextWriter stdout, TextWriter stderr)
+    /// <param name="program">The executable's name, as the usage text shows it.</param>
+    public static int Run(string[] args, string dataFolder, TextWriter stdout, TextWriter stderr, string program)
     {
+        int Fail(TextWriter err, string message) => PrefsTool.Fail(err, message, program);
+
         var words = new List<string>();
         PrefKind? forced = null;
         var optionsEnded = false;
@@ -74,7 +78,7 @@ public static class PrefsTool
                 "list" => List(stdout),
                 "get" => Get(words[1], stdout, stderr),
                 "delete" => Delete(words[1], stderr),
-                _ => Set(words[1], words[2], forced, stderr),
+                _ => Set(words[1], words[2], forced, stderr, program),
             };
         }
         finally
@@ -108,19 +112,19 @@ public static class PrefsTool
         return 0;
     }
 
-    private static int Set(string key, string text, PrefKind? forced, TextWriter stderr)
+    private static int Set(string key, string text, PrefKind? forced, TextWriter stderr, string program)
     {
         var kind = forced ?? Infer(text);
         switch (kind)
         {
             case PrefKind.Int:
                 if (!int.TryParse(text, WholeNumber, CultureInfo.InvariantCulture, out var whole))
-                    return Fail(stderr, $"prefs set: \"{text}\" is not a whole number from {int.MinValue} to {int.MaxValue}");
+                    return Fail(stderr, $"prefs set: \"{text}\" is not a whole number from {int.MinValue} to {int.MaxValue}", program);
                 PrefStore.SetInt(key, whole);
                 break;
             case PrefKind.Float:
                 if (!float.TryParse(text, DecimalNumber, CultureInfo.InvariantCulture, out var number) || !float.IsFinite(number))
-                    return Fail(stderr, $"prefs set: \"{text}\" is not a finite number (use a point for decimals: 0.5)");
+                    return Fail(stderr, $"prefs set: \"{text}\" is not a finite number (use a point for decimals: 0.5)", program);
                 PrefStore.SetFloat(key, number);
                 break;
             default:
@@ -162,10 +166,10 @@ public static class PrefsTool
         }
     }
 
-    private static int Fail(TextWriter stderr, string message)
+    private static int Fail(TextWriter stderr, string message, string program)
     {
         stderr.WriteLine(message);
-        stderr.WriteLine(Usage);
+        stderr.WriteLine(Usage(program));
         return 2;
     }
 }

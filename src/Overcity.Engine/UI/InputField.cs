@@ -352,7 +352,7 @@ public sealed class InputFieldVisual : Graphic
         }
         if (value.Length > 0) o.Text(value, new Vector2(MathF.Round(startX), MathF.Round(top)), px, ctx.Apply(label.EffectiveColor));
         if (field.IsEditing && ((ctx.RealTime - field.caretBlinkStart) % 1.0) < 0.55)
-            o.FillRect(new RectF(MathF.Round(startX + caretX), top - 1, MathF.Max(1.5f, px / 14f), px + 2), ctx.Apply(UiTheme.Orange));
+            o.FillRect(new RectF(MathF.Round(startX + caretX), top - 1, MathF.Max(1.5f, px / 14f), px + 2), ctx.Apply(UiTheme.Accent));
         o.PopClip();
     }
 }

@@ -101,9 +101,6 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     {
         for (int i = 0; i < TintTargets.Count; i++) TintTargets[i].stateTint = currentTint;
     }
-
-    /// <summary>The current tint, for tests and custom graphics.</summary>
-    public Color CurrentTint => currentTint;
 }
 
 /// <summary>A push button: it acts when released over itself, or on Enter / the gamepad's A while focused.</summary>

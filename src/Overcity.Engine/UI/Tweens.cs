@@ -135,7 +135,7 @@ public sealed class Tween
                 Apply(1f, loopsDone - 1);
                 IsRunning = false;
                 try { onComplete?.Invoke(); }
-                catch (Exception e) { Diagnostics.Log.Exception(e, "[Tween] Completion failed"); }
+                catch (Exception e) when (!Diagnostics.StrictMode.On) { Diagnostics.Log.Exception(e, "[Tween] Completion failed"); }
                 return false;
             }
             elapsed -= d;
@@ -149,7 +149,7 @@ public sealed class Tween
         if (backwards) t = 1 - t;
         float v = Easing.Evaluate(ease, t);
         try { apply?.Invoke(v); }
-        catch (Exception e)
+        catch (Exception e) when (!Diagnostics.StrictMode.On)
         {
             Diagnostics.Log.Exception(e, "[Tween] Apply failed; tween stopped");
             IsRunning = false;

@@ -77,7 +77,7 @@ public static class UiBuilder
 
     /// <summary>A button with a label (and an optional icon before it).</summary>
     public static RectTransform Button(RectTransform parent, string label, Action? onClick, UiTheme.ButtonStyle? style = null,
-        VectorIcon icon = VectorIcon.None, string name = "Button")
+        VectorIcon icon = default, string name = "Button")
     {
         var s = style ?? UiTheme.Secondary;
         var rt = Element(name, parent);
@@ -139,7 +139,7 @@ public static class UiBuilder
         var onImg = on.GameObject.AddComponent<Image>();
         onImg.Shape = ImageShape.RoundedRectangle;
         onImg.CornerRadius = 14;
-        onImg.Color = UiTheme.Orange;
+        onImg.Color = UiTheme.Accent;
         onImg.RaycastTarget = false;
         var knobArea = Element("Knob Area", rt);
         knobArea.Stretch(14, 0, 14, 0);
@@ -172,8 +172,8 @@ public static class UiBuilder
         boxImg.CornerRadius = 4;
         boxImg.Color = UiTheme.PanelInset;
         boxImg.OutlineColor = UiTheme.BorderBright;
-        var check = Icon(box, VectorIcon.Check, 20, "Check");
-        check.Color = UiTheme.Orange;
+        var check = Icon(box, VectorIcons.Check, 20, "Check");
+        check.Color = UiTheme.Accent;
         var text = Label(rt, label, UiTheme.FontBody, UiTheme.TextPrimary, HorizontalAlign.Left, "Text");
         text.RectTransform.Stretch(32, 0, 0, 0);
         var toggle = rt.GameObject.AddComponent<Toggle>();
@@ -203,7 +203,7 @@ public static class UiBuilder
         var fillImg = fill.GameObject.AddComponent<Image>();
         fillImg.Shape = ImageShape.RoundedRectangle;
         fillImg.CornerRadius = 4;
-        fillImg.Color = UiTheme.Orange;
+        fillImg.Color = UiTheme.Accent;
         fillImg.RaycastTarget = false;
         fill.SizeDelta = Vector2.Zero;
         var handle = Element("Handle", track);
@@ -211,7 +211,7 @@ public static class UiBuilder
         var handleImg = handle.GameObject.AddComponent<Image>();
         handleImg.Shape = ImageShape.Circle;
         handleImg.Color = UiTheme.TextPrimary;
-        handleImg.OutlineColor = UiTheme.Orange;
+        handleImg.OutlineColor = UiTheme.Accent;
         handleImg.OutlineWidth = 2;
         handleImg.RaycastTarget = false;
         var slider = rt.GameObject.AddComponent<Slider>();
@@ -288,7 +288,7 @@ public static class UiBuilder
         var caption = Label(rt, "", UiTheme.FontBody, UiTheme.TextPrimary, HorizontalAlign.Left, "Caption");
         caption.RectTransform.Stretch(UiTheme.PaddingSmall + 2, 2, 30, 2);
         caption.Wrap = false;
-        var arrow = Icon(rt, VectorIcon.ChevronDown, 18, "Arrow");
+        var arrow = Icon(rt, VectorIcons.ChevronDown, 18, "Arrow");
         arrow.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(18, 18));
         var dd = rt.GameObject.AddComponent<Dropdown>();
         dd.Options.AddRange(options);

@@ -455,7 +455,7 @@ public sealed class UiSystem : EngineSystem
         {
             if (comps[i] is not Graphic g || !g.IsActiveAndEnabled || g.drawFailed) continue;
             try { g.OnDraw(draw); }
-            catch (Exception e)
+            catch (Exception e) when (!Diagnostics.StrictMode.On)
             {
                 // One broken graphic must not blank the whole interface: report it once and skip it.
                 g.drawFailed = true;

@@ -4,30 +4,35 @@ using Overcity.Engine.Mathematics;
 namespace Overcity.Engine.UI;
 
 /// <summary>
-/// The look of every screen in one place: palette, shapes, type sizes and spacing. Sizes are canvas units
-/// of the 1024×576 reference layout; type sizes are chosen at a 1920×1080 reference and converted, so body
-/// text is 24 px on a 1080p screen and 16 px at 720p.
+/// The look of every screen in one place: the palette (the game's, handed over at boot), shapes, type
+/// sizes and spacing. Sizes are canvas units of the 1024×576 reference layout; type sizes are chosen at a
+/// 1920×1080 reference and converted, so body text is 24 px on a 1080p screen and 16 px at 720p.
 /// </summary>
 public static class UiTheme
 {
-    // --- palette ---
-    public static readonly Color Panel = Color.Hex("#1B2433").WithAlpha(0.92f);
-    public static readonly Color PanelSolid = Color.Hex("#1B2433");
-    public static readonly Color PanelRaised = Color.Hex("#243047");
-    public static readonly Color PanelInset = Color.Hex("#121925");
-    public static readonly Color Border = Color.Hex("#3A4A66");
-    public static readonly Color BorderBright = Color.Hex("#5A6F94");
-    public static readonly Color Backdrop = new(0.02f, 0.03f, 0.06f, 0.55f);
-    public static readonly Color Orange = Color.Hex("#FF8A00");
-    public static readonly Color Gold = Color.Hex("#FFC83D");
-    public static readonly Color Cyan = Color.Hex("#38D1FF");
-    public static readonly Color Red = Color.Hex("#FF4D4D");
-    public static readonly Color Green = Color.Hex("#5CE65C");
-    public static readonly Color TextPrimary = Color.Hex("#F4F6FA");
-    public static readonly Color TextSecondary = Color.Hex("#A9B4C6");
-    public static readonly Color TextDisabled = Color.Hex("#66728A");
-    public static readonly Color Focus = Color.Hex("#FFE08A");
-    public static readonly Color Selection = Cyan.WithAlpha(0.35f);
+    private static UiPalette palette = UiPalette.Plain;
+
+    /// <summary>The colours in use: <see cref="UiPalette.Plain"/> until the game hands over its own at boot.</summary>
+    public static UiPalette Palette => palette;
+
+    /// <summary>Switches every screen built from now on to <paramref name="colours"/>.</summary>
+    public static void Use(UiPalette colours) => palette = colours ?? throw new ArgumentNullException(nameof(colours));
+
+    // --- palette (the roles controls draw with) ---
+    public static Color Panel => palette.Panel;
+    public static Color PanelSolid => palette.PanelSolid;
+    public static Color PanelRaised => palette.PanelRaised;
+    public static Color PanelInset => palette.PanelInset;
+    public static Color Border => palette.Border;
+    public static Color BorderBright => palette.BorderBright;
+    public static Color Backdrop => palette.Backdrop;
+    /// <summary>The colour that marks what is on, chosen or typed: toggles, slider fills, the caret.</summary>
+    public static Color Accent => palette.Accent;
+    public static Color TextPrimary => palette.TextPrimary;
+    public static Color TextSecondary => palette.TextSecondary;
+    public static Color TextDisabled => palette.TextDisabled;
+    public static Color Focus => palette.Focus;
+    public static Color Selection => palette.Selection;
 
     // --- type (reference 1080p pixels → canvas units) ---
     private const float UnitsPer1080Pixel = 576f / 1080f;
@@ -60,13 +65,13 @@ public static class UiTheme
     /// <summary>The looks of a button style: body colour, border and label colour.</summary>
     public readonly record struct ButtonStyle(Color Body, Color Border, Color Label);
 
-    public static readonly ButtonStyle Primary = new(Orange, Color.Hex("#FFB04D"), Color.Hex("#1B1206"));
-    public static readonly ButtonStyle Secondary = new(PanelRaised, BorderBright, TextPrimary);
-    public static readonly ButtonStyle Danger = new(Color.Hex("#C93A3A"), Red, TextPrimary);
-    public static readonly ButtonStyle Positive = new(Color.Hex("#2FA84F"), Green, TextPrimary);
+    public static ButtonStyle Primary => palette.Primary;
+    public static ButtonStyle Secondary => palette.Secondary;
+    public static ButtonStyle Danger => palette.Danger;
+    public static ButtonStyle Positive => palette.Positive;
 
     /// <summary>State tints applied over a control's colours.</summary>
-    public static readonly Color HoverTint = new(1.12f, 1.12f, 1.12f);
-    public static readonly Color PressedTint = new(0.82f, 0.82f, 0.82f);
-    public static readonly Color DisabledTint = new(0.55f, 0.55f, 0.6f, 0.6f);
+    public static Color HoverTint => palette.HoverTint;
+    public static Color PressedTint => palette.PressedTint;
+    public static Color DisabledTint => palette.DisabledTint;
 }

@@ -5,13 +5,21 @@ namespace Overcity.Game.Assets;
 /// <summary>Every scene of the game, in build order, by name: the first scene, then the menu, then the levels and labs.</summary>
 public static class GameScenes
 {
+    private static SceneDefinition[] All =>
+    [
+        Menu.BootScene.Definition,
+        Menu.MenuScene.Definition,
+        DemoScene.Definition,
+        UiLab.UiLabScene.Definition,
+        PhysicsLab.PhysicsLabScene.Definition,
+        HeroLab.HeroLabScene.Definition,
+    ];
+
+    /// <summary>The scenes' names, in build order.</summary>
+    public static IReadOnlyList<string> Names => Array.ConvertAll(All, s => s.Name);
+
     public static void RegisterAll(SceneManager scenes)
     {
-        scenes.Register(Menu.BootScene.Definition);
-        scenes.Register(Menu.MenuScene.Definition);
-        scenes.Register(DemoScene.Definition);
-        scenes.Register(UiLab.UiLabScene.Definition);
-        scenes.Register(PhysicsLab.PhysicsLabScene.Definition);
-        scenes.Register(HeroLab.HeroLabScene.Definition);
+        foreach (var scene in All) scenes.Register(scene);
     }
 }

@@ -3,6 +3,7 @@ using Overcity.Engine.Core;
 using Overcity.Engine.Platform;
 using Overcity.Engine.UI;
 using Overcity.Game.Localization;
+using Overcity.Game.Ui;
 
 namespace Overcity.Game.Channel;
 
@@ -89,11 +90,11 @@ public sealed class ADEvent : Behaviour
         var row = UiBuilder.Element("Channel buttons", parent);
         row.SizeDelta = new Vector2(5 * 150 + 4 * UiTheme.Spacing, UiTheme.ButtonHeight);
         row.GameObject.AddComponent<HorizontalLayoutGroup>().Alignment = LayoutAlign.Center;
-        privacyButton = Button(row, "Privacy policy", PrivacyPolicy, VectorIcon.Lock);
-        moreGamesButton = Button(row, "More games", MoreGames, VectorIcon.Star);
+        privacyButton = Button(row, "Privacy policy", PrivacyPolicy, GameIcons.Lock);
+        moreGamesButton = Button(row, "More games", MoreGames, GameIcons.Star);
         mailButton = Button(row, "E-mail", Mail, VectorIcon.None);
-        logoutButton = Button(row, "Log out", LogoutButton, VectorIcon.Back);
-        quitButton = Button(row, "Exit", QuitGame, VectorIcon.Close);
+        logoutButton = Button(row, "Log out", LogoutButton, GameIcons.Back);
+        quitButton = Button(row, "Exit", QuitGame, GameIcons.Close);
         SetShown(privacyButton, false);
         SetShown(moreGamesButton, false);
         SetShown(logoutButton, false);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Overcity.Engine.Core;
 using Overcity.Engine.UI;
 using Overcity.Game.Localization;
+using Overcity.Game.Ui;
 
 namespace Overcity.Game.Channel;
 
@@ -54,9 +55,9 @@ public sealed class ChannelDialog : Behaviour
         accent.Pivot = new Vector2(0.5f, 1);
         accent.SizeDelta = new Vector2(-2 * UiTheme.Radius - 8, 3);
         accent.AnchoredPosition = new Vector2(0, -1);
-        accent.GameObject.AddComponent<Image>().Color = UiTheme.Orange;
+        accent.GameObject.AddComponent<Image>().Color = GameTheme.Orange;
 
-        var title = UiBuilder.Label(panel, "", UiTheme.FontHeading, UiTheme.Gold, HorizontalAlign.Center, "Title");
+        var title = UiBuilder.Label(panel, "", UiTheme.FontHeading, GameTheme.Gold, HorizontalAlign.Center, "Title");
         title.RectTransform.AnchorMin = new Vector2(0, 1);
         title.RectTransform.AnchorMax = new Vector2(1, 1);
         title.RectTransform.Pivot = new Vector2(0.5f, 1);

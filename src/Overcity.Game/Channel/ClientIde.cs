@@ -27,31 +27,3 @@ public static class ClientIde
     /// <summary>Prefix of a command sent in test mode.</summary>
     public const string TestPrefix = "Test";
 }
-
-/// <summary>The store channel the build is distributed through.</summary>
-public enum Channel
-{
-    Null, vivo, huawei, huawei_o, huawei_blank, test, xiaomi, oppo, vivo_rpk, vivo_o_rpk, oppo_rpk, oppo_o_rpk,
-    xiaomi_rpk, xiaomi_o_rpk, huawei_rpk, huawei_o_rpk, wx, other,
-}
-
-/// <summary>The platform the channel reports.</summary>
-public enum Platform { Android, Ios, WebGL, Rpk, Ohter, Pc, Null }
-
-/// <summary>The channel configuration as handed to a listener.</summary>
-public sealed record ChannelObj(
-    Channel initChannel,
-    string mail,
-    bool moreGames,
-    bool ysclBtn,
-    bool showMail,
-    bool showAdIcon,
-    bool showLogout,
-    bool showExit,
-    Platform platform);
-
-/// <summary>The host the commands go to; it answers later through <see cref="ClientIdeMessage.Post"/>.</summary>
-public interface IChannelHost
-{
-    void Call(string method, string parameter);
-}

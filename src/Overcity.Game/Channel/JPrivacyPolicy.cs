@@ -3,6 +3,7 @@ using Overcity.Engine.Core;
 using Overcity.Engine.Storage;
 using Overcity.Engine.UI;
 using Overcity.Game.Localization;
+using Overcity.Game.Ui;
 
 namespace Overcity.Game.Channel;
 
@@ -59,7 +60,7 @@ public sealed class JPrivacyPolicy : Behaviour
         if (parent is null) return null;
         var panel = UiBuilder.Panel(parent, "Privacy gate", UiTheme.PanelSolid);
         panel.SizeDelta = new Vector2(520, 240);
-        var title = UiBuilder.Label(panel, "", UiTheme.FontHeading, UiTheme.Gold, HorizontalAlign.Center, "Title");
+        var title = UiBuilder.Label(panel, "", UiTheme.FontHeading, GameTheme.Gold, HorizontalAlign.Center, "Title");
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -UiTheme.Padding), new Vector2(480, 36));
         XLocalize.Attach(title, "Privacy policy");
         var intro = UiBuilder.Label(panel, "", UiTheme.FontBody, UiTheme.TextPrimary, HorizontalAlign.Center, "Intro");

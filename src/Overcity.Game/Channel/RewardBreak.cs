@@ -3,6 +3,7 @@ using System.Numerics;
 using Overcity.Engine.Core;
 using Overcity.Engine.UI;
 using Overcity.Game.Localization;
+using Overcity.Game.Ui;
 
 namespace Overcity.Game.Channel;
 
@@ -69,10 +70,10 @@ public sealed class RewardBreak : Behaviour
         var panel = UiBuilder.Panel(screen, "Break", UiTheme.PanelSolid);
         panel.SizeDelta = new Vector2(500, 290);
 
-        var icon = UiBuilder.Icon(panel, VectorIcon.Star, 56);
+        var icon = UiBuilder.Icon(panel, GameIcons.Star, 56);
         icon.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -UiTheme.Padding), new Vector2(56, 56));
 
-        var title = UiBuilder.Label(panel, "", UiTheme.FontHeading, UiTheme.Gold, HorizontalAlign.Center, "Title");
+        var title = UiBuilder.Label(panel, "", UiTheme.FontHeading, GameTheme.Gold, HorizontalAlign.Center, "Title");
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(460, 36));
         title.Wrap = false;
         XLocalize.Attach(title, TitleKey);
@@ -80,7 +81,7 @@ public sealed class RewardBreak : Behaviour
         countdown = UiBuilder.Label(panel, "", UiTheme.FontBody, UiTheme.TextPrimary, HorizontalAlign.Center, "Countdown");
         countdown.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -124), new Vector2(460, 30));
 
-        bar = UiBuilder.ProgressBar(panel, UiTheme.Orange, 0f); // the fill; its parent is the track
+        bar = UiBuilder.ProgressBar(panel, GameTheme.Orange, 0f); // the fill; its parent is the track
         bar.RectTransform.ParentRect!.Place(new Vector2(0.5f, 1), new Vector2(0, -168), new Vector2(400, 16));
 
         var note = UiBuilder.Label(panel, "", UiTheme.FontSmall, UiTheme.TextSecondary, HorizontalAlign.Center, "Note");
@@ -88,7 +89,7 @@ public sealed class RewardBreak : Behaviour
         XLocalize.Attach(note, CancelNoteKey);
         cancelNote = note;
 
-        cancelButton = UiBuilder.Button(panel, "", Cancel, UiTheme.Secondary, VectorIcon.Close, "Cancel");
+        cancelButton = UiBuilder.Button(panel, "", Cancel, UiTheme.Secondary, GameIcons.Close, "Cancel");
         cancelButton.Place(new Vector2(0.5f, 0), new Vector2(0, UiTheme.Padding), new Vector2(180, UiTheme.ButtonHeight));
         XLocalize.Attach(cancelButton.GetComponentInChildren<Text>()!, CancelKey);
         RefreshCountdown();
@@ -130,7 +131,7 @@ public sealed class RewardBreak : Behaviour
         if (countdown is not null)
         {
             countdown.Value = XLocalization.Get(DoneKey);
-            countdown.Color = UiTheme.Green;
+            countdown.Color = GameTheme.Green;
         }
         cancelButton?.GameObject.SetActive(false);
         cancelNote?.GameObject.SetActive(false);

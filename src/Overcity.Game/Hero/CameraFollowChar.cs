@@ -5,6 +5,7 @@ using Overcity.Engine.Input;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.Physics;
 using Overcity.Game.Hero.Controls;
+using Overcity.Game.Controls;
 
 namespace Overcity.Game.Hero;
 
@@ -20,10 +21,6 @@ namespace Overcity.Game.Hero;
 /// </summary>
 public sealed class CameraFollowChar : Behaviour
 {
-    public const string MouseXAxis = "Mouse X";
-    public const string MouseYAxis = "Mouse Y";
-    public const string LookXAxis = "Look X";
-    public const string LookYAxis = "Look Y";
     public const float HeightAboveTarget = 1f;
     public const float LookAhead = 5f;
 
@@ -208,10 +205,10 @@ public sealed class CameraFollowChar : Behaviour
         if (dt <= 0f) return; // paused: the view holds still
 
         float sensitivity = ControlSettings.MouseSensitivity;
-        float mouseX = mouseLook ? Input.GetAxis(MouseXAxis) : 0f;
-        float mouseY = mouseLook ? Input.GetAxis(MouseYAxis) : 0f;
-        float turn = (mouseX * mouseDegreesPerUnit + Input.GetAxis(LookXAxis) * stickDegreesPerSecond * dt) * sensitivity;
-        float lookUp = (mouseY * mouseDegreesPerUnit + Input.GetAxis(LookYAxis) * stickDegreesPerSecond * dt) * sensitivity;
+        float mouseX = mouseLook ? Input.GetAxis(InputNames.MouseX) : 0f;
+        float mouseY = mouseLook ? Input.GetAxis(InputNames.MouseY) : 0f;
+        float turn = (mouseX * mouseDegreesPerUnit + Input.GetAxis(InputNames.LookX) * stickDegreesPerSecond * dt) * sensitivity;
+        float lookUp = (mouseY * mouseDegreesPerUnit + Input.GetAxis(InputNames.LookY) * stickDegreesPerSecond * dt) * sensitivity;
         if (ControlSettings.InvertMouseY) lookUp = -lookUp;
         Look(turn, lookUp);
 

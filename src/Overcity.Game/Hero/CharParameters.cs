@@ -18,11 +18,15 @@ public sealed class CharParameters : Behaviour
     public const float SavePeriod = 3f;
     public const int PointsPerLevel = 5;
 
+    /// <summary>The level-up panel a hero template may hand over; nothing here reads it.</summary>
     public object? PanelNewLevel;
     public ThirdPersonCharacter? tpc;
     public CharLife? clf;
+    /// <summary>Unspent upgrade points (not experience, which <see cref="AchievementsManager"/> keeps).</summary>
     public int expirencePoints;
+    /// <summary>Loaded and saved with the rest; nothing else reads it yet.</summary>
     public int moneyPremium;
+    /// <summary>The speed stat; it becomes the controller's <see cref="ThirdPersonCharacter.m_AnimSpeedMultiplier"/>.</summary>
     public float max_speed = 1f;
     public float max_strangth = 1f;
     public float max_stamina = 1f;
@@ -156,64 +160,52 @@ public sealed class CharParameters : Behaviour
         SaveParams();
     }
 
+    /// <summary>
+    /// Every stored value in the stored order. Keys are the prefix followed by <see cref="charName"/>;
+    /// a missing key reads as 0, so a first start gives the weakest stats and nothing owned.
+    /// </summary>
+    public static readonly IReadOnlyList<StoredValue> StoredRecord =
+    [
+        StoredValue.Count("expirencePoints", p => ref p.expirencePoints),
+        StoredValue.Count("moneyPremium", p => ref p.moneyPremium),
+        StoredValue.Stat("max_speed", p => ref p.max_speed, 1f, 2f),
+        StoredValue.Stat("max_strangth", p => ref p.max_strangth, 1f, 10f),
+        StoredValue.Stat("max_stamina", p => ref p.max_stamina, 1f, 5f),
+        StoredValue.Stat("max_health", p => ref p.max_health, 1f, 1000f),
+        StoredValue.Count("inventarKnife", p => ref p.inventarKnife),
+        StoredValue.Count("inventarDEgal", p => ref p.inventarDEgal),
+        StoredValue.Count("inventarShotgun", p => ref p.inventarShotgun),
+        StoredValue.Count("inventarAk47", p => ref p.inventarAk47),
+        StoredValue.Count("inventarRPG", p => ref p.inventarRPG),
+        StoredValue.Rounds("inventarPatronsPistol", p => ref p.inventarPatronsPistol, Weapon.WeaponID.pistol),
+        StoredValue.Rounds("inventarPatronsShotgun", p => ref p.inventarPatronsShotgun, Weapon.WeaponID.shotgun),
+        StoredValue.Rounds("inventarPatronsVintovka", p => ref p.inventarPatronsVintovka, Weapon.WeaponID.automatic),
+        StoredValue.Rounds("inventarPatronsRockets", p => ref p.inventarPatronsRockets, Weapon.WeaponID.rocketgun),
+        StoredValue.Count("inventarArmor", p => ref p.inventarArmor),
+        StoredValue.Count("inventarAids", p => ref p.inventarAids),
+        StoredValue.Count("inventarEnergetics", p => ref p.inventarEnergetics),
+        StoredValue.Rounds("inventarMolotov", p => ref p.inventarMolotov, Weapon.WeaponID.molotov),
+        StoredValue.Count("inventarGrenades", p => ref p.inventarGrenades),
+    ];
+
     public void LoadParams()
     {
-        string n = charName;
-        expirencePoints = PrefStore.GetInt("expirencePoints" + n);
-        moneyPremium = PrefStore.GetInt("moneyPremium" + n);
-        max_speed = ClampStat(PrefStore.GetFloat("max_speed" + n), 1f, 2f);
-        max_strangth = ClampStat(PrefStore.GetFloat("max_strangth" + n), 1f, 10f);
-        max_stamina = ClampStat(PrefStore.GetFloat("max_stamina" + n), 1f, 5f);
-        max_health = ClampStat(PrefStore.GetFloat("max_health" + n), 1f, 1000f);
-        inventarKnife = PrefStore.GetInt("inventarKnife" + n);
-        inventarDEgal = PrefStore.GetInt("inventarDEgal" + n);
-        inventarShotgun = PrefStore.GetInt("inventarShotgun" + n);
-        inventarAk47 = PrefStore.GetInt("inventarAk47" + n);
-        inventarRPG = PrefStore.GetInt("inventarRPG" + n);
-        inventarPatronsPistol = PrefStore.GetInt("inventarPatronsPistol" + n);
-        inventarPatronsShotgun = PrefStore.GetInt("inventarPatronsShotgun" + n);
-        inventarPatronsVintovka = PrefStore.GetInt("inventarPatronsVintovka" + n);
-        inventarPatronsRockets = PrefStore.GetInt("inventarPatronsRockets" + n);
-        inventarArmor = PrefStore.GetInt("inventarArmor" + n);
-        inventarAids = PrefStore.GetInt("inventarAids" + n);
-        inventarEnergetics = PrefStore.GetInt("inventarEnergetics" + n);
-        inventarMolotov = PrefStore.GetInt("inventarMolotov" + n);
-        inventarGrenades = PrefStore.GetInt("inventarGrenades" + n);
+        foreach (var value in StoredRecord) value.Load(this);
         loaded = true;
     }
 
     public void SaveParams()
     {
         if (!loaded) return;
-        string n = charName;
         using var batch = PrefStore.Batch();
-        PrefStore.SetInt("expirencePoints" + n, expirencePoints);
-        PrefStore.SetInt("moneyPremium" + n, moneyPremium);
-        PrefStore.SetFloat("max_speed" + n, max_speed);
-        PrefStore.SetFloat("max_strangth" + n, max_strangth);
-        PrefStore.SetFloat("max_stamina" + n, max_stamina);
-        PrefStore.SetFloat("max_health" + n, max_health);
-        PrefStore.SetInt("inventarKnife" + n, inventarKnife);
-        PrefStore.SetInt("inventarDEgal" + n, inventarDEgal);
-        PrefStore.SetInt("inventarShotgun" + n, inventarShotgun);
-        PrefStore.SetInt("inventarAk47" + n, inventarAk47);
-        PrefStore.SetInt("inventarRPG" + n, inventarRPG);
-        PrefStore.SetInt("inventarPatronsPistol" + n, WithLoaded(Weapon.WeaponID.pistol, inventarPatronsPistol));
-        PrefStore.SetInt("inventarPatronsShotgun" + n, WithLoaded(Weapon.WeaponID.shotgun, inventarPatronsShotgun));
-        PrefStore.SetInt("inventarPatronsVintovka" + n, WithLoaded(Weapon.WeaponID.automatic, inventarPatronsVintovka));
-        PrefStore.SetInt("inventarPatronsRockets" + n, WithLoaded(Weapon.WeaponID.rocketgun, inventarPatronsRockets));
-        PrefStore.SetInt("inventarArmor" + n, inventarArmor);
-        PrefStore.SetInt("inventarAids" + n, inventarAids);
-        PrefStore.SetInt("inventarEnergetics" + n, inventarEnergetics);
-        PrefStore.SetInt("inventarMolotov" + n, WithLoaded(Weapon.WeaponID.molotov, inventarMolotov));
-        PrefStore.SetInt("inventarGrenades" + n, inventarGrenades);
+        foreach (var value in StoredRecord) value.Save(this);
     }
 
     /// <summary>
     /// The stored count of a kind of round includes those loaded in the weapon in hand: they left the stock
     /// only while the weapon is held, and the next start loads them again.
     /// </summary>
-    private int WithLoaded(Weapon.WeaponID id, int stock)
+    internal int WithLoaded(Weapon.WeaponID id, int stock)
     {
         // Also while the hero and the weapon in his hand are being destroyed (a scene that unloads).
         var w = tpc?.currentWeapon;
@@ -221,7 +213,4 @@ public sealed class CharParameters : Behaviour
         if (tpc!.m_Inventory is null or { neverRunsShort: true }) return stock;
         return (int)Math.Min((long)stock + w.weaponAmmo, int.MaxValue);
     }
-
-    // A damaged or hand-edited store must not give the hero impossible stats (NaN reads as the minimum).
-    private static float ClampStat(float value, float min, float max) => float.IsNaN(value) ? min : Math.Clamp(value, min, max);
 }

@@ -3,6 +3,7 @@ using Overcity.Engine.Core;
 using Overcity.Engine.Input;
 using Overcity.Engine.UI;
 using Overcity.Game.Hero.Controls;
+using Overcity.Game.Controls;
 
 namespace Overcity.Game.Hero;
 
@@ -26,14 +27,15 @@ public sealed class MobileJoystick : Behaviour, IPointerDownHandler, IPointerUpH
     public RectTransform? trStick;
     public int MovementRange = 100;
     public AxisOption axesToUse = AxisOption.Both;
-    public string horizontalAxisName = "Horizontal";
-    public string verticalAxisName = "Vertical";
+    public string horizontalAxisName = InputNames.Horizontal;
+    public string verticalAxisName = InputNames.Vertical;
     public Vector2 m_StartPos;
     public bool m_UseX;
     public bool m_UseY;
     public VirtualAxisInput? m_HorizontalVirtualAxis;
     public VirtualAxisInput? m_VerticalVirtualAxis;
     public bool isFirstTouch;
+    /// <summary>Not used; kept for its callers.</summary>
     public bool isDebugJoystick2_EditMode;
     public Vector3 delta;
     /// <summary>Every knob movement, with the knob's offset over the range: x grows to the left, y upwards.</summary>

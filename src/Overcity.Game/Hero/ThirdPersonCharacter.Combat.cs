@@ -33,7 +33,7 @@ public sealed partial class ThirdPersonCharacter
             return;
         }
         if (type != 1 || a is null) return;
-        if (staminaParam - BlowStaminaCost < 0f) return;
+        if (staminaParam - Tuning.BlowStaminaCost < 0f) return;
         // A blow in progress on the top layer is not interrupted.
         if (a.LayerCount == 0 || a.IsPlayingAnyClip(a.LayerCount - 1)) return;
         switch (World.Random.Simulation.Range(0, 3))
@@ -50,7 +50,7 @@ public sealed partial class ThirdPersonCharacter
         var a = m_AnimController;
         if (type == 1)
         {
-            if (staminaParam - StrongBlowStaminaCost < 0f) return;
+            if (staminaParam - Tuning.StrongBlowStaminaCost < 0f) return;
             a?.SetBool(HumanoidParams.Attack, true);
             a?.SetBool(HumanoidParams.SuperAttack, true);
             isSuperAttake = true;
@@ -95,7 +95,7 @@ public sealed partial class ThirdPersonCharacter
     public void MakeUdar()
     {
         bool strong = isSuperAttake;
-        float cost = strong ? StrongBlowStaminaCost : BlowStaminaCost;
+        float cost = strong ? Tuning.StrongBlowStaminaCost : Tuning.BlowStaminaCost;
         if (staminaParam - cost < 0f) return;
         staminaParam -= cost;
         OnBlowLanded?.Invoke(this, strong);

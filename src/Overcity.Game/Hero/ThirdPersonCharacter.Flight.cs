@@ -10,43 +10,35 @@ namespace Overcity.Game.Hero;
 // is suspended, turns bank round a point ahead, and the hips pitch towards a flying pose.
 public sealed partial class ThirdPersonCharacter
 {
-    /// <summary>Stamina needed to take off and to keep flying.</summary>
-    public const float FlightMinStamina = 0.1f;
-    public const float TakeOffSpeed = 5f;
-    public const float FlightLift = 0.3f;
-    public const float MaxFlightSpeed = 20f;
-    public const float FlightStaminaPerSecond = 0.05f;
-    /// <summary>Above this speed a flying hero banks round a point ahead instead of turning on the spot.</summary>
-    public const float FlightBankSpeed = 3f;
 
     /// <summary>True in a step where the flight pushed the body: root motion then leaves the body alone.</summary>
     private bool flightTookOverThisStep;
 
     /// <summary>True while the flight pose is asked of the animator.</summary>
-    public bool IsFlying => canFly && !m_IsGrounded && isJumpPressed && staminaParam > FlightMinStamina;
+    public bool IsFlying => canFly && !m_IsGrounded && isJumpPressed && staminaParam > Tuning.FlightMinStamina;
 
     private void SetFlyMode(bool jump)
     {
-        m_AnimController?.SetBool(HumanoidParams.FlyMode, !m_IsGrounded && jump && staminaParam > FlightMinStamina);
+        m_AnimController?.SetBool(HumanoidParams.FlyMode, !m_IsGrounded && jump && staminaParam > Tuning.FlightMinStamina);
     }
 
     private void FlightPush(bool jump, float dt)
     {
         flightTookOverThisStep = false;
-        if (!jump || staminaParam <= FlightMinStamina) return;
+        if (!jump || staminaParam <= Tuning.FlightMinStamina) return;
         // Paid while the button is held, also when lying limp (the pushes then do nothing).
-        staminaParam -= FlightStaminaPerSecond * dt;
+        staminaParam -= Tuning.FlightStaminaPerSecond * dt;
         var body = m_Body;
         if (body is null || body.IsKinematic) return;
 
         var up = Vector3.UnitY;
-        var push = (up * FlightLift + up * m_ForwardAmount + Transform.Forward) * 1f;
-        if (m_IsGrounded) push += up * TakeOffSpeed;
+        var push = (up * Tuning.FlightLift + up * m_ForwardAmount + Transform.Forward) * 1f;
+        if (m_IsGrounded) push += up * Tuning.TakeOffSpeed;
         var v = body.Velocity + push;
         // Capped so the speed at the end of the step, after this step's gravity, stays within the limit.
         var gravityStep = Physics.Gravity * (body.UseGravity ? dt : 0f);
         var end = v + gravityStep;
-        if (end.Length() > MaxFlightSpeed) v = end * (MaxFlightSpeed / end.Length()) - gravityStep;
+        if (end.Length() > Tuning.MaxFlightSpeed) v = end * (Tuning.MaxFlightSpeed / end.Length()) - gravityStep;
         body.Velocity = v;
         flightTookOverThisStep = true;
     }

@@ -4,6 +4,7 @@ using Overcity.Engine.Core;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.Physics;
 using Overcity.Game.Weapons;
+using Overcity.Game.Assets.Characters;
 using Overcity.Game.Assets.Humanoid;
 
 namespace Overcity.Game.Hero;
@@ -21,22 +22,22 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
     public const float GroundRayStartHeight = 1f;
     public const float GroundRayLength = 1.1f;
     public const float GroundedDistance = 0.2f;
-    public const float StaminaRegenPerSecond = 0.01f;
-    public const float StaminaDrainPerSecond = 0.01f;
-    public const float CollapseStaminaCost = 0.1f;
-    public const float BlowStaminaCost = 0.025f;
-    public const float StrongBlowStaminaCost = 0.075f;
-    public const float StandUpDelay = 2f;
-    public const float StillTumblingSpeed = 0.3f;
     private const float AnimatorDampTime = 0.1f;
 
-    public float m_MovingTurnSpeed = 360f;
-    public float m_StationaryTurnSpeed = 180f;
-    public float m_JumpPower = 12f;
-    public float m_GravityMultiplier = 2f;
-    public float m_RunCycleLegOffset = 0.2f;
+    // Template values: a kind of person's tuning gives them; a template may still set them one by one.
+    public float m_MovingTurnSpeed;
+    public float m_StationaryTurnSpeed;
+    public float m_JumpPower;
+    public float m_GravityMultiplier;
+    public float m_RunCycleLegOffset;
+    /// <summary>Scales the root motion into the body's velocity; 1 everywhere and not the speed knob (see below).</summary>
     public float m_MoveSpeedMultiplier = 1f;
+    /// <summary>
+    /// The speed stat: the animator's speed while moving on the ground, so root motion carries the body
+    /// faster by the same factor (the hero's stored speed 1.5 runs 7.5 m/s). His parameters overwrite it.
+    /// </summary>
     public float m_AnimSpeedMultiplier = 1f;
+    /// <summary>Kept up to date by the jump and the fall for their callers; the ground ray itself uses fixed distances.</summary>
     public float m_GroundCheckDistance = 0.1f;
     public Vector3 velocity;
     public Vector3 last_pos;
@@ -47,10 +48,13 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
     public float m_TurnAmount;
     public float m_ForwardAmount;
     public Vector3 m_GroundNormal = Vector3.UnitY;
+    /// <summary>The capsule as shortened at creation, for callers; nothing here reads them again.</summary>
     public float m_CapsuleHeight;
     public Vector3 m_CapsuleCenter;
     public CapsuleCollider? m_Capsule;
+    /// <summary>Always false: nobody crouches; kept for the drivers that ask.</summary>
     public bool m_Crouching;
+    /// <summary>Weapon models in the hand a template may set; only <see cref="knife"/> is read (by the blow).</summary>
     public GameObject? m_gun, rocet_gun, pistol_gun, shot_gun, knife;
     public RagdollHelper? m_ragdolThis;
     public float lastTimeRagdoled;
@@ -66,11 +70,13 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
     public bool isSuperAttake;
     public bool canFly;
     public Quaternion prevRotationY = Quaternion.Identity;
+    /// <summary>Not used; kept for its callers.</summary>
     public float angleFly;
     public bool isJumpPressed;
     public float turnXInFly;
     public float velAngle;
     public Transform? hips;
+    /// <summary>The hips' rotation as the flight pose found it (written each flying pass; nothing reads it).</summary>
     public Quaternion rotHips = Quaternion.Identity;
     public Quaternion rotHipsNew = Quaternion.Identity;
     public Vector3 mMove;
@@ -83,6 +89,23 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
     private CharLife? life;
     private static readonly int GroundMask = Layers.Mask(GroundLayerName);
 
+    /// <summary>An everyday person.</summary>
+    public ThirdPersonCharacter() : this(PersonTuning.Standard) { }
+
+    /// <summary>A person of the kind <paramref name="tuning"/> describes.</summary>
+    public ThirdPersonCharacter(PersonTuning tuning)
+    {
+        Tuning = tuning;
+        m_MovingTurnSpeed = tuning.MovingTurnSpeed;
+        m_StationaryTurnSpeed = tuning.StationaryTurnSpeed;
+        m_JumpPower = tuning.JumpPower;
+        m_GravityMultiplier = tuning.GravityMultiplier;
+        m_RunCycleLegOffset = tuning.RunCycleLegOffset;
+    }
+
+    /// <summary>The designer's values for this kind of person: body, stamina and flight.</summary>
+    public PersonTuning Tuning { get; }
+
     /// <summary>True when the stored command is the hero's (an enabled player control sits on the object).</summary>
     public bool IsHero => GetComponent<ThirdPersonUserControl>() is { Enabled: true };
 
@@ -93,9 +116,12 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
         var go = GameObject;
         float scaleY = Transform.LocalScale.Y is > 0f and var s && float.IsFinite(s) ? s : 1f;
         if (GetComponent<CapsuleCollider>() is null)
-            go.AddComponent(new CapsuleCollider { Center = new Vector3(0f, 0.9f / scaleY, 0f), Radius = 0.3f / scaleY, Height = 1.8f / scaleY, Direction = 1 });
+        {
+            float height = Tuning.Height;
+            go.AddComponent(new CapsuleCollider { Center = new Vector3(0f, height * 0.5f / scaleY, 0f), Radius = Tuning.CapsuleRadius / scaleY, Height = height / scaleY, Direction = 1 });
+        }
         if (GetComponent<Rigidbody>() is null)
-            go.AddComponent(new Rigidbody { Mass = 80f, Drag = 0f, AngularDrag = 0.05f });
+            go.AddComponent(new Rigidbody { Mass = Tuning.Mass, Drag = Tuning.Drag, AngularDrag = Tuning.AngularDrag });
         if (GetComponent<RagdollHelper>() is null) go.AddComponent<RagdollHelper>();
         if (GetComponent<CharLife>() is null) go.AddComponent<CharLife>();
         // The hero-only pieces; the parameters read the stats into this controller as they wake.
@@ -193,7 +219,7 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
 
         if (m_IsGrounded)
         {
-            if (!(canFly && staminaParam > FlightMinStamina)) HandleGroundedMovement(crouch, jump);
+            if (!(canFly && staminaParam > Tuning.FlightMinStamina)) HandleGroundedMovement(crouch, jump);
             prevRotationY = Transform.Rotation;
             if (m_ForwardAmount > 0.2f)
             {
@@ -211,10 +237,10 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
     /// <summary>Regains stamina, pays for the command's length, and collapses the character when it runs out.</summary>
     private void UpdateStamina(Vector3 command, float dt)
     {
-        staminaParam += dt * StaminaRegenPerSecond * staminaMaxParam;
+        staminaParam += dt * Tuning.StaminaRegenPerSecond * staminaMaxParam;
         // Running costs the same whichever way the character runs: the command's length along the ground.
         float effort = new Vector2(command.X, command.Z).Length();
-        staminaParam -= dt * StaminaDrainPerSecond * effort;
+        staminaParam -= dt * Tuning.StaminaDrainPerSecond * effort;
         staminaParam = Math.Clamp(staminaParam, 0f, Math.Max(0f, staminaMaxParam));
         if (staminaParam <= 0f)
         {
@@ -240,7 +266,7 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
     {
         float turnSpeed = MathX.Lerp(m_StationaryTurnSpeed, m_MovingTurnSpeed, m_ForwardAmount);
         float degrees = m_TurnAmount * turnSpeed * dt;
-        if (canFly && isJumpPressed && velocity.Length() > FlightBankSpeed)
+        if (canFly && isJumpPressed && velocity.Length() > Tuning.FlightBankSpeed)
         {
             // A flying hero banks round a point ahead of him along his flight.
             var pivot = Transform.Position + MathX.SafeNormalize(velocity) * 1.5f;
@@ -388,14 +414,14 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
         if (!isSt)
         {
             lastTimeRagdoled = Time.GameTime;
-            staminaParam -= CollapseStaminaCost;
+            staminaParam -= Tuning.CollapseStaminaCost;
             ragdoll.ragdolled = true;
             return;
         }
         // The dead lie where they fell until a continue revives them.
         if (life is not null && life.IsDead) return;
-        if (ragdoll.ragdolled && ragdoll.StillTumbling(StillTumblingSpeed)) return;
-        if (Time.GameTime - lastTimeRagdoled < StandUpDelay) return;
+        if (ragdoll.ragdolled && ragdoll.StillTumbling(Tuning.StillTumblingSpeed)) return;
+        if (Time.GameTime - lastTimeRagdoled < Tuning.StandUpDelay) return;
         ragdoll.ragdolled = false;
     }
 

@@ -5,6 +5,7 @@ using Overcity.Engine.Input;
 using Overcity.Engine.Rendering;
 using Overcity.Game.Hero.Controls;
 using Overcity.Game.Progression;
+using Overcity.Game.Controls;
 
 namespace Overcity.Game.Hero;
 
@@ -19,9 +20,7 @@ namespace Overcity.Game.Hero;
 /// </summary>
 public sealed class ThirdPersonUserControl : Behaviour
 {
-    public const float JumpMinStamina = 0.05f;
     public const int DeveloperGold = 5000;
-    public const string WalkButton = "Walk";
     public const float WalkScale = 0.5f;
 
     public ThirdPersonCharacter? m_Character;
@@ -31,6 +30,7 @@ public sealed class ThirdPersonUserControl : Behaviour
     public bool m_Jump;
     public float interval = 1f;
     public float t1;
+    /// <summary>The hero's position, sampled once per <see cref="interval"/>; nothing reads it.</summary>
     public Vector3 last_pos;
 
     /// <summary>Scales the command (a walk key halves it); 1 runs.</summary>
@@ -59,13 +59,13 @@ public sealed class ThirdPersonUserControl : Behaviour
         MouseLook.UpdateCapture();
         var c = m_Character;
         if (c is null || !c.IsAlive()) return;
-        moveScale = Input.GetButton(WalkButton) ? WalkScale : 1f;
+        moveScale = Input.GetButton(InputNames.Walk) ? WalkScale : 1f;
         SampleJump(c);
 
         if (Input.GetDevKeyDown(Key.E)) ToggleRagdoll(c);
-        if (Input.GetButtonDown("Fire1")) c.Attake();
-        if (Input.GetButtonUp("Fire1")) c.StopAttake();
-        if (Input.GetButtonDown("NextWeapon")) NextWeapon();
+        if (Input.GetButtonDown(InputNames.Fire1)) c.Attake();
+        if (Input.GetButtonUp(InputNames.Fire1)) c.StopAttake();
+        if (Input.GetButtonDown(InputNames.NextWeapon)) NextWeapon();
         // Developer shortcut: gold through its owner, so everything that shows gold hears of it.
         if (Input.GetDevKeyDown(Key.M)) AchievementsManager.AddGold(DeveloperGold);
     }
@@ -76,8 +76,8 @@ public sealed class ThirdPersonUserControl : Behaviour
         if (c is null || !c.IsAlive()) return;
         // A press is taken in the first physics step of the frame it arrives in, not a frame later.
         SampleJump(c);
-        float h = Input.GetAxis("Horizontal");
-        float v = Input.GetAxis("Vertical");
+        float h = Input.GetAxis(InputNames.Horizontal);
+        float v = Input.GetAxis(InputNames.Vertical);
         if (m_Cam is null || !m_Cam.IsAlive()) m_Cam = Camera.Main?.Transform;
         var (forward, right) = CameraRelative.GroundAxes(m_Cam);
         m_CamForward = m_Cam is null ? Vector3.Zero : forward;
@@ -106,9 +106,9 @@ public sealed class ThirdPersonUserControl : Behaviour
     private void SampleJump(ThirdPersonCharacter c)
     {
         bool ragdolled = c.m_ragdolThis is not null && c.m_ragdolThis.ragdolled;
-        if (Input.GetButtonDown("Jump") && !ragdolled && c.staminaParam > JumpMinStamina) m_Jump = jumpTapped = true;
-        if (Input.GetButtonUp("Jump")) m_Jump = false;
-        if (c.staminaParam < JumpMinStamina) m_Jump = jumpTapped = false;
+        if (Input.GetButtonDown(InputNames.Jump) && !ragdolled && c.staminaParam > c.Tuning.JumpMinStamina) m_Jump = jumpTapped = true;
+        if (Input.GetButtonUp(InputNames.Jump)) m_Jump = false;
+        if (c.staminaParam < c.Tuning.JumpMinStamina) m_Jump = jumpTapped = false;
     }
 
     /// <summary>Bound to the on-screen weapon button.</summary>

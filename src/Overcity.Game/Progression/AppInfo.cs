@@ -20,6 +20,7 @@ public sealed class AppInfo
     public const string SoundVolumeKey = "AppSoundVolume";
     public const string DefaultPlayerName = "新玩家";
 
+    // Read from the settings asset for the screens that link out; only the Android addresses are used so far.
     public string FacebookPublicUrl = "";
     public string AndroidAppUrl = "";
     public string AndroidAccountUrl = "";
@@ -31,6 +32,7 @@ public sealed class AppInfo
     public LANGUAGE DefaultLanguage = LANGUAGE.None;
     /// <summary>A build without advertising: no banner strip and no video offers.</summary>
     public bool proVersion;
+    /// <summary>Read from the settings asset for sharing; nothing reads it yet.</summary>
     public string[] sharingKeywords = [];
     public string[] notifications = [];
     public bool pause;

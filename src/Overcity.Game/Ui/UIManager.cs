@@ -20,6 +20,7 @@ public sealed class UIManager : Behaviour
 
     public RectTransform? bannerPanel;
     public RectTransform? mainPanel;
+    /// <summary>Set by the template; nothing in the logic reads it.</summary>
     public RectTransform? background;
     public bool isResized;
     public RectTransform? canvas;

@@ -68,7 +68,7 @@ public static class UiTemplates
         var dialog = root.AddComponent<AlertWindow>();
         dialog.alertText = BodyText(panel, "AlertText", UiTheme.Padding + 4, UiTheme.ButtonHeight + 2 * UiTheme.Padding + 6);
         var row = ButtonRow(panel);
-        dialog.okButton = RowButton(row, "OK", UiTheme.Primary, VectorIcon.Check, "OkButton");
+        dialog.okButton = RowButton(row, "OK", UiTheme.Primary, GameIcons.Check, "OkButton");
     }
 
     private static void BuildQuestion(GameObject root)
@@ -77,8 +77,8 @@ public static class UiTemplates
         var dialog = root.AddComponent<DialogWindow>();
         dialog.questionText = BodyText(panel, "QuestionText", UiTheme.Padding + 4, UiTheme.ButtonHeight + 2 * UiTheme.Padding + 6);
         var row = ButtonRow(panel);
-        dialog.discardButton = RowButton(row, "No", UiTheme.Secondary, VectorIcon.Close, "DiscardButton");
-        dialog.acceptButton = RowButton(row, "Yes", UiTheme.Primary, VectorIcon.Check, "AcceptButton");
+        dialog.discardButton = RowButton(row, "No", UiTheme.Secondary, GameIcons.Close, "DiscardButton");
+        dialog.acceptButton = RowButton(row, "Yes", UiTheme.Primary, GameIcons.Check, "AcceptButton");
     }
 
     private static void BuildQuestOffer(GameObject root)
@@ -92,9 +92,9 @@ public static class UiTemplates
         header.Pivot = new Vector2(0.5f, 1);
         header.SizeDelta = new Vector2(-2 * UiTheme.Padding, 44);
         header.AnchoredPosition = new Vector2(0, -UiTheme.Padding + 2);
-        var questIcon = UiBuilder.Icon(header, VectorIcon.Quest, 34, "QuestIcon");
+        var questIcon = UiBuilder.Icon(header, GameIcons.Quest, 34, "QuestIcon");
         questIcon.RectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(34, 34));
-        var title = UiBuilder.Label(header, "", UiTheme.FontHeading, UiTheme.Gold, HorizontalAlign.Left, "TitleText");
+        var title = UiBuilder.Label(header, "", UiTheme.FontHeading, GameTheme.Gold, HorizontalAlign.Left, "TitleText");
         title.RectTransform.Stretch(44, 0, 0, 0);
         title.Wrap = false;
         dialog.titleText = title;
@@ -120,12 +120,12 @@ public static class UiTemplates
         var rewardsLayout = rewards.GameObject.AddComponent<HorizontalLayoutGroup>();
         rewardsLayout.Alignment = LayoutAlign.Center;
         rewardsLayout.Spacing = 28;
-        dialog.goldText = RewardChip(rewards, VectorIcon.Coin, UiTheme.Gold, "GoldText");
-        dialog.expText = RewardChip(rewards, VectorIcon.Experience, UiTheme.Cyan, "ExpText");
+        dialog.goldText = RewardChip(rewards, GameIcons.Coin, GameTheme.Gold, "GoldText");
+        dialog.expText = RewardChip(rewards, GameIcons.Experience, GameTheme.Cyan, "ExpText");
 
         var row = ButtonRow(panel);
-        dialog.discardButton = RowButton(row, "Decline", UiTheme.Secondary, VectorIcon.Close, "DiscardButton");
-        dialog.acceptButton = RowButton(row, "Accept", UiTheme.Primary, VectorIcon.Check, "AcceptButton");
+        dialog.discardButton = RowButton(row, "Decline", UiTheme.Secondary, GameIcons.Close, "DiscardButton");
+        dialog.acceptButton = RowButton(row, "Accept", UiTheme.Primary, GameIcons.Check, "AcceptButton");
     }
 
     private static Text RewardChip(RectTransform parent, VectorIcon icon, Engine.Mathematics.Color color, string textName)
@@ -160,7 +160,7 @@ public static class UiTemplates
         var card = UiBuilder.Panel(panel, "Card", UiTheme.PanelSolid.WithAlpha(0.97f));
         card.Stretch(8, 8, 8, 8);
         var cardImage = card.GetComponent<Image>()!;
-        cardImage.OutlineColor = UiTheme.Orange.WithAlpha(0.85f);
+        cardImage.OutlineColor = GameTheme.Orange.WithAlpha(0.85f);
         cardImage.RaycastTarget = false;
         button.TintTargets.Add(cardImage);
 
@@ -175,7 +175,7 @@ public static class UiTemplates
         badgeImg.Color = UiTheme.PanelRaised;
         badgeImg.OutlineColor = UiTheme.BorderBright;
         badgeImg.RaycastTarget = false;
-        var icon = UiBuilder.Icon(badge, VectorIcon.Star, 36, "Icon");
+        var icon = UiBuilder.Icon(badge, GameIcons.Star, 36, "Icon");
         n.icon = icon;
 
         var message = UiBuilder.Label(card, "", UiTheme.FontBody, UiTheme.TextPrimary, HorizontalAlign.Left, "Message");

@@ -23,17 +23,20 @@ public class Weapon : Behaviour
 
     public bool shooting;
     public bool reloading;
+    /// <summary>A template flag; the controller twists the spine by weapon id instead, so nothing reads it.</summary>
     public bool rotateSpine;
     public WeaponID weaponID;
     public float shootingFrequency = 2f;
     public int weaponAmmo;
     public int maxWeaponAmmo;
     public int bulletsConsumedPerShot = 1;
+    /// <summary>Rays per shot; kept for the firearms, nothing reads it yet.</summary>
     public int bulletsFiredPerShot = 1;
     public float reloadingTime;
     public float range;
     public float damage;
     public float staminaConsuming;
+    /// <summary>Room for a running shooting routine; no weapon sets it.</summary>
     public Routine? shootingRoutine;
     public float nextTimeShoot;
     public float strangth1;

@@ -231,4 +231,41 @@ public sealed class StateMachineTests : IDisposable
         l2.AddState("S").AddTransition(l2.AddState("T")).When("Flag", ConditionMode.Greater, 0.5f);
         Assert.Throws<InvalidOperationException>(() => AnimationRig.Create(wrongKind));
     }
+
+    [Fact]
+    public void A_cross_fade_blends_into_the_named_state_over_its_seconds()
+    {
+        var c = new AnimatorController("F");
+        var layer = c.AddLayer("Base");
+        layer.AddState("Idle", AnimationRig.SpinePitch("Idle", 0));
+        layer.AddState("Bow", AnimationRig.SpinePitch("Bow", 60));
+        var a = AnimationRig.Create(c);
+        const float dt = 1f / 64f;
+        a.Steps(4, dt);
+
+        a.CrossFade("Bow", 0.25f);
+        a.Steps(8, dt); // half way
+        Assert.True(a.IsInTransition(0));
+        Assert.Equal(30f, SpinePitch(a), 0);
+        a.Steps(9, dt);
+        Assert.False(a.IsInTransition(0));
+        Assert.True(a.GetCurrentStateInfo(0).IsName("Bow"));
+        Assert.Equal(60f, SpinePitch(a), 1);
+    }
+
+    [Fact]
+    public void A_cross_fade_to_a_state_the_layer_lacks_warns_and_keeps_playing()
+    {
+        var c = new AnimatorController("F");
+        c.AddLayer("Base").AddState("Idle", AnimationRig.SpinePitch("Idle", 10));
+        var a = AnimationRig.Create(c);
+        a.Steps(2, 0.02f);
+        using var log = Overcity.Engine.Diagnostics.Log.Capture();
+        a.CrossFade("Dance", 0.2f);
+        a.CrossFade("Idle", 0.2f, layer: 3);
+        a.Steps(2, 0.02f);
+        Assert.False(a.IsInTransition(0));
+        Assert.True(a.GetCurrentStateInfo(0).IsName("Idle"));
+        Assert.True(log.Contains("has no state \"Dance\"") && log.Contains("has no layer 3"));
+    }
 }

@@ -430,6 +430,7 @@ public sealed class AudioSystemTests : IDisposable
         w.AddSystem(new AudioSystem(new ThrowingDevice()));
         var go = new GameObject(w, "x");
         var s = go.AddComponent(new AudioSource { Clip = Tone("x", 1f) });
+        using var expected = ErrorWatch.ExpectErrors("[Audio]");
         using var log = Log.Capture();
         w.Tick(Frame);
         w.Tick(Frame);

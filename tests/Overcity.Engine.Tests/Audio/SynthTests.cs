@@ -7,46 +7,26 @@ namespace Overcity.Engine.Tests.Audio;
 
 public class SynthTests
 {
-    public static TheoryData<string> Presets => new(SoundPresets.Names);
-
-    [Theory]
-    [MemberData(nameof(Presets))]
-    public void Every_preset_is_audible_and_never_clips(string name)
+    /// <summary>A short two-note chime, standing in for a game's sound.</summary>
+    private static AudioClip ChimeClip(int seed = 1, string name = "Chime")
     {
-        var clip = SoundPresets.Create(name);
-        Assert.Equal(name, clip.Name);
-        Assert.InRange(clip.Length, 0.04f, 3f);
-        Assert.True(clip.Rms() > 0.01f, $"{name} is too quiet: rms {clip.Rms()}");
-        Assert.True(clip.Peak() <= 0.95f, $"{name} peaks at {clip.Peak()}");
-        int saturated = 0;
-        foreach (var s in clip.Samples) if (s is short.MaxValue or short.MinValue) saturated++;
-        Assert.Equal(0, saturated);
+        var s = new Synth(0.3f, seed);
+        s.Tone(Waveform.Sine, 880f, Envelope.Percussive(0.002f, 0.2f), 0.6f);
+        s.Tone(Waveform.Sine, 1320f, Envelope.Percussive(0.002f, 0.2f), 0.5f, 0.08f);
+        s.Noise(Envelope.Percussive(0.001f, 0.02f), 0.1f, filter: FilterKind.HighPass, cutoff: 3000f);
+        return s.Normalize(0.7f).FadeOut(0.02f).ToClip(name);
     }
 
-    [Theory]
-    [InlineData(SoundPresets.EngineLoop)]
-    [InlineData(SoundPresets.TyreScreech)]
-    public void Looping_presets_have_no_seam_where_the_end_meets_the_start(string name)
+    [Fact]
+    public void A_registered_preset_is_made_by_name_and_seed_and_a_second_registration_replaces_it()
     {
-        var s = SoundPresets.Create(name).Samples;
-        double typicalStep = 0;
-        for (int i = 1; i < s.Length; i++) typicalStep += Math.Abs(s[i] - s[i - 1]);
-        typicalStep /= s.Length - 1;
-        int seam = Math.Abs(s[0] - s[^1]);
-        Assert.True(seam < typicalStep * 4 + 200, $"{name}: seam step {seam}, typical step {typicalStep:0}");
-    }
+        SoundPresets.Register("Test.Chime", seed => ChimeClip(seed, "Test.Chime"));
+        Assert.True(SoundPresets.Exists("Test.Chime"));
+        Assert.Contains("Test.Chime", SoundPresets.Names);
+        Assert.Equal(SoundPresets.Create("Test.Chime", 3).Samples.ToArray(), ChimeClip(3).Samples.ToArray());
 
-    [Theory]
-    [InlineData(SoundPresets.Explosion)]
-    [InlineData(SoundPresets.Gunshot)]
-    [InlineData(SoundPresets.Footstep)]
-    public void A_seed_always_gives_the_same_sound_and_another_seed_a_different_take(string name)
-    {
-        var a = SoundPresets.Create(name, seed: 11).Samples.ToArray();
-        var b = SoundPresets.Create(name, seed: 11).Samples.ToArray();
-        var c = SoundPresets.Create(name, seed: 12).Samples.ToArray();
-        Assert.Equal(a, b);
-        Assert.NotEqual(a, c);
+        SoundPresets.Register("Test.Chime", _ => ChimeClip(1, "Test.Chime.Again"));
+        Assert.Equal("Test.Chime.Again", SoundPresets.Create("Test.Chime", 3).Name);
     }
 
     [Fact]
@@ -58,16 +38,6 @@ public class SynthTests
         Assert.True(clip.Length > 0f);
         Assert.Contains(log.Messages(LogLevel.Warning), m => m.Contains("\"Kazoo\""));
     }
-
-    [Theory]
-    [InlineData(0f, 1f)]
-    [InlineData(0.5f, 1.75f)]
-    [InlineData(1f, 2.5f)]
-    [InlineData(3f, 2.5f)]
-    [InlineData(-1f, 1f)]
-    [InlineData(float.NaN, 1f)]
-    public void Engine_pitch_follows_the_revs_within_bounds(float revs, float pitch) =>
-        Assert.Equal(pitch, SoundPresets.EnginePitch(revs), 4);
 
     [Theory]
     [InlineData(0f, 0f)]
@@ -155,10 +125,10 @@ public class SynthTests
     [Fact]
     public void A_preset_saved_as_a_wav_file_reads_back_unchanged()
     {
-        var path = Path.Combine(Path.GetTempPath(), $"overcity-{Guid.NewGuid():N}.wav");
+        var path = Path.Combine(Path.GetTempPath(), $"engine-{Guid.NewGuid():N}.wav");
         try
         {
-            var clip = SoundPresets.Create(SoundPresets.CoinJingle);
+            var clip = ChimeClip();
             Assert.True(WavFile.Save(clip, path));
             var back = WavFile.Read(File.ReadAllBytes(path), "coin");
             Assert.Equal(clip.Samples.ToArray(), back!.Samples.ToArray());

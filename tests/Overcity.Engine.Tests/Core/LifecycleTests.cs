@@ -1,4 +1,5 @@
 using Overcity.Engine.Core;
+using Overcity.Engine.Diagnostics;
 
 namespace Overcity.Engine.Tests.Core;
 
@@ -198,6 +199,7 @@ public class LifecycleTests
     public void An_exception_in_one_behaviour_is_logged_and_the_others_still_run()
     {
         using var world = TestWorld.Create();
+        using var expected = ErrorWatch.ExpectErrors("[World]");
         using var log = Overcity.Engine.Diagnostics.Log.Capture();
         var journal = new List<string>();
         new GameObject("Bad").AddComponent<ActionBehaviour>().OnUpdate = () => throw new InvalidOperationException("boom");

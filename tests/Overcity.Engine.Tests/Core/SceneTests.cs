@@ -1,5 +1,6 @@
 using System.Numerics;
 using Overcity.Engine.Core;
+using Overcity.Engine.Diagnostics;
 
 namespace Overcity.Engine.Tests.Core;
 
@@ -48,6 +49,7 @@ public class SceneTests
     public void An_unknown_scene_logs_and_changes_nothing()
     {
         using var world = WorldWithScenes([]);
+        using var expected = ErrorWatch.ExpectErrors("[Scenes]");
         using var log = Overcity.Engine.Diagnostics.Log.Capture();
         Assert.Null(world.Scenes.LoadScene("Nowhere"));
         Assert.True(log.Contains("\"Nowhere\" is not registered"));
@@ -233,6 +235,33 @@ public class SceneTests
         }
 
         public sealed class Marker : Behaviour { }
+    }
+
+    [Fact]
+    public void An_additive_scene_made_active_receives_new_objects_and_goes_with_them()
+    {
+        using var world = WorldWithScenes([]);
+        world.Scenes.LoadScene("Menu");
+        world.Tick(TestWorld.Frame);
+        world.Scenes.LoadScene("Level1", LoadSceneMode.Additive);
+        world.Tick(TestWorld.Frame);
+        Assert.Equal(["Menu", "Level1"], world.Scenes.LoadedScenes.Select(s => s.Name));
+
+        var level = world.Scenes.GetSceneByName("Level1")!;
+        world.Scenes.SetActiveScene(level);
+        Assert.Same(level, world.Scenes.ActiveScene);
+        var spawned = new GameObject("Spawned");
+        Assert.Same(level, spawned.Scene);
+
+        world.Scenes.UnloadScene("Level1");
+        world.Tick(TestWorld.Frame);
+        Assert.True(spawned.IsDestroyed);
+        Assert.Equal("Menu", world.Scenes.ActiveScene.Name);
+        Assert.Equal(["Menu"], world.Scenes.LoadedScenes.Select(s => s.Name));
+
+        // A scene that is no longer loaded cannot become the active one.
+        world.Scenes.SetActiveScene(level);
+        Assert.Equal("Menu", world.Scenes.ActiveScene.Name);
     }
 }
 

@@ -1,4 +1,5 @@
 using Overcity.Engine.Core;
+using Overcity.Engine.Diagnostics;
 
 namespace Overcity.Engine.Tests.Core;
 
@@ -24,6 +25,7 @@ public class SignalTests
     [Fact]
     public void A_failing_listener_is_logged_and_the_rest_still_hear_the_event()
     {
+        using var expected = ErrorWatch.ExpectErrors("[Signal]");
         using var log = Overcity.Engine.Diagnostics.Log.Capture();
         var signal = new Signal();
         int heard = 0;

@@ -28,14 +28,14 @@ public sealed class FileLogTests : IDisposable
     public void Full_files_rotate_keeping_the_newest_lines_in_order()
     {
         const int kept = 3;
-        using (var sink = new FileLogSink(folder.Path, maxBytes: 300, keptFiles: kept))
+        using (var sink = new FileLogSink(folder.Path, "mygame", maxBytes: 300, keptFiles: kept))
             for (var i = 0; i < 200; i++) sink.Write(new LogLine(LogLevel.Info, $"line {i:D3}"));
 
         var files = Directory.GetFiles(folder.Path).Select(f => Path.GetFileName(f)).Order().ToArray();
-        Assert.Equal(["overcity.1.log", "overcity.2.log", "overcity.3.log", "overcity.log"], files);
+        Assert.Equal(["mygame.1.log", "mygame.2.log", "mygame.3.log", "mygame.log"], files);
 
         // Oldest first: the kept lines are the last ones written, none missing between them.
-        var numbers = new[] { "overcity.3.log", "overcity.2.log", "overcity.1.log", "overcity.log" }
+        var numbers = new[] { "mygame.3.log", "mygame.2.log", "mygame.1.log", "mygame.log" }
             .SelectMany(name => File.ReadAllLines(Path.Combine(folder.Path, name)))
             .Select(line => int.Parse(Regex.Match(line, @"line (\d+)$").Groups[1].Value))
             .ToArray();
@@ -47,28 +47,28 @@ public sealed class FileLogTests : IDisposable
     [Fact]
     public void A_line_longer_than_the_limit_still_gets_written()
     {
-        using (var sink = new FileLogSink(folder.Path, maxBytes: 10, keptFiles: 1))
+        using (var sink = new FileLogSink(folder.Path, "mygame", maxBytes: 10, keptFiles: 1))
         {
             sink.Write(new LogLine(LogLevel.Error, "a long message that is over the limit"));
             sink.Write(new LogLine(LogLevel.Error, "and another one"));
         }
-        Assert.EndsWith("and another one\n", File.ReadAllText(Path.Combine(folder.Path, "overcity.log")));
-        Assert.EndsWith("over the limit\n", File.ReadAllText(Path.Combine(folder.Path, "overcity.1.log")));
+        Assert.EndsWith("and another one\n", File.ReadAllText(Path.Combine(folder.Path, "mygame.log")));
+        Assert.EndsWith("over the limit\n", File.ReadAllText(Path.Combine(folder.Path, "mygame.1.log")));
     }
 
     [Fact]
     public void Setup_sends_log_lines_to_the_file_in_the_data_folder_and_appends_across_runs()
     {
-        LogSetup.Start(folder.Path, console: false);
+        LogSetup.Start(folder.Path, "mygame", console: false);
         Log.Warning("[Resources] first run");
         LogSetup.Stop();
         Log.Info("after stop, not in the file");
-        LogSetup.Start(folder.Path, console: false);
+        LogSetup.Start(folder.Path, "mygame", console: false);
         Log.Info("second run");
         var path = LogSetup.LogFilePath;
         LogSetup.Stop();
 
-        Assert.Equal(Path.Combine(folder.Path, "logs", "overcity.log"), path);
+        Assert.Equal(Path.Combine(folder.Path, "logs", "mygame.log"), path);
         var lines = File.ReadAllLines(path!);
         Assert.Equal(4, lines.Length);
         Assert.EndsWith($"INFO  [Log] Run started, process {Environment.ProcessId}", lines[0]);
@@ -84,7 +84,7 @@ public sealed class FileLogTests : IDisposable
         File.WriteAllText(blocked, "");
         using var capture = Log.Capture();
 
-        LogSetup.Start(blocked, console: false);
+        LogSetup.Start(blocked, "mygame", console: false);
         Log.Info("still fine");
 
         Assert.Null(LogSetup.LogFilePath);

@@ -6,7 +6,7 @@ namespace Overcity.Engine.Tests.Input;
 
 public sealed class BindingsFileTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("overcity-bindings-").FullName;
+    private readonly string folder = Directory.CreateTempSubdirectory("engine-bindings-").FullName;
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
@@ -69,13 +69,17 @@ public sealed class BindingsFileTests : IDisposable
     }
 
     [Fact]
-    public void The_shipped_bindings_file_reads_cleanly_and_matches_the_built_in_defaults()
+    public void Without_a_game_the_built_in_bindings_are_empty_and_a_game_hands_over_its_own()
     {
-        using var log = Log.Capture();
-        var empty = new InputBindings();
-        Assert.True(BindingsFile.ApplyFile(empty, RepoFile("content", "input", "bindings.json")));
-        Assert.Empty(log.Messages(LogLevel.Warning));
-        Assert.True(Same(empty, DefaultBindings.Create()));
+        try
+        {
+            DefaultBindings.Use(() => new InputBindings());
+            Assert.Empty(DefaultBindings.Create().Buttons);
+            DefaultBindings.Use(SampleBindings.Create);
+            Assert.True(Same(DefaultBindings.Create(), SampleBindings.Create()));
+            Assert.NotSame(DefaultBindings.Create(), DefaultBindings.Create());
+        }
+        finally { DefaultBindings.Use(SampleBindings.Create); }
     }
 
     [Fact]
@@ -136,6 +140,7 @@ public sealed class BindingsFileTests : IDisposable
         var blocker = Write("file", "not a folder");
         using var log = Log.Capture();
         using var w = new InputTestWorld();
+        using var expected = ErrorWatch.ExpectErrors("Could not save the bindings");
         w.System.UserBindingsPath = Path.Combine(blocker, "bindings.json");
         Assert.False(w.System.SaveBindings());
         Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains("Could not save the bindings"));

@@ -7,7 +7,7 @@ namespace Overcity.Engine.Tests.Input;
 
 public sealed class EngineDevicesTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("overcity-devices-").FullName;
+    private readonly string folder = Directory.CreateTempSubdirectory("engine-devices-").FullName;
 
     public void Dispose()
     {

@@ -169,7 +169,7 @@ public class InputScriptTests
     [Fact]
     public void Loading_reports_a_missing_file_a_folder_or_an_oversized_file_as_one_error()
     {
-        string folder = Path.Combine(Path.GetTempPath(), "overcity-script-" + Guid.NewGuid().ToString("N"));
+        string folder = Path.Combine(Path.GetTempPath(), "engine-script-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         try
         {

@@ -1,4 +1,5 @@
 using Overcity.Engine.Core;
+using Overcity.Engine.Diagnostics;
 using Overcity.Engine.Input;
 
 namespace Overcity.Engine.Tests.Input;
@@ -6,6 +7,9 @@ namespace Overcity.Engine.Tests.Input;
 /// <summary>A world with an input system on a scripted device, stepped at 60 frames a second.</summary>
 internal sealed class InputTestWorld : IDisposable
 {
+    // Watches the log from before the world exists until after it is gone.
+    private readonly ErrorWatch errors = new();
+
     public const double Frame = 1.0 / 60.0;
 
     public InputTestWorld(InputBindings? bindings = null, ScriptedInputDevice? device = null)
@@ -32,5 +36,7 @@ internal sealed class InputTestWorld : IDisposable
     {
         Overcity.Engine.Input.Input.DeveloperMode = false;
         World.Dispose();
+        // Last, so everything above is torn down even when the log shows an error nobody expected.
+        errors.Dispose();
     }
 }

@@ -309,4 +309,24 @@ public class BodyTests
         Assert.Equal(first, second);
         Assert.Contains(first, p => MathF.Abs(p.X) > 0.5f); // the stack toppled: a real, chaotic run
     }
+
+    [Fact]
+    public void A_point_on_a_spinning_body_moves_with_its_spin_as_well_as_its_travel()
+    {
+        using var scene = new PhysicsScene();
+        scene.World.GetOrAddSystem<PhysicsSystem>().Gravity = Vector3.Zero;
+        var wheel = scene.DynamicSphere(new Vector3(0, 5, 0), 0.5f);
+        scene.Steps(1);
+        wheel.Velocity = new Vector3(3, 0, 0);
+        wheel.AngularVelocity = new Vector3(0, 0, -6); // rolling forward along +X
+        var centre = wheel.Transform.Position;
+
+        Assert.Equal(new Vector3(3, 0, 0), wheel.GetPointVelocity(centre));
+        // Rolling without slipping: the bottom of a 0.5 m wheel at 6 rad/s stands still, the top goes twice as fast.
+        AssertNear(Vector3.Zero, wheel.GetPointVelocity(centre - new Vector3(0, 0.5f, 0)));
+        AssertNear(new Vector3(6, 0, 0), wheel.GetPointVelocity(centre + new Vector3(0, 0.5f, 0)));
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }

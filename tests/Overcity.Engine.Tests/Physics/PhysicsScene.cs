@@ -1,5 +1,6 @@
 using System.Numerics;
 using Overcity.Engine.Core;
+using Overcity.Engine.Diagnostics;
 using Overcity.Engine.Physics;
 
 namespace Overcity.Engine.Tests.Physics;
@@ -7,6 +8,9 @@ namespace Overcity.Engine.Tests.Physics;
 /// <summary>A small world built in code, stepped at 60 frames a second with the default 50 Hz physics step.</summary>
 internal sealed class PhysicsScene : IDisposable
 {
+    // Watches the log from before the world exists until after it is gone.
+    private readonly ErrorWatch errors = new();
+
     public World World { get; } = new(seed: 1);
     public PhysicsSystem System => PhysicsSystem.Of(World);
 
@@ -59,7 +63,11 @@ internal sealed class PhysicsScene : IDisposable
         return go.AddComponent(new Rigidbody { Mass = mass });
     }
 
-    public void Dispose() => World.Dispose();
+    public void Dispose()
+    {
+        World.Dispose();
+        errors.Dispose();
+    }
 }
 
 /// <summary>Counts every contact and trigger call it receives.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Overcity.Engine.Diagnostics;
 using Overcity.Engine.Rendering;
 
 namespace Overcity.Engine.Tests.Rendering;
@@ -103,6 +104,7 @@ public class MeshTests
     {
         var b = new MeshBuilder();
         for (int i = 0; i < Mesh.MaxVertices / 3 + 10; i++) b.Triangle(Vector3.Zero, Vector3.UnitY, Vector3.UnitX);
+        using var expected = ErrorWatch.ExpectErrors("[Rendering]");
         using var log = Overcity.Engine.Diagnostics.Log.Capture();
         var mesh = b.Build("huge");
         Assert.True(mesh.VertexCount <= Mesh.MaxVertices);

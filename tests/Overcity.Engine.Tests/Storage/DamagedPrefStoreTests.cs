@@ -32,6 +32,7 @@ public sealed class DamagedPrefStoreTests : IDisposable
         MakeDamagedStore(damage);
         var original = File.ReadAllBytes(StorePath);
 
+        using var expected = ErrorWatch.ExpectErrors("[PrefStore]");
         using var capture = Log.Capture();
         PrefStore.Open(folder.Path);
 
@@ -56,6 +57,7 @@ public sealed class DamagedPrefStoreTests : IDisposable
     [Fact]
     public void The_journal_files_of_a_bad_store_go_with_it()
     {
+        using var expected = ErrorWatch.ExpectErrors("[PrefStore]");
         File.WriteAllBytes(StorePath, Encoding.ASCII.GetBytes(string.Concat(Enumerable.Repeat("not a database ", 300))));
         File.WriteAllText(StorePath + "-wal", "old log");
         File.WriteAllText(StorePath + "-shm", "old index");
@@ -73,6 +75,7 @@ public sealed class DamagedPrefStoreTests : IDisposable
     [Fact]
     public void A_second_damaged_store_in_the_same_second_gets_its_own_backup()
     {
+        using var expected = ErrorWatch.ExpectErrors("[PrefStore]");
         File.WriteAllText(StorePath, new string('x', 5000));
         PrefStore.Open(folder.Path);
         PrefStore.Close();
@@ -119,6 +122,7 @@ public sealed class DamagedPrefStoreTests : IDisposable
         // A plain file where the folder should be.
         var blocked = folder.File("not-a-folder");
         File.WriteAllText(blocked, "");
+        using var expected = ErrorWatch.ExpectErrors("[PrefStore]");
         using var capture = Log.Capture();
 
         PrefStore.Open(blocked);

@@ -68,6 +68,7 @@ public sealed class PictureLoadingTests : IDisposable
             _ => PngWriter.Write(Width, Height, 3, 8, Rows(Width)),
         };
         File.WriteAllBytes(content.File("broken.png"), png);
+        using var expected = ErrorWatch.ExpectErrors("[Resources] Cannot decode");
         using var capture = Log.Capture();
 
         Assert.Null(Resources.LoadPicture("broken"));

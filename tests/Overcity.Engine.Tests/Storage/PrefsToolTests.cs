@@ -1,3 +1,4 @@
+using Overcity.Engine.Diagnostics;
 using Overcity.Engine.Storage;
 
 namespace Overcity.Engine.Tests.Storage;
@@ -108,7 +109,7 @@ public sealed class PrefsToolTests : IDisposable
         Assert.Equal(2, code);
         Assert.Equal("", stdout);
         Assert.StartsWith("prefs", stderr);
-        Assert.Contains("usage:", stderr);
+        Assert.Contains("usage: mygame prefs list", stderr);
         Assert.False(File.Exists(folder.File(PrefStore.FileName)) && HasAnyKey());
     }
 
@@ -134,6 +135,7 @@ public sealed class PrefsToolTests : IDisposable
     [Fact]
     public void A_damaged_store_met_by_the_tool_is_reported_on_stderr_and_the_listing_stays_clean()
     {
+        using var expected = ErrorWatch.ExpectErrors("[PrefStore]");
         File.WriteAllText(folder.File(PrefStore.FileName), string.Concat(Enumerable.Repeat("not a database ", 300)));
 
         var (code, stdout, stderr) = Run("list");
@@ -158,7 +160,7 @@ public sealed class PrefsToolTests : IDisposable
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        var code = PrefsTool.Run(args, folder.Path, stdout, stderr);
+        var code = PrefsTool.Run(args, folder.Path, stdout, stderr, "mygame");
         return (code, stdout.ToString(), stderr.ToString());
     }
 }

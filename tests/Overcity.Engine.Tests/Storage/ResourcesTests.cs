@@ -97,6 +97,7 @@ public sealed class ResourcesTests : IDisposable
     [InlineData("xml", "broken", "Malformed XML in resource \"broken\"")]
     public void A_malformed_file_gives_null_and_an_error(string how, string name, string message)
     {
+        using var expected = ErrorWatch.ExpectErrors("[Resources] Malformed");
         using var capture = Log.Capture();
 
         Assert.Null(Load(how, name));
@@ -113,6 +114,7 @@ public sealed class ResourcesTests : IDisposable
     [InlineData("   ")]
     public void Names_that_leave_the_content_folder_are_refused(string name)
     {
+        using var expected = ErrorWatch.ExpectErrors("[Resources] Refused");
         using var capture = Log.Capture();
 
         Assert.Null(Resources.LoadText(name));
@@ -124,6 +126,7 @@ public sealed class ResourcesTests : IDisposable
     [Fact]
     public void Loading_never_changes_the_content_folder()
     {
+        using var expected = ErrorWatch.ExpectErrors("[Resources] Malformed");
         var before = Snapshot();
         foreach (var how in new[] { "text", "json", "xml", "bytes", "picture" })
         {

@@ -154,4 +154,20 @@ public class EasingAndTweenTests
         f.Frame(15);
         Assert.Equal(new Vector2(300, 200), rt.Position);
     }
+
+    [Fact]
+    public void A_panel_slides_to_its_anchored_place_and_stops_there()
+    {
+        var (f, img) = Scene();
+        using var _ = f;
+        var rt = img.GameObject.GetComponent<RectTransform>()!;
+        rt.AnchoredPosition = new Vector2(-200, 0);
+        var slide = Tweens.MoveAnchored(rt, new Vector2(100, 40), 0.5f).SetEase(Ease.Linear);
+        f.Frame(15); // a quarter second: half way
+        Assert.Equal(-50f, rt.AnchoredPosition.X, 0);
+        Assert.Equal(20f, rt.AnchoredPosition.Y, 0);
+        f.Frame(30);
+        Assert.Equal(new Vector2(100, 40), rt.AnchoredPosition);
+        Assert.False(slide.IsRunning);
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Overcity.Engine.Diagnostics;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.Rendering;
 using Overcity.Engine.UI;
@@ -61,6 +62,7 @@ public class ImageTests
     public void A_graphic_that_fails_is_reported_once_and_the_rest_still_draws()
     {
         using var f = new UiFixture();
+        using var expected = ErrorWatch.ExpectErrors("failed to draw");
         using var log = Overcity.Engine.Diagnostics.Log.Capture();
         var canvas = f.PixelCanvas();
         UiFixture.Box(canvas, "Broken", 0, 0, 10, 10).GameObject.AddComponent<Broken>();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Overcity.Engine.Core;
+using Overcity.Engine.Diagnostics;
 using Overcity.Engine.Tests.Core;
 using Overcity.Engine.UI;
 
@@ -8,6 +9,9 @@ namespace Overcity.Engine.Tests.UI;
 /// <summary>A world with an interface, a 1280×720 screen and input driven by the test.</summary>
 internal sealed class UiFixture : IDisposable
 {
+    // Watches the log from before the world exists until after it is gone.
+    private readonly ErrorWatch errors = new();
+
     public readonly World World;
     public readonly UiSystem Ui;
     public readonly ScriptedUiInput Input = new();
@@ -69,5 +73,9 @@ internal sealed class UiFixture : IDisposable
         Frame();
     }
 
-    public void Dispose() => World.Dispose();
+    public void Dispose()
+    {
+        World.Dispose();
+        errors.Dispose();
+    }
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Reflection;
+using Overcity.Engine.Diagnostics;
 using Overcity.Engine.Storage;
 using Overcity.Game.Hero;
 using Overcity.Game.Progression;
@@ -34,6 +36,8 @@ public sealed class CharParametersTests
     [InlineData("max_health", 250f, 250f)]
     public void Stored_stats_are_clamped_as_they_load(string key, float stored, float loaded)
     {
+        // The store refuses a NaN on disk (and says so) but the game reads it back from memory.
+        using var expected = float.IsNaN(stored) ? ErrorWatch.ExpectErrors("Cannot store 'NaN'") : null;
         using var yard = new HeroYard(beforeStart: _ => PrefStore.SetFloat(key + "WhiteMan", stored));
         var (root, _) = yard.SpawnHero(Vector3.Zero);
         var p = root.GetComponent<CharParameters>()!;
@@ -143,5 +147,71 @@ public sealed class CharParametersTests
         Assert.Equal(750, PrefStore.GetInt(AchievementsManager.GoldKey));
         p.Money = 500;
         Assert.Equal(500, p.Money);
+    }
+
+    [Fact]
+    public void The_stored_record_keeps_its_keys_in_their_order()
+    {
+        string[] keys =
+        [
+            "expirencePoints", "moneyPremium", "max_speed", "max_strangth", "max_stamina", "max_health",
+            "inventarKnife", "inventarDEgal", "inventarShotgun", "inventarAk47", "inventarRPG",
+            "inventarPatronsPistol", "inventarPatronsShotgun", "inventarPatronsVintovka", "inventarPatronsRockets",
+            "inventarArmor", "inventarAids", "inventarEnergetics", "inventarMolotov", "inventarGrenades",
+        ];
+        Assert.Equal(keys, CharParameters.StoredRecord.Select(v => v.Prefix));
+    }
+
+    /// <summary>Every number the hero keeps: his public whole-number and decimal fields.</summary>
+    private static FieldInfo[] StoredFields() =>
+        typeof(CharParameters).GetFields(BindingFlags.Public | BindingFlags.Instance)
+            .Where(f => f.FieldType == typeof(int) || f.FieldType == typeof(float)).ToArray();
+
+    [Theory]
+    [InlineData("WhiteMan")]
+    [InlineData("RedWoman")]
+    public void Loading_after_saving_gives_every_value_back(string charName)
+    {
+        using var yard = new HeroYard();
+        var (root, _) = yard.SpawnHero(Vector3.Zero);
+        var p = root.GetComponent<CharParameters>()!;
+        p.charName = charName;
+        var fields = StoredFields();
+        Assert.Equal(20, fields.Length);
+        // A different value in every field, inside every stat's range, so a key read into the wrong field shows.
+        for (int i = 0; i < fields.Length; i++)
+            fields[i].SetValue(p, fields[i].FieldType == typeof(int) ? (object)(1000 + 37 * i) : 1.25f + 0.0625f * i);
+        var saved = fields.Select(f => f.GetValue(p)).ToArray();
+        p.SaveParams();
+
+        foreach (var f in fields) f.SetValue(p, f.FieldType == typeof(int) ? (object)0 : 0f);
+        p.LoadParams();
+
+        for (int i = 0; i < fields.Length; i++)
+        {
+            Assert.Equal(saved[i], fields[i].GetValue(p));
+            Assert.True(PrefStore.HasKey(fields[i].Name + charName), $"no key for {fields[i].Name}");
+        }
+    }
+
+    [Theory]
+    [InlineData(1f, 5f)]
+    [InlineData(1.5f, 7.5f)]
+    [InlineData(2f, 10f)]
+    public void The_stored_speed_stat_is_the_heros_ground_speed_factor(float stored, float metresPerSecond)
+    {
+        using var yard = new HeroYard(beforeStart: _ => PrefStore.SetFloat("max_speedWhiteMan", stored));
+        var (root, tpc) = yard.SpawnHero(Vector3.Zero, driveDirectly: true);
+        yard.Seconds(0.5f);
+        tpc.Move(new Vector3(0, 0, 1), false, false);
+        // Into his stride, then measured over whole seconds of flat ground.
+        yard.Seconds(1.5f);
+        var start = root.Transform.Position;
+        yard.Seconds(3f);
+        var end = root.Transform.Position;
+        float speed = Vector2.Distance(new Vector2(start.X, start.Z), new Vector2(end.X, end.Z)) / 3f;
+        Assert.Equal(metresPerSecond, speed, metresPerSecond * 0.02f);
+        Assert.True(tpc.m_IsGrounded);
+        Assert.InRange(end.Y, -0.01f, 0.01f);
     }
 }

@@ -70,7 +70,7 @@ public sealed class ControllerTests
         yard.Seconds(1.5f);
         Assert.Equal(RagdollHelper.RagdollState.ragdolled, ragdoll.state);
         Assert.True(yard.Until(() => ragdoll.state != RagdollHelper.RagdollState.ragdolled, 4f), "never stood up");
-        Assert.True(ragdoll.ragdollingEndTime - tpc.lastTimeRagdoled >= ThirdPersonCharacter.StandUpDelay - 0.001f);
+        Assert.True(ragdoll.ragdollingEndTime - tpc.lastTimeRagdoled >= tpc.Tuning.StandUpDelay - 0.001f);
         Assert.True(yard.Until(() => ragdoll.state == RagdollHelper.RagdollState.animated, 1f));
     }
 

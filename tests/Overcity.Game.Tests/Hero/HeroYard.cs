@@ -1,5 +1,6 @@
 using System.Numerics;
 using Overcity.Engine.Core;
+using Overcity.Engine.Diagnostics;
 using Overcity.Engine.Physics;
 using Overcity.Engine.Storage;
 using Overcity.Game.Hero;
@@ -15,6 +16,9 @@ namespace Overcity.Game.Tests.Hero;
 /// </summary>
 internal sealed class HeroYard : IDisposable
 {
+    // Watches the log from before the world exists until after it is gone.
+    private readonly ErrorWatch errors = new();
+
     public const double Step = 0.02;
 
     public string Folder { get; }
@@ -88,5 +92,7 @@ internal sealed class HeroYard : IDisposable
         AchievementsManager.Reset();
         PrefStore.Close();
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        // Last, so everything above is torn down even when the log shows an error nobody expected.
+        errors.Dispose();
     }
 }

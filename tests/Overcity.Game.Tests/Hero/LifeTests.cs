@@ -245,7 +245,7 @@ public sealed class LifeTests
         life.TakeDamage(1000, null, knockDownProbability);
 
         Assert.True(life.IsDead);
-        Assert.Equal(stamina - ThirdPersonCharacter.CollapseStaminaCost, tpc.staminaParam, 0.0001f);
+        Assert.Equal(stamina - tpc.Tuning.CollapseStaminaCost, tpc.staminaParam, 0.0001f);
         Assert.False(tpc.m_AnimController!.IsTriggerSet(HumanoidParams.ResivePunch));
     }
 }

@@ -18,6 +18,9 @@ namespace Overcity.Game.Tests.HeroLab;
 /// </summary>
 internal sealed class HeroLabSession : IDisposable
 {
+    // Watches the log from before the world exists until after it is gone.
+    private readonly ErrorWatch errors = new();
+
     public const double FrameSeconds = 1.0 / 60.0;
 
     private readonly string folder = Path.Combine(Path.GetTempPath(), "overcity-herolab-" + Guid.NewGuid().ToString("N"));
@@ -93,5 +96,7 @@ internal sealed class HeroLabSession : IDisposable
         Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);
         Log.Dispose();
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        // Last, so everything above is torn down even when the log shows an error nobody expected.
+        errors.Dispose();
     }
 }

@@ -3,6 +3,7 @@ using Overcity.Engine.Core;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.Storage;
 using Overcity.Engine.UI;
+using Overcity.Game.Ui;
 using Overcity.Game.City;
 using Overcity.Game.Hero;
 using Overcity.Game.Progression;
@@ -68,7 +69,7 @@ public class HudTests
         lab.Hero.currentWeapon = weapon;
         patrons.Refresh();
         Assert.False(patrons.txt!.GameObject.ActiveSelf);
-        Assert.Equal(VectorIcon.Knife, patrons.weaponIcon!.Icon);
+        Assert.Equal(GameIcons.Knife, patrons.weaponIcon!.Icon);
         weapon.weaponID = Weapons.Weapon.WeaponID.pistol;
         weapon.maxWeaponAmmo = 12;
         weapon.weaponAmmo = 7;
@@ -88,7 +89,7 @@ public class HudTests
     {
         using var g = new GameSandbox();
         var go = new GameObject("Bar");
-        var image = go.AddComponent(new Image { FillAmount = fill, Color = UiTheme.Red.WithAlpha(0.6f) });
+        var image = go.AddComponent(new Image { FillAmount = fill, Color = GameTheme.Red.WithAlpha(0.6f) });
         var blink = go.AddComponent<BarBlinking>();
         var seen = new List<float>();
         blink.OnChangeColor += c => seen.Add(c.A);

@@ -3,6 +3,7 @@ using Overcity.Engine.Animation;
 using Overcity.Engine.Core;
 using Overcity.Engine.Diagnostics;
 using Overcity.Game.Assets.Humanoid;
+using Overcity.Game.Assets.Characters;
 
 namespace Overcity.Game.Tests.Humanoid;
 
@@ -40,10 +41,15 @@ public sealed class HumanoidTests : IDisposable
         for (float t = 0; t < seconds - 1e-4f; t += dt) a.Step(dt);
     }
 
+    public static TheoryData<float, float> Gaits => new()
+    {
+        { 0.5f, PersonTuning.Standard.WalkSpeed },
+        { 1f, PersonTuning.Standard.RunSpeed },
+        { 0f, 0f },
+    };
+
     [Theory]
-    [InlineData(0.5f, HumanoidClips.WalkSpeed)]
-    [InlineData(1f, HumanoidClips.RunSpeed)]
-    [InlineData(0f, 0f)]
+    [MemberData(nameof(Gaits))]
     public void Locomotion_covers_the_ground_at_city_speeds(float forward, float metresPerSecond)
     {
         var c = Character();

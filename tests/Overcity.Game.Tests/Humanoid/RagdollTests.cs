@@ -5,6 +5,7 @@ using Overcity.Engine.Diagnostics;
 using Overcity.Engine.Physics;
 using Overcity.Game.Assets.Humanoid;
 using Overcity.Game.Assets.PhysicsLab;
+using Overcity.Game.Assets.Characters;
 
 
 namespace Overcity.Game.Tests.Humanoid;
@@ -33,7 +34,7 @@ public sealed class RagdollTests : IDisposable
         var root = new GameObject("Body");
         root.Transform.Position = at;
         var parts = HumanoidCharacter.Build(root, Outfits.Pedestrian(9));
-        return (parts, HumanoidRagdoll.Build(parts.Skeleton));
+        return (parts, HumanoidRagdoll.Build(parts.Skeleton, PersonTuning.Standard.Mass));
     }
 
     private void Seconds(float s)

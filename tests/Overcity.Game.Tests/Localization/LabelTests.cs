@@ -74,6 +74,7 @@ public class LabelTests
         Languages.Init("Italian", "");
         var label = NewLabel();
         label.Font = "before";
+        using var expected = ErrorWatch.ExpectErrors("Font for current language not found");
         using var log = Log.Capture();
         var manager = new GameObject("Fonts").AddComponent(new FontsManager { fontMap = FontMap.CreateFontMap([("English", "latin")]) });
         sandbox.Frames(1);

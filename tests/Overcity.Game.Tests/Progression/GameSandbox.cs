@@ -1,4 +1,5 @@
 using Overcity.Engine.Core;
+using Overcity.Engine.Diagnostics;
 using Overcity.Engine.Platform;
 using Overcity.Engine.Storage;
 using Overcity.Game.Channel;
@@ -14,6 +15,9 @@ namespace Overcity.Game.Tests;
 /// </summary>
 internal sealed class GameSandbox : IDisposable
 {
+    // Watches the log from before the world exists until after it is gone.
+    private readonly ErrorWatch errors = new();
+
     public const double Frame = 1.0 / 60.0;
 
     private readonly string previousContent;
@@ -73,5 +77,7 @@ internal sealed class GameSandbox : IDisposable
         Resources.ContentRoot = previousContent;
         PrefStore.Close();
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        // Last, so everything above is torn down even when the log shows an error nobody expected.
+        errors.Dispose();
     }
 }

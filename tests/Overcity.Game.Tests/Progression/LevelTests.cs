@@ -1,3 +1,4 @@
+using Overcity.Engine.Diagnostics;
 using Overcity.Engine.Storage;
 using Overcity.Game.Progression;
 
@@ -161,6 +162,7 @@ public class LevelTests
     public void A_throwing_listener_does_not_stop_later_levels()
     {
         using var sandbox = new GameSandbox();
+        using var expected = ErrorWatch.ExpectErrors("[Achievements]");
         var levels = new List<int>();
         AchievementsManager.OnLevelUp += _ => throw new InvalidOperationException("listener bug");
         AchievementsManager.OnLevelUp += levels.Add;

@@ -47,11 +47,11 @@ public class DesktopSettingsTests
         using var s = new MenuSession();
         PrefStore.SetInt("WindowMode", 7);
         PrefStore.SetInt("FrameCap", 77);
-        PrefStore.SetFloat("FieldOfView", float.NaN);
+        PrefStore.SetFloat("FieldOfView", 500f);
         PrefStore.SetFloat("UiScale", 9f);
         Assert.Equal(WindowMode.Windowed, GameSettings.WindowMode);
         Assert.Equal(0, GameSettings.FrameCap);
-        Assert.Equal(GameSettings.DefaultFieldOfView, GameSettings.FieldOfView);
+        Assert.Equal(GameSettings.MaxFieldOfView, GameSettings.FieldOfView);
         Assert.Equal(GameSettings.MaxUiScale, GameSettings.UiScale);
     }
 

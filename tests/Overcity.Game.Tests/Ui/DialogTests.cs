@@ -1,4 +1,5 @@
 using Overcity.Engine.Core;
+using Overcity.Engine.Diagnostics;
 using Overcity.Engine.UI;
 using Overcity.Game.Ui;
 
@@ -107,6 +108,7 @@ public class DialogTests
     {
         using var f = new WindowFixture();
         Templates.Register(AlertWindow.TemplateName, _ => { });
+        using var expected = ErrorWatch.ExpectErrors("[AlertWindow]");
         using var log = Engine.Diagnostics.Log.Capture();
         Assert.Null(AlertWindow.Show("x"));
         Assert.True(log.Contains("AlertWindow"));

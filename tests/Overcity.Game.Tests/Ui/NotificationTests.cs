@@ -1,5 +1,6 @@
 using System.Numerics;
 using Overcity.Engine.Core;
+using Overcity.Engine.Diagnostics;
 using Overcity.Engine.UI;
 using Overcity.Game.Ui;
 
@@ -8,7 +9,7 @@ namespace Overcity.Game.Tests.Ui;
 public class NotificationTests
 {
     private static UINotification Show(float showTime, bool hide = false, UINotification.UINotificationClickHandler? click = null, UINotificationParameters? p = null) =>
-        UINotification.ShowNotification(VectorIcon.Coin, "Level Up!", showTime, hide, click, p ?? UINotificationParameters.TopSmall)!;
+        UINotification.ShowNotification(GameIcons.Coin, "Level Up!", showTime, hide, click, p ?? UINotificationParameters.TopSmall)!;
 
     [Fact]
     public void Timer_runs_on_game_time_while_the_slide_runs_on_real_time()
@@ -141,6 +142,7 @@ public class NotificationTests
     {
         using var f = new WindowFixture();
         Templates.Register(UINotification.TemplateName, _ => { });
+        using var expected = ErrorWatch.ExpectErrors("[UINotification]");
         using var log = Engine.Diagnostics.Log.Capture();
         Assert.Null(UINotification.ShowNotification(VectorIcon.None, "x", 1, false, null, UINotificationParameters.TopSmall));
         Assert.True(log.Contains("[UINotification] Missing prefab"));
@@ -160,7 +162,7 @@ public class NotificationFocusTests
         f.Step();
         Assert.NotNull(f.Ui.Focused);
         Assert.True(f.Ui.Focused!.Transform.IsChildOf(dialog.Transform));
-        UINotification.ShowNotification(VectorIcon.Star, "Level Up!", 0f, false, null, UINotificationParameters.TopSmall);
+        UINotification.ShowNotification(GameIcons.Star, "Level Up!", 0f, false, null, UINotificationParameters.TopSmall);
         f.Step(2);
         Assert.True(f.Ui.Focused!.Transform.IsChildOf(dialog.Transform));
         f.Input.Press(UiKey.Right);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Overcity.Engine.Core;
+using Overcity.Engine.Diagnostics;
 using Overcity.Engine.UI;
 using Overcity.Game.Ui;
 
@@ -8,6 +9,9 @@ namespace Overcity.Game.Tests.Ui;
 /// <summary>A scene with a window manager, the interface templates and input driven by the test.</summary>
 internal sealed class WindowFixture : IDisposable
 {
+    // Watches the log from before the world exists until after it is gone.
+    private readonly ErrorWatch errors = new();
+
     public const double Frame = 1.0 / 60.0;
     public readonly World World;
     public readonly UiSystem Ui;
@@ -63,5 +67,7 @@ internal sealed class WindowFixture : IDisposable
     {
         World.Dispose();
         UIManager.ResetForNewRun();
+        // Last, so everything above is torn down even when the log shows an error nobody expected.
+        errors.Dispose();
     }
 }

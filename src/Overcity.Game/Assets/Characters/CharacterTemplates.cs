@@ -11,7 +11,8 @@ namespace Overcity.Game.Assets.Characters;
 
 /// <summary>
 /// The people of the game as templates: the hero (the player's controls, flight, his stats from the
-/// store) and everyday walkers driven by the same controller.
+/// store) and everyday walkers driven by the same controller. Each kind of person builds from its
+/// <see cref="PersonTuning"/>; today every one is the standard person.
 /// </summary>
 public static class CharacterTemplates
 {
@@ -35,13 +36,14 @@ public static class CharacterTemplates
         root.Name = HeroName;
         root.Tag = CharLife.PlayerTag;
         root.Layer = Layers.Define(PlayerLayer);
+        var tuning = PersonTuning.Standard;
         var parts = HumanoidCharacter.Build(root, Outfits.Hero);
-        HumanoidRagdoll.Build(parts.Skeleton);
+        HumanoidRagdoll.Build(parts.Skeleton, tuning.Mass);
         // The camera follows the hero: his root is drawn between physics steps so the view never judders
         // (the limbs ride on its bones; interpolating them too would pull the bones apart).
-        root.AddComponent(new Rigidbody { Mass = 80f, Drag = 0f, AngularDrag = 0.05f, Interpolate = true });
+        root.AddComponent(new Rigidbody { Mass = tuning.Mass, Drag = tuning.Drag, AngularDrag = tuning.AngularDrag, Interpolate = true });
         root.AddComponent<ThirdPersonUserControl>();
-        root.AddComponent(new ThirdPersonCharacter { canFly = true });
+        root.AddComponent(new ThirdPersonCharacter(tuning) { canFly = true });
         root.AddComponent<Hero.Feedback.HeroFeedback>();
         AddFlightStreaks(parts.Skeleton);
     }
@@ -49,10 +51,11 @@ public static class CharacterTemplates
     private static void BuildWalker(GameObject root, Outfit outfit, float maxHealth)
     {
         root.Layer = Layers.Define(PeopleLayer);
+        var tuning = PersonTuning.Standard;
         var parts = HumanoidCharacter.Build(root, outfit);
-        HumanoidRagdoll.Build(parts.Skeleton);
+        HumanoidRagdoll.Build(parts.Skeleton, tuning.Mass);
         root.AddComponent(new CharLife { maxHealth = maxHealth });
-        root.AddComponent<ThirdPersonCharacter>();
+        root.AddComponent(new ThirdPersonCharacter(tuning));
     }
 
     private static readonly Material StreakMaterial = new("Flight streak", new Color(0.75f, 0.9f, 1f, 0.35f)) { Unlit = true, Alpha = 0.35f };

@@ -3,6 +3,7 @@ using System.Numerics;
 using Overcity.Engine.Core;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.UI;
+using Overcity.Game.Ui;
 
 namespace Overcity.Game.Assets.HeroLab;
 
@@ -12,7 +13,7 @@ public sealed class FloatingScore : Behaviour
     public const float Lifetime = 1.8f;
     public const float RiseSpeed = 0.7f;
 
-    private static readonly Color Gold = UiTheme.Gold;
+    private static readonly Color Gold = GameTheme.Gold;
     private static readonly Color Shade = UiTheme.PanelSolid.WithAlpha(0.8f);
     /// <summary>Points that come together are spread sideways, so they do not print over each other.</summary>
     public const float SideSpread = 0.45f;

@@ -4,6 +4,7 @@ using Overcity.Engine.Core;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.UI;
 using Overcity.Game.Hero;
+using Overcity.Game.Ui;
 
 namespace Overcity.Game.Assets.HeroLab;
 
@@ -54,8 +55,8 @@ public sealed class HeroDevOverlay : Behaviour
             value.Wrap = false;
             values[i] = value;
         }
-        values[(int)Row.Stamina].Color = UiTheme.Green;
-        values[(int)Row.Health].Color = UiTheme.Red;
+        values[(int)Row.Stamina].Color = GameTheme.Green;
+        values[(int)Row.Health].Color = GameTheme.Red;
     }
 
     protected override void LateUpdate()
@@ -101,6 +102,6 @@ public sealed class HeroDevOverlay : Behaviour
     {
         var v = values[(int)row];
         v.Value = yes ? "yes" : "no";
-        v.Color = yes ? UiTheme.Green : UiTheme.TextPrimary;
+        v.Color = yes ? GameTheme.Green : UiTheme.TextPrimary;
     }
 }

@@ -133,7 +133,7 @@ public static class HeroLabScene
         root.Transform.Position = LabScenery.WallTop;
         root.Transform.Rotation = Rotation.Euler(0f, 200f, 0f);
         var parts = HumanoidCharacter.Build(root, Outfits.Pedestrian(22));
-        HumanoidRagdoll.Build(parts.Skeleton);
+        HumanoidRagdoll.Build(parts.Skeleton, PersonTuning.Standard.Mass);
         root.AddComponent<RagdollScript>();
     }
 }

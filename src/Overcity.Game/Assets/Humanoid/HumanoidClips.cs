@@ -1,5 +1,6 @@
 using System.Numerics;
 using Overcity.Engine.Animation;
+using Overcity.Game.Assets.Characters;
 using H = Overcity.Engine.Animation.HumanBone;
 
 namespace Overcity.Game.Assets.Humanoid;
@@ -7,14 +8,14 @@ namespace Overcity.Game.Assets.Humanoid;
 /// <summary>
 /// Every clip a humanoid plays, authored as key poses. Angles in degrees on the rig of
 /// <see cref="HumanoidRig"/>; times are fractions of the clip. Impact frames of blows call
-/// <see cref="ImpactEvent"/>. Walk and run carry the root motion of a city pedestrian (1.5 m/s and 5 m/s).
+/// <see cref="ImpactEvent"/>. Walk and run carry the root motion of the standard person's gait
+/// (<see cref="PersonTuning.WalkSpeed"/> and <see cref="PersonTuning.RunSpeed"/>): every humanoid shares
+/// these clips, and a faster kind moves by its animator's speed.
 /// </summary>
 public sealed class HumanoidClips
 {
     /// <summary>The handler the impact frame of every blow calls on the character.</summary>
     public const string ImpactEvent = "MakeUdar";
-    public const float WalkSpeed = 1.5f;
-    public const float RunSpeed = 5f;
     public const float TurnDegreesPerSecond = 180f;
 
     public AnimationClip Idle { get; } = BuildIdle();
@@ -87,7 +88,7 @@ public sealed class HumanoidClips
     private static AnimationClip BuildWalk()
     {
         const float length = 1.0f;
-        var clip = new AnimationClip("Walk", length, loop: true).RootMotion(new Vector3(0, 0, WalkSpeed * length));
+        var clip = new AnimationClip("Walk", length, loop: true).RootMotion(new Vector3(0, 0, PersonTuning.Standard.WalkSpeed * length));
         var b = new ClipBuilder(clip, false);
         WalkLeg(b, H.LeftUpperLeg, H.LeftLowerLeg, H.LeftFoot, H.LeftToes, 0f);
         WalkLeg(b, H.RightUpperLeg, H.RightLowerLeg, H.RightFoot, H.RightToes, 0.5f);
@@ -114,7 +115,7 @@ public sealed class HumanoidClips
     private static AnimationClip BuildRun()
     {
         const float length = 0.7f;
-        var clip = new AnimationClip("Run", length, loop: true).RootMotion(new Vector3(0, 0, RunSpeed * length));
+        var clip = new AnimationClip("Run", length, loop: true).RootMotion(new Vector3(0, 0, PersonTuning.Standard.RunSpeed * length));
         var b = new ClipBuilder(clip, false);
         RunLeg(b, H.LeftUpperLeg, H.LeftLowerLeg, H.LeftFoot, 0f);
         RunLeg(b, H.RightUpperLeg, H.RightLowerLeg, H.RightFoot, 0.5f);

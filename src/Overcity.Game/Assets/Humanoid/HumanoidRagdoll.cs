@@ -55,9 +55,9 @@ public sealed class HumanoidRagdoll : Behaviour
 
     /// <summary>
     /// Adds the limb bodies to a skeleton in its rest pose (the joints measure their limits from it) and
-    /// returns the ragdoll component, added to the skeleton's object.
+    /// returns the ragdoll component, added to the skeleton's object. The limbs share the person's mass.
     /// </summary>
-    public static HumanoidRagdoll Build(Skeleton skeleton, float totalMass = 80f)
+    public static HumanoidRagdoll Build(Skeleton skeleton, float totalMass)
     {
         var ragdoll = skeleton.GameObject.AddComponent<HumanoidRagdoll>();
         float shares = 0f;

@@ -5,14 +5,13 @@ using Overcity.Engine.Core;
 namespace Overcity.Game.Assets.Humanoid;
 
 /// <summary>
-/// The one humanoid skeleton of the game, about 1.8 m and seven heads tall, built in code. The root sits
+/// The one humanoid skeleton of the game, a standard person's height and seven heads tall, built in code. The root sits
 /// between the feet; in the rest pose the character stands upright with arms hanging, and every bone's
 /// rest rotation is identity, so clip angles read directly: positive pitch swings a hanging limb back,
 /// bends a knee and leans the spine forward; positive yaw turns right.
 /// </summary>
 public static class HumanoidRig
 {
-    public const float Height = 1.8f;
     public const float HipsHeight = 0.95f;
     public const float ThighLength = 0.42f;
     public const float ShinLength = 0.40f;

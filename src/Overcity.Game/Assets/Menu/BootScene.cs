@@ -1,6 +1,7 @@
 using System.Numerics;
 using Overcity.Engine.Core;
 using Overcity.Engine.UI;
+using Overcity.Game.Ui;
 using Overcity.Game.Channel;
 using Overcity.Game.Ui.Menus;
 
@@ -21,7 +22,7 @@ public static class BootScene
         screen.GameObject.AddComponent<Image>().Color = UiTheme.PanelInset;
         var title = MenuKit.Label(screen, MainMenuScreens.TitleKey, UiTheme.FontLargeNumber * 1.2f, UiTheme.TextPrimary, HorizontalAlign.Center, "Title");
         title.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(600f, UiTheme.FontLargeNumber * 1.5f));
-        var status = MenuKit.Label(screen, MainMenu.LoadingKey, UiTheme.FontBody, UiTheme.Orange, HorizontalAlign.Center, "Status");
+        var status = MenuKit.Label(screen, MainMenu.LoadingKey, UiTheme.FontBody, GameTheme.Orange, HorizontalAlign.Center, "Status");
         status.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(600f, 34f));
         root.AddComponent<loading>();
     }

@@ -5,6 +5,7 @@ using Overcity.Engine.Mathematics;
 using Overcity.Engine.Physics;
 using Overcity.Engine.Rendering;
 using Overcity.Game.Assets.Humanoid;
+using Overcity.Game.Assets.Characters;
 
 namespace Overcity.Game.Assets.PhysicsLab;
 
@@ -17,7 +18,7 @@ internal static class LabCharacters
         root.Transform.Position = position;
         root.Transform.Rotation = Rotation.Euler(0, yawDegrees, 0);
         var parts = HumanoidCharacter.Build(root, outfit);
-        var ragdoll = HumanoidRagdoll.Build(parts.Skeleton);
+        var ragdoll = HumanoidRagdoll.Build(parts.Skeleton, PersonTuning.Standard.Mass);
         return (parts, ragdoll);
     }
 

@@ -87,7 +87,7 @@ public sealed class UiLabGallery : Behaviour
         return label;
     }
 
-    private RectTransform LocButton(RectTransform parent, string key, Action onClick, UiTheme.ButtonStyle? style = null, VectorIcon icon = VectorIcon.None)
+    private RectTransform LocButton(RectTransform parent, string key, Action onClick, UiTheme.ButtonStyle? style = null, VectorIcon icon = default)
     {
         var b = UiBuilder.Button(parent, XLocalization.Get(key), onClick, style, icon, key);
         Loc(b.Transform.Find("Text")!.GameObject.GetComponent<Text>()!, key);
@@ -146,7 +146,7 @@ public sealed class UiLabGallery : Behaviour
         bar.Pivot = new Vector2(0.5f, 1);
         bar.SizeDelta = new Vector2(-2 * UiTheme.SafeMargin, 44);
         bar.AnchoredPosition = new Vector2(0, -UiTheme.SafeMargin);
-        var title = UiBuilder.Label(bar, "UI Lab", UiTheme.FontHeading, UiTheme.Orange, HorizontalAlign.Left, "Title");
+        var title = UiBuilder.Label(bar, "UI Lab", UiTheme.FontHeading, GameTheme.Orange, HorizontalAlign.Left, "Title");
         title.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(UiTheme.Padding, 0), new Vector2(150, 36));
         title.Wrap = false;
 
@@ -154,13 +154,13 @@ public sealed class UiLabGallery : Behaviour
         hint.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-390, 0), new Vector2(170, 30));
         languageDropdown = UiBuilder.Dropdown(bar, LabLanguages.Names, 0, SetLanguage, "Language");
         languageDropdown.GetComponent<RectTransform>()!.Place(new Vector2(1, 0.5f), new Vector2(-174, 0), new Vector2(200, 32));
-        var back = UiBuilder.IconButton(bar, VectorIcon.Back, null, "Back");
+        var back = UiBuilder.IconButton(bar, GameIcons.Back, null, "Back");
         back.Place(new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(32, 32));
-        var sound = UiBuilder.IconButton(bar, VectorIcon.Sound, null, "Sound");
+        var sound = UiBuilder.IconButton(bar, GameIcons.Sound, null, "Sound");
         sound.Place(new Vector2(1, 0.5f), new Vector2(-48, 0), new Vector2(32, 32));
-        var settings = UiBuilder.IconButton(bar, VectorIcon.Settings, null, "Settings");
+        var settings = UiBuilder.IconButton(bar, GameIcons.Settings, null, "Settings");
         settings.Place(new Vector2(1, 0.5f), new Vector2(-88, 0), new Vector2(32, 32));
-        var lockButton = UiBuilder.IconButton(bar, VectorIcon.Lock, null, "Locked");
+        var lockButton = UiBuilder.IconButton(bar, GameIcons.Lock, null, "Locked");
         lockButton.Place(new Vector2(1, 0.5f), new Vector2(-128, 0), new Vector2(32, 32));
         lockButton.GetComponent<Button>()!.Interactable = false;
     }
@@ -175,7 +175,7 @@ public sealed class UiLabGallery : Behaviour
         var row2 = Row(body, UiTheme.ButtonHeight);
         var disabled = Sized(LocButton(row2, "Continue", () => { }), 140);
         disabled.GetComponent<Button>()!.Interactable = false;
-        Sized(LocButton(row2, "Buy", () => { }, UiTheme.Positive, VectorIcon.Coin), 140);
+        Sized(LocButton(row2, "Buy", () => { }, UiTheme.Positive, GameIcons.Coin), 140);
 
         var row3 = Row(body, 28);
         Sized(Loc(UiBuilder.Label(row3, "", UiTheme.FontBody, UiTheme.TextPrimary), "Sound"), 84);
@@ -191,7 +191,7 @@ public sealed class UiLabGallery : Behaviour
         var slider = UiBuilder.Slider(row4, 0, 100, 70, v => { if (sliderValue is not null) sliderValue.Value = ((int)v).ToString(CultureInfo.InvariantCulture); });
         slider.WholeNumbers = true;
         Sized(slider, 230);
-        sliderValue = Sized(UiBuilder.Label(row4, "70", UiTheme.FontBody, UiTheme.Gold, HorizontalAlign.Right), 50);
+        sliderValue = Sized(UiBuilder.Label(row4, "70", UiTheme.FontBody, GameTheme.Gold, HorizontalAlign.Right), 50);
 
         var field = UiBuilder.InputField(body, "");
         Loc(field.Placeholder!, "Your name");
@@ -203,9 +203,9 @@ public sealed class UiLabGallery : Behaviour
         localizedDropdowns.Add(dd);
         Sized(dd, 288, 34);
 
-        Bar(body, VectorIcon.Health, UiTheme.Red, 0.8f, "Health");
-        Bar(body, VectorIcon.Stamina, UiTheme.Green, 0.45f, "Stamina");
-        Bar(body, VectorIcon.Experience, UiTheme.Cyan, 0.6f, "Experience");
+        Bar(body, GameIcons.Health, GameTheme.Red, 0.8f, "Health");
+        Bar(body, GameIcons.Stamina, GameTheme.Green, 0.45f, "Stamina");
+        Bar(body, GameIcons.Experience, GameTheme.Cyan, 0.6f, "Experience");
     }
 
     private void Bar(RectTransform body, VectorIcon icon, Engine.Mathematics.Color color, float value, string key)
@@ -225,9 +225,8 @@ public sealed class UiLabGallery : Behaviour
         grid.CellSize = new Vector2(44, 44);
         grid.CellSpacing = new Vector2(6, 6);
         grid.Alignment = LayoutAlign.Center;
-        foreach (var icon in Enum.GetValues<VectorIcon>())
+        foreach (var icon in GameIcons.All)
         {
-            if (icon == VectorIcon.None) continue;
             var cell = UiBuilder.Panel(gridHolder, icon.ToString(), UiTheme.PanelInset);
             cell.GetComponent<Image>()!.CornerRadius = UiTheme.RadiusSmall;
             var img = UiBuilder.Icon(cell, icon, 32);
@@ -263,17 +262,17 @@ public sealed class UiLabGallery : Behaviour
             var label = Loc(UiBuilder.Label(item, "", UiTheme.FontSmall), keys[i]);
             label.RectTransform.Stretch(8, 0, 40, 0);
             label.Wrap = false;
-            var n = UiBuilder.Label(item, ((i + 1) * 10).ToString(CultureInfo.InvariantCulture), UiTheme.FontSmall, UiTheme.Gold, HorizontalAlign.Right);
+            var n = UiBuilder.Label(item, ((i + 1) * 10).ToString(CultureInfo.InvariantCulture), UiTheme.FontSmall, GameTheme.Gold, HorizontalAlign.Right);
             n.RectTransform.Stretch(8, 0, 8, 0);
         }
     }
 
     private void BuildWindows(RectTransform body)
     {
-        Sized(UiBuilder.Button(body, "AlertWindow", ShowAlert, null, VectorIcon.Lock), 288);
-        Sized(UiBuilder.Button(body, "DialogWindow", ShowQuestion, null, VectorIcon.Coin), 288);
-        Sized(UiBuilder.Button(body, "UrbDialogWindow", ShowQuest, UiTheme.Primary, VectorIcon.Quest), 288);
-        Sized(UiBuilder.Button(body, "Window stack × 3", ShowStack, null, VectorIcon.Settings), 288);
+        Sized(UiBuilder.Button(body, "AlertWindow", ShowAlert, null, GameIcons.Lock), 288);
+        Sized(UiBuilder.Button(body, "DialogWindow", ShowQuestion, null, GameIcons.Coin), 288);
+        Sized(UiBuilder.Button(body, "UrbDialogWindow", ShowQuest, UiTheme.Primary, GameIcons.Quest), 288);
+        Sized(UiBuilder.Button(body, "Window stack × 3", ShowStack, null, GameIcons.Settings), 288);
         var heading = UiBuilder.Label(body, "UINotification", UiTheme.FontSmall, UiTheme.TextSecondary);
         Sized(heading, 288, 22);
         var grid = UiBuilder.Element("Presets", body);
@@ -283,7 +282,7 @@ public sealed class UiLabGallery : Behaviour
         g.CellSpacing = new Vector2(6, 6);
         g.Columns = 2;
         foreach (var (name, make) in Presets())
-            UiBuilder.Button(grid, name, () => ShowNote(name, make()), null, VectorIcon.Star);
+            UiBuilder.Button(grid, name, () => ShowNote(name, make()), null, GameIcons.Star);
     }
 
     private static IEnumerable<(string name, Func<UINotificationParameters> make)> Presets()
@@ -316,8 +315,8 @@ public sealed class UiLabGallery : Behaviour
         string text = big
             ? XLocalization.Get("Level Up!") + "\n" + XLocalization.Get("Your level now is") + " 5"
             : XLocalization.Get("Achievement obtained") + "\n" + XLocalization.Get("ach_quests_name");
-        var icon = preset.StartsWith("Top", StringComparison.Ordinal) ? VectorIcon.Star
-            : preset.StartsWith("Middle", StringComparison.Ordinal) ? VectorIcon.Coin : VectorIcon.Experience;
+        var icon = preset.StartsWith("Top", StringComparison.Ordinal) ? GameIcons.Star
+            : preset.StartsWith("Middle", StringComparison.Ordinal) ? GameIcons.Coin : GameIcons.Experience;
         UINotification.ShowNotification(icon, text, 0f, false, null, p);
     }
 
@@ -345,7 +344,7 @@ public sealed class LabWindow : Behaviour
         panel.SizeDelta = new Vector2(420, 250);
         panel.AnchoredPosition = new Vector2(-90 + depth * 90, 60 - depth * 60);
         panel.GetComponent<Image>()!.OutlineColor = UiTheme.BorderBright;
-        var title = UiBuilder.Label(panel, XLocalization.Get("Settings") + " " + (depth + 1), UiTheme.FontHeading, UiTheme.Orange, HorizontalAlign.Left, "Title");
+        var title = UiBuilder.Label(panel, XLocalization.Get("Settings") + " " + (depth + 1), UiTheme.FontHeading, GameTheme.Orange, HorizontalAlign.Left, "Title");
         title.RectTransform.AnchorMin = new Vector2(0, 1);
         title.RectTransform.AnchorMax = new Vector2(1, 1);
         title.RectTransform.Pivot = new Vector2(0.5f, 1);
@@ -355,7 +354,7 @@ public sealed class LabWindow : Behaviour
         text.RectTransform.Stretch(UiTheme.Padding, 70, UiTheme.Padding, 64);
         var window = go.AddComponent<LabWindow>();
         window.canvas = canvas;
-        var close = UiBuilder.Button(panel, XLocalization.Get("Close"), window.Close, UiTheme.Primary, VectorIcon.Close, "Close");
+        var close = UiBuilder.Button(panel, XLocalization.Get("Close"), window.Close, UiTheme.Primary, GameIcons.Close, "Close");
         close.Place(new Vector2(0.5f, 0), new Vector2(0, UiTheme.Padding), new Vector2(180, UiTheme.ButtonHeight));
         UIManager.SetToFront(canvas);
         return window;

@@ -3,6 +3,8 @@ using Overcity.Engine.Core;
 using Overcity.Engine.Input;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.UI;
+using Overcity.Game.Ui;
+using Overcity.Game.Controls;
 
 namespace Overcity.Game.Hero.Controls;
 
@@ -12,12 +14,12 @@ namespace Overcity.Game.Hero.Controls;
 /// </summary>
 public sealed class OnScreenButton : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
-    public string buttonName = "Jump";
+    public string buttonName = InputNames.Jump;
     public VirtualButtonInput? button;
     /// <summary>Lights up while pressed, so the press is felt.</summary>
     public Image? body;
     public Color idleColor = TouchControls.BaseFill;
-    public Color heldColor = UiTheme.Orange.WithAlpha(0.5f);
+    public Color heldColor = GameTheme.Orange.WithAlpha(0.5f);
 
     public bool IsHeld => button is { IsDown: true };
 

@@ -2,6 +2,8 @@ using System.Numerics;
 using Overcity.Engine.Core;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.UI;
+using Overcity.Game.Ui;
+using Overcity.Game.Controls;
 
 namespace Overcity.Game.Hero.Controls;
 
@@ -43,9 +45,9 @@ public sealed class TouchControls : Behaviour
         var touch = root.AddComponent<TouchControls>();
         touch.controls = panel.GameObject;
         touch.stick = BuildStick(panel);
-        touch.jump = BuildButton(panel, "Jump Button", "Jump", new Vector2(-UiTheme.SafeMargin - 8f, UiTheme.SafeMargin + 12f), 96f, VectorIcon.None);
-        touch.attack = BuildButton(panel, "Attack Button", "Fire1", new Vector2(-UiTheme.SafeMargin - 126f, UiTheme.SafeMargin + 20f), 80f, VectorIcon.Fists);
-        touch.nextWeapon = BuildButton(panel, "Weapon Button", "NextWeapon", new Vector2(-UiTheme.SafeMargin - 24f, UiTheme.SafeMargin + 128f), 60f, VectorIcon.Pistol);
+        touch.jump = BuildButton(panel, "Jump Button", InputNames.Jump, new Vector2(-UiTheme.SafeMargin - 8f, UiTheme.SafeMargin + 12f), 96f, VectorIcon.None);
+        touch.attack = BuildButton(panel, "Attack Button", InputNames.Fire1, new Vector2(-UiTheme.SafeMargin - 126f, UiTheme.SafeMargin + 20f), 80f, GameIcons.Fists);
+        touch.nextWeapon = BuildButton(panel, "Weapon Button", InputNames.NextWeapon, new Vector2(-UiTheme.SafeMargin - 24f, UiTheme.SafeMargin + 128f), 60f, GameIcons.Pistol);
         panel.GameObject.SetActive(ControlSettings.ShowTouchControls);
         return touch;
     }
@@ -69,7 +71,7 @@ public sealed class TouchControls : Behaviour
         var rest = new Vector2(UiTheme.SafeMargin + 24f + StickBaseSize * 0.5f, UiTheme.SafeMargin + 24f + StickBaseSize * 0.5f);
         var baseRing = Circle(visuals, "Stick Base", rest, StickBaseSize, BaseFill, BaseStroke);
         baseRing.RaycastTarget = false;
-        var knob = Circle(visuals, "Stick Knob", rest, StickKnobSize, UiTheme.Orange, KnobStroke);
+        var knob = Circle(visuals, "Stick Knob", rest, StickKnobSize, GameTheme.Orange, KnobStroke);
         knob.RaycastTarget = false;
 
         var look = zone.GameObject.AddComponent(new JoystickLook { group = group, knob = knob.RectTransform });
@@ -97,7 +99,7 @@ public sealed class TouchControls : Behaviour
         {
             var mark = UiBuilder.Element("Mark", rt);
             mark.Stretch(size * 0.2f, size * 0.2f, size * 0.2f, size * 0.2f);
-            mark.GameObject.AddComponent(new ChevronUpGraphic { Color = UiTheme.Orange, RaycastTarget = false });
+            mark.GameObject.AddComponent(new ChevronUpGraphic { Color = GameTheme.Orange, RaycastTarget = false });
         }
         else
         {

@@ -21,9 +21,6 @@ public sealed class HeroFeedback : Behaviour
     public const float LiftHeight = 0.15f;
     /// <summary>Slower than this on the ground counts as standing: shuffling feet make no steps.</summary>
     public const float MinStepSpeed = 0.5f;
-    /// <summary>Ground speeds of a walk and a run: steps grow from soft to firm between them.</summary>
-    public const float WalkSpeed = 1.5f;
-    public const float RunSpeed = 5f;
     /// <summary>Falling slower than this on touching down is a hop, not a landing.</summary>
     public const float MinLandingSpeed = 3f;
     /// <summary>Landings from this fall speed raise dust (a running hop lands at about 10 m/s).</summary>
@@ -159,8 +156,9 @@ public sealed class HeroFeedback : Behaviour
     private void PlayStep(float speed)
     {
         var random = World.Random.Cosmetic;
-        // Walking is soft; a run lands each foot harder.
-        float run = MathX.InverseLerp(WalkSpeed, RunSpeed, speed);
+        // Walking is soft; a run lands each foot harder (steps grow from soft to firm between the two gaits).
+        var tuning = character!.Tuning;
+        float run = MathX.InverseLerp(tuning.WalkSpeed, tuning.RunSpeed, speed);
         float volume = MathX.Lerp(0.3f, 0.75f, run) * random.Range(0.85f, 1.1f);
         steps!.Pitch = random.Range(0.9f, 1.1f);
         steps.PlayOneShot(HeroSounds.Footstep(random.Range(0, HeroSounds.FootstepTakes)), volume);
@@ -251,7 +249,7 @@ public sealed class HeroFeedback : Behaviour
     private void UpdateWind(bool grounded, bool limp, float dt)
     {
         float speed = character!.velocity.Length();
-        float target = grounded || limp ? 0f : MathX.InverseLerp(WindStartSpeed, ThirdPersonCharacter.MaxFlightSpeed, speed);
+        float target = grounded || limp ? 0f : MathX.InverseLerp(WindStartSpeed, character.Tuning.MaxFlightSpeed, speed);
         // The level eases towards the target at a bounded rate, so the loop never starts or stops with a click.
         float rate = target > windLevel ? WindFadeInPerSecond : WindFadeOutPerSecond;
         windLevel = windLevel < target ? MathF.Min(target, windLevel + rate * dt) : MathF.Max(target, windLevel - rate * dt);

@@ -1,4 +1,5 @@
 using Overcity.Engine.Audio;
+using Overcity.Game.Sounds;
 
 namespace Overcity.Game.Hero.Feedback;
 
@@ -14,7 +15,7 @@ public static class HeroSounds
     private static readonly Lazy<AudioClip[]> Steps = new(() =>
     {
         var takes = new AudioClip[FootstepTakes];
-        for (int i = 0; i < takes.Length; i++) takes[i] = SoundPresets.Create(SoundPresets.Footstep, seed: 11 + i);
+        for (int i = 0; i < takes.Length; i++) takes[i] = SoundPresets.Create(GameSounds.Footstep, seed: 11 + i);
         return takes;
     });
 

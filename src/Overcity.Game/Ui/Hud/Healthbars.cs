@@ -4,6 +4,7 @@ using Overcity.Engine.Core;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.Rendering;
 using Overcity.Engine.UI;
+using Overcity.Game.Ui;
 using Overcity.Game.City;
 using Overcity.Game.Hero;
 
@@ -269,7 +270,7 @@ public sealed class Healthbars : Behaviour
         canvas.SortingOrder = -20;
         rt.SetAnchors(new Vector2(0.5f, 0.5f));
         rt.SizeDelta = new Vector2(90f, 12f);
-        var fill = UiBuilder.ProgressBar(rt, UiTheme.Red, 1f, "Bar");
+        var fill = UiBuilder.ProgressBar(rt, GameTheme.Red, 1f, "Bar");
         fill.RectTransform.ParentRect!.Stretch();
         var bar = root.AddComponent<HealthbarA>();
         bar.healthbar = fill;

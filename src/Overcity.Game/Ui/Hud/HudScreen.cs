@@ -2,6 +2,7 @@ using System.Numerics;
 using Overcity.Engine.Core;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.UI;
+using Overcity.Game.Ui;
 using Overcity.Game.Ui.Menus;
 
 namespace Overcity.Game.Ui.Hud;
@@ -47,11 +48,11 @@ public static class HudScreen
     {
         var panel = UiBuilder.Panel(hud, "Bars", UiTheme.Panel);
         panel.Place(new Vector2(0f, 1f), new Vector2(UiTheme.SafeMargin, -UiTheme.SafeMargin), new Vector2(290f, 96f));
-        var life = BarRow(panel, 0, VectorIcon.Health, UiTheme.Red, "Health Bar");
+        var life = BarRow(panel, 0, GameIcons.Health, GameTheme.Red, "Health Bar");
         life.GameObject.AddComponent<LifeIndicator>();
-        var stamina = BarRow(panel, 1, VectorIcon.Stamina, UiTheme.Green, "Stamina Bar");
+        var stamina = BarRow(panel, 1, GameIcons.Stamina, GameTheme.Green, "Stamina Bar");
         stamina.GameObject.AddComponent<StaminaIndicator>();
-        var xp = BarRow(panel, 2, VectorIcon.Experience, UiTheme.Cyan, "Experience Bar", width: 150f);
+        var xp = BarRow(panel, 2, GameIcons.Experience, GameTheme.Cyan, "Experience Bar", width: 150f);
         xp.GameObject.AddComponent<ImageCurExp>();
         var xpText = UiBuilder.Label(panel, "", UiTheme.FontSmall, UiTheme.TextSecondary, HorizontalAlign.Right, "Experience Text");
         xpText.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-12f, -12f - 2 * 26f + 4f), new Vector2(100f, 22f));
@@ -76,9 +77,9 @@ public static class HudScreen
         var layout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
         layout.Alignment = LayoutAlign.End;
         layout.Spacing = 10f;
-        var level = Chip(row, VectorIcon.Star, UiTheme.Gold, "Level", 110f);
+        var level = Chip(row, GameIcons.Star, GameTheme.Gold, "Level", 110f);
         level.GameObject.AddComponent<TextCurLevel>();
-        var money = Chip(row, VectorIcon.Coin, UiTheme.Gold, "Money", 170f);
+        var money = Chip(row, GameIcons.Coin, GameTheme.Gold, "Money", 170f);
         money.GameObject.AddComponent<TextCurMoney>();
     }
 
@@ -98,7 +99,7 @@ public static class HudScreen
     {
         var chip = UiBuilder.Panel(hud, "Weapon", UiTheme.Panel);
         chip.Place(new Vector2(1f, 0f), new Vector2(-UiTheme.SafeMargin, UiTheme.SafeMargin), new Vector2(68f, 60f));
-        var icon = UiBuilder.Icon(chip, VectorIcon.Fists, 44, "Weapon Icon");
+        var icon = UiBuilder.Icon(chip, GameIcons.Fists, 44, "Weapon Icon");
         icon.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(44f, 44f));
         var ammo = UiBuilder.Label(chip, "", UiTheme.FontLargeNumber * 0.8f, UiTheme.TextPrimary, HorizontalAlign.Right, "Ammo Text");
         ammo.RectTransform.Stretch(64f, 0f, 14f, 0f);
@@ -109,9 +110,9 @@ public static class HudScreen
 
     private static void BuildHints(RectTransform hud)
     {
-        AddHint<HintHealth>(hud, "hint_health", UiTheme.Red);
-        AddHint<HintStamina>(hud, "hint_stamina", UiTheme.Green);
-        AddHint<HintWeapons>(hud, "hint_weapons", UiTheme.Orange);
+        AddHint<HintHealth>(hud, "hint_health", GameTheme.Red);
+        AddHint<HintStamina>(hud, "hint_stamina", GameTheme.Green);
+        AddHint<HintWeapons>(hud, "hint_weapons", GameTheme.Orange);
     }
 
     private static T AddHint<T>(RectTransform hud, string key, Color accent) where T : Hint, new()

@@ -1,5 +1,6 @@
 using Overcity.Engine.Core;
 using Overcity.Engine.UI;
+using Overcity.Game.Ui;
 using Overcity.Game.Hero;
 using Overcity.Game.Progression;
 
@@ -148,12 +149,12 @@ public sealed class PatronsText : Behaviour
 
     public static VectorIcon IconOf(Weapons.Weapon.WeaponID id) => id switch
     {
-        Weapons.Weapon.WeaponID.knife => VectorIcon.Knife,
-        Weapons.Weapon.WeaponID.pistol => VectorIcon.Pistol,
-        Weapons.Weapon.WeaponID.automatic => VectorIcon.Automatic,
-        Weapons.Weapon.WeaponID.shotgun => VectorIcon.Shotgun,
-        Weapons.Weapon.WeaponID.rocketgun => VectorIcon.RocketLauncher,
-        Weapons.Weapon.WeaponID.molotov => VectorIcon.FireBottle,
-        _ => VectorIcon.Fists,
+        Weapons.Weapon.WeaponID.knife => GameIcons.Knife,
+        Weapons.Weapon.WeaponID.pistol => GameIcons.Pistol,
+        Weapons.Weapon.WeaponID.automatic => GameIcons.Automatic,
+        Weapons.Weapon.WeaponID.shotgun => GameIcons.Shotgun,
+        Weapons.Weapon.WeaponID.rocketgun => GameIcons.RocketLauncher,
+        Weapons.Weapon.WeaponID.molotov => GameIcons.FireBottle,
+        _ => GameIcons.Fists,
     };
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Overcity.Engine.Core;
 using Overcity.Engine.UI;
+using Overcity.Game.Ui;
 using Overcity.Game.Localization;
 using Overcity.Game.Ui.Settings;
 
@@ -43,10 +44,10 @@ public static class GameMenuScreens
         var layer = MenuKit.Layer(screen, "Pause Panel", dim: true);
         var panel = MenuKit.TitledPanel(layer, "Paused", new Vector2(340f, 330f));
         var column = MenuKit.Column(panel, "Buttons", 260f, 80f);
-        MenuKit.ColumnButton(column, "Resume", menu.OnBack, UiTheme.Primary, VectorIcon.Check);
-        MenuKit.ColumnButton(column, "Restart", menu.OnRestart, UiTheme.Secondary, VectorIcon.Back);
-        MenuKit.ColumnButton(column, "Settings", () => ShowSettings(layer, menu), UiTheme.Secondary, VectorIcon.Settings);
-        MenuKit.ColumnButton(column, "Main menu", menu.OnMenu, UiTheme.Secondary, VectorIcon.Close);
+        MenuKit.ColumnButton(column, "Resume", menu.OnBack, UiTheme.Primary, GameIcons.Check);
+        MenuKit.ColumnButton(column, "Restart", menu.OnRestart, UiTheme.Secondary, GameIcons.Back);
+        MenuKit.ColumnButton(column, "Settings", () => ShowSettings(layer, menu), UiTheme.Secondary, GameIcons.Settings);
+        MenuKit.ColumnButton(column, "Main menu", menu.OnMenu, UiTheme.Secondary, GameIcons.Close);
         var settings = SettingsScreen.Build(layer, () => HideSettings(layer));
         settings.GameObject.SetActive(false);
         return layer;
@@ -87,12 +88,12 @@ public static class GameMenuScreens
         var layout = rewards.GameObject.AddComponent<HorizontalLayoutGroup>();
         layout.Alignment = LayoutAlign.Center;
         layout.Spacing = 28;
-        var gold = MenuKit.Chip(rewards, VectorIcon.Coin, UiTheme.Gold, "Gold");
-        var xp = MenuKit.Chip(rewards, VectorIcon.Experience, UiTheme.Cyan, "Experience");
+        var gold = MenuKit.Chip(rewards, GameIcons.Coin, GameTheme.Gold, "Gold");
+        var xp = MenuKit.Chip(rewards, GameIcons.Experience, GameTheme.Cyan, "Experience");
         var row = MainMenuScreens.Row(panel);
-        MainMenuScreens.AddRowButton(row, "Main menu", menu.OnMenu, UiTheme.Secondary, VectorIcon.Close, 150f);
-        MainMenuScreens.AddRowButton(row, "Restart", menu.OnRestart, UiTheme.Primary, VectorIcon.Back, 150f);
-        var next = MainMenuScreens.AddRowButton(row, "Next level", menu.OnNextLevel, UiTheme.Primary, VectorIcon.Star, 150f);
+        MainMenuScreens.AddRowButton(row, "Main menu", menu.OnMenu, UiTheme.Secondary, GameIcons.Close, 150f);
+        MainMenuScreens.AddRowButton(row, "Restart", menu.OnRestart, UiTheme.Primary, GameIcons.Back, 150f);
+        var next = MainMenuScreens.AddRowButton(row, "Next level", menu.OnNextLevel, UiTheme.Primary, GameIcons.Star, 150f);
         layer.GameObject.AddComponent(new EndPanelResult { menu = menu, title = title, gold = gold, xp = xp, nextButton = next.GameObject });
         return layer;
     }
@@ -100,23 +101,23 @@ public static class GameMenuScreens
     private static RectTransform BuildReplayRequest(RectTransform screen, GameMenu menu)
     {
         var layer = MenuKit.Layer(screen, "Replay Request Panel", dim: true);
-        var panel = MenuKit.TitledPanel(layer, "replay_offer_title", new Vector2(500f, 250f), UiTheme.Gold);
+        var panel = MenuKit.TitledPanel(layer, "replay_offer_title", new Vector2(500f, 250f), GameTheme.Gold);
         var text = MenuKit.Label(panel, "replay_offer_text", UiTheme.FontBody, UiTheme.TextSecondary, HorizontalAlign.Center, "Offer");
         text.RectTransform.Stretch(UiTheme.Padding + 4, 80f, UiTheme.Padding + 4, 74f);
         var row = MainMenuScreens.Row(panel);
-        MainMenuScreens.AddRowButton(row, "No", menu.OnBack, UiTheme.Secondary, VectorIcon.Close);
-        menu.RewardedVideoButton = MainMenuScreens.AddRowButton(row, "Take a break", menu.RVButton_OnClick, UiTheme.Primary, VectorIcon.Star, 200f).GameObject;
+        MainMenuScreens.AddRowButton(row, "No", menu.OnBack, UiTheme.Secondary, GameIcons.Close);
+        menu.RewardedVideoButton = MainMenuScreens.AddRowButton(row, "Take a break", menu.RVButton_OnClick, UiTheme.Primary, GameIcons.Star, 200f).GameObject;
         return layer;
     }
 
     private static RectTransform BuildReplayDone(RectTransform screen, GameMenu menu)
     {
         var layer = MenuKit.Layer(screen, "Replay Done Panel", dim: true);
-        var panel = MenuKit.TitledPanel(layer, "replay_offer_title", new Vector2(480f, 230f), UiTheme.Gold);
+        var panel = MenuKit.TitledPanel(layer, "replay_offer_title", new Vector2(480f, 230f), GameTheme.Gold);
         var text = MenuKit.Label(panel, "replay_done_text", UiTheme.FontBody, UiTheme.TextSecondary, HorizontalAlign.Center, "Text");
         text.RectTransform.Stretch(UiTheme.Padding + 4, 80f, UiTheme.Padding + 4, 74f);
         var row = MainMenuScreens.Row(panel);
-        MainMenuScreens.AddRowButton(row, "Continue", menu.OnBack, UiTheme.Primary, VectorIcon.Check, 200f);
+        MainMenuScreens.AddRowButton(row, "Continue", menu.OnBack, UiTheme.Primary, GameIcons.Check, 200f);
         return layer;
     }
 }
@@ -141,7 +142,7 @@ public sealed class EndPanelResult : Behaviour
                 label.Key = menu.won ? "You won!" : "You lose!";
                 label.LoadKey();
             }
-            title.Color = menu.won ? UiTheme.Gold : UiTheme.Red;
+            title.Color = menu.won ? GameTheme.Gold : GameTheme.Red;
         }
         if (gold is not null) Tweens.CountTo(gold, 0, menu.gold).SetRealTime();
         if (xp is not null) Tweens.CountTo(xp, 0, menu.xp).SetRealTime();

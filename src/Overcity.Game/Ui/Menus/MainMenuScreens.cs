@@ -1,6 +1,7 @@
 using System.Numerics;
 using Overcity.Engine.Core;
 using Overcity.Engine.UI;
+using Overcity.Game.Ui;
 using Overcity.Game.Localization;
 using Overcity.Game.Ui.Settings;
 
@@ -30,7 +31,7 @@ public static class MainMenuScreens
         Title(init, new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), HorizontalAlign.Center);
         menu.notify = UiBuilder.Label(init, "", UiTheme.FontBody, UiTheme.TextSecondary, HorizontalAlign.Center, "Notify");
         menu.notify.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -10f), new Vector2(560f, 60f));
-        menu.confirmButton = MenuKit.Button(init, "Continue", menu.BackButton, UiTheme.Primary, VectorIcon.Check, "Confirm").GameObject;
+        menu.confirmButton = MenuKit.Button(init, "Continue", menu.BackButton, UiTheme.Primary, GameIcons.Check, "Confirm").GameObject;
         menu.confirmButton.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -80f), new Vector2(220f, UiTheme.ButtonHeight + 6f));
         menu.initPanel = init.GameObject;
 
@@ -51,7 +52,7 @@ public static class MainMenuScreens
         var title = MenuKit.Label(parent, TitleKey, UiTheme.FontLargeNumber * 1.5f, UiTheme.TextPrimary, align, "Title");
         title.RectTransform.Place(anchor, offset, new Vector2(460f, UiTheme.FontLargeNumber * 1.8f));
         title.Wrap = false;
-        var sub = MenuKit.Label(parent, SubtitleKey, UiTheme.FontBody, UiTheme.Orange, align, "Subtitle");
+        var sub = MenuKit.Label(parent, SubtitleKey, UiTheme.FontBody, GameTheme.Orange, align, "Subtitle");
         sub.RectTransform.Place(anchor, offset + new Vector2(0f, -UiTheme.FontLargeNumber * 1.25f), new Vector2(460f, UiTheme.FontBody * 1.6f));
         sub.Wrap = false;
     }
@@ -69,11 +70,11 @@ public static class MainMenuScreens
         Title(band, new Vector2(0.5f, 1f), new Vector2(0f, -52f), HorizontalAlign.Center);
 
         var column = MenuKit.Column(band, "Buttons", 250f, 170f);
-        MenuKit.ColumnButton(column, "Play", menu.PlayButton, UiTheme.Primary, VectorIcon.Star, UiTheme.ButtonHeight + 14f);
-        MenuKit.ColumnButton(column, "Settings", menu.SettingsButton, UiTheme.Secondary, VectorIcon.Settings);
-        menu.shopButton = MenuKit.ColumnButton(column, "Shop", () => { }, UiTheme.Secondary, VectorIcon.Coin).GameObject;
-        menu.followUsButton = MenuKit.ColumnButton(column, "Follow us", () => { }, UiTheme.Secondary, VectorIcon.Quest);
-        menu.exitButton = MenuKit.ColumnButton(column, "Exit", menu.ExitButton, UiTheme.Secondary, VectorIcon.Back).GameObject;
+        MenuKit.ColumnButton(column, "Play", menu.PlayButton, UiTheme.Primary, GameIcons.Star, UiTheme.ButtonHeight + 14f);
+        MenuKit.ColumnButton(column, "Settings", menu.SettingsButton, UiTheme.Secondary, GameIcons.Settings);
+        menu.shopButton = MenuKit.ColumnButton(column, "Shop", () => { }, UiTheme.Secondary, GameIcons.Coin).GameObject;
+        menu.followUsButton = MenuKit.ColumnButton(column, "Follow us", () => { }, UiTheme.Secondary, GameIcons.Quest);
+        menu.exitButton = MenuKit.ColumnButton(column, "Exit", menu.ExitButton, UiTheme.Secondary, GameIcons.Back).GameObject;
         menu.moreAppsButton = null;
 
         // The language, at the foot of the band.
@@ -97,10 +98,10 @@ public static class MainMenuScreens
             int id = i;
             bool open = id == 0 || LevelsManager.GetStatus(id);
             var b = UiBuilder.Button(grid, open ? (id + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) : "", () => { if (open) menu.LoadLevel(id); },
-                open ? UiTheme.Primary : UiTheme.Secondary, open ? VectorIcon.None : VectorIcon.Lock, "level" + (id + 1));
+                open ? UiTheme.Primary : UiTheme.Secondary, open ? VectorIcon.None : GameIcons.Lock, "level" + (id + 1));
             b.GetComponent<Button>()!.Interactable = open;
         }
-        var back = MenuKit.Button(panel, "Back", menu.BackButton, UiTheme.Secondary, VectorIcon.Back);
+        var back = MenuKit.Button(panel, "Back", menu.BackButton, UiTheme.Secondary, GameIcons.Back);
         back.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, UiTheme.Padding), new Vector2(180f, UiTheme.ButtonHeight));
         return layer;
     }
@@ -112,8 +113,8 @@ public static class MainMenuScreens
         var text = MenuKit.Label(panel, "exit_confirm", UiTheme.FontBody, UiTheme.TextSecondary, HorizontalAlign.Center, "Question");
         text.RectTransform.Stretch(UiTheme.Padding + 4, 80f, UiTheme.Padding + 4, 74f);
         var row = Row(panel);
-        AddRowButton(row, "No", menu.BackButton, UiTheme.Secondary, VectorIcon.Close);
-        AddRowButton(row, "Yes", menu.ExitButton, UiTheme.Primary, VectorIcon.Check);
+        AddRowButton(row, "No", menu.BackButton, UiTheme.Secondary, GameIcons.Close);
+        AddRowButton(row, "Yes", menu.ExitButton, UiTheme.Primary, GameIcons.Check);
         return layer;
     }
 
@@ -124,8 +125,8 @@ public static class MainMenuScreens
         var text = MenuKit.Label(panel, "social_offer", UiTheme.FontBody, UiTheme.TextSecondary, HorizontalAlign.Center, "Offer");
         text.RectTransform.Stretch(UiTheme.Padding + 4, 80f, UiTheme.Padding + 4, 74f);
         var row = Row(panel);
-        AddRowButton(row, "Later", menu.BackButton, UiTheme.Secondary, VectorIcon.Close);
-        AddRowButton(row, "E-mail", menu.EmailButton_OnClick, UiTheme.Primary, VectorIcon.Check);
+        AddRowButton(row, "Later", menu.BackButton, UiTheme.Secondary, GameIcons.Close);
+        AddRowButton(row, "E-mail", menu.EmailButton_OnClick, UiTheme.Primary, GameIcons.Check);
         return layer;
     }
 
@@ -139,8 +140,8 @@ public static class MainMenuScreens
         menu.emailInputField.CharacterLimit = 254;
         menu.emailInputField.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -138f), new Vector2(400f, UiTheme.ControlHeight + 6f));
         var row = Row(panel);
-        AddRowButton(row, "Back", menu.BackButton, UiTheme.Secondary, VectorIcon.Back);
-        AddRowButton(row, "Confirm", menu.ConfirmEmailButton_OnClick, UiTheme.Primary, VectorIcon.Check);
+        AddRowButton(row, "Back", menu.BackButton, UiTheme.Secondary, GameIcons.Back);
+        AddRowButton(row, "Confirm", menu.ConfirmEmailButton_OnClick, UiTheme.Primary, GameIcons.Check);
         return layer;
     }
 
@@ -176,9 +177,9 @@ public static class LoadingScreen
         layer.GameObject.AddComponent<Image>().Color = UiTheme.PanelInset;
         var title = MenuKit.Label(layer, MainMenuScreens.TitleKey, UiTheme.FontLargeNumber * 1.2f, UiTheme.TextPrimary, HorizontalAlign.Center, "Title");
         title.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 110f), new Vector2(600f, UiTheme.FontLargeNumber * 1.5f));
-        var status = MenuKit.Label(layer, MainMenu.LoadingKey, UiTheme.FontBody, UiTheme.Orange, HorizontalAlign.Center, "Status");
+        var status = MenuKit.Label(layer, MainMenu.LoadingKey, UiTheme.FontBody, GameTheme.Orange, HorizontalAlign.Center, "Status");
         status.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(600f, 34f));
-        var bar = UiBuilder.ProgressBar(layer, UiTheme.Orange, 0f, "Loading Bar");
+        var bar = UiBuilder.ProgressBar(layer, GameTheme.Orange, 0f, "Loading Bar");
         bar.RectTransform.ParentRect!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -8f), new Vector2(560f, 18f));
         var tip = UiBuilder.Label(layer, "", UiTheme.FontBody, UiTheme.TextSecondary, HorizontalAlign.Center, "Tip");
         tip.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -80f), new Vector2(640f, 70f));

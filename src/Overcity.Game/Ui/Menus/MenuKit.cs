@@ -2,6 +2,7 @@ using System.Numerics;
 using Overcity.Engine.Core;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.UI;
+using Overcity.Game.Ui;
 using Overcity.Game.Localization;
 
 namespace Overcity.Game.Ui.Menus;
@@ -24,7 +25,7 @@ public static class MenuKit
         var panel = UiBuilder.Panel(parent, "Panel", UiTheme.PanelSolid);
         panel.Place(new Vector2(0.5f, 0.5f), offset ?? Vector2.Zero, size);
         panel.GetComponent<Image>()!.OutlineColor = UiTheme.BorderBright;
-        var accent = UiBuilder.Panel(panel, "Accent", titleColor ?? UiTheme.Orange);
+        var accent = UiBuilder.Panel(panel, "Accent", titleColor ?? GameTheme.Orange);
         accent.Place(new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(56f, 4f));
         var title = Label(panel, titleKey, UiTheme.FontHeading, titleColor ?? UiTheme.TextPrimary, HorizontalAlign.Center, "Title");
         title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(size.X - 2 * UiTheme.Padding, UiTheme.FontHeading * 1.5f));
@@ -41,7 +42,7 @@ public static class MenuKit
     }
 
     /// <summary>A button with a localised caption.</summary>
-    public static Button Button(RectTransform parent, string key, Action onClick, UiTheme.ButtonStyle style, VectorIcon icon = VectorIcon.None, string? name = null)
+    public static Button Button(RectTransform parent, string key, Action onClick, UiTheme.ButtonStyle style, VectorIcon icon = default, string? name = null)
     {
         var rt = UiBuilder.Button(parent, "", onClick, style, icon, name ?? key);
         XLocalize.Attach(rt.Transform.Find("Text")!.GameObject.GetComponent<Text>()!, key);
@@ -64,7 +65,7 @@ public static class MenuKit
     }
 
     /// <summary>A button sized for a column.</summary>
-    public static Button ColumnButton(RectTransform column, string key, Action onClick, UiTheme.ButtonStyle style, VectorIcon icon = VectorIcon.None, float height = UiTheme.ButtonHeight + 6f)
+    public static Button ColumnButton(RectTransform column, string key, Action onClick, UiTheme.ButtonStyle style, VectorIcon icon = default, float height = UiTheme.ButtonHeight + 6f)
     {
         var b = Button(column, key, onClick, style, icon);
         var le = b.GameObject.AddComponent<LayoutElement>();

@@ -4,6 +4,7 @@ using Overcity.Engine.Core;
 using Overcity.Engine.Input;
 using Overcity.Engine.Platform;
 using Overcity.Engine.UI;
+using Overcity.Game.Ui;
 using Overcity.Game.Hero.Controls;
 using Overcity.Game.Localization;
 using Overcity.Game.Ui.Menus;
@@ -46,7 +47,7 @@ public static class SettingsScreen
             int index = i;
             var b = MenuKit.Button(tabRow, TabKeys[i], () => tabs.Select(index), UiTheme.Secondary, name: "Tab " + i);
             b.GameObject.AddComponent<LayoutElement>().PreferredWidth = 160f;
-            var underline = UiBuilder.Panel(b.GetComponent<RectTransform>()!, "Selected", UiTheme.Orange);
+            var underline = UiBuilder.Panel(b.GetComponent<RectTransform>()!, "Selected", GameTheme.Orange);
             underline.AnchorMin = new Vector2(0.1f, 0f);
             underline.AnchorMax = new Vector2(0.9f, 0f);
             underline.Pivot = new Vector2(0.5f, 0f);
@@ -68,7 +69,7 @@ public static class SettingsScreen
         BuildGame(pages[3]);
 
         var row = MainMenuScreens.Row(panel);
-        MainMenuScreens.AddRowButton(row, "Back", back, UiTheme.Primary, VectorIcon.Back, 180f);
+        MainMenuScreens.AddRowButton(row, "Back", back, UiTheme.Primary, GameIcons.Back, 180f);
         tabs.Select(0);
         return layer;
     }
@@ -183,11 +184,11 @@ public static class SettingsScreen
     /// <summary>An on/off button (the picture shows which) and a volume slider.</summary>
     private static (Slider, GameObject, GameObject) SwitchedSlider(RectTransform control, Action toggle, string name)
     {
-        var button = UiBuilder.IconButton(control, VectorIcon.Sound, toggle, name + " Switch");
+        var button = UiBuilder.IconButton(control, GameIcons.Sound, toggle, name + " Switch");
         button.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(UiTheme.ButtonHeight, UiTheme.ButtonHeight));
         var on = button.Transform.Find("Icon")!.GameObject;
-        on.GetComponent<Image>()!.Color = UiTheme.Orange;
-        var off = UiBuilder.Icon(button, VectorIcon.Close, UiTheme.ButtonHeight * 0.6f, "Off").GameObject;
+        on.GetComponent<Image>()!.Color = GameTheme.Orange;
+        var off = UiBuilder.Icon(button, GameIcons.Close, UiTheme.ButtonHeight * 0.6f, "Off").GameObject;
         off.GetComponent<Image>()!.Color = UiTheme.TextDisabled;
         var slider = ValueSlider(control, 0f, 1f, 1f, Percent, _ => { }, name, left: UiTheme.ButtonHeight + 10f);
         return (slider, on, off);
@@ -231,14 +232,14 @@ public static class SettingsScreen
             pad.AnchoredPosition = new Vector2(158f, 0f);
             rebind.Add(action, key.GetComponent<Button>()!, pad.GetComponent<Button>()!);
         }
-        var warning = UiBuilder.Label(page, "", UiTheme.FontSmall, UiTheme.Gold, HorizontalAlign.Left, "Warning");
+        var warning = UiBuilder.Label(page, "", UiTheme.FontSmall, GameTheme.Gold, HorizontalAlign.Left, "Warning");
         warning.RectTransform.AnchorMin = new Vector2(0f, 0f);
         warning.RectTransform.AnchorMax = new Vector2(0.7f, 0f);
         warning.RectTransform.Pivot = new Vector2(0f, 0f);
         warning.RectTransform.SizeDelta = new Vector2(0f, 26f);
         warning.Wrap = false;
         rebind.warning = warning;
-        var reset = MenuKit.Button(page, "settings_reset_controls", rebind.ResetToDefaults, UiTheme.Secondary, VectorIcon.Back, "Reset Controls");
+        var reset = MenuKit.Button(page, "settings_reset_controls", rebind.ResetToDefaults, UiTheme.Secondary, GameIcons.Back, "Reset Controls");
         reset.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0f), Vector2.Zero, new Vector2(200f, 28f));
         tabs.rebind = rebind;
     }

@@ -6,6 +6,7 @@ using Overcity.Engine.Mathematics;
 using Overcity.Engine.Physics;
 using Overcity.Game.Hero;
 using Overcity.Game.Hero.Controls;
+using Overcity.Game.Controls;
 
 namespace Overcity.Game.Tests.Hero.Controls;
 
@@ -119,13 +120,13 @@ public sealed class ChaseCameraTests
         rig.Script.Press(rig.Next, MouseButton.Left);
         rig.Frames(1);
         Assert.True(Input.MouseCaptured);
-        Assert.False(Input.GetButtonDown("Fire1"));
+        Assert.False(Input.GetButtonDown(InputNames.Fire1));
         rig.Script.Release(rig.Next, MouseButton.Left);
         rig.Frames(1);
         // Captured, the next click is an attack; Escape gives the pointer back.
         rig.Script.Press(rig.Next, MouseButton.Left);
         rig.Frames(1);
-        Assert.True(Input.GetButtonDown("Fire1"));
+        Assert.True(Input.GetButtonDown(InputNames.Fire1));
         rig.Script.Tap(rig.Next, Key.Escape);
         rig.Frames(1);
         Assert.False(Input.MouseCaptured);

@@ -25,6 +25,7 @@ public sealed class ControlSettingsTests
     public void A_stored_sensitivity_out_of_range_reads_as_the_nearest_sane_value(float stored, float used, bool logged)
     {
         using var rig = new ControlsRig();
+        using var expected = float.IsNaN(stored) ? ErrorWatch.ExpectErrors("Cannot store 'NaN'") : null;
         using var log = Log.Capture();
         PrefStore.SetFloat(ControlSettings.MouseSensitivityKey, stored);
         Assert.Equal(used, ControlSettings.MouseSensitivity);

@@ -4,6 +4,7 @@ using Overcity.Engine.Input;
 using Overcity.Engine.UI;
 using Overcity.Game.Hero;
 using Overcity.Game.Hero.Controls;
+using Overcity.Game.Controls;
 
 namespace Overcity.Game.Tests.Hero.Controls;
 
@@ -58,15 +59,15 @@ public sealed class MobileJoystickTests : IDisposable
         var start = new Vector2(200, 200);
         Press(start);
         DragTo(start + new Vector2(dx, dy));
-        Assert.Equal(horizontal, Input.GetAxis("Horizontal"), 3);
-        Assert.Equal(vertical, Input.GetAxis("Vertical"), 3);
+        Assert.Equal(horizontal, Input.GetAxis(InputNames.Horizontal), 3);
+        Assert.Equal(vertical, Input.GetAxis(InputNames.Vertical), 3);
         Assert.True(stick.isMovingJoystick);
         // The knob never leaves the range.
         Assert.True(Vector2.Distance(stick.trStick!.Position, start) <= stick.MovementRange + 0.01f);
 
         Release();
-        Assert.Equal(0f, Input.GetAxis("Horizontal"));
-        Assert.Equal(0f, Input.GetAxis("Vertical"));
+        Assert.Equal(0f, Input.GetAxis(InputNames.Horizontal));
+        Assert.Equal(0f, Input.GetAxis(InputNames.Vertical));
         Assert.Equal(start, stick.trStick.Position);
         Assert.False(stick.isMovingJoystick);
     }
@@ -84,8 +85,8 @@ public sealed class MobileJoystickTests : IDisposable
         Assert.Equal(second, stick.trBackGround!.Position);
         Assert.Equal(second, stick.trStick!.Position);
         DragTo(second + new Vector2(10, 0));
-        Assert.Equal(0.1f, Input.GetAxis("Horizontal"), 3);
-        Assert.Equal(0f, Input.GetAxis("Vertical"), 3);
+        Assert.Equal(0.1f, Input.GetAxis(InputNames.Horizontal), 3);
+        Assert.Equal(0f, Input.GetAxis(InputNames.Vertical), 3);
         Release();
         // The base stays where the last touch put it.
         Assert.Equal(second, stick.trBackGround.Position);
@@ -99,8 +100,8 @@ public sealed class MobileJoystickTests : IDisposable
         stick.onDragJoystick.Add(reports.Add);
         Press(new Vector2(200, 200));
         DragTo(new Vector2(150, 260));
-        Assert.Equal(0f, Input.GetAxis("Horizontal"));
-        Assert.Equal(0f, Input.GetAxis("Vertical"));
+        Assert.Equal(0f, Input.GetAxis(InputNames.Horizontal));
+        Assert.Equal(0f, Input.GetAxis(InputNames.Vertical));
         Release();
 
         Assert.Equal(2, reports.Count);
@@ -131,10 +132,10 @@ public sealed class MobileJoystickTests : IDisposable
         var stick = Stick();
         Press(new Vector2(200, 200));
         DragTo(new Vector2(300, 200));
-        Assert.Equal(1f, Input.GetAxis("Horizontal"), 3);
+        Assert.Equal(1f, Input.GetAxis(InputNames.Horizontal), 3);
         stick.GameObject.SetActive(false);
         rig.Frames(1);
-        Assert.Equal(0f, Input.GetAxis("Horizontal"));
+        Assert.Equal(0f, Input.GetAxis(InputNames.Horizontal));
     }
 
     [Fact]
@@ -143,11 +144,11 @@ public sealed class MobileJoystickTests : IDisposable
         var stick = Stick();
         Press(new Vector2(200, 200));
         DragTo(new Vector2(200, 300));
-        Assert.Equal(1f, Input.GetAxis("Vertical"), 3);
+        Assert.Equal(1f, Input.GetAxis(InputNames.Vertical), 3);
         rig.Script.SetFocus(rig.Next, false);
         rig.Frames(1);
         Assert.False(stick.isMovingJoystick);
-        Assert.Equal(0f, Input.GetAxis("Vertical"));
+        Assert.Equal(0f, Input.GetAxis(InputNames.Vertical));
     }
 
     [Fact]
@@ -158,16 +159,16 @@ public sealed class MobileJoystickTests : IDisposable
         Assert.False(touch.controls!.ActiveSelf);
         // Hidden, a click in the stick's corner is the game's: it attacks instead of steering.
         Press(new Vector2(200, 200));
-        Assert.True(Input.GetButton("Fire1"));
+        Assert.True(Input.GetButton(InputNames.Fire1));
         Release();
 
         ControlSettings.ShowTouchControls = true;
         rig.Frames(2);
         Assert.True(touch.controls.ActiveSelf);
         Press(new Vector2(200, 200));
-        Assert.False(Input.GetButton("Fire1"));
+        Assert.False(Input.GetButton(InputNames.Fire1));
         DragTo(new Vector2(200, 300));
-        Assert.Equal(1f, Input.GetAxis("Vertical"), 3);
+        Assert.Equal(1f, Input.GetAxis(InputNames.Vertical), 3);
         Release();
     }
 
@@ -179,12 +180,12 @@ public sealed class MobileJoystickTests : IDisposable
         rig.Frames(1);
         var jump = touch.jump!.GetComponent<RectTransform>()!;
         Press(jump.Rect.Center);
-        Assert.True(Input.GetButton("Jump"));
+        Assert.True(Input.GetButton(InputNames.Jump));
         Assert.Equal(touch.jump.heldColor, touch.jump.body!.Color);
         rig.Frames(5);
-        Assert.True(Input.GetButton("Jump"));
+        Assert.True(Input.GetButton(InputNames.Jump));
         Release();
-        Assert.False(Input.GetButton("Jump"));
+        Assert.False(Input.GetButton(InputNames.Jump));
         Assert.Equal(touch.jump.idleColor, touch.jump.body.Color);
     }
 }

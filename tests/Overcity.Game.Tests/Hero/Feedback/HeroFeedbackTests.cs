@@ -4,6 +4,7 @@ using Overcity.Engine.Core;
 using Overcity.Game.Hero;
 using Overcity.Game.Hero.Feedback;
 using Xunit;
+using Overcity.Game.Sounds;
 
 namespace Overcity.Game.Tests.Hero.Feedback;
 
@@ -44,7 +45,7 @@ public sealed class HeroFeedbackTests : IDisposable
         {
             yard.Steps(1);
             foreach (var v in device.Voices)
-                if (v.Clip.Name == SoundPresets.Footstep && seenVoices.Add(v.Id)) stepLevels.Add(v.Mix.Volume);
+                if (v.Clip.Name == GameSounds.Footstep && seenVoices.Add(v.Id)) stepLevels.Add(v.Mix.Volume);
         }
     }
 
