@@ -97,7 +97,8 @@ public sealed class DesktopHost(DesktopOptions options)
         while (true)
         {
             // Closing the window still draws one last frame when a screenshot of it was asked for.
-            bool closing = Raylib.WindowShouldClose();
+            // The window's close button, or the game asking to quit (its Exit button, the host's quit dialog).
+            bool closing = Raylib.WindowShouldClose() || Application.QuitRequested;
             if (closing && !wantsShot) return;
             HandleWindowKeys();
             display.ApplyPending();

@@ -142,7 +142,8 @@ public static class UiBuilder
         onImg.Color = UiTheme.Accent;
         onImg.RaycastTarget = false;
         var knobArea = Element("Knob Area", rt);
-        knobArea.Stretch(14, 0, 14, 0);
+        // The knob travels the whole track, a few units in from each end.
+        knobArea.Stretch(3, 0, 3, 0);
         var knob = Element("Knob", knobArea);
         knob.SizeDelta = new Vector2(22, 22);
         var knobImg = knob.GameObject.AddComponent<Image>();

@@ -48,21 +48,34 @@ public sealed class LevelLoader : Behaviour
     /// <summary>Starts loading <paramref name="sceneName"/>; a load already under way keeps going.</summary>
     public void LoadLevel(string sceneName, bool delayed)
     {
-        if (operation is { IsDone: false })
+        if (loading)
         {
-            Log.Warning($"[LevelLoader] \"{operation.Scene.Name}\" is still loading; \"{sceneName}\" waits its turn.");
+            Log.Warning($"[LevelLoader] \"{pendingName}\" is still loading; \"{sceneName}\" waits its turn.");
             return;
         }
-        var op = World.Scenes.LoadSceneAsync(sceneName);
-        if (op is null) return;
-        operation = op;
-        if (delayed) op.AllowSceneActivation = false;
+        if (!World.Scenes.Exists(sceneName))
+        {
+            Log.Error($"[LevelLoader] There is no scene \"{sceneName}\" to load.");
+            return;
+        }
+        loading = true;
+        pendingName = sceneName;
+        if (loadingBar is not null) loadingBar.FillAmount = 0f;
         Started?.Invoke(sceneName);
-        StartRoutine(Load(op, delayed));
+        StartRoutine(Load(sceneName, delayed));
     }
 
-    private IEnumerator Load(SceneLoadOperation op, bool delayed)
+    private bool loading;
+    private string pendingName = "";
+
+    private IEnumerator Load(string sceneName, bool delayed)
     {
+        // One frame of the loading screen first: building a scene may hold the loop for a moment.
+        yield return null;
+        var op = World.Scenes.LoadSceneAsync(sceneName);
+        if (op is null) { loading = false; yield break; }
+        operation = op;
+        if (delayed) op.AllowSceneActivation = false;
         bool asked = false;
         while (!op.IsDone)
         {

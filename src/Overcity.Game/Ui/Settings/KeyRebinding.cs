@@ -1,6 +1,7 @@
 using Overcity.Engine.Core;
 using Overcity.Engine.Diagnostics;
 using Overcity.Engine.Input;
+using Overcity.Game.Controls;
 
 namespace Overcity.Game.Ui.Settings;
 
@@ -20,19 +21,19 @@ public static class KeyRebinding
 {
     public static readonly BindAction[] Actions =
     [
-        new("action_forward", "Vertical", IsAxis: true, Positive: true),
-        new("action_back", "Vertical", IsAxis: true, Positive: false),
-        new("action_left", "Horizontal", IsAxis: true, Positive: false),
-        new("action_right", "Horizontal", IsAxis: true, Positive: true),
-        new("action_jump", "Jump", Context: BindContext.OnFoot),
-        new("action_walk", "Walk", Context: BindContext.OnFoot),
-        new("action_attack", "Fire1", Context: BindContext.OnFoot),
-        new("action_aim", "Fire2", Context: BindContext.OnFoot),
-        new("action_next_weapon", "NextWeapon", Context: BindContext.OnFoot),
-        new("action_enter_car", "EnterVehicle"),
-        new("action_handbrake", "Handbrake", Context: BindContext.Driving),
-        new("action_horn", "Horn", Context: BindContext.Driving),
-        new("action_pause", "Pause"),
+        new("action_forward", InputNames.Vertical, IsAxis: true, Positive: true),
+        new("action_back", InputNames.Vertical, IsAxis: true, Positive: false),
+        new("action_left", InputNames.Horizontal, IsAxis: true, Positive: false),
+        new("action_right", InputNames.Horizontal, IsAxis: true, Positive: true),
+        new("action_jump", InputNames.Jump, Context: BindContext.OnFoot),
+        new("action_walk", InputNames.Walk, Context: BindContext.OnFoot),
+        new("action_attack", InputNames.Fire1, Context: BindContext.OnFoot),
+        new("action_aim", InputNames.Fire2, Context: BindContext.OnFoot),
+        new("action_next_weapon", InputNames.NextWeapon, Context: BindContext.OnFoot),
+        new("action_enter_car", InputNames.EnterVehicle),
+        new("action_handbrake", InputNames.Handbrake, Context: BindContext.Driving),
+        new("action_horn", InputNames.Horn, Context: BindContext.Driving),
+        new("action_pause", InputNames.Pause),
     ];
 
     /// <summary>True while a row waits for a key: the settings screens leave the back key to it.</summary>
