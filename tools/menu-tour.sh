@@ -12,9 +12,14 @@ for language in "${@:-English}"; do
   for screen in "${!screens[@]}"; do
     data="$(mktemp -d)"
     dotnet run --project src/Overcity --no-build -- --data-dir "$data" prefs set Language "$language" > /dev/null
-    xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project src/Overcity --no-build -- \
-      --frames "${screens[$screen]}" --data-dir "$data" --input tests/scripts/menu-tour.txt \
-      --screenshot "$out/${language,,}-$screen.png" > "$data/run.log" 2>&1 || { cat "$data/run.log"; exit 1; }
+    # Xvfb now and then fails to come up in time; a second try is enough.
+    for attempt in 1 2 3; do
+      if xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project src/Overcity --no-build -- \
+        --frames "${screens[$screen]}" --data-dir "$data" --input tests/scripts/menu-tour.txt \
+        --screenshot "$out/${language,,}-$screen.png" > "$data/run.log" 2>&1; then break; fi
+      [ "$attempt" = 3 ] && { cat "$data/run.log"; exit 1; }
+      sleep 1
+    done
     rm -rf "$data"
   done
   echo "$language: $(ls "$out"/${language,,}-*.png | wc -l) screens in $out"

@@ -61,7 +61,7 @@ public sealed class DesktopHost(DesktopOptions options)
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Display.Backend = display;
             // A mode the game asked for before the window existed (the stored settings) is taken now.
-            if (Options.InitialMode is { } initial) display.Request(initial);
+            if (Options.InitialMode is { } initial) Display.Apply(initial);
             InstallDevices(world);
             Loop(world, render, scene, canvas);
             GlyphAtlasMs = fonts.BuildMilliseconds;

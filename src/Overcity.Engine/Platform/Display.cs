@@ -40,12 +40,17 @@ public static class Display
     /// <summary>True unless a window reports it lost the focus.</summary>
     public static bool IsFocused => Backend?.IsFocused ?? true;
 
+    private static bool appliedOnce;
+
     public static void Apply(DisplayMode mode)
     {
         int w = Math.Clamp(mode.Width, 640, 16384), h = Math.Clamp(mode.Height, 360, 16384);
         int cap = mode.FrameCap is < 0 or > 1000 ? 0 : mode.FrameCap;
         var clean = mode with { Width = w, Height = h, FrameCap = cap };
         if (clean != mode) Log.Warning($"[Display] {mode} is out of range; using {clean}.");
+        // The same mode again (settings applied at start after the window opened with them) changes nothing.
+        if (clean == Current && appliedOnce) return;
+        appliedOnce = true;
         Current = clean;
         Backend?.Request(clean);
     }

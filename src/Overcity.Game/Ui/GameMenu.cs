@@ -90,6 +90,7 @@ public sealed class GameMenu : Behaviour
         if (canvas is not null) UIManager.SetToFront(canvas);
         var loader = GetComponent<LevelLoader>();
         if (loader is not null) loader.Started += OnLoadStarted;
+        LevelLoader.ReportFirstFrame(World.Scenes.ActiveScene.Name);
     }
 
     protected override void OnDestroy()

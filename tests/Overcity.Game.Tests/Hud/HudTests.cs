@@ -171,3 +171,29 @@ public class HudTests
         return go;
     }
 }
+
+public class HeroHintTests
+{
+    [Fact]
+    public void At_29_percent_health_outside_a_quest_the_health_hint_shows_once_for_ten_seconds_and_never_returns()
+    {
+        using var lab = new Overcity.Game.Tests.HeroLab.HeroLabSession(dev: false);
+        var hint = lab.Single<HintHealth>();
+        lab.Frames(5);
+        Assert.Null(Hint.currentHint);
+        lab.HeroLife.TakeDamage(lab.HeroLife.maxHealth * 0.71f);
+        lab.Frames(3);
+        Assert.True(hint.IsShowing);
+        Assert.True(hint.text!.Enabled);
+        Assert.Equal(Game.Localization.XLocalization.Get("hint_health"), hint.text.Value);
+        lab.Seconds(9.8f);
+        Assert.True(hint.IsShowing);
+        lab.Seconds(0.4f);
+        Assert.False(hint.IsShowing);
+        // Still low on health, long after the rest: its one showing is used.
+        lab.Seconds(35f);
+        Assert.False(hint.IsShowing);
+        Assert.Equal(0, hint.countShowing);
+        Assert.Empty(lab.Errors);
+    }
+}

@@ -60,9 +60,23 @@ public sealed class LevelLoader : Behaviour
         }
         loading = true;
         pendingName = sceneName;
+        Timing = System.Diagnostics.Stopwatch.StartNew();
+        TimingScene = sceneName;
         if (loadingBar is not null) loadingBar.FillAmount = 0f;
         Started?.Invoke(sceneName);
         StartRoutine(Load(sceneName, delayed));
+    }
+
+    /// <summary>Real time since the last load was asked for, for the log line of its first frame.</summary>
+    public static System.Diagnostics.Stopwatch? Timing { get; private set; }
+    public static string TimingScene { get; private set; } = "";
+
+    /// <summary>The first frame of the loaded scene: say how long it took from the click.</summary>
+    public static void ReportFirstFrame(string scene)
+    {
+        if (Timing is null) return;
+        Log.Info($"[LevelLoader] \"{scene}\" shows its first frame {Timing.Elapsed.TotalMilliseconds:0} ms after the load was asked for.");
+        Timing = null;
     }
 
     private bool loading;

@@ -124,8 +124,15 @@ public sealed class MainMenu : Behaviour
         noInternetWindowShowed = true;
     }
 
+    private static bool reportedStart;
+
     protected override void Update()
     {
+        if (!reportedStart && state == State.Menu)
+        {
+            reportedStart = true;
+            Log.Info($"[MainMenu] The menu answers {StartupTimer.SecondsSinceProcessStart:0.00} s after the process started.");
+        }
         if (canvas is null || !UIManager.isTopWindow(canvas) || ChannelModals.Count > 0) return;
         if (AppInfo.Pause) AppInfo.Pause = false;
         if (BackKey.WentDown && !Settings.KeyRebinding.BlocksBackKey) BackButton();

@@ -53,7 +53,8 @@ public static class MainMenuScreens
         title.RectTransform.Place(anchor, offset, new Vector2(460f, UiTheme.FontLargeNumber * 1.8f));
         title.Wrap = false;
         var sub = MenuKit.Label(parent, SubtitleKey, UiTheme.FontBody, GameTheme.Orange, align, "Subtitle");
-        sub.RectTransform.Place(anchor, offset + new Vector2(0f, -UiTheme.FontLargeNumber * 1.25f), new Vector2(460f, UiTheme.FontBody * 1.6f));
+        // Below the title's own box, so even tall scripts keep clear of it.
+        sub.RectTransform.Place(anchor, offset + new Vector2(0f, -UiTheme.FontLargeNumber * 1.8f + 2f), new Vector2(460f, UiTheme.FontBody * 1.6f));
         sub.Wrap = false;
     }
 

@@ -204,10 +204,12 @@ public static class SettingsScreen
         col.GameObject.AddComponent<VerticalLayoutGroup>().Spacing = 4f;
         ValueSlider(Row(col, "settings_mouse"), ControlSettings.MinMouseSensitivity, 3f, ControlSettings.MouseSensitivity,
             v => v.ToString("0.0", CultureInfo.InvariantCulture), v => ControlSettings.MouseSensitivity = v, "Mouse Sensitivity");
-        Switch(Row(col, "settings_invert_y"), ControlSettings.InvertMouseY, on => ControlSettings.InvertMouseY = on, "Invert Y");
+        var invertRow = Row(col, "settings_invert_y");
+        Switch(invertRow, ControlSettings.InvertMouseY, on => ControlSettings.InvertMouseY = on, "Invert Y");
 
+        // Five rows of bindings show at a time, whole.
         var scroll = UiBuilder.ScrollView(page, out var content, "Bindings");
-        scroll.Stretch(0f, 30f, 0f, 2 * RowHeight + 12f);
+        scroll.Stretch(0f, 24f, 0f, 2 * RowHeight + 12f);
         var list = content.GameObject.AddComponent<VerticalLayoutGroup>();
         list.FitContent = true;
         list.Spacing = 4f;
@@ -234,13 +236,13 @@ public static class SettingsScreen
         }
         var warning = UiBuilder.Label(page, "", UiTheme.FontSmall, GameTheme.Gold, HorizontalAlign.Left, "Warning");
         warning.RectTransform.AnchorMin = new Vector2(0f, 0f);
-        warning.RectTransform.AnchorMax = new Vector2(0.7f, 0f);
+        warning.RectTransform.AnchorMax = new Vector2(1f, 0f);
         warning.RectTransform.Pivot = new Vector2(0f, 0f);
-        warning.RectTransform.SizeDelta = new Vector2(0f, 26f);
+        warning.RectTransform.SizeDelta = new Vector2(0f, 22f);
         warning.Wrap = false;
         rebind.warning = warning;
-        var reset = MenuKit.Button(page, "settings_reset_controls", rebind.ResetToDefaults, UiTheme.Secondary, GameIcons.Back, "Reset Controls");
-        reset.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0f), Vector2.Zero, new Vector2(200f, 28f));
+        var reset = MenuKit.Button(invertRow, "settings_reset_controls", rebind.ResetToDefaults, UiTheme.Secondary, GameIcons.Back, "Reset Controls");
+        reset.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(200f, UiTheme.ButtonHeight - 4f));
         tabs.rebind = rebind;
     }
 
