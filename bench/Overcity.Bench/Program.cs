@@ -13,6 +13,9 @@ var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
     ["ui"] = () => Overcity.Bench.UI.UiFrameBench.Run(),
     ["anim"] = () => Overcity.Bench.Animation.AnimationBench.Run(),
     ["hero"] = () => Overcity.Bench.Hero.HeroBench.Run(args.Skip(1).ToArray()),
+    ["city"] = () => Overcity.Bench.City.CityBench.Run(args.Skip(1).ToArray()),
+    ["firefight"] = () => Overcity.Bench.Weapons.FireFightBench.Run(args.Skip(1).ToArray()),
+    ["cars"] = () => Overcity.Bench.Cars.CarsBench.Run(args.Skip(1).ToArray()),
     ["hud"] = () => Overcity.Bench.UI.HudBench.Run(),
 };
 var which = args.Length > 0 ? args[0] : "core";

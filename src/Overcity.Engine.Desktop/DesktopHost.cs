@@ -58,15 +58,17 @@ public sealed class DesktopHost(DesktopOptions options)
             canvas = new CanvasRenderer(fonts);
             var render = RenderSystem.Of(world);
             render.TextMetrics = new RaylibTextMetrics(fonts);
+            render.Snapshots = new GpuSnapshot(scene, render);
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Display.Backend = display;
             // A mode the game asked for before the window existed (the stored settings) is taken now.
             if (Options.InitialMode is { } initial) Display.Apply(initial);
             InstallDevices(world);
-            Loop(world, render, scene, canvas);
+            bool shotWritten = Loop(world, render, scene, canvas);
             GlyphAtlasMs = fonts.BuildMilliseconds;
             Log.Info($"[Window] Glyph atlases: {fonts.GlyphCount} characters, {fonts.BuildMilliseconds:0.0} ms to build, of which {fonts.RebuildMilliseconds:0.0} ms in {fonts.Rebuilds} rebuilds for new characters.");
-            return 0;
+            // A screenshot that was asked for and not written fails the run (its error line says why).
+            return shotWritten ? 0 : 1;
         }
         catch (Exception e)
         {
@@ -78,6 +80,7 @@ public sealed class DesktopHost(DesktopOptions options)
             // The world may outlive the window; its text must not be measured with a freed font.
             RenderSystem.Of(world).TextMetrics = EstimatedTextMetrics.Instance;
             if (ReferenceEquals(Display.Backend, display)) Display.Backend = null;
+            RenderSystem.Of(world).Snapshots = new SketchSnapshot(RenderSystem.Of(world));
             canvas?.Dispose();
             scene?.Dispose();
             fonts?.Dispose();
@@ -86,7 +89,8 @@ public sealed class DesktopHost(DesktopOptions options)
         }
     }
 
-    private void Loop(World world, RenderSystem render, SceneRenderer scene, CanvasRenderer canvas)
+    /// <summary>Plays frames until the window closes or the count is reached; false when the screenshot asked for failed.</summary>
+    private bool Loop(World world, RenderSystem render, SceneRenderer scene, CanvasRenderer canvas)
     {
         var clock = Stopwatch.StartNew();
         double last = 0;
@@ -94,12 +98,13 @@ public sealed class DesktopHost(DesktopOptions options)
         int frames = Math.Max(0, Options.Frames);
         bool wantsShot = !string.IsNullOrWhiteSpace(Options.ScreenshotPath);
         long frame = 0;
+        bool shotWritten = true;
         while (true)
         {
             // Closing the window still draws one last frame when a screenshot of it was asked for.
             // The window's close button, or the game asking to quit (its Exit button, the host's quit dialog).
             bool closing = Raylib.WindowShouldClose() || Application.QuitRequested;
-            if (closing && !wantsShot) return;
+            if (closing && !wantsShot) return true;
             HandleWindowKeys();
             display.ApplyPending();
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
@@ -110,22 +115,28 @@ public sealed class DesktopHost(DesktopOptions options)
 
             Raylib.BeginDrawing();
             scene.Draw(render, width, height);
+            LastDrawCalls = scene.DrawCalls;
+            if (frame >= 60) MostDrawCalls = Math.Max(MostDrawCalls, scene.DrawCalls);
             canvas.Draw(render.Canvas, width, height);
             frame++;
             bool lastFrame = closing || (frames > 0 && frame >= frames);
-            if (lastFrame && wantsShot) Screenshot.Write(Options.ScreenshotPath!);
+            if (lastFrame && wantsShot) shotWritten = Screenshot.Write(Options.ScreenshotPath!);
             Raylib.EndDrawing();
 
             double now = clock.Elapsed.TotalSeconds;
             Stats.Record((now - last) * 1000.0);
             delta = now - last;
             last = now;
-            if (lastFrame) return;
+            if (lastFrame) return shotWritten;
         }
     }
 
     private readonly DevOverlay devOverlay = new();
     private readonly RaylibDisplay display = new();
+
+    /// <summary>Instanced draws of the 3D scene in the last frame, and the most in any frame after the first second.</summary>
+    public int LastDrawCalls { get; private set; }
+    public int MostDrawCalls { get; private set; }
 
     private static void HandleWindowKeys()
     {
@@ -162,7 +173,8 @@ public sealed class DesktopHost(DesktopOptions options)
 /// <summary>Writes what has been drawn this frame to a PNG file.</summary>
 internal static class Screenshot
 {
-    public static void Write(string path)
+    /// <summary>True when the file was written; otherwise one error line says why.</summary>
+    public static bool Write(string path)
     {
         try
         {
@@ -172,14 +184,19 @@ internal static class Screenshot
             // Text and shapes wait in the batch until it is flushed; the picture must include them.
             Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();
+            // The library's own warning would say the same thing a second time, less clearly.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             bool ok = Raylib.ExportImage(image, full);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.UnloadImage(image);
             if (ok) Log.Info($"[Window] Screenshot written to {full}.");
-            else Log.Error($"[Window] The screenshot could not be written to {full}.");
+            else Log.Error($"[Window] The screenshot could not be written to \"{full}\".");
+            return ok;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Error($"[Window] The screenshot could not be written to \"{path}\": {e.Message}");
+            Log.Error($"[Window] The screenshot could not be written to \"{path}\": {LogText.Reason(e)}.");
+            return false;
         }
     }
 }

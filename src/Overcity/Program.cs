@@ -24,7 +24,7 @@ public static class Program
         }
         if (options.Help)
         {
-            Console.WriteLine(Usage.Text(Game.AppName));
+            Console.WriteLine(Usage.Text(Game));
             return 0;
         }
 
@@ -32,7 +32,7 @@ public static class Program
 
         UserData.Configure(Game.AppName, options.DataDir);
         if (options.PrefsArgs is { } prefsArgs)
-            return PrefsCommand.Run(prefsArgs, UserData.Folder, Console.Out, Console.Error, Game.AppName);
+            return PrefsCommand.Run(prefsArgs, UserData.Folder, Console.Out, Console.Error, Game.AppName, Game.PrefKinds);
 
         // Read before anything starts, so a script with a mistake changes nothing (no folder, no log, no run).
         InputScript? script = null;
@@ -45,6 +45,13 @@ public static class Program
                 Console.Error.WriteLine("Nothing was run.");
                 return 2;
             }
+        }
+
+        // A picture that cannot be written fails the run before it starts, with one line.
+        if (!options.Headless && options.ScreenshotPath is { } shotPath && ScreenshotTarget.Problem(shotPath) is { } shotProblem)
+        {
+            Console.Error.WriteLine(shotProblem + " Nothing was run.");
+            return 2;
         }
 
         // The console log first, so a data folder that cannot be made is reported, not fatal.
@@ -105,7 +112,7 @@ public static class Program
             });
             if (script is not null) ReportScript(script, options);
             int code = desktop.Run(world);
-            Console.WriteLine(desktop.Stats.Summary(world.Clock.FrameTime));
+            Console.WriteLine(WithCensus(desktop.Stats.Summary(world.Clock.FrameTime)));
             return code;
         }
 
@@ -117,9 +124,13 @@ public static class Program
         if (script is not null) ReportScript(script, options);
         var host = new HeadlessHost();
         host.Run(world, options.Frames);
-        Console.WriteLine(host.Stats.Summary(world.Clock.FrameTime));
+        Console.WriteLine(WithCensus(host.Stats.Summary(world.Clock.FrameTime)));
         return 0;
     }
+
+    /// <summary>The summary line, followed by what lives in the level when it is a city ("... | 42 people, 18 cars driving, 9 parked").</summary>
+    private static string WithCensus(string summary) =>
+        Overcity.Game.City.CityCensus.Line() is { Length: > 0 } census ? $"{summary} | {census}" : summary;
 
     private static void ReportScript(InputScript script, LaunchOptions options)
     {

@@ -72,6 +72,9 @@ internal sealed class CanvasRenderer(FontAtlas fonts) : IDisposable
             case Draw2DKind.Picture:
                 DrawPicture(c, color);
                 break;
+            case Draw2DKind.PictureDisc:
+                DrawPictureDisc(c, color);
+                break;
             case Draw2DKind.PushClip:
                 var r = clips.Count > 0 ? clips.Peek().Intersect(c.Rect) : c.Rect.Intersect(new RectF(0, 0, screenWidth, screenHeight));
                 clips.Push(r);
@@ -142,6 +145,56 @@ internal sealed class CanvasRenderer(FontAtlas fonts) : IDisposable
             return;
         }
         Raylib.DrawRectangleRoundedLinesEx(Rect(inner), Roundness(inner, innerRadius), Segments(radius), thickness, color);
+    }
+
+    private PictureTexture? TextureOf(Picture pic)
+    {
+        if (!textures.TryGetValue(pic, out var tex))
+        {
+            tex = new PictureTexture { Texture = Upload(pic), Version = pic.Version };
+            textures.Add(pic, tex);
+        }
+        else if (tex.Version != pic.Version)
+        {
+            unsafe { fixed (byte* p = pic.Rgba) Raylib.UpdateTexture(tex.Texture, p); }
+            tex.Version = pic.Version;
+        }
+        tex.LastUsed = frame;
+        return tex;
+    }
+
+    /// <summary>A fan of 48 slices sampling a turned disc of the picture.</summary>
+    private void DrawPictureDisc(in Draw2DCommand c, RColor tint)
+    {
+        if (c.Picture is not { } pic || TextureOf(pic) is not { } tex) return;
+        Rlgl.DrawRenderBatchActive();
+        const int segments = 48;
+        float turn = c.Rotation * MathF.PI / 180f;
+        float cos = MathF.Cos(turn), sin = MathF.Sin(turn);
+        float scale = c.Radius > 0f ? c.Thickness / c.Radius : 0f;
+        var source = c.B;
+        Vector2 Uv(float dx, float dy) => new(
+            (source.X + (dx * cos - dy * sin) * scale) / pic.Width,
+            (source.Y + (dx * sin + dy * cos) * scale) / pic.Height);
+        // The batch textures quads only: each slice of the fan is a quad with its last corner doubled.
+        Rlgl.SetTexture(tex.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
+            float x0 = MathF.Sin(a0) * c.Radius, y0 = -MathF.Cos(a0) * c.Radius;
+            float x1 = MathF.Sin(a1) * c.Radius, y1 = -MathF.Cos(a1) * c.Radius;
+            var uc = Uv(0f, 0f);
+            var u0 = Uv(x0, y0);
+            var u1 = Uv(x1, y1);
+            Rlgl.TexCoord2f(uc.X, uc.Y); Rlgl.Vertex2f(c.A.X, c.A.Y);
+            Rlgl.TexCoord2f(u1.X, u1.Y); Rlgl.Vertex2f(c.A.X + x1, c.A.Y + y1);
+            Rlgl.TexCoord2f(u0.X, u0.Y); Rlgl.Vertex2f(c.A.X + x0, c.A.Y + y0);
+            Rlgl.TexCoord2f(u0.X, u0.Y); Rlgl.Vertex2f(c.A.X + x0, c.A.Y + y0);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     private unsafe void DrawPicture(in Draw2DCommand c, RColor tint)

@@ -22,6 +22,9 @@ public sealed class Transform : Component
     /// <summary>Bumped on every change; renderers and physics use it to skip unchanged objects.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Static colliders on this object: told when it moves, so the physics never has to look every step.</summary>
+    internal List<Physics.Collider>? staticWatchers;
+
     public Transform? Parent => parent;
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
@@ -226,6 +229,7 @@ public sealed class Transform : Component
     private void MarkDirty()
     {
         Version++;
+        if (staticWatchers is not null) NotifyStatics();
         if (worldDirty) return;
         worldDirty = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();
@@ -234,9 +238,16 @@ public sealed class Transform : Component
     private void MarkDirtyFromParent()
     {
         Version++;
+        if (staticWatchers is not null) NotifyStatics();
         if (worldDirty) return;
         worldDirty = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();
+    }
+
+    private void NotifyStatics()
+    {
+        var w = staticWatchers!;
+        for (int i = 0; i < w.Count; i++) w[i].StaticMoved();
     }
 
     private void Refresh()

@@ -37,7 +37,7 @@ public static class LogSetup
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 file = null;
-                Log.Warning($"[Log] Could not open a log file in \"{folder}\": {e.Message}. Logging without a file.");
+                Log.Warning($"[Log] Could not open a log file in \"{folder}\": {LogText.Reason(e)}. Logging without a file.");
             }
         }
     }

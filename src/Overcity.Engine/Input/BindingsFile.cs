@@ -34,86 +34,104 @@ public static partial class BindingsFile
             if (File.Exists(defaultsPath)) ApplyFile(bindings, defaultsPath);
             else Log.Warning($"[Input] The default bindings file \"{defaultsPath}\" is missing; using the built-in bindings.");
         }
-        if (userPath is not null && File.Exists(userPath)) ApplyFile(bindings, userPath);
+        if (userPath is not null && File.Exists(userPath)) ApplyUserFile(bindings, userPath);
         return bindings;
     }
 
-    /// <summary>Applies a bindings file over <paramref name="target"/>; false when the file could not be used at all.</summary>
+    /// <summary>
+    /// Applies a shipped bindings file over <paramref name="target"/>; false when the file could not be
+    /// used at all, which is a fault of the build: one error line, and <paramref name="target"/> is unchanged.
+    /// </summary>
     public static bool ApplyFile(InputBindings target, string path)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"[Input] Could not read the bindings file \"{path}\" ({e.Message}); keeping the bindings as they were.");
-            return false;
-        }
-        return Apply(target, text, path);
+        if (TryApply(target, path, out var failure)) return true;
+        Log.Error($"[Input] The shipped bindings file \"{path}\" {failure}; using the built-in bindings.");
+        return false;
     }
 
     /// <summary>
     /// Applies the player's own file over <paramref name="target"/>. A file that cannot be read as
-    /// bindings at all is renamed aside (with a log line naming the copy), so the next save of a
-    /// rebinding does not overwrite what the player wrote.
+    /// bindings at all is renamed aside, with one log line naming the copy, so the next save of a
+    /// rebinding does not overwrite what the player wrote; <paramref name="target"/> is then unchanged.
     /// </summary>
     public static bool ApplyUserFile(InputBindings target, string path)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"[Input] Could not read the bindings file \"{path}\" ({e.Message}); keeping the bindings as they were.");
-            return false;
-        }
-        if (Apply(target, text, path, out bool unusable) || !unusable) return true;
+        if (TryApply(target, path, out var failure)) return true;
         string aside = $"{path}.unreadable-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
         try
         {
             File.Move(path, aside);
-            Log.Warning($"[Input] The unreadable bindings file was kept as \"{aside}\"; the default bindings are used and a new file is written on the next change.");
+            Log.Warning($"[Input] The bindings file \"{path}\" {failure}; it was kept as \"{aside}\", the default bindings are used and a new file is written on the next change.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"[Input] The unreadable bindings file \"{path}\" could not be set aside ({e.Message}).");
+            Log.Warning($"[Input] The bindings file \"{path}\" {failure}, and it could not be set aside ({LogText.Reason(e)}); the default bindings are used.");
         }
         return false;
     }
 
     /// <summary>Applies JSON text over <paramref name="target"/>; <paramref name="source"/> names it in log lines.</summary>
-    public static bool Apply(InputBindings target, string json, string source) => Apply(target, json, source, out _);
-
-    private static bool Apply(InputBindings target, string json, string source, out bool unusable)
+    public static bool Apply(InputBindings target, string json, string source)
     {
-        unusable = true;
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(json, ReadOptions); }
-        catch (JsonException e)
+        if (TryApplyText(target, json, source, out var failure)) return true;
+        Log.Warning($"[Input] The bindings file \"{source}\" {failure}; keeping the bindings as they were.");
+        return false;
+    }
+
+    private static bool TryApply(InputBindings target, string path, out string failure)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"[Input] The bindings file \"{source}\" is not valid JSON (line {(e.LineNumber ?? 0) + 1}); keeping the bindings as they were.");
+            failure = $"could not be read ({LogText.Reason(e)})";
             return false;
         }
-        using (doc)
+        return TryApplyText(target, text, path, out failure);
+    }
+
+    /// <summary>
+    /// Reads the whole file into a copy first, so a file that fails part way (a broken escape found
+    /// only when a name is read) leaves <paramref name="target"/> as it was. Entries that are merely
+    /// wrong are skipped with their own line and do not fail the file.
+    /// </summary>
+    private static bool TryApplyText(InputBindings target, string json, string source, out string failure)
+    {
+        failure = "";
+        var copy = target.Clone();
+        try
         {
+            using var doc = JsonDocument.Parse(json, ReadOptions);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
-                Log.Warning($"[Input] The bindings file \"{source}\" does not hold an object; keeping the bindings as they were.");
+                failure = "does not hold an object";
                 return false;
             }
-            unusable = false;
             foreach (var section in root.EnumerateObject())
             {
                 switch (section.Name)
                 {
-                    case "axes": ApplySection(section.Value, source, "axes", (name, e) => ApplyAxis(target, name, e, source)); break;
-                    case "buttons": ApplySection(section.Value, source, "buttons", (name, e) => ApplyButton(target, name, e, source)); break;
+                    case "axes": ApplySection(section.Value, source, "axes", (name, e) => ApplyAxis(copy, name, e, source)); break;
+                    case "buttons": ApplySection(section.Value, source, "buttons", (name, e) => ApplyButton(copy, name, e, source)); break;
                     case "version": break;
                     default: Log.Warning($"[Input] {source}: unknown section \"{section.Name}\" ignored."); break;
                 }
             }
-            target.Changed();
-            return true;
         }
+        catch (JsonException e)
+        {
+            failure = $"is not valid JSON (line {(e.LineNumber ?? 0) + 1})";
+            return false;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException)
+        {
+            failure = $"cannot be read as bindings ({LogText.Reason(e)})";
+            return false;
+        }
+        target.CopyFrom(copy);
+        target.Changed();
+        return true;
     }
 
     private static void ApplySection(JsonElement section, string source, string what, Action<string, JsonElement> apply)

@@ -30,6 +30,18 @@ public abstract class Collider : Behaviour
     internal Vector3 placedScale;
     internal Transform? placedParent;
     internal int staticIndex = -1;
+    /// <summary>True while this static collider waits in the system's list of moved ones.</summary>
+    internal bool moveQueued;
+    /// <summary>The transform this static collider watches (its own object's), while it is registered as scenery.</summary>
+    internal Transform? watched;
+
+    /// <summary>Its object moved: the placement is brought up to date at the next step.</summary>
+    internal void StaticMoved()
+    {
+        if (moveQueued || system is null || staticIndex < 0) return;
+        moveQueued = true;
+        system.QueueStaticMove(this);
+    }
     internal int queryStamp;
     internal ListenerCache listeners;
     /// <summary>The object's transform, kept so the per-step loops skip the lookups.</summary>

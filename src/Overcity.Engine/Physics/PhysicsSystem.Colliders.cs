@@ -127,6 +127,7 @@ public sealed partial class PhysicsSystem
                 c.placedParent = t.Parent;
                 c.staticIndex = staticColliders.Count;
                 staticColliders.Add(c);
+                Watch(c, t);
                 NoteQueryable(c);
             }
         }
@@ -134,6 +135,25 @@ public sealed partial class PhysicsSystem
         {
             Log.Exception(e, $"[Physics] Building {c.GetType().Name} on \"{c.Name}\" failed");
         }
+    }
+
+    /// <summary>Scenery is placed once and then only again when its transform says it moved: no per-step cost.</summary>
+    private static void Watch(Collider c, Transform t)
+    {
+        (t.staticWatchers ??= []).Add(c);
+        c.watched = t;
+        // A transform that is still dirty would not report the next move of a parent.
+        _ = t.LocalToWorld;
+    }
+
+    private static void Unwatch(Collider c)
+    {
+        if (c.watched?.staticWatchers is { } list)
+        {
+            list.Remove(c);
+            if (list.Count == 0) c.watched.staticWatchers = null;
+        }
+        c.watched = null;
     }
 
     private void Detach(Collider c)
@@ -180,6 +200,7 @@ public sealed partial class PhysicsSystem
     {
         int i = c.staticIndex;
         if ((uint)i >= (uint)staticColliders.Count || staticColliders[i] != c) return;
+        Unwatch(c);
         int last = staticColliders.Count - 1;
         var moved = staticColliders[last];
         staticColliders[i] = moved;

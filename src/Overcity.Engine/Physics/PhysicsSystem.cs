@@ -18,6 +18,8 @@ public sealed partial class PhysicsSystem : EngineSystem
     private readonly JWorld jworld;
     private readonly List<Rigidbody> bodies = new(256);
     private readonly List<Collider> staticColliders = new(1024);
+    /// <summary>Static colliders whose object moved since the last step.</summary>
+    private readonly List<Collider> movedStatics = new(64);
     private readonly List<Collider> dirty = new(64);
     private readonly List<Collider> scratchColliders = new(32);
     private readonly int[] layerMasks = new int[Layers.Count];
@@ -92,6 +94,8 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     public int BodyCount => bodies.Count;
     public int StaticColliderCount => staticColliders.Count;
+    /// <summary>Static colliders whose placement the last step brought up to date (those that moved).</summary>
+    public int ScenerySyncedLastStep { get; private set; }
     public PhysicsDebug Debug { get; } = new();
 
 
@@ -112,7 +116,15 @@ public sealed partial class PhysicsSystem : EngineSystem
         RefreshLayersIfChanged();
         RebuildPendingJoints();
         for (int i = 0; i < bodies.Count; i++) PushBody(bodies[i], dt);
-        for (int i = 0; i < staticColliders.Count; i++) PushStatic(staticColliders[i]);
+        // Only the scenery that moved: a still city costs nothing here however big it is.
+        ScenerySyncedLastStep = movedStatics.Count;
+        for (int i = 0; i < movedStatics.Count; i++)
+        {
+            var c = movedStatics[i];
+            c.moveQueued = false;
+            if (c.staticIndex >= 0) PushStatic(c);
+        }
+        movedStatics.Clear();
         FlushChanges();
         contacts.BeginStep();
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -218,6 +230,8 @@ public sealed partial class PhysicsSystem : EngineSystem
         rb.kinematicMoving = v.LengthSquared() > 0f || w.LengthSquared() > 0f;
         if (rb.kinematicMoving) b.SetActivationState(true);
     }
+
+    internal void QueueStaticMove(Collider c) => movedStatics.Add(c);
 
     private void PushStatic(Collider c)
     {

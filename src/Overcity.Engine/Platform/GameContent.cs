@@ -36,6 +36,9 @@ public sealed record GameContent
     /// <summary>The scenes a run may start in, in build order.</summary>
     public required IReadOnlyList<string> Scenes { get; init; }
 
+    /// <summary>The kind the game reads a stored key with (null for a key it does not define); the prefs tool writes that kind.</summary>
+    public Func<string, Storage.PrefKind?> PrefKinds { get; init; } = _ => null;
+
     /// <summary>Prepares a world and queues the named scene (null: the first one); false (logged) when that cannot be done.</summary>
     public required Func<World, string?, bool> Start { get; init; }
 

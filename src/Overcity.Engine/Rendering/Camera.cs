@@ -21,12 +21,18 @@ public sealed class Camera : Behaviour
     public Color BackgroundColor { get; set; } = new(0.1f, 0.12f, 0.16f);
     /// <summary>Layers this camera draws.</summary>
     public int CullingMask { get; set; } = Layers.AllLayers;
+    /// <summary>A parallel view (maps, plans) instead of a perspective one.</summary>
+    public bool Orthographic { get; set; }
+    /// <summary>Half the height of an orthographic view, in metres.</summary>
+    public float OrthographicSize { get; set; } = 5f;
 
     /// <summary>The main camera of the current world, or null.</summary>
     public static Camera? Main => World.HasCurrent ? RenderSystem.Of(World.Current).MainCamera : null;
 
     public Matrix4x4 ViewMatrix => Projection.View(Transform.Position, Transform.Rotation);
-    public Matrix4x4 ProjectionMatrix(float aspect) => Projection.Perspective(FieldOfView, aspect, NearClip, QualitySettings.FarClip(FarClip));
+    public Matrix4x4 ProjectionMatrix(float aspect) => Orthographic
+        ? Projection.Orthographic(OrthographicSize, aspect, NearClip, QualitySettings.FarClip(FarClip))
+        : Projection.Perspective(FieldOfView, aspect, NearClip, QualitySettings.FarClip(FarClip));
     public Matrix4x4 ViewProjection(float aspect) => ViewMatrix * ProjectionMatrix(aspect);
 
     public bool WorldToScreen(Vector3 world, float screenWidth, float screenHeight, out Vector2 screen) =>

@@ -3,7 +3,7 @@ using Overcity.Engine.Mathematics;
 
 namespace Overcity.Engine.Rendering;
 
-public enum Draw2DKind : byte { FillRect, FillRoundedRect, RoundedRectOutline, Line, FillCircle, CircleOutline, Text, Picture, PushClip, PopClip, FillTriangle }
+public enum Draw2DKind : byte { FillRect, FillRoundedRect, RoundedRectOutline, Line, FillCircle, CircleOutline, Text, Picture, PushClip, PopClip, FillTriangle, PictureDisc }
 
 /// <summary>One 2D drawing command in screen pixels (origin top-left, Y down).</summary>
 public struct Draw2DCommand
@@ -20,6 +20,8 @@ public struct Draw2DCommand
     public Picture? Picture;
     /// <summary>Picture region in pixels of the picture; an empty rect means all of it.</summary>
     public RectF Source;
+    /// <summary>Turn of the picture in degrees, clockwise on screen (picture discs).</summary>
+    public float Rotation;
 }
 
 /// <summary>
@@ -57,6 +59,14 @@ public sealed class Canvas2D
         Add(new Draw2DCommand { Kind = Draw2DKind.Picture, Picture = picture, Rect = destination, Color = tint, Source = source });
 
     /// <summary>Clips later commands to the rectangle (nested clips intersect) until the matching pop.</summary>
+    /// <summary>
+    /// A round window on a picture: the disc of <paramref name="radius"/> pixels at <paramref name="centre"/> shows the
+    /// picture's disc round <paramref name="sourceCentre"/> (picture pixels) of <paramref name="sourceRadius"/>, turned by
+    /// <paramref name="rotationDegrees"/> clockwise (a minimap under its frame).
+    /// </summary>
+    public void PictureDisc(Picture picture, Vector2 centre, float radius, Vector2 sourceCentre, float sourceRadius, float rotationDegrees, Color tint) =>
+        Add(new Draw2DCommand { Kind = Draw2DKind.PictureDisc, Picture = picture, A = centre, Radius = radius, B = sourceCentre, Thickness = sourceRadius, Rotation = rotationDegrees, Color = tint });
+
     public void PushClip(RectF r) => Add(new Draw2DCommand { Kind = Draw2DKind.PushClip, Rect = r });
     public void PopClip() => Add(new Draw2DCommand { Kind = Draw2DKind.PopClip });
 }

@@ -35,6 +35,23 @@ public static class Projection
             0, 0, b, 0);
     }
 
+    /// <summary>A parallel projection showing <paramref name="halfHeight"/> metres above and below the view's centre.</summary>
+    public static Matrix4x4 Orthographic(float halfHeight, float aspect, float near, float far)
+    {
+        if (!float.IsFinite(halfHeight) || halfHeight <= 0f) halfHeight = 5f;
+        if (!float.IsFinite(aspect) || aspect <= 0f) aspect = 1f;
+        if (!float.IsFinite(near)) near = 0.1f;
+        if (!float.IsFinite(far) || far <= near) far = near + 1000f;
+        float sy = 1f / halfHeight, sx = sy / aspect;
+        float a = 2f / (far - near);
+        float b = -(far + near) / (far - near);
+        return new Matrix4x4(
+            sx, 0, 0, 0,
+            0, sy, 0, 0,
+            0, 0, a, 0,
+            0, 0, b, 1);
+    }
+
     /// <summary>
     /// Where a world point lands on a screen of the given size (pixels, origin top-left, Y down), and its
     /// distance along the view; false when it is behind the camera.

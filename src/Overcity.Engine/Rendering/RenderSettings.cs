@@ -17,6 +17,8 @@ public sealed class RenderSettings
     public float FogEnd { get; set; } = 420f;
     public Color SkyTop { get; set; } = new(0.33f, 0.55f, 0.86f);
     public Color SkyHorizon { get; set; } = new(0.86f, 0.86f, 0.84f);
+    /// <summary>Scales how far detail reaches (tree blocks and the like); the quality level sets it.</summary>
+    public float LodBias { get; set; } = 1f;
 
     /// <summary>The settings of the current world.</summary>
     public static RenderSettings Current => RenderSystem.Of(World.Current).Settings;

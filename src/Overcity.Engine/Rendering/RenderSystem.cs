@@ -24,7 +24,14 @@ public sealed class RenderSystem : EngineSystem
     public ITextMetrics TextMetrics { get; set; } = EstimatedTextMetrics.Instance;
     public RenderQueue Queue { get; } = new();
 
-    public RenderSystem() => DebugLines = new DebugLines(() => World?.Clock.UnscaledTime ?? 0);
+    public RenderSystem()
+    {
+        DebugLines = new DebugLines(() => World?.Clock.UnscaledTime ?? 0);
+        Snapshots = new SketchSnapshot(this);
+    }
+
+    /// <summary>Renders one picture of the scene from a camera; the window backend installs a GPU one.</summary>
+    public ISceneSnapshot Snapshots { get; set; }
 
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
     public IReadOnlyList<Light> Lights => lights;

@@ -14,6 +14,10 @@ internal static class PrefStoreFile
     /// <summary>Format of the file, kept in PRAGMA user_version. Raise it when the table changes.</summary>
     public const int FormatVersion = 1;
 
+    public const int SqliteBusy = 5;
+    public const int SqliteLocked = 6;
+    public const int SqliteReadOnly = 8;
+    private const int SqliteCantOpen = 14;
     private const int SqliteCorrupt = 11;
     private const int SqliteFormat = 24;
     private const int SqliteNotADatabase = 26;
@@ -24,9 +28,14 @@ internal static class PrefStoreFile
     /// <summary>Why a file cannot be used as it is.</summary>
     private sealed record Rejection(string Suffix, string Description);
 
+    /// <summary>An open store; <paramref name="ReadOnlyBecause"/> says why it can only be read, or is null.</summary>
+    public sealed record Opened(SqliteConnection Connection, string? ReadOnlyBecause);
+
     /// <summary>Opens the store at <paramref name="path"/>, or returns null when no file can be used.</summary>
-    public static SqliteConnection? OpenOrRecover(string path)
+    public static Opened? OpenOrRecover(string path)
     {
+        if (File.Exists(path) && new FileInfo(path).Length == 0)
+            Log.Warning($"[PrefStore] The preference store \"{path}\" is an empty file (0 bytes), so there are no saved preferences; a fresh store is started in it.");
         // Two tries: the file as found, then a fresh file after a bad one was moved aside.
         for (var attempt = 0; attempt < 2; attempt++)
         {
@@ -38,8 +47,8 @@ internal static class PrefStoreFile
                 rejection = Inspect(connection);
                 if (rejection is null)
                 {
-                    Prepare(connection);
-                    return connection;
+                    var readOnly = Prepare(connection);
+                    return new Opened(connection, readOnly);
                 }
             }
             catch (SqliteException e) when (IsDamage(e))
@@ -49,7 +58,9 @@ internal static class PrefStoreFile
             catch (Exception e)
             {
                 connection?.Dispose();
-                Log.Error($"[PrefStore] Could not open the preference store \"{path}\": {e.Message}. Preferences are kept in memory for this run.");
+                // A file that cannot be opened for writing may still be read.
+                if (File.Exists(path) && OpenReadOnly(path, e) is { } readable) return readable;
+                Log.Error($"[PrefStore] Could not open the preference store \"{path}\": {LogText.Reason(e)}. Preferences are kept in memory for this run.");
                 return null;
             }
 
@@ -63,30 +74,53 @@ internal static class PrefStoreFile
         return null;
     }
 
-    /// <summary>A private store in memory, used when no file is available.</summary>
-    public static SqliteConnection OpenInMemory()
+    /// <summary>
+    /// A store on a read-only disk, a file the user may not write, or one whose journal cannot be made
+    /// beside it: opened for reading only (as an unchanging file when even that fails).
+    /// </summary>
+    private static Opened? OpenReadOnly(string path, Exception why)
     {
-        var connection = new SqliteConnection("Data Source=:memory:");
-        connection.Open();
-        Execute(connection, CreateTable);
-        return connection;
+        foreach (var (source, mode) in new[] { (path, SqliteOpenMode.ReadOnly), (ImmutableUri(path), SqliteOpenMode.ReadOnly) })
+        {
+            SqliteConnection? connection = null;
+            try
+            {
+                connection = Connect(source, mode);
+                if (Inspect(connection) is not null || !HasTable(connection))
+                {
+                    connection.Dispose();
+                    return null;
+                }
+                return new Opened(connection, $"cannot be written ({LogText.Reason(why)})");
+            }
+            catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+            {
+                connection?.Dispose();
+            }
+        }
+        return null;
     }
 
-    private static SqliteConnection Connect(string path)
+    private static string ImmutableUri(string path) => "file:" + Uri.EscapeDataString(path).Replace("%2F", "/", StringComparison.Ordinal) + "?immutable=1";
+
+    private static SqliteConnection Connect(string path, SqliteOpenMode mode = SqliteOpenMode.ReadWriteCreate)
     {
         var builder = new SqliteConnectionStringBuilder
         {
             DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
+            Mode = mode,
             // Pooling would keep the file open after Close, which blocks moving it aside.
             Pooling = false,
-            // A second copy of the game holding a write lock: wait a little, then give up.
-            DefaultTimeout = 5,
+            // A second copy of the game holding a lock while the store opens: wait a little, then give up.
+            DefaultTimeout = 1,
         };
         var connection = new SqliteConnection(builder.ToString());
         connection.Open();
         return connection;
     }
+
+    private static bool HasTable(SqliteConnection connection) =>
+        Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_schema WHERE type = 'table' AND name = 'prefs'"), CultureInfo.InvariantCulture) > 0;
 
     /// <summary>Reads only; nothing is written to a file before it has passed every check.</summary>
     private static Rejection? Inspect(SqliteConnection connection)
@@ -118,18 +152,41 @@ internal static class PrefStoreFile
         return null;
     }
 
-    private static void Prepare(SqliteConnection connection)
+    /// <summary>
+    /// Makes the file ready for writing, writing only what is not so already, so a sound store needs no
+    /// write to open. Null when it is ready; otherwise why it can only be read in this run (it is read-only,
+    /// or another program holds its lock while it still needs setting up).
+    /// </summary>
+    private static string? Prepare(SqliteConnection connection)
     {
-        // WAL keeps every committed transaction when the process dies; FULL also syncs the log
-        // on each commit, so a write that has returned survives a power cut as well.
-        var mode = Scalar(connection, "PRAGMA journal_mode = WAL") as string;
-        if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
-            Log.Warning($"[PrefStore] The preference store runs in journal mode \"{mode}\" because this disk does not allow WAL.");
+        // FULL syncs the log on each commit, so a write that has returned survives a power cut as well.
         Execute(connection, "PRAGMA synchronous = FULL");
-        using var transaction = connection.BeginTransaction();
-        Execute(connection, CreateTable, transaction);
-        Execute(connection, $"PRAGMA user_version = {FormatVersion}", transaction);
-        transaction.Commit();
+        try
+        {
+            // WAL keeps every committed transaction when the process dies, and lets readers in while another writes.
+            var mode = Scalar(connection, "PRAGMA journal_mode") as string;
+            if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+            {
+                mode = Scalar(connection, "PRAGMA journal_mode = WAL") as string;
+                if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+                    Log.Warning($"[PrefStore] The preference store runs in journal mode \"{mode}\" because this disk does not allow WAL.");
+            }
+            var version = Convert.ToInt64(Scalar(connection, "PRAGMA user_version"), CultureInfo.InvariantCulture);
+            if (HasTable(connection) && version == FormatVersion) return null;
+            using var transaction = connection.BeginTransaction();
+            Execute(connection, CreateTable, transaction);
+            Execute(connection, $"PRAGMA user_version = {FormatVersion}", transaction);
+            transaction.Commit();
+            return null;
+        }
+        catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) is SqliteBusy or SqliteLocked)
+        {
+            return $"is locked by another program ({LogText.Reason(e)})";
+        }
+        catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) is SqliteReadOnly or SqliteCantOpen)
+        {
+            return $"cannot be written ({LogText.Reason(e)})";
+        }
     }
 
     private static bool MoveAside(string path, Rejection rejection)

@@ -17,15 +17,17 @@ public static class PrefsTool
         $"       {program} prefs set KEY VALUE [--int | --float | --string]\n" +
         $"       {program} prefs delete KEY\n" +
         "The store is the one in the data folder (--data-dir DIR, before or after the command).\n" +
-        "set stores a whole number as an int, a decimal number as a float and anything else as a string,\n" +
-        "unless a kind is given. Put -- before a key or value that starts with --.";
+        "set keeps the kind the game reads the key with, or the kind it already has; a new key takes an int\n" +
+        "for a whole number, a float for a decimal number and a string for anything else, unless a kind is\n" +
+        "given. A value that is not of the key's kind is refused. Put -- before a key or value that starts with --.";
 
     private const NumberStyles WholeNumber = NumberStyles.AllowLeadingSign;
     private const NumberStyles DecimalNumber = NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent;
 
     /// <param name="args">The words after "prefs" (a leading "prefs" is skipped too).</param>
     /// <param name="program">The executable's name, as the usage text shows it.</param>
-    public static int Run(string[] args, string dataFolder, TextWriter stdout, TextWriter stderr, string program)
+    /// <param name="knownKind">The kind the game reads a key with, or null for a key it does not define.</param>
+    public static int Run(string[] args, string dataFolder, TextWriter stdout, TextWriter stderr, string program, Func<string, PrefKind?>? knownKind = null)
     {
         int Fail(TextWriter err, string message) => PrefsTool.Fail(err, message, program);
 
@@ -60,6 +62,10 @@ public static class PrefsTool
         if (expected < 0) return Fail(stderr, $"prefs: unknown command \"{words[0]}\"");
         if (words.Count != expected) return Fail(stderr, $"prefs {words[0]}: expected {expected - 1} argument(s), got {words.Count - 1}");
         if (forced is not null && words[0] != "set") return Fail(stderr, $"prefs {words[0]}: --int, --float and --string only go with set");
+        if (words.Count > 1 && string.IsNullOrWhiteSpace(words[1])) return Fail(stderr, $"prefs {words[0]}: the key is empty; give the name of a preference");
+        var gameKind = words[0] == "set" ? knownKind?.Invoke(words[1]) : null;
+        if (forced is not null && gameKind is not null && forced != gameKind)
+            return Fail(stderr, $"prefs set: the game reads \"{words[1]}\" as {KindWords(gameKind.Value)}; a value stored as {KindWords(forced.Value)} would be ignored");
 
         // The store's own warnings (a damaged file moved aside, a disk that refuses writes) reach the
         // person at the terminal; stdout stays for the values alone.
@@ -78,7 +84,7 @@ public static class PrefsTool
                 "list" => List(stdout),
                 "get" => Get(words[1], stdout, stderr),
                 "delete" => Delete(words[1], stderr),
-                _ => Set(words[1], words[2], forced, stderr, program),
+                _ => Set(words[1], words[2], forced ?? gameKind, stderr, program),
             };
         }
         finally
@@ -112,19 +118,20 @@ public static class PrefsTool
         return 0;
     }
 
-    private static int Set(string key, string text, PrefKind? forced, TextWriter stderr, string program)
+    /// <param name="kind">The kind given by hand or known from the game; null keeps the kind the key has, or infers one.</param>
+    private static int Set(string key, string text, PrefKind? kind, TextWriter stderr, string program)
     {
-        var kind = forced ?? Infer(text);
+        kind ??= PrefStore.KindOf(key) ?? Infer(text);
         switch (kind)
         {
             case PrefKind.Int:
                 if (!int.TryParse(text, WholeNumber, CultureInfo.InvariantCulture, out var whole))
-                    return Fail(stderr, $"prefs set: \"{text}\" is not a whole number from {int.MinValue} to {int.MaxValue}", program);
+                    return Fail(stderr, $"prefs set: \"{key}\" holds a whole number; \"{text}\" is not a whole number from {int.MinValue} to {int.MaxValue}", program);
                 PrefStore.SetInt(key, whole);
                 break;
             case PrefKind.Float:
                 if (!float.TryParse(text, DecimalNumber, CultureInfo.InvariantCulture, out var number) || !float.IsFinite(number))
-                    return Fail(stderr, $"prefs set: \"{text}\" is not a finite number (use a point for decimals: 0.5)", program);
+                    return Fail(stderr, $"prefs set: \"{key}\" holds a decimal number; \"{text}\" is not a finite number (use a point for decimals: 0.5)", program);
                 PrefStore.SetFloat(key, number);
                 break;
             default:
@@ -143,6 +150,8 @@ public static class PrefsTool
             return PrefKind.Float;
         return PrefKind.String;
     }
+
+    private static string KindWords(PrefKind kind) => kind switch { PrefKind.Int => "a whole number (int)", PrefKind.Float => "a decimal number (float)", _ => "text (string)" };
 
     private static string KindName(PrefKind kind) => kind switch { PrefKind.Int => "int", PrefKind.Float => "float", _ => "string" };
 

@@ -141,8 +141,8 @@ public static class UiBuilder
         onImg.CornerRadius = 14;
         onImg.Color = UiTheme.Accent;
         onImg.RaycastTarget = false;
+        // The knob slides from end to end of the track, 3 units inside its rim on either side.
         var knobArea = Element("Knob Area", rt);
-        // The knob travels the whole track, a few units in from each end.
         knobArea.Stretch(3, 0, 3, 0);
         var knob = Element("Knob", knobArea);
         knob.SizeDelta = new Vector2(22, 22);

@@ -30,6 +30,7 @@ public static class GameBoot
         GlyphTexts = Array.ConvertAll(WelcomePanel.Greetings, g => g.Text),
         Scenes = GameScenes.Names,
         Start = GameBootstrap.Start,
+        PrefKinds = GamePrefKinds.Of,
     };
 
     /// <summary>Hands the game's bindings, sounds and palette to the engine (tests that build game screens call it too).</summary>

@@ -15,7 +15,9 @@ public static class GameBootstrap
     {
         GameScenes.RegisterAll(world.Scenes);
         Ui.UiTemplates.RegisterAll();
-        var name = string.IsNullOrEmpty(sceneName) ? DefaultScene : sceneName;
+        Assets.Weapons.WeaponTemplates.RegisterAll();
+        var asked = string.IsNullOrEmpty(sceneName) ? DefaultScene : sceneName;
+        var name = GameScenes.Resolve(asked) ?? asked;
         if (!world.Scenes.Exists(name))
         {
             var known = Enumerable.Range(0, world.Scenes.SceneCountInBuild).Select(world.Scenes.NameOf);
@@ -32,7 +34,9 @@ public static class GameBootstrap
         Ui.Settings.MusicGenerator.Prepare();
         Localization.Languages.Init();
         Ui.Settings.LanguageChoice.ApplyStored();
-        world.Scenes.LoadScene(name);
+        // The city builds over several frames, so no frame of its load stalls.
+        if (name == Assets.City.Level1Scene.Name) world.Scenes.LoadSceneAsync(name);
+        else world.Scenes.LoadScene(name);
         return true;
     }
 }

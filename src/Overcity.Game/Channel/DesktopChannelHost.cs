@@ -80,7 +80,9 @@ public sealed class DesktopChannelHost(IChannelScreens? screens = null) : IChann
             case ClientIde.Logout:
                 // Signing out of the desktop build deletes the saved game, as the privacy policy says;
                 // the game asked the player to confirm before sending the command.
+                // Nothing may write it back afterwards: not the hero's periodic save, not his save on quitting.
                 PrefStore.DeleteAll();
+                PrefStore.StopSaving("the player signed out and the saved game was deleted");
                 Log.Info("[Channel] Signed out: the saved game on this computer was deleted.");
                 break;
             default:

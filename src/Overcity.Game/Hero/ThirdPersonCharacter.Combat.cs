@@ -91,13 +91,23 @@ public sealed partial class ThirdPersonCharacter
         }
     }
 
-    /// <summary>Called by the attack clips at their impact frame: the blow lands and costs its stamina.</summary>
+    /// <summary>
+    /// Called by the attack clips at their impact frame. With the knife in hand the knife strikes (with the
+    /// strength cut to a whole number); otherwise the bare-handed blow costs its stamina and lands on the
+    /// nearest other character in reach.
+    /// </summary>
     public void MakeUdar()
     {
+        if (currentWeapon.IsAlive() && currentWeapon!.weaponID == Weapon.WeaponID.knife)
+        {
+            currentWeapon.SingleAttack(MathF.Truncate(strangthParam));
+            return;
+        }
         bool strong = isSuperAttake;
         float cost = strong ? Tuning.StrongBlowStaminaCost : Tuning.BlowStaminaCost;
         if (staminaParam - cost < 0f) return;
         staminaParam -= cost;
+        MeleeBlow.Strike(this, strong ? 3f : 1f);
         OnBlowLanded?.Invoke(this, strong);
     }
 

@@ -129,6 +129,7 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
         {
             if (GetComponent<Inventory>() is null) go.AddComponent<Inventory>();
             if (GetComponent<CharParameters>() is null) go.AddComponent<CharParameters>();
+            if (GetComponent<City.Traffic.CarDetecting>() is null) go.AddComponent<City.Traffic.CarDetecting>();
         }
 
         prevRotationY = Transform.Rotation;

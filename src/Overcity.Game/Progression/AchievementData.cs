@@ -26,11 +26,22 @@ public static class AchievementData
         MaxCharactersInDocument = 4_000_000,
     };
 
-    /// <summary>Parses XML text safely (no DTDs, no outside references); null with a log line when broken.</summary>
+    /// <summary>
+    /// How deep elements may nest. The files need four levels; a file nested far deeper is damaged or
+    /// hostile, and building a tree of it would stall the start.
+    /// </summary>
+    public const int MaxDepth = 32;
+
+    /// <summary>Parses XML text safely (no DTDs, no outside references, bounded depth); null with a log line when broken.</summary>
     public static XDocument? ParseDocument(string text, string source)
     {
         try
         {
+            if (!WithinDepth(text))
+            {
+                Log.Error($"[Achievements] \"{source}\" is nested more than {MaxDepth} levels deep; it is not read, using defaults.");
+                return null;
+            }
             using var reader = XmlReader.Create(new StringReader(text), ReaderSettings);
             return XDocument.Load(reader);
         }
@@ -39,6 +50,15 @@ public static class AchievementData
             Log.Warning($"[Achievements] \"{source}\" is not valid XML ({e.Message}); using defaults.");
             return null;
         }
+    }
+
+    /// <summary>Streams through the text and stops at the first element deeper than <see cref="MaxDepth"/>.</summary>
+    private static bool WithinDepth(string text)
+    {
+        using var reader = XmlReader.Create(new StringReader(text), ReaderSettings);
+        while (reader.Read())
+            if (reader.NodeType == XmlNodeType.Element && reader.Depth >= MaxDepth) return false;
+        return true;
     }
 
     public static List<Achievement> ReadAchievements(string text, string source)

@@ -175,7 +175,12 @@ public sealed class GameMenu : Behaviour
 
     public void OnRestart()
     {
-        LevelsManager.LoadGameLevel(LevelsManager.currentLevel);
+        // A test ground played on its own is not a level: restarting it starts it again.
+        string active = World.Scenes.ActiveScene.Name;
+        if (active != LevelsManager.Playable(World.Scenes, LevelsManager.SceneNameFor(LevelsManager.currentLevel)))
+            LevelsManager.LoadLevel(active);
+        else
+            LevelsManager.LoadGameLevel(LevelsManager.currentLevel);
         ClientIdeSystem.Control(ClientIde.Native, "108");
     }
 

@@ -9,6 +9,6 @@ public static class PrefsCommand
 
     /// <param name="args">The words after "prefs".</param>
     /// <returns>The exit code: 0 done, 1 missing key or unusable store, 2 bad usage.</returns>
-    public static int Run(string[] args, string dataFolder, TextWriter stdout, TextWriter stderr, string program) =>
-        PrefsTool.Run(args, dataFolder, stdout, stderr, program);
+    public static int Run(string[] args, string dataFolder, TextWriter stdout, TextWriter stderr, string program, Func<string, PrefKind?> kinds) =>
+        PrefsTool.Run(args, dataFolder, stdout, stderr, program, kinds);
 }

@@ -118,6 +118,35 @@ public class ColliderTests
     }
 
     [Fact]
+    public void Still_scenery_costs_a_step_nothing_and_scenery_moved_through_its_parents_follows()
+    {
+        using var scene = new PhysicsScene();
+        var block = scene.Object("Block", Vector3.Zero);
+        var posts = Enumerable.Range(0, 300).Select(i => scene.StaticBox(new Vector3(i % 20 * 3, 0, i / 20 * 3), new Vector3(0.5f, 1, 0.5f), $"Post{i}")).ToArray();
+        var lamp = scene.Object("Lamp", new Vector3(0, 0, -20));
+        lamp.Transform.SetParent(block.Transform, worldPositionStays: true);
+        var pole = scene.StaticBox(new Vector3(0, 0, -20), new Vector3(0.3f, 4, 0.3f), "Pole");
+        pole.Transform.SetParent(lamp.Transform, worldPositionStays: true);
+        scene.Steps(2);
+        Assert.Equal(0, scene.System.ScenerySyncedLastStep);
+
+        block.Transform.Position = new Vector3(0, 0, -10);
+        posts[7].Transform.Position += Vector3.UnitY * 10;
+        scene.Steps(1);
+        Assert.Equal(2, scene.System.ScenerySyncedLastStep);
+        Assert.True(scene.System.Raycast(new Vector3(-5, 0, -30), Vector3.UnitX, out var hit, 10f));
+        Assert.Equal("Pole", hit.Collider.Name);
+        scene.Steps(1);
+        Assert.Equal(0, scene.System.ScenerySyncedLastStep);
+        // Twice more before a step, through the grandparent: still met where it stands.
+        block.Transform.Position = new Vector3(0, 0, 0);
+        block.Transform.Position = new Vector3(0, 0, 5);
+        scene.Steps(1);
+        Assert.True(scene.System.Raycast(new Vector3(-5, 0, -15), Vector3.UnitX, out hit, 10f));
+        Assert.Equal("Pole", hit.Collider.Name);
+    }
+
+    [Fact]
     public void Scenery_put_under_a_body_rides_with_it_and_resized_scenery_is_rebuilt()
     {
         using var scene = new PhysicsScene();

@@ -24,7 +24,6 @@ public sealed class PrefStoreTests : IDisposable
         { null, Reader.Int, 0 },
         { null, Reader.Float, 0f },
         { null, Reader.String, "" },
-        { "int", Reader.Float, 0f },
         { "int", Reader.String, "" },
         { "float", Reader.Int, 0 },
         { "float", Reader.String, "" },
@@ -47,6 +46,24 @@ public sealed class PrefStoreTests : IDisposable
         Store("k", stored);
         object expected = reader switch { Reader.Int => 42, Reader.Float => 4.5f, _ => "fallback" };
         Assert.Equal(expected, ReadWith("k", reader, useDefault: true));
+    }
+
+    [Theory]
+    [InlineData(2, 2f)]
+    [InlineData(-3, -3f)]
+    [InlineData(16_777_217, 16_777_216f)]
+    public void A_whole_number_read_as_a_decimal_keeps_its_value_and_says_so_once(int stored, float read)
+    {
+        PrefStore.SetInt("max_speed", stored);
+        using var capture = Log.Capture();
+
+        Assert.Equal(read, PrefStore.GetFloat("max_speed", 9f));
+        Assert.Equal(read, PrefStore.GetFloat("max_speed", 9f));
+
+        var line = Assert.Single(capture.Lines);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains("\"max_speed\"", line.Message);
+        Assert.Equal(stored, PrefStore.GetInt("max_speed"));
     }
 
     [Theory]

@@ -148,6 +148,58 @@ public sealed class PrefsToolTests : IDisposable
         Assert.Equal("5" + Environment.NewLine, Run("get", "Money").Stdout);
     }
 
+    /// <summary>The kinds a sample game reads its keys with.</summary>
+    private static PrefKind? SampleKinds(string key) => key switch
+    {
+        "topSpeed" => PrefKind.Float,
+        "invertLook" => PrefKind.Int,
+        "savedTicks" => PrefKind.String,
+        _ => null,
+    };
+
+    [Theory]
+    // key, what is already stored (null: nothing), the value set, the kind it must be stored as, as printed
+    [InlineData("topSpeed", null, "2", PrefKind.Float, "2")]
+    [InlineData("savedTicks", null, "600000000", PrefKind.String, "600000000")]
+    [InlineData("invertLook", null, "1", PrefKind.Int, "1")]
+    [InlineData("Money", "int", "8", PrefKind.Int, "8")]
+    [InlineData("volume", "float", "1", PrefKind.Float, "1")]
+    [InlineData("motto", "string", "12", PrefKind.String, "12")]
+    public void Set_keeps_the_kind_a_key_has_or_the_game_reads_it_with(string key, string? stored, string value, PrefKind kind, string printed)
+    {
+        if (stored is not null) Assert.Equal(0, Run(["set", key, "0", "--" + stored]).Code);
+
+        Assert.Equal(0, Run(["set", key, value], SampleKinds).Code);
+
+        Assert.Equal(printed + Environment.NewLine, Run("get", key).Stdout);
+        PrefStore.Open(folder.Path);
+        Assert.Equal(kind, Assert.Single(PrefStore.List()).Kind);
+    }
+
+    [Theory]
+    [InlineData("invertLook", "yes", "whole number")]
+    [InlineData("topSpeed", "1,5", "number")]
+    [InlineData("topSpeed", "fast", "number")]
+    [InlineData("Money", "7.5", "whole number", "int")]
+    [InlineData("volume", "loud", "number", "float")]
+    [InlineData("", "5", "empty")]
+    [InlineData(" ", "5", "empty")]
+    [InlineData("topSpeed", "--int", "float")]
+    public void Set_refuses_a_value_the_game_cannot_read_and_an_empty_key(string key, string value, string reason, string? stored = null)
+    {
+        if (stored is not null) Assert.Equal(0, Run(["set", key, "0", "--" + stored]).Code);
+        // A kind given by hand goes after the value, as a person types it.
+        string[] args = value.StartsWith("--", StringComparison.Ordinal) ? ["set", key, "2", value] : ["set", key, value];
+
+        var (code, stdout, stderr) = Run(args, SampleKinds);
+
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        Assert.Contains(reason, stderr.Split('\n')[0]);
+        PrefStore.Open(folder.Path);
+        Assert.Equal(stored is null ? [] : ["0"], PrefStore.List().Select(e => e.Value));
+    }
+
     private bool HasAnyKey()
     {
         PrefStore.Open(folder.Path);
@@ -156,11 +208,13 @@ public sealed class PrefsToolTests : IDisposable
         return any;
     }
 
-    private (int Code, string Stdout, string Stderr) Run(params string[] args)
+    private (int Code, string Stdout, string Stderr) Run(params string[] args) => Run(args, null);
+
+    private (int Code, string Stdout, string Stderr) Run(string[] args, Func<string, PrefKind?>? kinds)
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        var code = PrefsTool.Run(args, folder.Path, stdout, stderr, "mygame");
+        var code = PrefsTool.Run(args, folder.Path, stdout, stderr, "mygame", kinds);
         return (code, stdout.ToString(), stderr.ToString());
     }
 }

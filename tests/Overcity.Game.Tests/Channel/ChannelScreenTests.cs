@@ -93,6 +93,29 @@ public class ChannelScreenTests
     }
 
     [Fact]
+    public void After_signing_out_neither_the_heros_saves_nor_his_quit_write_to_the_store_again()
+    {
+        using var yard = new Hero.HeroYard();
+        var (root, _) = yard.SpawnHero(System.Numerics.Vector3.Zero);
+        yard.Seconds(Game.Hero.CharParameters.FirstSaveDelay + 1f);
+        Assert.True(PrefStore.HasKey("max_speedWhiteMan"));
+        using var capture = Engine.Diagnostics.Log.Capture();
+
+        new DesktopChannelHost().Call(ClientIde.Logout, "");
+        root.GetComponent<Game.Hero.CharParameters>()!.expirencePoints = 40;
+        yard.Seconds(2 * Game.Hero.CharParameters.SavePeriod);
+        PrefStore.SetInt("PlayerGold", 5);
+        // The run goes on with what it has in memory; the quit runs the hero's last save.
+        Assert.Equal(5, PrefStore.GetInt("PlayerGold"));
+        yard.World.Dispose();
+
+        Assert.Single(capture.Lines, l => l.Message.Contains("nothing more is saved", StringComparison.OrdinalIgnoreCase));
+        PrefStore.Close();
+        PrefStore.Open(yard.Folder);
+        Assert.Empty(PrefStore.List());
+    }
+
+    [Fact]
     public void The_first_scene_opens_the_menu_and_tells_the_host()
     {
         using var bridge = new BridgeSandbox();

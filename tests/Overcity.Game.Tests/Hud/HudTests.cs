@@ -65,12 +65,12 @@ public class HudTests
 
         // A weapon without ammunition (a knife) hides the rounds; a gun shows them.
         var patrons = lab.Single<PatronsText>();
-        var weapon = new GameObject(lab.World, "Test Weapon").AddComponent(new Weapons.Weapon { weaponID = Weapons.Weapon.WeaponID.knife, maxWeaponAmmo = 0 });
+        var weapon = new GameObject(lab.World, "Test Weapon").AddComponent(new Game.Weapons.Weapon { weaponID = Game.Weapons.Weapon.WeaponID.knife, maxWeaponAmmo = 0 });
         lab.Hero.currentWeapon = weapon;
         patrons.Refresh();
         Assert.False(patrons.txt!.GameObject.ActiveSelf);
         Assert.Equal(GameIcons.Knife, patrons.weaponIcon!.Icon);
-        weapon.weaponID = Weapons.Weapon.WeaponID.pistol;
+        weapon.weaponID = Game.Weapons.Weapon.WeaponID.pistol;
         weapon.maxWeaponAmmo = 12;
         weapon.weaponAmmo = 7;
         patrons.Refresh();

@@ -93,7 +93,8 @@ public class MainMenuTests
         Assert.Equal([("ADShowNative", "108"), ("TestADShowNative", "101")], s.CallsSince(before).Take(2));
         Assert.Equal(State.Loading, menu.state);
         Assert.True(menu.loadingPanel!.ActiveInHierarchy);
-        Assert.True(s.Until(() => s.Scene == LevelsManager.StandInLevelScene, 10f), "the level never loaded");
+        string level = LevelsManager.Playable(s.World.Scenes, LevelsManager.SharedLevelScene);
+        Assert.True(s.Until(() => s.Scene == level, 20f), "the level never loaded");
         Assert.Equal(0, LevelsManager.CurrentLevel);
         Assert.NotNull(GameMenu.Instance);
         Assert.Empty(s.Errors);

@@ -9,6 +9,7 @@ using Overcity.Game.City;
 using Overcity.Game.Hero;
 using Overcity.Game.Hero.Controls;
 using Overcity.Game.Ui;
+using Overcity.Game.Weapons;
 using Overcity.Game.Assets.Characters;
 using Overcity.Game.Assets.Humanoid;
 
@@ -76,6 +77,7 @@ public static class HeroLabScene
         }
 
         SpawnWalkers(world);
+        ShootingRange.Build(world);
         SpawnDismount(world);
         SpawnDropFigure();
 
@@ -83,6 +85,7 @@ public static class HeroLabScene
         TouchControls.Create(world);
         new GameObject("Developer Keys").AddComponent<LabDeveloperKeys>();
         new GameObject("Crosshair").AddComponent<LabCrosshair>();
+        new GameObject("Arsenal Readout").AddComponent<ArsenalReadout>();
         if (Application.DeveloperMode) new GameObject("Hero Dev Overlay").AddComponent<HeroDevOverlay>();
     }
 

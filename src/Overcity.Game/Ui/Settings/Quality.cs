@@ -67,6 +67,8 @@ public sealed class AutoQualitySettingSystem : Behaviour
         int levels = QualitySettings.LevelCount;
         i = Math.Clamp(i, 0, levels);
         QualitySettings.SetQualityLevel(i == 0 ? Automatic(DeviceInfo.SystemMemoryMb, DeviceInfo.ProcessorCount, levels) : i - 1);
+        // Trees and other objects with levels of detail read the bias from the world's render settings.
+        if (World.HasCurrent) RenderSystem.Of(World.Current).Settings.LodBias = QualitySettings.Current.LodBias;
     }
 
     /// <summary>Little memory or a single level: the lowest; many processors and three levels or more: the third; else the second.</summary>
