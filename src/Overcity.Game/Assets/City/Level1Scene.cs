@@ -53,7 +53,7 @@ public static class Level1Scene
         var ui = new GameObject("Interface");
         UiBuilder.Canvas(ui, -100);
         ui.AddComponent<UIManager>();
-        Ui.Menus.GameMenuScreens.Create(world);
+        var menu = Ui.Menus.GameMenuScreens.Create(world);
         new GameObject("NPC Event Master").AddComponent<NPCEventMaster>();
         var level = new GameObject("City").AddComponent<CityLevel>();
         level.Layout = city;
@@ -87,7 +87,7 @@ public static class Level1Scene
         edge.ceiling = CityMetrics.Ceiling;
         PlaceHero(world, city.Places.HeroStart);
         // The minimap sits in the HUD's corner.
-        var slot = Ui.Hud.HudScreen.MinimapSlot(world);
+        var slot = Ui.Hud.HudScreen.MinimapSlot(menu);
         if (slot is not null) MiniMapHud.Build(slot, MathF.Max(land.Width, land.Depth) + 60f, land.Center).ImageRect.Stretch();
         else MiniMapHud.CreateCanvas(world, MathF.Max(land.Width, land.Depth) + 60f, land.Center);
         // What lives in the level, counted for the summary line; traffic and people report their own numbers.

@@ -36,7 +36,11 @@ public static class HudScreen
         pool.AddComponent<Healthbars>();
     }
 
-    /// <summary>The minimap's corner of the HUD in the current scene, for the city to put its map in.</summary>
+    /// <summary>The minimap's corner of a game menu's HUD (also while its scene is being built).</summary>
+    public static RectTransform? MinimapSlot(GameMenu menu) =>
+        menu.gamePanel?.Transform.Find("HUD")?.Find(MinimapSlotName)?.GameObject.GetComponent<RectTransform>();
+
+    /// <summary>The minimap's corner of the HUD in the current, live scene.</summary>
     public static RectTransform? MinimapSlot(World world)
     {
         foreach (var rt in world.FindObjectsOfType<RectTransform>())
