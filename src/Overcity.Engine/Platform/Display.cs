@@ -42,6 +42,9 @@ public static class Display
 
     private static bool appliedOnce;
 
+    /// <summary>Whether a mode was asked for in this run (the window opened with one).</summary>
+    public static bool HasMode => appliedOnce;
+
     public static void Apply(DisplayMode mode)
     {
         int w = Math.Clamp(mode.Width, 640, 16384), h = Math.Clamp(mode.Height, 360, 16384);

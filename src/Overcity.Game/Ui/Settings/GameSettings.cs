@@ -88,10 +88,10 @@ public static class GameSettings
 
     public static void ApplyDisplay() => Display.Apply(StoredDisplay);
 
-    /// <summary>Puts every stored setting to work (at start, and after a reset).</summary>
+    /// <summary>Puts every stored setting to work; the window keeps a mode it was opened with (the command line's size wins).</summary>
     public static void ApplyAll()
     {
-        ApplyDisplay();
+        if (!Display.HasMode) ApplyDisplay();
         CanvasScaler.GlobalScale = UiScale;
         GlobalVolumes.Apply();
     }
