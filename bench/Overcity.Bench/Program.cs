@@ -16,6 +16,7 @@ var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
     ["city"] = () => Overcity.Bench.City.CityBench.Run(args.Skip(1).ToArray()),
     ["firefight"] = () => Overcity.Bench.Weapons.FireFightBench.Run(args.Skip(1).ToArray()),
     ["cars"] = () => Overcity.Bench.Cars.CarsBench.Run(args.Skip(1).ToArray()),
+    ["scenes"] = () => Overcity.Bench.Scenes.SceneAllocationBench.Run(args.Skip(1).ToArray()),
     ["hud"] = () => Overcity.Bench.UI.HudBench.Run(),
 };
 var which = args.Length > 0 ? args[0] : "core";

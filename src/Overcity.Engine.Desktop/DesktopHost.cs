@@ -25,11 +25,13 @@ public sealed class DesktopHost(DesktopOptions options)
 
     public int Run(World world)
     {
-        if (!DisplayProbe.CanOpenWindow(out string why))
+        if (!DisplayProbe.CanOpenWindow(out string why, out var probeConnection))
         {
             Log.Error("[Window] " + why);
             return 1;
         }
+        // Held until the window has its own connection, so the server never sees its last client leave.
+        using var heldUntilTheWindowIsOpen = probeConnection;
 
         var flags = ConfigFlags.ResizableWindow;
         if (Options.VSync) flags |= ConfigFlags.VSyncHint;
@@ -37,6 +39,7 @@ public sealed class DesktopHost(DesktopOptions options)
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(320, Options.Width), Math.Max(240, Options.Height), Options.Title);
+        probeConnection?.Dispose();
         if (!Raylib.IsWindowReady())
         {
             Log.Error("[Window] The game window could not be opened (no usable OpenGL 3.3 driver?).");

@@ -63,6 +63,8 @@ public static class Program
             if (e.ExceptionObject is Exception ex) Log.Exception(ex, "[Overcity] Unhandled exception");
             LogSetup.Stop();
         };
+        // A signal asks the game to quit like the player would, so the quit-time saves still run.
+        using var signals = QuitSignals.Install();
         try
         {
             return RunGame(options, script);

@@ -37,7 +37,11 @@ public static class CityBench
         {
             Generation();
             var meshes = Headless(data);
-            if (DisplayProbe.CanOpenWindow(out _)) Windowed(data, meshes, frames);
+            if (DisplayProbe.CanOpenWindow(out _, out var held))
+            {
+                // The probe's connection stays open until the window has its own.
+                using (held) Windowed(data, meshes, frames);
+            }
             else Console.WriteLine("window: no display (run under xvfb-run for the frame-time comparison)");
         }
         finally

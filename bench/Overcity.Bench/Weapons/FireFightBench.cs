@@ -17,7 +17,8 @@ namespace Overcity.Bench.Weapons;
 /// What a fire fight costs: the hero with the automatic, ten dummies in front of him, two fires burning
 /// among them and a blast every 2 s, against the same scene standing still (hero armed, nobody
 /// fighting). One frame per fixed step; reports ms per step of each and the difference, and bytes
-/// allocated per step once the pools are warm. Options: --warmup N, --steps N, --alloc-types (what the bytes are, sampled by the runtime about every 100 KB).
+/// allocated per step once the pools are warm. Options: --warmup N, --steps N, --alloc-types (what the bytes are, sampled by the runtime about every 100 KB),
+/// --alloc-steps (every step that allocated more than 100 B; the hero's parameters save every 3 s).
 /// </summary>
 public static class FireFightBench
 {
@@ -32,8 +33,9 @@ public static class FireFightBench
         try
         {
             using var sampler = args.Contains("--alloc-types") ? new Overcity.Bench.Hero.AllocationSampler() : null;
-            var still = Measure(fight: false, warmup, steps, null);
-            var fight = Measure(fight: true, warmup, steps, sampler);
+            bool listSteps = args.Contains("--alloc-steps");
+            var still = Measure(fight: false, warmup, steps, null, listSteps);
+            var fight = Measure(fight: true, warmup, steps, sampler, listSteps);
             if (sampler is not null)
                 foreach (var (type, samples) in sampler.Samples().Take(12)) Console.WriteLine($"  allocated: {type} x{samples}");
             Console.WriteLine($"standing still: {still.Ms:F3} ms/step (p95 {still.P95:F3}), {still.Bytes:F1} B/step");
@@ -49,7 +51,7 @@ public static class FireFightBench
 
     private readonly record struct Result(double Ms, double P95, double Bytes, long WorstBytes, int Shots, int Blasts, int FireSteps, float Hurt);
 
-    private static Result Measure(bool fight, int warmup, int steps, Overcity.Bench.Hero.AllocationSampler? sampler)
+    private static Result Measure(bool fight, int warmup, int steps, Overcity.Bench.Hero.AllocationSampler? sampler, bool listSteps)
     {
         string folder = Path.Combine(Path.GetTempPath(), "overcity-firefight-" + Guid.NewGuid().ToString("N"));
         PrefStore.Open(folder);
@@ -122,6 +124,7 @@ public static class FireFightBench
                 watch.Stop();
                 long used = GC.GetAllocatedBytesForCurrentThread() - before;
                 if (sampler is not null) sampler.Recording = i >= warmup;
+                if (i >= warmup && used > 100 && listSteps) Console.WriteLine($"step {i} (mod 100: {i % 100}) allocated {used} B");
                 if (i < warmup) continue;
                 times[i - warmup] = watch.Elapsed.TotalMilliseconds;
                 bytes += used;

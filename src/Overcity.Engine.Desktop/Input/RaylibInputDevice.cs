@@ -37,12 +37,14 @@ public sealed class RaylibInputDevice : IInputDevice
 
     private bool captured;
     private bool padWasConnected;
+    private readonly X11ButtonEvents? buttonEvents;
 
     /// <summary>Create after the window is open.</summary>
     public RaylibInputDevice()
     {
         // Escape is the game's back key; the library would otherwise close the window on it.
         Rl.SetExitKey(RlKey.Null);
+        buttonEvents = X11ButtonEvents.TryOpen();
     }
 
     public void Poll(InputState state)
@@ -65,14 +67,26 @@ public sealed class RaylibInputDevice : IInputDevice
         for (int cp = Rl.GetCharPressed(), guard = 0; cp != 0 && guard < InputState.MaxTypedCharacters; cp = Rl.GetCharPressed(), guard++)
             state.AddTyped(cp);
 
-        state.MousePosition = Rl.GetMousePosition();
+        var pointer = Rl.GetMousePosition();
         state.AddMouseDelta(Rl.GetMouseDelta());
         state.AddMouseWheel(Rl.GetMouseWheelMove());
-        foreach (var (button, rl) in MouseMap)
+        state.MousePosition = pointer;
+        if (buttonEvents is not null)
         {
-            bool down = Rl.IsMouseButtonDown(rl);
-            if (!down && Rl.IsMouseButtonPressed(rl)) state.MouseButtons.Tap((int)button);
-            else state.SetMouseButton(button, down);
+            // Edges as the X server reported them, each where the pointer was: a press and release between
+            // two frames, or a release just before the pointer moved on, land where they happened.
+            int before = state.MouseEdgeCount;
+            buttonEvents.Drain(state, pointer, new Vector2(Rl.GetScreenWidth(), Rl.GetScreenHeight()));
+            foreach (var (button, rl) in MouseMap) Reconcile(state, button, Rl.IsMouseButtonDown(rl), pointer, before);
+        }
+        else
+        {
+            foreach (var (button, rl) in MouseMap)
+            {
+                bool down = Rl.IsMouseButtonDown(rl);
+                if (!down && Rl.IsMouseButtonPressed(rl)) state.AddMouseEdge(button, true, pointer);
+                state.AddMouseEdge(button, down, pointer);
+            }
         }
 
         bool pad = Rl.IsGamepadAvailable(Pad);
@@ -93,6 +107,27 @@ public sealed class RaylibInputDevice : IInputDevice
         state.SetGamepadAxis(GamepadAxis.LeftTrigger, (Rl.GetGamepadAxisMovement(Pad, RlAxis.LeftTrigger) + 1f) * 0.5f);
         state.SetGamepadAxis(GamepadAxis.RightTrigger, (Rl.GetGamepadAxisMovement(Pad, RlAxis.RightTrigger) + 1f) * 0.5f);
     }
+
+    /// <summary>
+    /// What the event stream missed, the window's state puts right: a button the window holds that the
+    /// stream never pressed goes down now, and one the window has shown up for two frames while the stream
+    /// still holds it goes up (one frame could be a press that reached the stream after the window looked).
+    /// </summary>
+    private void Reconcile(InputState state, MouseButton button, bool windowDown, Vector2 pointer, int edgesBefore)
+    {
+        int i = (int)button;
+        bool ours = state.MouseButtons.IsDown(i);
+        bool movedThisFrame = false;
+        for (int e = edgesBefore; e < state.MouseEdgeCount; e++) movedThisFrame |= state.MouseEdgeAt(e).Button == button;
+        if (windowDown && !ours && !movedThisFrame) state.AddMouseEdge(button, true, pointer);
+        if (!windowDown && ours)
+        {
+            if (++heldOnlyByStream[i] >= 2) state.AddMouseEdge(button, false, pointer);
+        }
+        else heldOnlyByStream[i] = 0;
+    }
+
+    private readonly int[] heldOnlyByStream = new int[InputCounts.MouseButtons];
 
     public void SetCursorCaptured(bool value)
     {

@@ -83,6 +83,14 @@ public sealed class InputScript
 
     private static InputScript Failed(string message) => new([], [new InputScriptError(0, message)]);
 
+    /// <summary>A piece of the script quoted in a message: cut to a readable length, control characters escaped.</summary>
+    internal static string Shown(string text)
+    {
+        const int Longest = 40;
+        var cut = text.Length > Longest ? text[..Longest] + "…" : text;
+        return "\"" + Diagnostics.LogText.Value(cut) + "\"";
+    }
+
     public static InputScript Parse(string text)
     {
         var events = new List<InputEvent>();
@@ -166,7 +174,7 @@ public sealed class InputScript
 
         private string? Peek() => next < words.Count ? words[next].Text : null;
 
-        private string? Rest() => next < words.Count ? $"\"{line[words[next].Start..]}\" is more than the line needs." : null;
+        private string? Rest() => next < words.Count ? $"{Shown(line[words[next].Start..])} is more than the line needs." : null;
 
         public (double Time, string? Error) Parse(double previous, List<InputEvent> events)
         {
@@ -203,20 +211,20 @@ public sealed class InputScript
         /// <summary>A length of time, "2.5s" or "150f", in frames.</summary>
         private static (double Frames, string? Error) ReadSpan(string text, string shown)
         {
-            string bad = $"\"{shown}\" is not a time; write seconds as 2.5s or frames as 150f.";
+            string bad = $"{Shown(shown)} is not a time; write seconds as 2.5s or frames as 150f.";
             if (text.Length < 2) return (0, bad);
             char unit = char.ToLowerInvariant(text[^1]);
             string number = text[..^1];
             if (unit == 'f')
             {
                 if (!long.TryParse(number, NumberStyles.None, CultureInfo.InvariantCulture, out long f)) return (0, bad);
-                return f > MaxFrame ? (0, $"\"{shown}\" is more than {MaxFrame} frames.") : (f, null);
+                return f > MaxFrame ? (0, $"{Shown(shown)} is more than {MaxFrame} frames.") : (f, null);
             }
             if (unit == 's')
             {
                 if (!double.TryParse(number, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double s) || !double.IsFinite(s)) return (0, bad);
                 double f = s * FramesPerSecond;
-                return f > MaxFrame ? (0, $"\"{shown}\" is more than {MaxFrame} frames.") : (f, null);
+                return f > MaxFrame ? (0, $"{Shown(shown)} is more than {MaxFrame} frames.") : (f, null);
             }
             return (0, bad);
         }
@@ -249,7 +257,7 @@ public sealed class InputScript
                         error = null;
                         break;
                     }
-                default: return $"\"{action}\" is not an action; use {Actions}.";
+                default: return $"{Shown(action)} is not an action; use {Actions}.";
             }
             return error ?? Rest();
         }
@@ -328,15 +336,15 @@ public sealed class InputScript
             if (name.StartsWith("Mouse.", StringComparison.OrdinalIgnoreCase))
             {
                 if (MouseNames.TryGetValue(name[6..], out var b)) return ((InputEventKind.MouseDown, InputEventKind.MouseUp, InputEventKind.MouseTap), (int)b, null);
-                return (default, 0, $"\"{name}\" is not a mouse button; use {string.Join(", ", Enum.GetNames<MouseButton>().Select(n => "Mouse." + n))}.");
+                return (default, 0, $"{Shown(name)} is not a mouse button; use {string.Join(", ", Enum.GetNames<MouseButton>().Select(n => "Mouse." + n))}.");
             }
             if (name.StartsWith("Pad.", StringComparison.OrdinalIgnoreCase))
             {
                 if (PadNames.TryGetValue(name[4..], out var b)) return ((InputEventKind.PadDown, InputEventKind.PadUp, InputEventKind.PadTap), (int)b, null);
-                return (default, 0, $"\"{name}\" is not a gamepad button; use {string.Join(", ", Enum.GetNames<GamepadButton>().Select(n => "Pad." + n))}.");
+                return (default, 0, $"{Shown(name)} is not a gamepad button; use {string.Join(", ", Enum.GetNames<GamepadButton>().Select(n => "Pad." + n))}.");
             }
             if (KeyNames.TryGetValue(name, out var k)) return ((InputEventKind.KeyDown, InputEventKind.KeyUp, InputEventKind.KeyTap), (int)k, null);
-            return (default, 0, $"\"{name}\" is not a key or button; {NameHelp}.");
+            return (default, 0, $"{Shown(name)} is not a key or button; {NameHelp}.");
         }
 
         private static bool TryNumber(string? text, out float value)

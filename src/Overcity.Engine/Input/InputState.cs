@@ -80,6 +80,9 @@ public sealed class ButtonStates
         down.AsSpan().SequenceEqual(other.down) && pressed.AsSpan().SequenceEqual(other.pressed) && released.AsSpan().SequenceEqual(other.released);
 }
 
+/// <summary>A mouse button going down or up, and where the pointer was at that moment (window pixels).</summary>
+public readonly record struct MouseEdge(MouseButton Button, bool Down, Vector2 Position);
+
 /// <summary>
 /// Everything the devices reported for one frame: keys, typed characters, the mouse and the first
 /// gamepad. Devices write it in <see cref="IInputDevice.Poll"/>; the input layer reads it.
@@ -87,6 +90,11 @@ public sealed class ButtonStates
 public sealed class InputState
 {
     public const int MaxTypedCharacters = 64;
+
+    /// <summary>Mouse button edges kept per frame, in order (a fast double click is four).</summary>
+    public const int MaxMouseEdges = 16;
+
+    private readonly MouseEdge[] mouseEdges = new MouseEdge[MaxMouseEdges];
 
     private readonly int[] typed = new int[MaxTypedCharacters];
     private readonly bool[] repeated = new bool[InputCounts.Keys];
@@ -119,6 +127,23 @@ public sealed class InputState
     public long Frame { get; private set; }
 
     public int TypedCount { get; private set; }
+
+    /// <summary>Mouse button edges this frame, in the order they happened.</summary>
+    public int MouseEdgeCount { get; private set; }
+
+    public MouseEdge MouseEdgeAt(int index) => (uint)index < (uint)MouseEdgeCount ? mouseEdges[index] : default;
+
+    /// <summary>
+    /// A mouse button went down or up at <paramref name="position"/>: kept in order with the frame's other
+    /// edges, so a press and release between two frames both count, each where it happened. Not an edge
+    /// (already in that state) is ignored.
+    /// </summary>
+    public void AddMouseEdge(MouseButton button, bool down, Vector2 position)
+    {
+        if ((uint)button >= (uint)MouseButtons.Count || MouseButtons.IsDown((int)button) == down) return;
+        if (MouseEdgeCount < mouseEdges.Length) mouseEdges[MouseEdgeCount++] = new MouseEdge(button, down, Finite(position));
+        MouseButtons.Set((int)button, down);
+    }
 
     /// <summary>A character typed this frame, as a Unicode code point, in typing order.</summary>
     public int TypedAt(int index) => (uint)index < (uint)TypedCount ? typed[index] : 0;
@@ -177,6 +202,7 @@ public sealed class InputState
         MouseDelta = Vector2.Zero;
         MouseWheel = 0f;
         TypedCount = 0;
+        MouseEdgeCount = 0;
     }
 
     /// <summary>Lets go of every key and button (focus lost), so nothing stays stuck down.</summary>
@@ -198,6 +224,8 @@ public sealed class InputState
         Array.Copy(other.typed, typed, typed.Length);
         Array.Copy(other.repeated, repeated, repeated.Length);
         TypedCount = other.TypedCount;
+        Array.Copy(other.mouseEdges, mouseEdges, mouseEdges.Length);
+        MouseEdgeCount = other.MouseEdgeCount;
         mousePosition = other.mousePosition;
         MouseDelta = other.MouseDelta;
         MouseWheel = other.MouseWheel;
@@ -210,6 +238,7 @@ public sealed class InputState
         Keys.SameAs(other.Keys) && repeated.AsSpan().SequenceEqual(other.repeated) && MouseButtons.SameAs(other.MouseButtons) && GamepadButtons.SameAs(other.GamepadButtons) &&
         gamepadAxes.AsSpan().SequenceEqual(other.gamepadAxes) && TypedCount == other.TypedCount &&
         typed.AsSpan(0, TypedCount).SequenceEqual(other.typed.AsSpan(0, TypedCount)) &&
+        MouseEdgeCount == other.MouseEdgeCount && mouseEdges.AsSpan(0, MouseEdgeCount).SequenceEqual(other.mouseEdges.AsSpan(0, MouseEdgeCount)) &&
         mousePosition == other.mousePosition && MouseDelta == other.MouseDelta && MouseWheel == other.MouseWheel &&
         GamepadConnected == other.GamepadConnected && HasFocus == other.HasFocus;
 

@@ -109,9 +109,14 @@ public sealed class ScriptedInputDevice : IInputDevice
             case InputEventKind.KeyUp: s.Keys.Set(e.Code, false); break;
             case InputEventKind.KeyTap: s.Keys.Tap(e.Code); break;
             case InputEventKind.KeyRepeat: s.RepeatKey((Key)e.Code); break;
-            case InputEventKind.MouseDown: s.MouseButtons.Set(e.Code, true); break;
-            case InputEventKind.MouseUp: s.MouseButtons.Set(e.Code, false); break;
-            case InputEventKind.MouseTap: s.MouseButtons.Tap(e.Code); break;
+            // Each edge where the pointer is at that point of the script, so one frame may press here and let go there.
+            case InputEventKind.MouseDown: s.AddMouseEdge((MouseButton)e.Code, true, s.MousePosition); break;
+            case InputEventKind.MouseUp: s.AddMouseEdge((MouseButton)e.Code, false, s.MousePosition); break;
+            case InputEventKind.MouseTap:
+                s.AddMouseEdge((MouseButton)e.Code, false, s.MousePosition);
+                s.AddMouseEdge((MouseButton)e.Code, true, s.MousePosition);
+                s.AddMouseEdge((MouseButton)e.Code, false, s.MousePosition);
+                break;
             case InputEventKind.PadDown: s.GamepadButtons.Set(e.Code, true); break;
             case InputEventKind.PadUp: s.GamepadButtons.Set(e.Code, false); break;
             case InputEventKind.PadTap: s.GamepadButtons.Tap(e.Code); break;

@@ -29,7 +29,14 @@ public sealed class ManualClock(DateTime start) : IClock
 public static class Application
 {
     /// <summary>Set by the host when the player asked to leave (window closed, quit chosen).</summary>
-    public static bool QuitRequested { get; private set; }
+    /// <remarks>Also set from a signal handler's thread, so it is read fresh every frame.</remarks>
+    public static bool QuitRequested
+    {
+        get => Volatile.Read(ref quitRequested);
+        private set => Volatile.Write(ref quitRequested, value);
+    }
+
+    private static bool quitRequested;
 
     /// <summary>Developer shortcuts act only when the host was started with --dev.</summary>
     public static bool DeveloperMode { get; set; }

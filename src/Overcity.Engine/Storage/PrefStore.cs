@@ -67,6 +67,9 @@ public static class PrefStore
     /// <summary>Why nothing is written to the file in this run (it cannot be written, or saving was stopped), or null.</summary>
     public static string? NotSavingBecause { get; private set; }
 
+    /// <summary>Rows written to or deleted from the file since the process started (a write of an unchanged value writes none).</summary>
+    public static long RowsWritten { get; private set; }
+
     /// <summary>Writes kept in memory because the file was busy; they are written with the next write and at Close.</summary>
     public static int PendingWrites
     {
@@ -237,7 +240,7 @@ public static class PrefStore
     /// they go to disk in one transaction (or wait together while the file is busy). When an exception
     /// escapes a batch, or a write in it fails, the writes of the whole outermost batch are undone.
     /// </summary>
-    public static IDisposable Batch()
+    public static BatchScope Batch()
     {
         lock (Gate)
         {
@@ -248,7 +251,7 @@ public static class PrefStore
                 BatchUndo.Clear();
             }
             batchDepth++;
-            return new PrefBatch(generation, Marshal.GetExceptionPointers());
+            return new BatchScope(generation, batchDepth, Marshal.GetExceptionPointers());
         }
     }
 
@@ -386,6 +389,7 @@ public static class PrefStore
             return false;
         }
         int written = Pending.Count;
+        RowsWritten += written;
         Pending.Clear();
         clearFirst = false;
         if (warnedBusy || warnedFailing)
@@ -474,12 +478,12 @@ public static class PrefStore
         }
     }
 
-    private static void EndBatch(int batchGeneration, bool failed)
+    private static void EndBatch(int batchGeneration, int level, bool failed)
     {
         lock (Gate)
         {
-            // A batch left over from a store that has since been closed has nothing to end.
-            if (batchGeneration != generation || batchDepth == 0) return;
+            // A batch left over from a store that has since been closed, or one already ended, has nothing to end.
+            if (batchGeneration != generation || batchDepth != level) return;
             if (failed) batchFailed = true;
             if (--batchDepth > 0) return;
             if (batchFailed)
@@ -514,18 +518,25 @@ public static class PrefStore
         }
     }
 
-    private sealed class PrefBatch(int batchGeneration, IntPtr exceptionAtStart) : IDisposable
+    /// <summary>An open batch; a value, so opening one allocates nothing. Disposing it twice ends it once.</summary>
+    public readonly struct BatchScope : IDisposable
     {
-        private bool disposed;
+        private readonly int batchGeneration, level;
+        private readonly IntPtr exceptionAtStart;
+
+        internal BatchScope(int batchGeneration, int level, IntPtr exceptionAtStart)
+        {
+            this.batchGeneration = batchGeneration;
+            this.level = level;
+            this.exceptionAtStart = exceptionAtStart;
+        }
 
         public void Dispose()
         {
-            if (disposed) return;
-            disposed = true;
             // An exception is in flight here only when it escapes the batch's using block
             // (one already being handled when the batch began does not count).
             var current = Marshal.GetExceptionPointers();
-            EndBatch(batchGeneration, failed: current != IntPtr.Zero && current != exceptionAtStart);
+            EndBatch(batchGeneration, level, failed: current != IntPtr.Zero && current != exceptionAtStart);
         }
     }
 

@@ -116,6 +116,8 @@ internal static class PrefStoreFile
         };
         var connection = new SqliteConnection(builder.ToString());
         connection.Open();
+        // SQLite's own short wait for a lock; the commands below do not add the library's slower retries.
+        Execute(connection, "PRAGMA busy_timeout = 200");
         return connection;
     }
 
@@ -172,7 +174,15 @@ internal static class PrefStoreFile
                     Log.Warning($"[PrefStore] The preference store runs in journal mode \"{mode}\" because this disk does not allow WAL.");
             }
             var version = Convert.ToInt64(Scalar(connection, "PRAGMA user_version"), CultureInfo.InvariantCulture);
-            if (HasTable(connection) && version == FormatVersion) return null;
+            if (HasTable(connection) && version == FormatVersion)
+            {
+                // Ready as it is; take the write lock for a moment to learn whether writes can land at all.
+                // A lock held by another program only means writes wait a while, not that they never can.
+                try { Execute(connection, "BEGIN IMMEDIATE"); }
+                catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) is SqliteBusy or SqliteLocked) { return null; }
+                Execute(connection, "ROLLBACK");
+                return null;
+            }
             using var transaction = connection.BeginTransaction();
             Execute(connection, CreateTable, transaction);
             Execute(connection, $"PRAGMA user_version = {FormatVersion}", transaction);
@@ -218,6 +228,7 @@ internal static class PrefStoreFile
     {
         using var command = connection.CreateCommand();
         command.CommandText = sql;
+        command.CommandTimeout = -1;
         return command.ExecuteScalar();
     }
 
@@ -226,6 +237,7 @@ internal static class PrefStoreFile
         using var command = connection.CreateCommand();
         command.CommandText = sql;
         command.Transaction = transaction;
+        command.CommandTimeout = -1;
         command.ExecuteNonQuery();
     }
 }

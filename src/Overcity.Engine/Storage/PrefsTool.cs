@@ -79,6 +79,11 @@ public static class PrefsTool
                 stderr.WriteLine($"prefs: the preference store in \"{dataFolder}\" cannot be opened");
                 return 1;
             }
+            if (words[0] is "set" or "delete" && PrefStore.NotSavingBecause is { } why)
+            {
+                stderr.WriteLine($"prefs {words[0]}: the preference store \"{PrefStore.FilePath}\" {why}; nothing was changed");
+                return 1;
+            }
             return words[0] switch
             {
                 "list" => List(stdout),

@@ -27,6 +27,14 @@ public sealed class InputSystemUiInput(InputSystem input) : IUiInput
     public bool PointerPressed => input.State.MouseButtons.WasPressed((int)MouseButton.Left);
     public bool PointerReleased => input.State.MouseButtons.WasReleased((int)MouseButton.Left);
     public float ScrollDelta => input.State.MouseWheel;
+
+    public int PointerEdgeCount => primaryEdgeCount;
+
+    public (bool Down, Vector2 Position) PointerEdgeAt(int index) =>
+        (uint)index < (uint)primaryEdgeCount ? primaryEdges[index] : default;
+
+    private readonly (bool Down, Vector2 Position)[] primaryEdges = new (bool, Vector2)[InputState.MaxMouseEdges];
+    private int primaryEdgeCount;
     public bool ShiftHeld => input.State.IsKeyDown(Key.LeftShift) || input.State.IsKeyDown(Key.RightShift);
     public bool ControlHeld { get; private set; }
     public ReadOnlySpan<char> TypedText => typed.AsSpan(0, typedCount);
@@ -45,6 +53,9 @@ public sealed class InputSystemUiInput(InputSystem input) : IUiInput
         time = realTime;
         var s = input.State;
         Array.Clear(pressed);
+        primaryEdgeCount = 0;
+        for (int i = 0; i < s.MouseEdgeCount; i++)
+            if (s.MouseEdgeAt(i) is { Button: MouseButton.Left } edge) primaryEdges[primaryEdgeCount++] = (edge.Down, edge.Position);
         // AltGr (how many keyboards type @, € or {) reaches us as Ctrl + Alt: that is text, not a shortcut.
         bool alt = s.IsKeyDown(Key.LeftAlt) || s.IsKeyDown(Key.RightAlt);
         bool ctrl = (s.IsKeyDown(Key.LeftControl) || s.IsKeyDown(Key.RightControl)) && !alt;

@@ -24,6 +24,10 @@ public interface IUiInput
     bool PointerHeld { get; }
     bool PointerPressed { get; }
     bool PointerReleased { get; }
+    /// <summary>The primary button's presses and releases this frame in order, each where it happened; none when the source only knows the flags above.</summary>
+    int PointerEdgeCount => 0;
+    /// <summary>One of this frame's primary button edges: down or up, and the pointer position then.</summary>
+    (bool Down, Vector2 Position) PointerEdgeAt(int index) => default;
     /// <summary>Wheel movement this frame, positive away from the player (scrolls up).</summary>
     float ScrollDelta { get; }
     /// <summary>The key went down this frame (including the device's key repeat for navigation and editing keys).</summary>
@@ -68,17 +72,31 @@ public sealed class ScriptedUiInput : IUiInput
             if (typedCount < typed.Length) typed[typedCount++] = ch;
     }
 
+    private readonly (bool Down, Vector2 Position)[] edges = new (bool, Vector2)[16];
+    private int edgeCount;
+
+    public int PointerEdgeCount => edgeCount;
+    public (bool Down, Vector2 Position) PointerEdgeAt(int index) => (uint)index < (uint)edgeCount ? edges[index] : default;
+
     public void PointerDown(Vector2 at)
     {
         PointerPosition = at;
-        if (!held) PointerPressed = true;
+        if (!held)
+        {
+            PointerPressed = true;
+            if (edgeCount < edges.Length) edges[edgeCount++] = (true, at);
+        }
         held = true;
     }
 
     public void PointerUp(Vector2 at)
     {
         PointerPosition = at;
-        if (held) PointerReleased = true;
+        if (held)
+        {
+            PointerReleased = true;
+            if (edgeCount < edges.Length) edges[edgeCount++] = (false, at);
+        }
         held = false;
     }
 
@@ -88,6 +106,7 @@ public sealed class ScriptedUiInput : IUiInput
         typedCount = 0;
         PointerPressed = false;
         PointerReleased = false;
+        edgeCount = 0;
         ScrollDelta = 0;
     }
 }

@@ -162,51 +162,26 @@ public sealed class UiSystem : EngineSystem
     private void RoutePointer(IUiInput input)
     {
         var pos = input.PointerPosition;
-        Hovered = HitTest(pos);
-        pointer.Position = pos;
-        pointer.Target = Hovered;
         pointer.Delta = pos - lastPointer;
         pointer.ScrollDelta = 0;
 
-        if (input.PointerPressed)
+        // Presses and releases go where they happened, in order: a quick click between two frames
+        // (a touchpad tap) counts, and one let go just before the pointer moved on still hits its button.
+        int edges = input.PointerEdgeCount;
+        for (int i = 0; i < edges; i++)
         {
-            pressTarget = Hovered;
-            pointer.PressPosition = pos;
-            dragging = false;
-            pointer.Dragging = false;
-            downHandler = FindHandler<IPointerDownHandler>(Hovered);
-            clickHandler = FindHandler<IPointerClickHandler>(Hovered);
-            dragHandler = FindHandler<IDragHandler>(Hovered);
-            var selected = FindHandler<Selectable>(Hovered);
-            if (selected is not null && !selected.IsInteractable()) selected = null;
-            if (selected is null || !IsInsidePopup(selected)) ClosePopupUnless(selected);
-            SetFocus(selected, false);
-            downHandler?.OnPointerDown(pointer);
+            var (down, at) = input.PointerEdgeAt(i);
+            if (down) PressAt(at);
+            else ReleaseAt(at);
         }
+        if (edges == 0 && input.PointerPressed) PressAt(pos);
 
-        if (input.PointerHeld && pressTarget is not null)
-        {
-            if (!dragging && Alive(dragHandler) && Vector2.Distance(pos, pointer.PressPosition) > DragThreshold)
-            {
-                dragging = true;
-                pointer.Dragging = true;
-                (dragHandler as IBeginDragHandler)?.OnBeginDrag(pointer);
-            }
-            if (dragging && pos != lastPointer && Alive(dragHandler)) dragHandler!.OnDrag(pointer);
-        }
+        Hovered = HitTest(pos);
+        pointer.Position = pos;
+        pointer.Target = Hovered;
+        if (input.PointerHeld && pressTarget is not null) DragTo(pos);
 
-        if (input.PointerReleased)
-        {
-            if (Alive(downHandler) && downHandler is IPointerUpHandler up) up.OnPointerUp(pointer);
-            if (!dragging && Alive(clickHandler) && FindHandler<IPointerClickHandler>(Hovered) == clickHandler) clickHandler!.OnPointerClick(pointer);
-            if (dragging && Alive(dragHandler)) (dragHandler as IEndDragHandler)?.OnEndDrag(pointer);
-            pressTarget = null;
-            downHandler = null;
-            clickHandler = null;
-            dragHandler = null;
-            dragging = false;
-            pointer.Dragging = false;
-        }
+        if (edges == 0 && input.PointerReleased) ReleaseAt(pos);
 
         if (input.ScrollDelta != 0)
         {
@@ -215,6 +190,56 @@ public sealed class UiSystem : EngineSystem
         }
         lastPointer = pos;
         PointerOverUi = Hovered is not null || pressTarget is not null;
+    }
+
+    private void PressAt(Vector2 at)
+    {
+        var hit = HitTest(at);
+        pointer.Position = at;
+        pointer.Target = hit;
+        pressTarget = hit;
+        pointer.PressPosition = at;
+        dragging = false;
+        pointer.Dragging = false;
+        downHandler = FindHandler<IPointerDownHandler>(hit);
+        clickHandler = FindHandler<IPointerClickHandler>(hit);
+        dragHandler = FindHandler<IDragHandler>(hit);
+        var selected = FindHandler<Selectable>(hit);
+        if (selected is not null && !selected.IsInteractable()) selected = null;
+        if (selected is null || !IsInsidePopup(selected)) ClosePopupUnless(selected);
+        SetFocus(selected, false);
+        downHandler?.OnPointerDown(pointer);
+    }
+
+    /// <summary>A held press moved to <paramref name="at"/>: starts or continues a drag.</summary>
+    private void DragTo(Vector2 at)
+    {
+        pointer.Position = at;
+        if (!dragging && Alive(dragHandler) && Vector2.Distance(at, pointer.PressPosition) > DragThreshold)
+        {
+            dragging = true;
+            pointer.Dragging = true;
+            (dragHandler as IBeginDragHandler)?.OnBeginDrag(pointer);
+        }
+        if (dragging && at != lastPointer && Alive(dragHandler)) dragHandler!.OnDrag(pointer);
+    }
+
+    private void ReleaseAt(Vector2 at)
+    {
+        // A drag follows the pointer up to where it was let go.
+        if (pressTarget is not null && Alive(dragHandler)) DragTo(at);
+        var hit = HitTest(at);
+        pointer.Position = at;
+        pointer.Target = hit;
+        if (Alive(downHandler) && downHandler is IPointerUpHandler up) up.OnPointerUp(pointer);
+        if (!dragging && Alive(clickHandler) && FindHandler<IPointerClickHandler>(hit) == clickHandler) clickHandler!.OnPointerClick(pointer);
+        if (dragging && Alive(dragHandler)) (dragHandler as IEndDragHandler)?.OnEndDrag(pointer);
+        pressTarget = null;
+        downHandler = null;
+        clickHandler = null;
+        dragHandler = null;
+        dragging = false;
+        pointer.Dragging = false;
     }
 
     private static bool Alive(object? handler) => handler is Component c && c.IsAlive() && c.GameObject.ActiveInHierarchy;

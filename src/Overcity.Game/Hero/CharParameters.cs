@@ -201,8 +201,10 @@ public sealed class CharParameters : Behaviour
     public void SaveParams()
     {
         if (!loaded) return;
+        // One batch: the values that changed reach the disk together. An index loop, as a foreach over
+        // the list's interface would make an enumerator every few seconds.
         using var batch = PrefStore.Batch();
-        foreach (var value in StoredRecord) value.Save(this);
+        for (int i = 0; i < StoredRecord.Count; i++) StoredRecord[i].Save(this);
     }
 
     /// <summary>

@@ -49,7 +49,19 @@ public sealed class StoredValue
     public static StoredValue Stat(string prefix, FloatField field, float min, float max) =>
         new(prefix, ValueKind.Float, null, field, min, max, Weapon.WeaponID.noWeapon);
 
-    public string Key(string charName) => Prefix + charName;
+    /// <summary>The key for a hero called <paramref name="charName"/>; made once per name, so a periodic save makes no garbage.</summary>
+    public string Key(string charName)
+    {
+        var cached = lastKey;
+        if (cached is not null && ReferenceEquals(cached.Name, charName)) return cached.Key;
+        cached = new NamedKey(charName, Prefix + charName);
+        lastKey = cached;
+        return cached.Key;
+    }
+
+    private sealed record NamedKey(string Name, string Key);
+
+    private NamedKey? lastKey;
 
     public void Load(CharParameters p)
     {

@@ -156,7 +156,7 @@ public sealed partial class ThirdPersonCharacter
         w.weaponAmmo = 0;
         w.OnReloading -= ReloadHandler;
         w.OnStaminaConsuming -= ConsumeStamina;
-        if (reloadRoutine is not null) { reloadRoutine.Stop(); reloadRoutine = null; }
+        reloadingWeapon = null;
         reloading = false;
         Destroy(w.GameObject);
         currentWeapon = null;
@@ -170,17 +170,24 @@ public sealed partial class ThirdPersonCharacter
     public void ReloadHandler()
     {
         if (currentWeapon is null || reloading) return;
-        reloadRoutine = StartRoutine(Reload(currentWeapon));
+        reloading = true;
+        currentWeapon.reloading = true;
+        reloadingWeapon = currentWeapon;
+        reloadDoneAt = Time.GameTime + currentWeapon.reloadingTime;
     }
 
-    private IEnumerator Reload(Weapon weapon)
+    // The reload is a timer rather than a routine: a fight reloads often and must not allocate for it.
+    private Weapon? reloadingWeapon;
+    private float reloadDoneAt;
+
+    /// <summary>Ends a reload whose time is up: the weapon is loaded from the inventory.</summary>
+    private void FinishReloadWhenDue()
     {
-        reloading = true;
-        weapon.reloading = true;
-        yield return new WaitForSeconds(weapon.reloadingTime);
+        var weapon = reloadingWeapon;
+        if (weapon is null || Time.GameTime < reloadDoneAt) return;
+        reloadingWeapon = null;
         if (m_Inventory is not null && weapon.IsAlive()) weapon.weaponAmmo = m_Inventory.TakeBullets(weapon.weaponID, weapon.maxWeaponAmmo);
         weapon.reloading = false;
         reloading = false;
-        reloadRoutine = null;
     }
 }

@@ -167,6 +167,9 @@ public static class XLocalization
         }
         TextTable.Read(text, index + 1, dictionary);
         localizationLoaded = true;
+        // Empty, damaged or without this language's column: every text would show its key, so say it once.
+        if (dictionary.Count == 0)
+            Log.Warning($"[Localization] The text table \"{filePath}\" is unusable for {Languages.langMap[index]}: it holds no texts for it (empty or damaged); texts show their keys.");
     }
 
     private static void Relocalize()

@@ -101,6 +101,21 @@ public class InputScriptTests
         Assert.Empty(script.CreateDevice().Events);
     }
 
+    [Theory]
+    [InlineData("{0} tap W")]          // a time that is not one
+    [InlineData("2s {0} W")]           // an action that is not one
+    [InlineData("2s tap {0}")]         // a key that is not one
+    [InlineData("2s tap W {0}")]       // more than the line needs
+    public void A_huge_bad_word_is_cut_in_the_message(string pattern)
+    {
+        var line = string.Format(System.Globalization.CultureInfo.InvariantCulture, pattern, new string('x', 100_000) + "\u0007");
+        var message = InputScript.Parse(line).Describe("walk.txt");
+
+        Assert.InRange(message.Length, 20, 400);
+        Assert.Contains("…", message);
+        Assert.DoesNotContain('\u0007', message);
+    }
+
     [Fact]
     public void Relative_times_count_from_the_line_above_so_one_edit_shifts_the_rest()
     {

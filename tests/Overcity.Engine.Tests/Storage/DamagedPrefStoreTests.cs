@@ -88,7 +88,7 @@ public sealed class DamagedPrefStoreTests : IDisposable
     }
 
     [Fact]
-    public void An_empty_file_is_a_new_store_not_a_damaged_one()
+    public void An_empty_file_is_a_new_store_not_a_damaged_one_and_one_line_says_it_was_empty()
     {
         File.WriteAllBytes(StorePath, []);
         using var capture = Log.Capture();
@@ -98,7 +98,10 @@ public sealed class DamagedPrefStoreTests : IDisposable
 
         Assert.Equal(2, PrefStore.GetInt("CurQuest"));
         Assert.DoesNotContain(Directory.GetFiles(folder.Path), f => f.Contains(".corrupt-") || f.Contains(".newer-"));
-        Assert.DoesNotContain(capture.Lines, l => l.Level == LogLevel.Error);
+        var line = Assert.Single(capture.Lines);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains("0 bytes", line.Message);
+        Assert.Contains(StorePath, line.Message);
     }
 
     [Fact]

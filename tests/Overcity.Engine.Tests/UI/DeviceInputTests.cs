@@ -50,6 +50,41 @@ public class DeviceInputTests
         Assert.False(gameSawPress);
     }
 
+    [Theory]
+    [InlineData("press release away", 1)]           // let go on the button, then moved off, all in one frame
+    [InlineData("press away release", 0)]           // dragged off the button before letting go
+    [InlineData("press release press release", 2)]  // two quick taps between two frames
+    [InlineData("away press release", 0)]           // pressed and let go beside the button
+    [InlineData("away press back release", 0)]      // pressed beside it, let go on it
+    public void Quick_clicks_inside_one_frame_land_where_they_happened(string steps, int expected)
+    {
+        using var r = new Rig();
+        var canvas = new GameObject(r.World, "C");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>();
+        int clicks = 0;
+        var b = UiBuilder.Button(canvas.GetComponent<RectTransform>()!, "Fire?", () => clicks++);
+        b.Place(Vector2.Zero, new Vector2(0, 0), new Vector2(200, 100));
+        var onButton = new Vector2(50, 700);
+        r.Device.MouseTo(r.Next, onButton);
+        r.Step();
+
+        long frame = r.Next;
+        foreach (var step in steps.Split(' '))
+        {
+            _ = step switch
+            {
+                "press" => r.Device.Press(frame, MouseButton.Left),
+                "release" => r.Device.Release(frame, MouseButton.Left),
+                "away" => r.Device.MouseTo(frame, new Vector2(900, 100)),
+                _ => r.Device.MouseTo(frame, onButton),
+            };
+        }
+        r.Step(2);
+
+        Assert.Equal(expected, clicks);
+    }
+
     [Fact]
     public void Typing_into_a_field_takes_the_keyboard_from_the_game_and_keeps_every_script()
     {

@@ -52,6 +52,26 @@ public sealed class CharParametersTests
     }
 
     [Fact]
+    public void The_periodic_save_writes_only_the_values_that_changed()
+    {
+        using var yard = new HeroYard();
+        var (root, _) = yard.SpawnHero(Vector3.Zero);
+        var p = root.GetComponent<CharParameters>()!;
+        yard.Seconds(CharParameters.FirstSaveDelay + 0.5f);
+        long before = PrefStore.RowsWritten;
+
+        yard.Seconds(2 * CharParameters.SavePeriod);
+        long idle = PrefStore.RowsWritten - before;
+        p.expirencePoints += 5;
+        p.inventarAids = 2;
+        yard.Seconds(CharParameters.SavePeriod);
+
+        Assert.Equal(0, idle);
+        Assert.Equal(2, PrefStore.RowsWritten - before);
+        Assert.Equal((5, 2), (PrefStore.GetInt("expirencePointsWhiteMan"), PrefStore.GetInt("inventarAidsWhiteMan")));
+    }
+
+    [Fact]
     public void The_stats_drive_the_controller_and_the_life()
     {
         using var yard = new HeroYard(beforeStart: _ =>

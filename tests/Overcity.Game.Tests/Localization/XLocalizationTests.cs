@@ -49,6 +49,26 @@ public class XLocalizationTests
         Assert.Equal(expected, XLocalization.Get(key));
     }
 
+    [Theory]
+    [InlineData("", "English")]
+    [InlineData("\0\0\0\u0001garbage", "English")]
+    [InlineData("key|English|Russian\n", "English")]
+    [InlineData("one line\nanother line without cells\n", "English")]
+    [InlineData("key|English\nmenu_play|Play\n", "Japanese")]
+    public void A_table_with_nothing_for_the_language_says_once_that_it_is_unusable(string table, string language)
+    {
+        using var sandbox = WithTable(table);
+        using var log = Log.Capture();
+        Languages.Init(language, "");
+
+        Assert.Equal("menu_play", XLocalization.Get("menu_play"));
+        Assert.Equal("quest_done", XLocalization.Get("quest_done"));
+
+        var line = Assert.Single(log.Messages(LogLevel.Warning));
+        Assert.Contains("unusable", line);
+        Assert.Contains(language, line);
+    }
+
     [Fact]
     public void Code_lookup_of_a_missing_key_returns_the_key_silently()
     {

@@ -62,6 +62,8 @@ public class SceneSoakTests
         }
         finally
         {
+            // Random keys in the menu may have chosen Exit.
+            Application.ResetQuit();
             XLocalization.Reset();
             AchievementsManager.Reset();
             PrefStore.Close();

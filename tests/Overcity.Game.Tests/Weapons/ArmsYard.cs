@@ -2,21 +2,16 @@ using System.Numerics;
 using Overcity.Engine.Core;
 using Overcity.Engine.Physics;
 using Overcity.Game.Assets.Weapons;
+using Overcity.Game.City.Traffic;
 using Overcity.Game.Hero;
 using Overcity.Game.Tests.Hero;
 using Overcity.Game.Weapons;
 
 namespace Overcity.Game.Tests.Weapons;
 
-/// <summary>A test-only car life: cars take four times a blast's damage.</summary>
-internal sealed class CarLife : DestroyableObject
-{
-    public override float ExplosionDamageFactor => 4f;
-}
-
 /// <summary>
 /// The hero's yard with the shipped arsenal registered, and helpers for targets: standing people,
-/// walls, loose crates and a car body.
+/// walls, loose crates and a car body (a box with the car's life, no engine).
 /// </summary>
 internal sealed class ArmsYard : IDisposable
 {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Overcity.Engine.Core;
 using Overcity.Game.Assets.Weapons;
+using Overcity.Game.City.Traffic;
 using Overcity.Game.Hero;
 using Overcity.Game.Weapons;
 
@@ -40,12 +41,14 @@ public sealed class BlastAndFireTests
         arms.Steps(2);
         int changes = 0;
         life.OnHealthChanged += (_, _) => changes++;
+        var carLife = car.GetComponent<CarLife>()!;
+        float carBefore = carLife.currentHealth;
 
         var blast = Blast(new Vector3(0f, 0.7f, 0f));
 
         Assert.Equal(1, changes);
         Assert.InRange(1000f - life.currentHealth, 100f / 3.5f, 100f);
-        Assert.Equal(900f, car.GetComponent<CarLife>()!.currentHealth, 0.01f);
+        Assert.Equal(carBefore - 100f, carLife.currentHealth, 0.01f);
         Assert.Equal(2, blast.LastVictims.Count);
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Overcity.Engine.Core;
 using Overcity.Engine.Physics;
+using Overcity.Game.City.Traffic;
 using Overcity.Game.Hero;
 using Overcity.Game.Weapons;
 
@@ -64,10 +65,11 @@ public sealed class MeleeTests
         var car = ArmsYard.CarBody(new Vector3(0f, 0.7f, 2.45f));
         arms.Seconds(1f);
         var before = car.GetComponent<Rigidbody>()!.Velocity;
+        float health = car.GetComponent<CarLife>()!.currentHealth;
         tpc.MakeUdar();
         arms.Steps(1);
         Assert.Null(MeleeBlow.LastVictim);
-        Assert.Equal(1000f, car.GetComponent<CarLife>()!.currentHealth);
+        Assert.Equal(health, car.GetComponent<CarLife>()!.currentHealth);
         var moved = car.GetComponent<Rigidbody>()!.Velocity - before;
         Assert.True(new Vector2(moved.X, moved.Z).Length() < 0.01f, $"the car moved at {moved}");
     }

@@ -22,6 +22,9 @@ public sealed class CarLife : DestroyableObject, ICollisionHandler
     /// <summary>The fire a wreck burns with until it is removed (set on the car template).</summary>
     public Template? wreckFire;
 
+    /// <summary>A blast hurts a car four times as hard as a person.</summary>
+    public override float ExplosionDamageFactor => 4f;
+
     /// <summary>The damage the last contact dealt (for the dashboard and tests).</summary>
     public float LastContactDamage { get; private set; }
 
