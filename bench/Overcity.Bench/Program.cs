@@ -14,6 +14,9 @@ var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
     ["anim"] = () => Overcity.Bench.Animation.AnimationBench.Run(),
     ["hero"] = () => Overcity.Bench.Hero.HeroBench.Run(args.Skip(1).ToArray()),
     ["scenes"] = () => Overcity.Bench.Scenes.SceneAllocationBench.Run(args.Skip(1).ToArray()),
+    ["city"] = () => Overcity.Bench.City.CityBench.Run(args.Skip(1).ToArray()),
+    ["firefight"] = () => Overcity.Bench.Weapons.FireFightBench.Run(args.Skip(1).ToArray()),
+    ["cars"] = () => Overcity.Bench.Cars.CarsBench.Run(args.Skip(1).ToArray()),
 };
 var which = args.Length > 0 ? args[0] : "core";
 if (!benches.TryGetValue(which, out var run))

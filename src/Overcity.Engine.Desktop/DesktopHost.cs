@@ -112,6 +112,8 @@ public sealed class DesktopHost(DesktopOptions options)
 
             Raylib.BeginDrawing();
             scene.Draw(render, width, height);
+            LastDrawCalls = scene.DrawCalls;
+            if (frame >= 60) MostDrawCalls = Math.Max(MostDrawCalls, scene.DrawCalls);
             canvas.Draw(render.Canvas, width, height);
             frame++;
             bool lastFrame = closing || (frames > 0 && frame >= frames);
@@ -127,6 +129,10 @@ public sealed class DesktopHost(DesktopOptions options)
     }
 
     private readonly DevOverlay devOverlay = new();
+
+    /// <summary>Instanced draws of the 3D scene in the last frame, and the most in any frame after the first second.</summary>
+    public int LastDrawCalls { get; private set; }
+    public int MostDrawCalls { get; private set; }
 
     private static void HandleWindowKeys()
     {

@@ -24,7 +24,7 @@ public static class Program
         }
         if (options.Help)
         {
-            Console.WriteLine(Usage.Text(Game.AppName));
+            Console.WriteLine(Usage.Text(Game));
             return 0;
         }
 

@@ -25,15 +25,17 @@ internal sealed class CityLayout
     public const float WalkerHeight = 1.8f;
     public const float WalkerMass = 80f;
 
-    public static CityLayout Create(ulong seed)
+    /// <param name="statics">How many static boxes stand in the city (the generated level has about 3,200).</param>
+    public static CityLayout Create(ulong seed, int statics = 1000)
     {
         var rng = new Pcg32(seed);
         float F(float lo, float hi) => lo + (hi - lo) * rng.Value;
 
-        var buildings = new Box[1000];
+        var buildings = new Box[statics];
+        int side = Math.Max(32, (int)MathF.Ceiling(MathF.Sqrt(statics)));
         for (int i = 0; i < buildings.Length; i++)
         {
-            int gx = i % 32, gz = i / 32;
+            int gx = i % side - (side - 32) / 2, gz = i / side - (side - 32) / 2;
             var size = new Vector3(F(6, 10), F(6, 40), F(6, 10));
             buildings[i] = new Box(new Vector3((gx - 16) * 12f, size.Y / 2f, (gz - 16) * 12f), size);
         }

@@ -6,7 +6,8 @@ namespace Overcity.Bench.Physics;
 /// <summary>
 /// Our physics layer against the bare simulation library on the same city: static buildings, cars,
 /// walking characters and rays every step. Prints time per step for each, their ratio, and bytes
-/// allocated per step once both have warmed up. Options: --steps N (measured steps), --runs N.
+/// allocated per step once both have warmed up. Options: --steps N (measured steps), --runs N, --statics N
+/// (static boxes; the generated city level has about 3,200).
 /// </summary>
 public static class PhysicsBench
 {
@@ -14,7 +15,7 @@ public static class PhysicsBench
     {
         int steps = Option(args, "--steps", 2000);
         int runs = Option(args, "--runs", 3);
-        var city = CityLayout.Create(seed: 7);
+        var city = CityLayout.Create(seed: 7, statics: Option(args, "--statics", 1000));
         Console.WriteLine($"City: {city.Buildings.Length} static boxes, {city.Cars.Length} cars, {city.Walkers.Length} capsules, " +
                           $"{CityLayout.RaysPerStep} rays per step; {steps} steps per run, best of {runs}.");
 

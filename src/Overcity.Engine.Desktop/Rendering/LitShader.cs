@@ -5,38 +5,22 @@ using Raylib_cs;
 namespace Overcity.Engine.Desktop.Rendering;
 
 /// <summary>
-/// The lit, fogged, flat-shaded surface shader, drawn instanced: one warm sun, a cool sky ambient with
-/// a darker ground bounce, emissive light on top and distance fog into the horizon colour.
+/// The lit, fogged, flat-shaded surface shader, drawn instanced with a transform and a colour per
+/// instance: one warm sun, a cool sky ambient with a darker ground bounce, emissive light on top and
+/// distance fog into the horizon colour.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
+    // Faces are flat (each has its own vertices), so lighting a vertex lights its face: all the light is
+    // worked out per vertex and the fragments only add the fog, which keeps the CPU rasteriser's cost low.
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         in mat4 instanceTransform;
+        in vec4 instanceColor;
         uniform mat4 mvp;
-        out vec3 worldPosition;
-        out vec3 worldNormal;
-        out vec4 vertexTint;
-        void main()
-        {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            worldPosition = world.xyz;
-            // Inverse transpose keeps normals square to the surface under uneven scale (stretched boxes).
-            worldNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
-            vertexTint = vertexColor;
-            gl_Position = mvp * world;
-        }
-        """;
-
-    private const string FragmentSource = """
-        #version 330
-        in vec3 worldPosition;
-        in vec3 worldNormal;
-        in vec4 vertexTint;
-        uniform vec4 colDiffuse;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambientSky;
@@ -44,23 +28,40 @@ internal sealed class LitShader : IDisposable
         uniform vec3 emissive;
         uniform float unlit;
         uniform vec3 cameraPosition;
+        out vec4 litColor;
+        out float viewDistance;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            // The cofactors are the inverse transpose up to scale: normals stay square to stretched faces.
+            mat3 m = mat3(instanceTransform);
+            mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            vec3 n = normalize(cofactor * vertexNormal);
+            vec4 base = vertexColor * instanceColor;
+            float sun = max(dot(n, -sunDirection), 0.0);
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            litColor = vec4(mix(base.rgb * (ambient + sunColor * sun), base.rgb, unlit) + emissive, base.a);
+            viewDistance = distance(world.xyz, cameraPosition);
+            gl_Position = mvp * world;
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec4 litColor;
+        in float viewDistance;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = vertexTint * colDiffuse;
-            vec3 n = normalize(worldNormal);
-            float sun = max(dot(n, -sunDirection), 0.0);
-            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-            vec3 lit = mix(base.rgb * (ambient + sunColor * sun), base.rgb, unlit) + emissive;
             float fog = 0.0;
             if (fogRange.y > fogRange.x)
             {
-                float t = clamp((distance(worldPosition, cameraPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+                float t = clamp((viewDistance - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
                 fog = t * t * (3.0 - 2.0 * t);
             }
-            finalColor = vec4(mix(lit, fogColor, fog), base.a);
+            finalColor = vec4(mix(litColor.rgb, fogColor, fog), litColor.a);
         }
         """;
 
@@ -75,6 +76,9 @@ internal sealed class LitShader : IDisposable
         {
             Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
         }
+        TransformAttribute = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        ColorAttribute = Raylib.GetShaderLocationAttrib(Shader, "instanceColor");
+        Mvp = Raylib.GetShaderLocation(Shader, "mvp");
         sunDirection = Raylib.GetShaderLocation(Shader, "sunDirection");
         sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
         ambientSky = Raylib.GetShaderLocation(Shader, "ambientSky");
@@ -89,6 +93,10 @@ internal sealed class LitShader : IDisposable
     }
 
     public Shader Shader { get; }
+    /// <summary>First of the four attribute slots of the per-instance matrix, and the per-instance colour's slot.</summary>
+    public int TransformAttribute { get; }
+    public int ColorAttribute { get; }
+    public int Mvp { get; }
     public Material Material;
     public bool IsValid { get; }
 
@@ -103,9 +111,9 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, fogRange, fogStartEnd, ShaderUniformDataType.Vec2);
     }
 
-    public void SetSurface(Vector4 baseColor, Vector3 emissiveRgb, bool isUnlit)
+    /// <summary>The parts of a surface its instances share; each brings its own colour.</summary>
+    public void SetSurface(Vector3 emissiveRgb, bool isUnlit)
     {
-        unsafe { Material.Maps[(int)MaterialMapIndex.Diffuse].Color = new Color((byte)(baseColor.X * 255f + 0.5f), (byte)(baseColor.Y * 255f + 0.5f), (byte)(baseColor.Z * 255f + 0.5f), (byte)(baseColor.W * 255f + 0.5f)); }
         Set(emissive, emissiveRgb);
         Raylib.SetShaderValue(Shader, unlit, isUnlit ? 1f : 0f, ShaderUniformDataType.Float);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.Rendering;
 using Raylib_cs;
@@ -20,7 +21,6 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly LitShader shader = new();
     private readonly MeshCache meshes = new();
-    private Matrix4x4[] scratch = new Matrix4x4[256];
 
     public int DrawCalls { get; private set; }
 
@@ -54,7 +54,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
 
         SetFrameUniforms(render, settings, camera);
-        DrawBatches(render.Queue);
+        DrawBatches(render.Queue, viewProjection);
         DrawDebugLines(render.DebugLines);
 
         Raylib.EndMode3D();
@@ -72,32 +72,98 @@ internal sealed class SceneRenderer : IDisposable
         shader.SetFrame(sunDir, sunRgb, Rgb(settings.Ambient), Rgb(settings.GroundAmbient), camera.Transform.Position, Rgb(settings.FogColor), fog);
     }
 
-    private unsafe void DrawBatches(RenderQueue queue)
+    /// <summary>What each instance hands the shader: its transform (rows, as the shader's matrix columns) and colour.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    private struct InstanceData
     {
-        bool blending = false;
+        public Matrix4x4 Transform;
+        public Vector4 Color;
+    }
+
+    private static readonly int InstanceStride = Marshal.SizeOf<InstanceData>();
+    private InstanceData[] staging = new InstanceData[1024];
+    private uint instanceBuffer;
+    private int instanceCapacity;
+
+    /// <summary>
+    /// Every batch of the frame in one upload to one instance buffer that lives as long as the renderer,
+    /// then one instanced draw per batch pointing into its part of the buffer: no buffer is made or freed
+    /// per draw, and one material per kind of surface serves every colour.
+    /// </summary>
+    private unsafe void DrawBatches(RenderQueue queue, in Matrix4x4 viewProjection)
+    {
         var batches = queue.Batches;
+        int total = 0;
+        for (int b = 0; b < batches.Count; b++) total += batches[b].Count;
+        if (total == 0) return;
+        if (staging.Length < total) staging = new InstanceData[Math.Max(total, staging.Length * 2)];
+        int at = 0;
+        for (int b = 0; b < batches.Count; b++)
+        {
+            var batch = batches[b];
+            var transforms = batch.Transforms;
+            var colors = batch.Colors;
+            for (int i = 0; i < transforms.Length; i++)
+            {
+                staging[at].Transform = transforms[i];
+                staging[at].Color = colors[i];
+                at++;
+            }
+        }
+        EnsureInstanceBuffer(total);
+        fixed (InstanceData* p = staging) Rlgl.UpdateVertexBuffer(instanceBuffer, p, total * InstanceStride, 0);
+
+        Rlgl.EnableShader(shader.Shader.Id);
+        Rlgl.SetUniformMatrix(shader.Mvp, Matrix4x4.Transpose(viewProjection));
+        bool blending = false;
+        int offset = 0;
         // By index: an interface enumerator would allocate every frame.
         for (int b = 0; b < batches.Count; b++)
         {
             var batch = batches[b];
-            var material = batch.Material;
-            if (material.IsTransparent && !blending)
+            if (batch.Kind.Transparent && !blending)
             {
-                Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableDepthMask();
                 blending = true;
             }
-            var c = material.BaseColor;
-            shader.SetSurface(new Vector4(c.R, c.G, c.B, c.A * MathX.Clamp01(material.Alpha)), Rgb(material.Emissive), material.Unlit);
+            var material = batch.Material;
+            shader.SetSurface(Rgb(material.Emissive), material.Unlit);
+            Rlgl.EnableShader(shader.Shader.Id);
             var gpu = meshes.Get(batch.Mesh);
-            // Raylib reads matrices in the transposed layout.
-            var source = batch.Transforms;
-            if (scratch.Length < source.Length) scratch = new Matrix4x4[Math.Max(source.Length, scratch.Length * 2)];
-            for (int i = 0; i < source.Length; i++) scratch[i] = Matrix4x4.Transpose(source[i]);
-            fixed (Matrix4x4* p = scratch) Raylib.DrawMeshInstanced(gpu, shader.Material, p, source.Length);
-            DrawCalls++;
+            if (Rlgl.EnableVertexArray(gpu.VaoId))
+            {
+                Rlgl.EnableVertexBuffer(instanceBuffer);
+                int start = offset * InstanceStride;
+                for (int k = 0; k < 4; k++)
+                {
+                    uint slot = (uint)(shader.TransformAttribute + k);
+                    Rlgl.EnableVertexAttribute(slot);
+                    Rlgl.SetVertexAttribute(slot, 4, Rlgl.FLOAT, false, InstanceStride, start + k * 16);
+                    Rlgl.SetVertexAttributeDivisor(slot, 1);
+                }
+                uint colorSlot = (uint)shader.ColorAttribute;
+                Rlgl.EnableVertexAttribute(colorSlot);
+                Rlgl.SetVertexAttribute(colorSlot, 4, Rlgl.FLOAT, false, InstanceStride, start + 64);
+                Rlgl.SetVertexAttributeDivisor(colorSlot, 1);
+                Rlgl.EnableVertexBufferElement(gpu.VboId[6]);
+                Rlgl.DrawVertexArrayElementsInstanced(0, gpu.TriangleCount * 3, null, batch.Count);
+                Rlgl.DisableVertexBufferElement();
+                Rlgl.DisableVertexBuffer();
+                Rlgl.DisableVertexArray();
+                DrawCalls++;
+            }
+            offset += batch.Count;
         }
+        Rlgl.DisableShader();
         if (blending) Rlgl.EnableDepthMask();
+    }
+
+    private unsafe void EnsureInstanceBuffer(int instances)
+    {
+        if (instances <= instanceCapacity && instanceBuffer != 0) return;
+        if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
+        instanceCapacity = Math.Max(instances, Math.Max(1024, instanceCapacity * 2));
+        instanceBuffer = Rlgl.LoadVertexBuffer(null, instanceCapacity * InstanceStride, true);
     }
 
     private static void DrawDebugLines(DebugLines lines)
@@ -155,6 +221,8 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        if (instanceBuffer != 0) Rlgl.UnloadVertexBuffer(instanceBuffer);
+        instanceBuffer = 0;
         meshes.Dispose();
         shader.Dispose();
     }

@@ -176,8 +176,13 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
-    /// <summary>Point the body turns about; the body's own origin.</summary>
-    public Vector3 WorldCenterOfMass => Position;
+    /// <summary>
+    /// Point the body turns about; the body's own origin. After code moved the object (a teleport not yet
+    /// handed to the simulation) it is where the object now stands, so a push at a point in the same step
+    /// turns the body about the right place.
+    /// </summary>
+    public Vector3 WorldCenterOfMass =>
+        body is not null && Transform.Version != syncedVersion && Transform.Version != interpolatedVersion ? Transform.Position : Position;
 
     /// <summary>A sleeping body costs nothing until something touches it or code wakes it.</summary>
     public bool IsSleeping => body is not null && !body.IsActive && !isKinematic;

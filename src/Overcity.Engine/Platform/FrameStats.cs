@@ -8,10 +8,13 @@ public sealed class FrameStats
     private const int WarmUpFrames = 60;
     private double totalMs;
     private long steadyBytes, steadyFrames, lastAllocated = -1;
+    private double steadyMs;
 
     public long Frames { get; private set; }
     public double WorstMs { get; private set; }
     public double AverageMs => Frames == 0 ? 0 : totalMs / Frames;
+    /// <summary>Average frame time after the first second of frames (loading left out).</summary>
+    public double SteadyAverageMs => steadyFrames == 0 ? AverageMs : steadyMs / steadyFrames;
 
     /// <summary>Managed bytes the main thread allocated per frame, averaged after the first second of frames.</summary>
     public double AllocatedBytesPerFrame => steadyFrames == 0 ? 0 : steadyBytes / (double)steadyFrames;
@@ -22,6 +25,7 @@ public sealed class FrameStats
         if (Frames >= WarmUpFrames && lastAllocated >= 0)
         {
             steadyBytes += allocated - lastAllocated;
+            steadyMs += frameMs;
             steadyFrames++;
         }
         lastAllocated = allocated;

@@ -141,8 +141,9 @@ public static class UiBuilder
         onImg.CornerRadius = 14;
         onImg.Color = UiTheme.Accent;
         onImg.RaycastTarget = false;
+        // The knob slides from end to end of the track, 3 units inside its rim on either side.
         var knobArea = Element("Knob Area", rt);
-        knobArea.Stretch(14, 0, 14, 0);
+        knobArea.Stretch(3, 0, 3, 0);
         var knob = Element("Knob", knobArea);
         knob.SizeDelta = new Vector2(22, 22);
         var knobImg = knob.GameObject.AddComponent<Image>();

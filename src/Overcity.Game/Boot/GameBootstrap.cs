@@ -15,7 +15,9 @@ public static class GameBootstrap
     {
         GameScenes.RegisterAll(world.Scenes);
         Ui.UiTemplates.RegisterAll();
-        var name = string.IsNullOrEmpty(sceneName) ? DefaultScene : sceneName;
+        Assets.Weapons.WeaponTemplates.RegisterAll();
+        var asked = string.IsNullOrEmpty(sceneName) ? DefaultScene : sceneName;
+        var name = GameScenes.Resolve(asked) ?? asked;
         if (!world.Scenes.Exists(name))
         {
             var known = Enumerable.Range(0, world.Scenes.SceneCountInBuild).Select(world.Scenes.NameOf);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Overcity.Engine.Core;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.Rendering;
+using Overcity.Engine.Vehicles;
 
 namespace Overcity.Game.City;
 
@@ -10,7 +11,7 @@ namespace Overcity.Game.City;
 /// <see cref="list_otm"/> (several at a junction, none at a dead end). The city's way points are children
 /// of the traffic spawner, so the spawner finds them as its spawn points.
 /// </summary>
-public sealed class CarWayPoint : Component
+public sealed class CarWayPoint : Component, IWayPoint
 {
     public const string CloneName = "Waypoint";
 
@@ -23,6 +24,9 @@ public sealed class CarWayPoint : Component
         if (list_otm is null || list_otm.Count == 0) return this;
         return list_otm[World.Random.Simulation.Range(0, list_otm.Count)];
     }
+
+    /// <summary>The automatic driver's way to the next point.</summary>
+    IWayPoint IWayPoint.NextWayPoint() => GetNext();
 
     /// <summary>
     /// Building the graph by hand: a copy of this point at the same place, with no successors, under the

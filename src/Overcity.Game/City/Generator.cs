@@ -168,7 +168,7 @@ public class Generator : Behaviour
     }
 
     /// <summary>Sets a new object on whatever lies up to 3 m under it (not on itself).</summary>
-    private void Ground(GameObject made)
+    protected virtual void Ground(GameObject made)
     {
         var t = made.Transform;
         int n = Physics.Current.RaycastNonAlloc(t.Position, -Vector3.UnitY, groundHits, GroundRayLength, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);

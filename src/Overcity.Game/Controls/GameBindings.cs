@@ -56,6 +56,8 @@ public static class GameBindings
         b.SetButton(new ButtonBinding(InputNames.Submit) { Keys = [Key.Enter, Key.KeypadEnter], GamepadButtons = [GamepadButton.South] });
         b.SetButton(new ButtonBinding(InputNames.Cancel) { Keys = [Key.Escape], GamepadButtons = [GamepadButton.East] });
         b.SetButton(new ButtonBinding(InputNames.Pause) { Keys = [Key.Escape, Key.P], GamepadButtons = [GamepadButton.Start] });
+        b.SetButton(new ButtonBinding(InputNames.UseAid) { Keys = [Key.D8] });
+        b.SetButton(new ButtonBinding(InputNames.UseEnergetic) { Keys = [Key.D9] });
         return b;
     }
 }

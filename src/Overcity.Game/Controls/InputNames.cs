@@ -29,4 +29,6 @@ public static class InputNames
     public const string Submit = "Submit";
     public const string Cancel = "Cancel";
     public const string Pause = "Pause";
+    public const string UseAid = "UseAid";
+    public const string UseEnergetic = "UseEnergetic";
 }

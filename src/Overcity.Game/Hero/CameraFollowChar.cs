@@ -54,6 +54,13 @@ public sealed class CameraFollowChar : Behaviour
     public float followHalfLife = 0.03f;
     /// <summary>Heights are followed more softly, so the stride's bob and landings do not shake the view.</summary>
     public float followHeightHalfLife = 0.07f;
+    /// <summary>
+    /// How far the smoothed view may trail the hero, along the ground and in height (m). Smoothing alone
+    /// trails by speed × half-life / ln 2, which at a fast fall carries him out of the bottom of the frame;
+    /// held to these, he stays where the player expects him at any speed, falling and flying included.
+    /// </summary>
+    public float maxFollowLag = 0.5f;
+    public float maxHeightLag = 0.25f;
     public float zoomHalfLife = 0.08f;
     /// <summary>How softly the camera moves back out once a wall no longer blocks it (it moves in at once).</summary>
     public float obstacleRecoverHalfLife = 0.2f;
@@ -62,6 +69,15 @@ public sealed class CameraFollowChar : Behaviour
     public float headHeight = 0.6f;
     /// <summary>A jump of the followed body further than this (a teleport) is not smoothed.</summary>
     public float snapDistance = 10f;
+
+    /// <summary>How far the view has pulled in over the hero's right shoulder to aim, 0 (chase) to 1 (aiming).</summary>
+    public float aimBlend;
+    /// <summary>Metres behind the shoulder and to its right while aiming.</summary>
+    public float aimDistance = 2.3f;
+    public float aimShoulder = 0.85f;
+    public float aimHalfLife = 0.06f;
+    /// <summary>Set each frame by whoever aims (the hero's weapons); the view eases towards it.</summary>
+    public bool aiming;
 
     /// <summary>Orbit angles in degrees: yaw about the world's up, pitch above the horizon.</summary>
     public float yaw;
@@ -267,17 +283,22 @@ public sealed class CameraFollowChar : Behaviour
         }
         else
         {
-            pivot = new Vector3(
+            pivot = KeepClose(new Vector3(
                 MathX.Damp(pivot.X, followed.X, followHalfLife, dt),
                 MathX.Damp(pivot.Y, followed.Y, followHeightHalfLife, dt),
-                MathX.Damp(pivot.Z, followed.Z, followHalfLife, dt));
+                MathX.Damp(pivot.Z, followed.Z, followHalfLife, dt)), followed);
             shownDistance = MathX.Damp(shownDistance, wanted, zoomHalfLife, dt);
         }
 
+        aimBlend = MathX.Damp(aimBlend, aiming ? 1f : 0f, aimHalfLife, dt);
         var direction = Rotation.Euler(pitch, yaw, 0f).Rotate(Vector3.UnitZ);
-        var desired = pivot - direction * shownDistance + Vector3.UnitY * HeightAboveTarget;
+        // Aiming pulls the view in over the right shoulder; the look point moves with it, so the screen's
+        // centre stays on the line the hero shoots along.
+        var shoulder = Rotation.Euler(0f, yaw, 0f).Rotate(Vector3.UnitX) * (aimShoulder * aimBlend);
+        float distance = MathX.Lerp(shownDistance, aimDistance, aimBlend);
+        var desired = pivot + shoulder - direction * distance + Vector3.UnitY * HeightAboveTarget;
 
-        var head = pivot + Vector3.UnitY * headHeight;
+        var head = pivot + shoulder * 0.5f + Vector3.UnitY * headHeight;
         var toCamera = desired - head;
         float length = toCamera.Length();
         var position = desired;
@@ -293,10 +314,21 @@ public sealed class CameraFollowChar : Behaviour
             pulledIn = CurrentDistance / length;
         }
         // Pulled in by a wall, the camera looks at a nearer point so the hero stays in the picture.
-        var lookAt = pivot + direction * (LookAhead * pulledIn);
+        var lookAt = pivot + shoulder + Vector3.UnitY * (HeightAboveTarget * aimBlend * 0.6f) + direction * (LookAhead * pulledIn);
         var view = lookAt - position;
         var rotation = view.LengthSquared() > 1e-8f ? Rotation.LookRotation(view) : Transform.Rotation;
         Transform.SetPositionAndRotation(position, rotation);
+    }
+
+    /// <summary>The smoothed point, brought back to within the largest lags of the followed one.</summary>
+    private Vector3 KeepClose(Vector3 smoothed, Vector3 followed)
+    {
+        var lag = smoothed - followed;
+        float height = Math.Clamp(lag.Y, -maxHeightLag, maxHeightLag);
+        var flat = new Vector2(lag.X, lag.Z);
+        float length = flat.Length();
+        if (length > maxFollowLag) flat *= maxFollowLag / length;
+        return followed + new Vector3(flat.X, height, flat.Y);
     }
 
     /// <summary>How far the camera can sit from the head along <paramref name="unit"/> before scenery is in the way.</summary>

@@ -79,10 +79,25 @@ public class CharLife : DestroyableObject, IFire, ICollisionHandler
         if (IsDead || collision.ContactCount == 0) return;
         var other = collision.GetContact(0).OtherCollider;
         var otherBody = other.Transform.Root.GameObject.GetComponent<Rigidbody>();
-        float damage = otherBody is not null
-            ? otherBody.Velocity.Length() * otherBody.Mass / 1000f
-            : collision.RelativeVelocity.Length() * 0.5f;
+        float damage = ContactDamage(collision.RelativeVelocity.Length(), otherBody?.Velocity.Length() ?? 0f, otherBody?.Mass ?? 0f);
         if (damage > ContactDamageThreshold) TakeDamage(damage, other.GameObject, 1f);
+    }
+
+    /// <summary>
+    /// The damage of a meeting at <paramref name="meetingSpeed"/> (the two bodies' speed relative to each
+    /// other) with a body moving at <paramref name="otherSpeed"/> and weighing <paramref name="otherMass"/>
+    /// (0 for scenery). Meeting anything hurts at least as much as meeting the street: half the meeting speed,
+    /// so a hard landing on a loose box, a parked car or a walker is as bad as one on the pavement. A heavy
+    /// body that is itself moving hits with its weight: its mass in tonnes times its speed, counted no further
+    /// than the meeting speed (a 1000 kg car at 10 m/s deals 10 to someone standing, less to one running away
+    /// from it, and a parked car is as hard as the street).
+    /// </summary>
+    public static float ContactDamage(float meetingSpeed, float otherSpeed, float otherMass)
+    {
+        if (!float.IsFinite(meetingSpeed) || meetingSpeed <= 0f) return 0f;
+        float hard = meetingSpeed * 0.5f;
+        if (!float.IsFinite(otherSpeed) || !float.IsFinite(otherMass) || otherMass <= 0f) return hard;
+        return MathF.Max(hard, MathF.Min(meetingSpeed, otherSpeed) * otherMass / 1000f);
     }
 
     public override void DestroyObject()

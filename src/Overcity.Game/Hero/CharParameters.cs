@@ -1,6 +1,7 @@
 using Overcity.Engine.Core;
 using Overcity.Engine.Input;
 using Overcity.Engine.Storage;
+using Overcity.Game.Controls;
 using Overcity.Game.Progression;
 using Overcity.Game.Weapons;
 
@@ -135,10 +136,13 @@ public sealed class CharParameters : Behaviour
         InvokeRepeating(SaveParams, FirstSaveDelay, SavePeriod);
     }
 
+    /// <summary>What the developer's experience key gives.</summary>
+    public const int DeveloperExperience = 500;
+
     protected override void Update()
     {
         // Developer shortcut: 500 experience.
-        if (Input.GetDevKeyDown(Key.O)) AddExp(500);
+        if (Input.GetDevKeyDown(DeveloperKeys.AddExperience)) AddExp(DeveloperExperience);
     }
 
     protected override void OnDestroy()

@@ -22,6 +22,9 @@ public class DestroyableObject : Behaviour
     public bool IsDead { get; private set; }
 
     public float CurrentHealth => currentHealth;
+
+    /// <summary>How many times a blast's damage this takes (cars take more than people and crates).</summary>
+    public virtual float ExplosionDamageFactor => 1f;
     public float MaxHealth { get => maxHealth; set => maxHealth = value; }
 
     protected override void Start() => RestoreHealth();

@@ -91,13 +91,23 @@ public sealed partial class ThirdPersonCharacter
         }
     }
 
-    /// <summary>Called by the attack clips at their impact frame: the blow lands and costs its stamina.</summary>
+    /// <summary>
+    /// Called by the attack clips at their impact frame. With the knife in hand the knife strikes (with the
+    /// strength cut to a whole number); otherwise the bare-handed blow costs its stamina and lands on the
+    /// nearest other character in reach.
+    /// </summary>
     public void MakeUdar()
     {
+        if (currentWeapon.IsAlive() && currentWeapon!.weaponID == Weapon.WeaponID.knife)
+        {
+            currentWeapon.SingleAttack(MathF.Truncate(strangthParam));
+            return;
+        }
         bool strong = isSuperAttake;
         float cost = strong ? Tuning.StrongBlowStaminaCost : Tuning.BlowStaminaCost;
         if (staminaParam - cost < 0f) return;
         staminaParam -= cost;
+        MeleeBlow.Strike(this, strong ? 3f : 1f);
         OnBlowLanded?.Invoke(this, strong);
     }
 
@@ -146,7 +156,7 @@ public sealed partial class ThirdPersonCharacter
         w.weaponAmmo = 0;
         w.OnReloading -= ReloadHandler;
         w.OnStaminaConsuming -= ConsumeStamina;
-        if (reloadRoutine is not null) { reloadRoutine.Stop(); reloadRoutine = null; }
+        reloadingWeapon = null;
         reloading = false;
         Destroy(w.GameObject);
         currentWeapon = null;
@@ -160,17 +170,24 @@ public sealed partial class ThirdPersonCharacter
     public void ReloadHandler()
     {
         if (currentWeapon is null || reloading) return;
-        reloadRoutine = StartRoutine(Reload(currentWeapon));
+        reloading = true;
+        currentWeapon.reloading = true;
+        reloadingWeapon = currentWeapon;
+        reloadDoneAt = Time.GameTime + currentWeapon.reloadingTime;
     }
 
-    private IEnumerator Reload(Weapon weapon)
+    // The reload is a timer rather than a routine: a fight reloads often and must not allocate for it.
+    private Weapon? reloadingWeapon;
+    private float reloadDoneAt;
+
+    /// <summary>Ends a reload whose time is up: the weapon is loaded from the inventory.</summary>
+    private void FinishReloadWhenDue()
     {
-        reloading = true;
-        weapon.reloading = true;
-        yield return new WaitForSeconds(weapon.reloadingTime);
+        var weapon = reloadingWeapon;
+        if (weapon is null || Time.GameTime < reloadDoneAt) return;
+        reloadingWeapon = null;
         if (m_Inventory is not null && weapon.IsAlive()) weapon.weaponAmmo = m_Inventory.TakeBullets(weapon.weaponID, weapon.maxWeaponAmmo);
         weapon.reloading = false;
         reloading = false;
-        reloadRoutine = null;
     }
 }

@@ -11,6 +11,9 @@ namespace Overcity.Game.Hero;
 public sealed partial class ThirdPersonCharacter
 {
 
+    /// <summary>How far the flying body rolls into the turn now, in degrees (positive: a right turn, right shoulder low).</summary>
+    public float flightBank;
+
     /// <summary>True in a step where the flight pushed the body: root motion then leaves the body alone.</summary>
     private bool flightTookOverThisStep;
 
@@ -65,7 +68,16 @@ public sealed partial class ThirdPersonCharacter
             velAngle = 0f;
             turnXInFly -= turnXInFly * dt;
         }
+        // Banking: in a turn the body rolls about its flight, the inner shoulder low, and levels out after it.
+        bool flying = !m_IsGrounded && isJumpPressed && !ragdolled;
+        float bankTarget = flying ? Math.Clamp(m_TurnAmount, -1f, 1f) * Tuning.FlightBankDegrees : 0f;
+        flightBank += (bankTarget - flightBank) * MathX.Clamp01(dt * Tuning.FlightBankRate);
         if (!m_IsGrounded && !ragdolled && hips is not null)
-            hips.Rotation = Quaternion.Normalize(hips.Rotation * Rotation.AngleAxis(turnXInFly, Vector3.UnitX));
+        {
+            // The roll is about his heading: a level flier rolls about his length, a climbing one leans
+            // sideways into the turn as a rider does.
+            var pitched = hips.Rotation * Rotation.AngleAxis(turnXInFly, Vector3.UnitX);
+            hips.Rotation = Quaternion.Normalize(Rotation.AngleAxis(-flightBank, Transform.Forward) * pitched);
+        }
     }
 }

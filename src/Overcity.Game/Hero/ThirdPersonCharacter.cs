@@ -85,7 +85,6 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
     public float lastFixedTime = -1f;
     public float distToGround;
 
-    private Routine? reloadRoutine;
     private CharLife? life;
     private static readonly int GroundMask = Layers.Mask(GroundLayerName);
 
@@ -129,6 +128,7 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
         {
             if (GetComponent<Inventory>() is null) go.AddComponent<Inventory>();
             if (GetComponent<CharParameters>() is null) go.AddComponent<CharParameters>();
+            if (GetComponent<City.Traffic.CarDetecting>() is null) go.AddComponent<City.Traffic.CarDetecting>();
         }
 
         prevRotationY = Transform.Rotation;
@@ -193,6 +193,7 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
         bool crouch = mCrouch, jump = mJump;
 
         LetGoOfDestroyedWeapon();
+        FinishReloadWhenDue();
         m_ragdolThis?.ManualFixedUpdate();
         isJumpPressed = jump;
         // Undo last step's lean (setting an unchanged rotation would still wake a resting limp body).

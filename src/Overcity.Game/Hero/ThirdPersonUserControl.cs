@@ -62,12 +62,12 @@ public sealed class ThirdPersonUserControl : Behaviour
         moveScale = Input.GetButton(InputNames.Walk) ? WalkScale : 1f;
         SampleJump(c);
 
-        if (Input.GetDevKeyDown(Key.E)) ToggleRagdoll(c);
+        if (Input.GetDevKeyDown(DeveloperKeys.ToggleRagdoll)) ToggleRagdoll(c);
         if (Input.GetButtonDown(InputNames.Fire1)) c.Attake();
         if (Input.GetButtonUp(InputNames.Fire1)) c.StopAttake();
         if (Input.GetButtonDown(InputNames.NextWeapon)) NextWeapon();
         // Developer shortcut: gold through its owner, so everything that shows gold hears of it.
-        if (Input.GetDevKeyDown(Key.M)) AchievementsManager.AddGold(DeveloperGold);
+        if (Input.GetDevKeyDown(DeveloperKeys.AddGold)) AchievementsManager.AddGold(DeveloperGold);
     }
 
     protected override void FixedUpdate()

@@ -5,6 +5,7 @@ using Overcity.Engine.Input;
 using Overcity.Engine.Platform;
 using Overcity.Engine.Storage;
 using Overcity.Engine.UI;
+using Overcity.Game.Controls;
 
 namespace Overcity.Game.Progression;
 
@@ -31,8 +32,8 @@ public sealed class Energy : Behaviour
     public Text? label;
 
     /// <summary>
-    /// Developer shortcuts (only with --dev): held, they raise or lower the energy by one a frame. The W
-    /// and S keys unless set; players walk with those keys, so they never touch the energy in play.
+    /// Developer shortcuts (only with --dev): held, they raise or lower the energy by one a frame. Page Up
+    /// and Page Down unless set, keys nobody walks or fights with.
     /// </summary>
     public Func<bool>? developerRaiseHeld;
     public Func<bool>? developerLowerHeld;
@@ -95,8 +96,8 @@ public sealed class Energy : Behaviour
     protected override void Update()
     {
         if (!Application.DeveloperMode) return;
-        if (developerRaiseHeld?.Invoke() ?? Input.GetKey(Key.W)) count = _count + 1;
-        if (developerLowerHeld?.Invoke() ?? Input.GetKey(Key.S)) count = _count - 1;
+        if (developerRaiseHeld?.Invoke() ?? Input.GetKey(DeveloperKeys.RaiseEnergy)) count = _count + 1;
+        if (developerLowerHeld?.Invoke() ?? Input.GetKey(DeveloperKeys.LowerEnergy)) count = _count - 1;
     }
 
     /// <summary>Adds the units earned since the last start and records this start.</summary>

@@ -12,6 +12,12 @@ public sealed class Inventory : Behaviour
     /// <summary>Set on armed people: their magazines always load full.</summary>
     public bool neverRunsShort;
 
+    /// <summary>
+    /// True for an inventory that is not the hero's: an armed person's, marked or simply on someone without
+    /// the hero's parameters. Their magazines load full and their switches and drops leave the stock alone.
+    /// </summary>
+    public bool NeverRunsShort => neverRunsShort || GetComponent<CharParameters>() is not { } own || !ReferenceEquals(own, CharParameters.inst);
+
     public WeaponTemplate? GiveWeapon(Weapon.WeaponID id) => WeaponAsset.Instance.GetWeapon(id);
 
     /// <summary>The next owned weapon after <paramref name="currentWeaponID"/> in catalogue order, cycling back to bare hands.</summary>
@@ -52,9 +58,10 @@ public sealed class Inventory : Behaviour
     /// </summary>
     public int TakeBullets(Weapon.WeaponID weaponID, int amountNeeded)
     {
-        if (neverRunsShort || amountNeeded <= 0) return Math.Max(0, amountNeeded);
+        if (amountNeeded <= 0) return 0;
+        // Armed people (and anyone while no hero is about) load full and never touch the hero's stock.
         var p = CharParameters.inst;
-        if (p is null) return weaponID is >= Weapon.WeaponID.pistol and <= Weapon.WeaponID.molotov ? 0 : amountNeeded;
+        if (NeverRunsShort || p is null) return amountNeeded;
         ref int stock = ref StockOf(p, weaponID, out bool counted);
         if (!counted) return amountNeeded;
         int taken = Math.Clamp(stock, 0, amountNeeded);
@@ -82,7 +89,7 @@ public sealed class Inventory : Behaviour
     {
         // Rounds of an inventory that never runs short never left the hero's stock.
         var p = CharParameters.inst;
-        if (neverRunsShort || p is null || amount <= 0) return;
+        if (NeverRunsShort || p is null || amount <= 0) return;
         ref int stock = ref StockOf(p, weaponID, out bool counted);
         if (counted) stock = (int)Math.Min((long)stock + amount, int.MaxValue);
     }

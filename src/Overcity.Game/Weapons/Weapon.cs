@@ -46,10 +46,14 @@ public class Weapon : Behaviour
 
     public int WeaponAmmo { get => weaponAmmo; set => weaponAmmo = value; }
 
+    /// <summary>A press not yet served by the firing loop: a click released within the frame still fires once.</summary>
+    private bool pressed;
+
     public virtual void StartAttack(float strength)
     {
         strangth1 = strength;
         shooting = true;
+        pressed = true;
     }
 
     public virtual void StopAttack() => shooting = false;
@@ -87,7 +91,8 @@ public class Weapon : Behaviour
     /// <summary>Fires while the trigger is held, at most once per <see cref="shootingFrequency"/>; asks for a reload when empty.</summary>
     public void ManualUpdate(float timeDelta)
     {
-        if (!shooting) return;
+        if (!shooting && !pressed) return;
+        pressed = false;
         if (weaponAmmo != 0 || bulletsConsumedPerShot == 0)
         {
             float now = Time.GameTime;

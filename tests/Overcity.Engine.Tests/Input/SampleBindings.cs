@@ -54,6 +54,8 @@ internal static class SampleBindings
         b.SetButton(new ButtonBinding("Submit") { Keys = [Key.Enter, Key.KeypadEnter], GamepadButtons = [GamepadButton.South] });
         b.SetButton(new ButtonBinding("Cancel") { Keys = [Key.Escape], GamepadButtons = [GamepadButton.East] });
         b.SetButton(new ButtonBinding("Pause") { Keys = [Key.Escape, Key.P], GamepadButtons = [GamepadButton.Start] });
+        b.SetButton(new ButtonBinding("UseAid") { Keys = [Key.D8] });
+        b.SetButton(new ButtonBinding("UseEnergetic") { Keys = [Key.D9] });
         return b;
     }
 }

@@ -25,6 +25,21 @@ public class BodyTests
         Assert.True(Vector3.Dot(crate.Transform.Up, Vector3.UnitY) > 0.999f);
     }
 
+    [Fact]
+    public void A_push_at_a_point_right_after_a_teleport_turns_the_body_about_where_it_now_stands()
+    {
+        using var scene = new PhysicsScene();
+        var body = scene.DynamicBox(new Vector3(0, 10, 0), Vector3.One);
+        body.UseGravity = false;
+        scene.Steps(1);
+        body.Transform.Position = new Vector3(30, 10, 0);
+        // Straight up through the new centre: no turn at all, whatever the stale simulated position was.
+        body.AddForceAtPosition(new Vector3(0, 100, 0), new Vector3(30, 9, 0), ForceMode.Impulse);
+        scene.Steps(1);
+        Assert.True(body.AngularVelocity.Length() < 1e-3f, $"spin {body.AngularVelocity}");
+        Assert.Equal(100f, body.Velocity.Y, 1f);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

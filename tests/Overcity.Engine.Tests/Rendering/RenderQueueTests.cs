@@ -36,18 +36,35 @@ public class RenderQueueTests : IDisposable
     }
 
     [Fact]
-    public void Renderers_sharing_a_mesh_and_material_fall_into_one_batch()
+    public void Renderers_sharing_a_mesh_and_a_kind_of_surface_fall_into_one_batch_each_with_its_colour()
     {
         for (int i = 0; i < 5; i++) Place(Meshes.Box, brick, new Vector3(i, 0, 20));
         for (int i = 0; i < 3; i++) Place(Meshes.Sphere, brick, new Vector3(i, 2, 20));
         Place(Meshes.Box, Material.Lit("Other", Color.Blue), new Vector3(0, -2, 20));
+        Place(Meshes.Box, Material.Glow("Lamp", Color.Yellow), new Vector3(0, 4, 20));
+        Place(Meshes.Box, new Material("Neon", Color.Green) { Emissive = Color.Green }, new Vector3(0, 5, 20));
 
         var q = Gather();
 
-        Assert.Equal(3, q.Batches.Count);
-        Assert.Equal(5, q.Batches.Single(b => b.Mesh == Meshes.Box && b.Material == brick).Count);
+        // Lit boxes of two colours share one draw; unlit and glowing surfaces keep their own.
+        Assert.Equal(4, q.Batches.Count);
+        var boxes = q.Batches.Single(b => b.Mesh == Meshes.Box && b.Kind == SurfaceKind.Of(brick));
+        Assert.Equal(6, boxes.Count);
+        Assert.Equal(5, boxes.Colors.ToArray().Count(c => c == new Vector4(1, 0, 0, 1)));
+        Assert.Equal(1, boxes.Colors.ToArray().Count(c => c == new Vector4(0, 0, 1, 1)));
         Assert.Equal(3, q.Batches.Single(b => b.Mesh == Meshes.Sphere).Count);
-        Assert.Equal(9, q.VisibleCount);
+        Assert.Equal(11, q.VisibleCount);
+    }
+
+    [Fact]
+    public void A_see_through_instance_carries_its_materials_alpha_and_sorts_with_its_colour()
+    {
+        var smoke = new Material("Smoke", new Color(0.5f, 0.5f, 0.5f)) { Alpha = 0.5f };
+        Place(Meshes.Box, glass, new Vector3(0, 0, 10));
+        Place(Meshes.Box, smoke, new Vector3(0, 0, 30));
+        var batch = Gather().Batches.Single();
+        Assert.Equal([0.5f, 0.4f], batch.Colors.ToArray().Select(c => MathF.Round(c.W, 3)));
+        Assert.Equal(30f, batch.Transforms[0].Translation.Z);
     }
 
     [Fact]

@@ -211,6 +211,28 @@ public class WidgetTests
     }
 
     [Fact]
+    public void The_switch_knob_travels_from_one_end_of_the_track_to_the_other()
+    {
+        using var f = new UiFixture();
+        var canvas = f.PixelCanvas();
+        var toggle = UiBuilder.Switch(canvas, false, null);
+        var track = toggle.GetComponent<RectTransform>()!.Rect;
+        var knob = toggle.Knob!;
+        f.Frame();
+        var off = knob.Rect;
+        toggle.IsOn = true;
+        f.Frame();
+        var on = knob.Rect;
+
+        // Off hugs the left end, on the right end, with the same small margin: the knob crosses the track.
+        float margin = off.X - track.X;
+        Assert.InRange(margin, 0f, 4f);
+        Assert.Equal(margin, track.X + track.Width - (on.X + on.Width), 3);
+        Assert.Equal(track.Width - knob.Rect.Width - 2 * margin, on.X - off.X, 3);
+        Assert.Equal(off.Y, on.Y, 3);
+    }
+
+    [Fact]
     public void Drop_down_opens_picks_with_the_keys_and_closes_on_back_without_a_change()
     {
         using var f = new UiFixture();

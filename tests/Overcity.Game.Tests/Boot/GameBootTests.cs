@@ -1,8 +1,11 @@
 using Overcity.Engine.Audio;
 using Overcity.Engine.Core;
 using Overcity.Engine.Diagnostics;
+using Overcity.Engine.Storage;
 using Overcity.Engine.UI;
 using Overcity.Game.Boot;
+using Overcity.Game.Localization;
+using Overcity.Game.Progression;
 using Overcity.Game.Sounds;
 using Overcity.Game.Ui;
 
@@ -42,5 +45,33 @@ public class GameBootTests
         using var log = Log.Capture();
         Assert.False(GameBoot.Content.Start(world, "Nowhere"));
         Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains("\"Nowhere\"") && m.Contains(GameBootstrap.DefaultScene));
+    }
+
+    [Theory]
+    [InlineData("herolab", "HeroLab")]
+    [InlineData("HEROLAB", "HeroLab")]
+    [InlineData("uiLAB", "UiLab")]
+    [InlineData("UiLab", "UiLab")]
+    public void Scene_names_are_taken_in_any_case(string asked, string opened)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "overcity-boot-" + Guid.NewGuid().ToString("N"));
+        string previousContent = Resources.ContentRoot;
+        try
+        {
+            Resources.ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+            PrefStore.Open(folder);
+            using var world = new World(1);
+            Assert.True(GameBootstrap.Start(world, asked));
+            world.Tick(1.0 / 60.0);
+            Assert.Equal(opened, world.Scenes.ActiveScene.Name);
+        }
+        finally
+        {
+            XLocalization.Reset();
+            AchievementsManager.Reset();
+            PrefStore.Close();
+            Resources.ContentRoot = previousContent;
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
     }
 }

@@ -42,3 +42,17 @@ public class GameBindingsTests
         Assert.True(Same(DefaultBindings.Create(), bindings));
     }
 }
+
+public class DeveloperKeysTests
+{
+    [Fact]
+    public void No_developer_shortcut_is_a_key_the_game_binds()
+    {
+        var bindings = GameBindings.Create();
+        var bound = bindings.Axes.SelectMany(a => a.PositiveKeys.Concat(a.NegativeKeys))
+            .Concat(bindings.Buttons.SelectMany(b => b.Keys)).ToHashSet();
+        var keys = DeveloperKeys.All.Select(k => k.Key).ToArray();
+        Assert.Equal(keys.Length, keys.Distinct().Count());
+        Assert.Equal([], keys.Where(bound.Contains).ToArray());
+    }
+}

@@ -121,4 +121,56 @@ public sealed class FlightTests
         Assert.Equal(System.Numerics.Quaternion.Identity, pose.Transform.Rotation);
         Assert.False(pose.firstFly);
     }
+
+    private static (float alongFlight, float bank, float climb) Pose(ThirdPersonCharacter tpc)
+    {
+        var a = tpc.m_AnimController!;
+        var hips = a.GetBoneTransform(Overcity.Engine.Animation.HumanBone.Hips)!.Position;
+        var head = a.GetBoneTransform(Overcity.Engine.Animation.HumanBone.Head)!.Position;
+        var left = a.GetBoneTransform(Overcity.Engine.Animation.HumanBone.LeftUpperArm)!.Position;
+        var right = a.GetBoneTransform(Overcity.Engine.Animation.HumanBone.RightUpperArm)!.Position;
+        var v = tpc.m_Body!.Velocity;
+        float Deg(Vector3 x, Vector3 y) => MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(x), Vector3.Normalize(y)), -1f, 1f)) * 180f / MathF.PI;
+        var across = right - left;
+        float bank = MathF.Asin(Math.Clamp(-across.Y / across.Length(), -1f, 1f)) * 180f / MathF.PI;
+        float climb = MathF.Atan2(v.Y, new Vector2(v.X, v.Z).Length()) * 180f / MathF.PI;
+        return (Deg(head - hips, v), bank, climb);
+    }
+
+    /// <summary>
+    /// Straight flight (no stick), a climb (forward held) and turns to either side: the body lies along the
+    /// flight, head first, and in a turn it banks, the inner shoulder low; flying straight it does not.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0f, 1f)]
+    [InlineData(1f, 0f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(1f, 1f)]
+    public void A_flying_hero_lies_along_his_flight_and_banks_into_turns(float side, float forward)
+    {
+        using var yard = new HeroYard();
+        var (root, tpc) = yard.SpawnHero(Vector3.Zero, driveDirectly: true);
+        yard.Seconds(0.5f);
+        tpc.Move(new Vector3(0, 0, forward), false, true);
+        yard.Seconds(4f);
+        var straight = Pose(tpc);
+        Assert.True(straight.alongFlight < 20f, $"flying straight the body is {straight.alongFlight} degrees off the flight");
+        Assert.InRange(straight.bank, -3f, 3f);
+        if (side == 0f) return;
+
+        // Held to one side, as the stick is with the camera behind him: he keeps turning.
+        for (int i = 0; i < 20; i++)
+        {
+            tpc.Move(root.Transform.Right * side + root.Transform.Forward * forward, false, true);
+            yard.Steps(1);
+        }
+        var turning = Pose(tpc);
+        Assert.True(turning.bank * side > 15f, $"turning {(side > 0 ? "right" : "left")} the body banks {turning.bank} degrees");
+
+        // Out of the turn the wings level again.
+        tpc.Move(root.Transform.Forward * forward, false, true);
+        yard.Seconds(1.5f);
+        Assert.InRange(Pose(tpc).bank, -3f, 3f);
+    }
 }

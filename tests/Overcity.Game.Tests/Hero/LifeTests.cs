@@ -144,6 +144,53 @@ public sealed class LifeTests
         Assert.True(tpc.m_ragdolThis.ragdolled);
     }
 
+    /// <summary>
+    /// A character coming down at 36 m/s onto the street, a loose box, a parked car or a walker: the speed
+    /// of the meeting is what hurts, so each landing deals what the street does (about 37 × 0.5) and knocks him down.
+    /// </summary>
+    [Theory]
+    [InlineData("street")]
+    [InlineData("box")]
+    [InlineData("car")]
+    [InlineData("walker")]
+    public void A_hard_landing_hurts_the_same_on_the_street_and_on_a_loose_or_parked_body(string onto)
+    {
+        using var yard = new HeroYard();
+        var spot = new Vector3(0, 0, 6);
+        float top = 0f;
+        switch (onto)
+        {
+            case "box": Box("Box", spot + new Vector3(0, 0.5f, 0), mass: 30f, size: new Vector3(1.2f, 1f, 1.2f)); top = 1f; break;
+            case "car": Box("Parked Car", spot + new Vector3(0, 0.75f, 0), mass: 1200f, size: new Vector3(1.8f, 1.5f, 4f)); top = 1.5f; break;
+            case "walker": yard.SpawnWalker(spot); top = 1.85f; break;
+        }
+        yard.Seconds(0.5f);
+        var (root, tpc) = yard.SpawnWalker(spot + new Vector3(0, top + 3f, 0));
+        var life = root.GetComponent<CharLife>()!;
+        yard.Steps(1);
+        // Three steps of falling at 36 m/s (and twice gravity) bring the feet just out of reach of their
+        // ground ray, so the fourth drives the body into what is below.
+        root.Transform.Position = spot + new Vector3(0, top + 0.15f + 0.7278f + 0.7357f + 0.7435f, 0);
+        root.GetComponent<Rigidbody>()!.Velocity = new Vector3(0, -36f, 0);
+        Assert.True(yard.Until(() => life.currentHealth < 100f, 0.3f), $"landing on the {onto} did no harm");
+        Assert.InRange(100f - life.currentHealth, 16f, 20f);
+        Assert.True(tpc.m_ragdolThis!.ragdolled);
+    }
+
+    /// <summary>Meeting speed, the other body's speed and mass (0: scenery), and the damage.</summary>
+    [Theory]
+    [InlineData(12f, 0f, 0f, 6f)]        // landing on the street
+    [InlineData(10f, 10f, 1000f, 10f)]   // a car at 10 m/s into someone standing
+    [InlineData(3f, 10f, 1000f, 3f)]     // the same car catching up with one running away at 7 m/s
+    [InlineData(7f, 0.3f, 1200f, 3.5f)]  // running into a parked car: as hard as a wall, no knock-down
+    [InlineData(36f, 1f, 30f, 18f)]      // landing on a loose box
+    [InlineData(0f, 5f, 1000f, 0f)]
+    [InlineData(float.NaN, 5f, 1000f, 0f)]
+    public void Contact_damage_follows_the_speed_of_the_meeting(float meeting, float otherSpeed, float otherMass, float damage)
+    {
+        Assert.Equal(damage, CharLife.ContactDamage(meeting, otherSpeed, otherMass), 3);
+    }
+
     private static Rigidbody Box(string name, Vector3 at, float mass, Vector3? size = null)
     {
         var go = new GameObject(name);

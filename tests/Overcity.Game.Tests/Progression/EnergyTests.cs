@@ -185,10 +185,13 @@ public class EnergyTests
 public class EnergyDeveloperKeyTests
 {
     [Theory]
-    [InlineData(Key.W, true, 14)]
-    [InlineData(Key.S, true, 6)]
-    [InlineData(Key.W, false, 10)]   // players walk with W and S; only developers refill with them
-    public void Holding_W_or_S_moves_the_energy_one_a_frame_for_developers(Key key, bool dev, int expected)
+    [InlineData(Key.PageUp, true, 14)]
+    [InlineData(Key.PageDown, true, 6)]
+    [InlineData(Key.PageUp, false, 10)]
+    // Walking never touches the energy, not even for developers.
+    [InlineData(Key.W, true, 10)]
+    [InlineData(Key.S, true, 10)]
+    public void Holding_Page_Up_or_Page_Down_moves_the_energy_one_a_frame_for_developers(Key key, bool dev, int expected)
     {
         using var sandbox = new GameSandbox();
         PrefStore.SetInt("energy", 10);

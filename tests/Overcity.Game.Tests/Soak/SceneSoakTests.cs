@@ -21,6 +21,7 @@ public class SceneSoakTests
     [
         Key.W, Key.A, Key.S, Key.D, Key.Space, Key.LeftShift, Key.Q, Key.E, Key.F, Key.M, Key.O, Key.L, Key.P,
         Key.Escape, Key.Enter, Key.Tab, Key.Up, Key.Down, Key.Left, Key.Right, Key.Backspace, Key.F1, Key.F3, Key.F5,
+        Key.PageUp, Key.PageDown,
     ];
 
     [Theory]

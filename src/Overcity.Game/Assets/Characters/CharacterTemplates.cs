@@ -45,6 +45,7 @@ public static class CharacterTemplates
         root.AddComponent<ThirdPersonUserControl>();
         root.AddComponent(new ThirdPersonCharacter(tuning) { canFly = true });
         root.AddComponent<Hero.Feedback.HeroFeedback>();
+        root.AddComponent<Overcity.Game.Weapons.HeroWeaponControls>();
         AddFlightStreaks(parts.Skeleton);
     }
 

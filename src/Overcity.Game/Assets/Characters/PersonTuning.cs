@@ -60,4 +60,7 @@ public sealed record PersonTuning
     public float FlightStaminaPerSecond { get; init; } = 0.05f;
     /// <summary>Above this speed a flying character banks round a point ahead instead of turning on the spot.</summary>
     public float FlightBankSpeed { get; init; } = 3f;
+    /// <summary>How far a flying body rolls into a full turn (degrees), and how quickly it gets there (per second).</summary>
+    public float FlightBankDegrees { get; init; } = 40f;
+    public float FlightBankRate { get; init; } = 5f;
 }

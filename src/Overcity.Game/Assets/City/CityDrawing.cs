@@ -15,14 +15,26 @@ internal static class CityDrawing
     public static ChunkedMeshes Build(CityLayout city)
     {
         var meshes = new ChunkedMeshes(city.Land, ChunkSize);
-        Ground(city, meshes);
-        foreach (var b in city.Buildings) BuildingShape(meshes, b);
-        foreach (var p in city.Props) PropShape(meshes, p);
-        foreach (var t in city.Trees) meshes.At(t.Position, Surface.Shadow).Let(mb => Shapes.Blob(mb, t.Position, t.Crown * 0.9f, t.Position.Y + 0.03f));
+        foreach (var _ in Steps(city, meshes)) { }
         return meshes;
     }
 
-    private static void Let(this MeshBuilder mb, Action<MeshBuilder> draw) => draw(mb);
+    /// <summary>Writes the city into <paramref name="meshes"/> a piece at a time, yielding between pieces (so a load can spread it over frames).</summary>
+    public static IEnumerable<float> Steps(CityLayout city, ChunkedMeshes meshes)
+    {
+        Ground(city, meshes);
+        yield return 0.25f;
+        const int perStep = 120;
+        for (int i = 0; i < city.Buildings.Count; i++)
+        {
+            BuildingShape(meshes, city.Buildings[i]);
+            if ((i + 1) % perStep == 0) yield return 0.25f + 0.55f * i / city.Buildings.Count;
+        }
+        yield return 0.8f;
+        foreach (var p in city.Props) PropShape(meshes, p);
+        foreach (var t in city.Trees) Shapes.Blob(meshes.At(t.Position, Surface.Shadow), t.Position, t.Crown * 0.9f, t.Position.Y + 0.03f);
+        yield return 1f;
+    }
 
     // --- ground ----------------------------------------------------------------------------------------
 

@@ -54,8 +54,8 @@ public static class Level1Scene
         var level = new GameObject("City").AddComponent<CityLevel>();
         level.Layout = city;
 
-        var meshes = CityDrawing.Build(city);
-        yield return 0.3f;
+        var meshes = new ChunkedMeshes(city.Land, CityDrawing.ChunkSize);
+        foreach (float part in CityDrawing.Steps(city, meshes)) yield return 0.1f + 0.2f * part;
         var drawn = new GameObject("City Meshes").Transform;
         for (int cx = 0; cx < meshes.Columns; cx++)
         {

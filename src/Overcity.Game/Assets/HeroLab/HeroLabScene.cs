@@ -9,6 +9,7 @@ using Overcity.Game.City;
 using Overcity.Game.Hero;
 using Overcity.Game.Hero.Controls;
 using Overcity.Game.Ui;
+using Overcity.Game.Weapons;
 using Overcity.Game.Assets.Characters;
 using Overcity.Game.Assets.Humanoid;
 
@@ -73,6 +74,7 @@ public static class HeroLabScene
         }
 
         SpawnWalkers(world);
+        ShootingRange.Build(world);
         SpawnDismount(world);
         SpawnDropFigure();
 
@@ -81,6 +83,7 @@ public static class HeroLabScene
         new GameObject("Death Banner").AddComponent<HeroDeathBanner>();
         new GameObject("Developer Keys").AddComponent<LabDeveloperKeys>();
         new GameObject("Crosshair").AddComponent<LabCrosshair>();
+        new GameObject("Arsenal Readout").AddComponent<ArsenalReadout>();
         if (Application.DeveloperMode) new GameObject("Hero Dev Overlay").AddComponent<HeroDevOverlay>();
     }
 

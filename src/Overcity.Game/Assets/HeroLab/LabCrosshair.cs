@@ -19,6 +19,8 @@ internal sealed class LabCrosshair : Behaviour
     protected override void LateUpdate()
     {
         if (!Input.CursorCaptured) return;
+        // Aiming a weapon draws its own crosshair.
+        if (LabHero.Find(World)?.GetComponent<Overcity.Game.Weapons.HeroWeaponControls>() is { Aiming: true }) return;
         var canvas = RenderSystem.Of(World).Canvas;
         var centre = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f);
         float r = MathF.Max(6f, Screen.Height / 120f);

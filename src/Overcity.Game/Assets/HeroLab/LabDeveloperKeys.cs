@@ -1,6 +1,7 @@
 using Overcity.Engine.Core;
 using Overcity.Engine.Diagnostics;
 using Overcity.Engine.Input;
+using Overcity.Game.Controls;
 using Overcity.Game.Hero;
 
 namespace Overcity.Game.Assets.HeroLab;
@@ -8,7 +9,7 @@ namespace Overcity.Game.Assets.HeroLab;
 /// <summary>The lab's developer shortcut (only with --dev): K takes all of the hero's health, to see him die.</summary>
 internal sealed class LabDeveloperKeys : Behaviour
 {
-    public const Key KillKey = Key.K;
+    public const Key KillKey = DeveloperKeys.KillHero;
 
     protected override void Update()
     {

@@ -84,7 +84,7 @@ public sealed class TouchControls : Behaviour
         });
     }
 
-    private static OnScreenButton BuildButton(RectTransform parent, string name, string buttonName, Vector2 offsetFromBottomRight, float size, VectorIcon icon)
+    internal static OnScreenButton BuildButton(RectTransform parent, string name, string buttonName, Vector2 offsetFromBottomRight, float size, VectorIcon icon)
     {
         var rt = UiBuilder.Element(name, parent);
         rt.Place(new Vector2(1f, 0f), offsetFromBottomRight, new Vector2(size, size));

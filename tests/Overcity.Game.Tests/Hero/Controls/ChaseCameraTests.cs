@@ -4,6 +4,7 @@ using Overcity.Engine.Diagnostics;
 using Overcity.Engine.Input;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.Physics;
+using Overcity.Engine.Rendering;
 using Overcity.Game.Hero;
 using Overcity.Game.Hero.Controls;
 using Overcity.Game.Controls;
@@ -251,6 +252,44 @@ public sealed class ChaseCameraTests
         Assert.Null(camera.target);
         Assert.Equal(resting, camera.Transform.Position);
         Assert.Empty(log.Messages(LogLevel.Error));
+    }
+
+    /// <summary>
+    /// A hero moving at the given speed and climb angle (−90: a fall, 0: level flight), however fast, stays
+    /// in the picture as he is framed at rest, at 60 and at 30 frames a second.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, -90f, 60)]
+    [InlineData(10f, -90f, 60)]
+    [InlineData(25f, -90f, 60)]
+    [InlineData(45f, -90f, 60)]
+    [InlineData(90f, -90f, 60)]
+    [InlineData(45f, -90f, 30)]
+    [InlineData(20f, 0f, 60)]
+    [InlineData(20f, 45f, 60)]
+    [InlineData(40f, -45f, 30)]
+    public void Keeps_a_fast_falling_or_flying_hero_in_the_frame(float speed, float climb, int framesPerSecond)
+    {
+        using var rig = new ControlsRig();
+        var chase = rig.AddChaseCamera(FarAway);
+        var (hero, _) = rig.Yard.SpawnHero(new Vector3(0, 1500, 0));
+        rig.Frames(2);
+        var body = hero.GetComponent<Rigidbody>()!;
+        var camera = chase.GetComponent<Camera>()!;
+        double frame = 1.0 / framesPerSecond;
+        for (int i = 0; i < framesPerSecond * 2; i++)
+        {
+            body.Velocity = speed * new Vector3(0, MathF.Sin(climb * MathF.PI / 180f), MathF.Cos(climb * MathF.PI / 180f));
+            rig.Frames(1, frame);
+            if (i < framesPerSecond / 2) continue; // settled into the fall
+            var hips = chase.target!.Transform.Position;
+            // Head and hips well inside the picture; the feet on it (at rest the view shows them at its foot).
+            foreach (var (point, bottom) in new[] { (hips + Vector3.UnitY * 0.75f, 648f), (hips, 648f), (hips - Vector3.UnitY * 0.95f, 720f) })
+            {
+                Assert.True(camera.WorldToScreen(point, 1280, 720, out var screen), $"at {speed} m/s the hero is behind the camera");
+                Assert.True(screen.Y > 72f && screen.Y < bottom && screen.X is > 128f and < 1152f, $"at {speed} m/s a point of the hero is at {screen} on the screen");
+            }
+        }
     }
 
     [Fact]

@@ -1,0 +1,64 @@
+using Overcity.Game.Controls;
+using Overcity.Engine.Core;
+using Overcity.Engine.Input;
+using Overcity.Engine.Vehicles;
+using Overcity.Game.Assets.Cars;
+
+namespace Overcity.Game.City.Traffic;
+
+/// <summary>
+/// The player's hands on the wheel: throttle and reverse, steering, the handbrake and the horn from the
+/// keys, the gamepad and the on-screen driving buttons, into the car being driven.
+/// </summary>
+public sealed class CarPlayerInput : Behaviour
+{
+    public const string SteeringAxis = InputNames.Steering, ThrottleAxis = InputNames.Throttle, HandbrakeButton = InputNames.Handbrake, HornButton = InputNames.Horn;
+    /// <summary>On-screen buttons (virtual inputs of the driving controls).</summary>
+    public const string GasButton = "Gas", BrakeButton = "Brake", LeftButton = "Steer Left", RightButton = "Steer Right";
+
+    private static CarPlayerInput? instance;
+    private CarController? car;
+    private CarAudio? audio;
+
+    public static CarPlayerInput? inst
+    {
+        get
+        {
+            if (instance.IsAlive() && ReferenceEquals(instance.World, World.Current)) return instance;
+            instance = World.Current.FindObjectOfType<CarPlayerInput>();
+            return instance;
+        }
+    }
+
+    public CarController? Car => car;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    /// <summary>The car the inputs drive (null: none).</summary>
+    public void SetCar(CarController? controller)
+    {
+        if (audio.IsAlive()) audio.horn = false;
+        car = controller;
+        audio = controller?.GetComponent<CarAudio>();
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (car is null || !car.IsAlive() || car.drivenByAI) return;
+        float throttle = Input.GetAxis(ThrottleAxis) + (Input.GetButton(GasButton) ? 1f : 0f) - (Input.GetButton(BrakeButton) ? 1f : 0f);
+        float steer = Input.GetAxis(SteeringAxis) + (Input.GetButton(RightButton) ? 1f : 0f) - (Input.GetButton(LeftButton) ? 1f : 0f);
+        car.throttleInput = Math.Clamp(throttle, -1f, 1f);
+        car.steerInput = Math.Clamp(steer, -1f, 1f);
+        car.handbrakeInput = Input.GetButton(HandbrakeButton);
+    }
+
+    protected override void Update()
+    {
+        if (audio.IsAlive() && car.IsAlive()) audio.horn = Input.GetButton(HornButton);
+    }
+}

@@ -1,0 +1,47 @@
+using System.Numerics;
+using Overcity.Engine.Core;
+using Overcity.Engine.Vehicles;
+using Overcity.Game.Assets.Cars;
+
+namespace Overcity.Game.City.Traffic;
+
+/// <summary>
+/// The traffic spawner: its spawn points are the road graph's way points; each car it makes gets the
+/// automatic driver with a top speed in [<see cref="maxSpeed"/> / 2, <see cref="maxSpeed"/>] km/h, faces
+/// the next way point, starts its engine and rolls off towards it.
+/// </summary>
+public sealed class TrafficCarsGenerator : Generator
+{
+    /// <summary>Kilometres per hour: the fastest a traffic car may be set to drive.</summary>
+    public float maxSpeed = 50f;
+
+    public int Driving
+    {
+        get
+        {
+            int n = 0;
+            foreach (var o in spawnedObjects)
+                if (o.IsAlive() && o.GetComponent<CarAIDriver>() is not null) n++;
+            return n;
+        }
+    }
+
+    public override GameObject? SpawnNewObject(Transform point)
+    {
+        var car = base.SpawnNewObject(point);
+        if (car is null) return null;
+        var driver = TrafficCars.SetUpTraffic(car, point, maxSpeed, World.Random.Simulation, this);
+        CarTemplates.SetObstacleMask(driver);
+        TrafficCars.Announce(car);
+        return car;
+    }
+
+    /// <summary>On the road with its wheels: the centre of mass ride height above the ground found.</summary>
+    protected override void Ground(GameObject made)
+    {
+        // The points lie on the road's surface, where a ray would start inside the road: look down from a metre up.
+        made.Transform.Position += Vector3.UnitY;
+        base.Ground(made);
+        TrafficCars.RaiseToRideHeight(made);
+    }
+}

@@ -1,0 +1,32 @@
+using Overcity.Engine.Input;
+using Overcity.Game.Hero;
+
+namespace Overcity.Game.Controls;
+
+/// <summary>
+/// The developer's shortcuts, live only with --dev. None of them is a key the game binds, so a developer
+/// plays with the same keys as everyone else and the shortcuts fire only when asked for. --help lists them.
+/// </summary>
+public static class DeveloperKeys
+{
+    /// <summary>Held: one more energy a frame.</summary>
+    public const Key RaiseEnergy = Key.PageUp;
+    /// <summary>Held: one less energy a frame.</summary>
+    public const Key LowerEnergy = Key.PageDown;
+    public const Key ToggleRagdoll = Key.E;
+    public const Key AddGold = Key.M;
+    public const Key AddExperience = Key.O;
+    /// <summary>In HeroLab: the hero takes all his health in damage.</summary>
+    public const Key KillHero = Key.K;
+
+    /// <summary>Every shortcut with what it does, in the order --help prints them.</summary>
+    public static IReadOnlyList<(Key Key, string Does)> All { get; } =
+    [
+        (RaiseEnergy, "hold: energy up, one a frame"),
+        (LowerEnergy, "hold: energy down, one a frame"),
+        (ToggleRagdoll, "the hero goes limp / gets up"),
+        (AddGold, $"{ThirdPersonUserControl.DeveloperGold} gold"),
+        (AddExperience, $"{CharParameters.DeveloperExperience} experience"),
+        (KillHero, "HeroLab: the hero dies (to try the end of play)"),
+    ];
+}

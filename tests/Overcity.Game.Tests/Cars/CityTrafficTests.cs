@@ -1,0 +1,41 @@
+using System.Numerics;
+using Overcity.Engine.Core;
+using Overcity.Engine.Vehicles;
+using Overcity.Game.City;
+using Overcity.Game.City.Traffic;
+using Overcity.Game.Tests.City;
+
+namespace Overcity.Game.Tests.Cars;
+
+[Collection("World")]
+public class CityTrafficTests
+{
+    [Fact]
+    public void The_city_fills_with_seven_driving_and_seven_parked_cars_on_its_roads_round_the_camera()
+    {
+        using var s = new Level1Session();
+        var traffic = s.Level.TrafficSpawner.GetComponent<TrafficCarsGenerator>()!;
+        var parked = s.Level.ParkedSpawner.GetComponent<EmptyCarsGenerator>()!;
+        Assert.Equal((7, 80f, 7, 80f), (traffic.limit, traffic.spawnDistance, parked.limit, parked.spawnDistance));
+        Assert.NotNull(CarCamera.Instance);
+        Assert.False(CarCamera.Instance!.Enabled);
+        Assert.NotNull(CarEnterBtn.inst);
+        s.Seconds(20f);
+
+        var cars = s.World.FindObjectsOfType<CarController>();
+        var driving = cars.Where(c => c.drivenByAI).ToList();
+        var standing = cars.Where(c => !c.drivenByAI).ToList();
+        Assert.Equal(7, driving.Count);
+        Assert.Equal(7, standing.Count);
+        // On the road surface (not sunk into it or under it), upright, and under way.
+        Assert.All(cars, c => Assert.InRange(c.Transform.Position.Y - CarBody.RideHeight(c.spec), -0.1f, 0.3f));
+        Assert.All(cars, c => Assert.True(c.Transform.Up.Y > 0.95f));
+        Assert.True(driving.Count(c => c.SpeedKmh > 5f) >= 4, "traffic is not moving");
+        Assert.All(standing, c => Assert.False(c.engineRunning || c.canControl));
+        Assert.All(driving, c => Assert.NotNull(c.GetComponent<CarAIDriver>()!.target));
+        // Everything made is within the spawn radius of the camera.
+        var eye = Engine.Rendering.Camera.Main!.Transform.Position;
+        Assert.All(cars, c => Assert.True(Vector3.Distance(c.Transform.Position, eye) <= 80f + 20f));
+        Assert.Contains("7 cars driving, 7 parked", CityCensus.Line());
+    }
+}
