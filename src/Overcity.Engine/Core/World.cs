@@ -485,8 +485,10 @@ public sealed class World : IDisposable
         foreach (var go in objects)
         {
             if (!Visible(go, includeInactive)) continue;
-            foreach (var c in go.Components)
-                if (c is T t && !c.IsDestroyed && (includeInactive || c is not Behaviour { Enabled: false })) return t;
+            // An index loop: a foreach over the read-only list would box an enumerator for every object searched.
+            var components = go.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is T t && !components[i].IsDestroyed && (includeInactive || components[i] is not Behaviour { Enabled: false })) return t;
         }
         return null;
     }
@@ -497,8 +499,9 @@ public sealed class World : IDisposable
         foreach (var go in objects)
         {
             if (!Visible(go, includeInactive)) continue;
-            foreach (var c in go.Components)
-                if (c is T t && !c.IsDestroyed && (includeInactive || c is not Behaviour { Enabled: false })) list.Add(t);
+            var components = go.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is T t && !components[i].IsDestroyed && (includeInactive || components[i] is not Behaviour { Enabled: false })) list.Add(t);
         }
         return list;
     }
