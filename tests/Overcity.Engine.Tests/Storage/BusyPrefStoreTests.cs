@@ -87,6 +87,27 @@ public sealed class BusyPrefStoreTests : IDisposable
         Assert.Equal(["PlayerGold=10", "PlayerXP=1"], OnDisk());
     }
 
+    [Fact]
+    public void The_prefs_tool_reports_a_change_it_could_not_save_and_leaves_none_behind()
+    {
+        PrefStore.Open(folder.Path);
+        PrefStore.SetInt("PlayerGold", 1);
+        PrefStore.Close();
+        Lock();
+        var patience = PrefsTool.BusyPatience;
+        PrefsTool.BusyPatience = TimeSpan.FromMilliseconds(300);
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code;
+        try { code = PrefsTool.Run(["set", "PlayerGold", "500"], folder.Path, stdout, stderr, "mygame"); }
+        finally { PrefsTool.BusyPatience = patience; }
+        Release();
+
+        Assert.Equal(1, code);
+        Assert.Contains("nothing was changed", stderr.ToString());
+        Assert.Equal(["PlayerGold=1"], OnDisk());
+    }
+
     private static void SaveThatFailsHalfWay()
     {
         using (PrefStore.Batch())
