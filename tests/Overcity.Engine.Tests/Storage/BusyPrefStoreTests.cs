@@ -45,6 +45,8 @@ public sealed class BusyPrefStoreTests : IDisposable
         Assert.Equal(2, PrefStore.GetInt("PlayerGold"));
 
         Release();
+        // Writes only queue for a moment after the file was found busy; the first write after that tries again.
+        Thread.Sleep(PrefStore.BusyRetryMilliseconds + 50);
         PrefStore.SetInt("energy", 5);
 
         Assert.Equal(0, PrefStore.PendingWrites);
