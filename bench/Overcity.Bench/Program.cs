@@ -20,6 +20,7 @@ var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
     ["scenes"] = () => Overcity.Bench.Scenes.SceneAllocationBench.Run(args.Skip(1).ToArray()),
     ["people"] = () => Overcity.Bench.People.PeopleBench.Run(args.Skip(1).ToArray()),
     ["peoplelab"] = () => Environment.ExitCode = Overcity.Bench.People.PeopleLabSoak.Run(args.Skip(1).ToArray()),
+    ["hud"] = () => Overcity.Bench.UI.HudBench.Run(),
 };
 var which = args.Length > 0 ? args[0] : "core";
 if (!benches.TryGetValue(which, out var run))

@@ -3,6 +3,7 @@ using System.Numerics;
 using Overcity.Engine.Diagnostics;
 using Overcity.Engine.Audio;
 using Overcity.Engine.Core;
+using Overcity.Engine.UI;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.Physics;
 using Overcity.Engine.Rendering;
@@ -49,7 +50,10 @@ public static class Level1Scene
         var sun = new GameObject("Sun");
         sun.Transform.Rotation = Rotation.Euler(38f, 62f, 0f);
         sun.AddComponent(new Light { Color = new Color(1f, 0.86f, 0.68f), Intensity = 1.05f });
-        new GameObject("Game Menu").AddComponent<GameMenu>();
+        var ui = new GameObject("Interface");
+        UiBuilder.Canvas(ui, -100);
+        ui.AddComponent<UIManager>();
+        var menu = Ui.Menus.GameMenuScreens.Create(world);
         new GameObject("NPC Event Master").AddComponent<NPCEventMaster>();
         var level = new GameObject("City").AddComponent<CityLevel>();
         level.Layout = city;
@@ -85,8 +89,10 @@ public static class Level1Scene
         edge.ceiling = CityMetrics.Ceiling;
         PlaceHero(world, city.Places.HeroStart);
         yield return 0.97f;
-        // Until the HUD hosts it, the minimap has a canvas of its own.
-        MiniMapHud.CreateCanvas(world, MathF.Max(land.Width, land.Depth) + 60f, land.Center);
+        // The minimap sits in the HUD's corner.
+        var slot = Ui.Hud.HudScreen.MinimapSlot(menu);
+        if (slot is not null) MiniMapHud.Build(slot, MathF.Max(land.Width, land.Depth) + 60f, land.Center).ImageRect.Stretch();
+        else MiniMapHud.CreateCanvas(world, MathF.Max(land.Width, land.Depth) + 60f, land.Center);
         // What lives in the level, counted for the summary line; traffic and people report their own numbers.
         CityCensus.Clear();
         CityCensus.Report("people", () => 0);
