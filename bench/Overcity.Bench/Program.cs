@@ -18,6 +18,9 @@ var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
     ["firefight"] = () => Overcity.Bench.Weapons.FireFightBench.Run(args.Skip(1).ToArray()),
     ["cars"] = () => Overcity.Bench.Cars.CarsBench.Run(args.Skip(1).ToArray()),
     ["scenes"] = () => Overcity.Bench.Scenes.SceneAllocationBench.Run(args.Skip(1).ToArray()),
+    ["people"] = () => Overcity.Bench.People.PeopleBench.Run(args.Skip(1).ToArray()),
+    ["peoplelab"] = () => Environment.ExitCode = Overcity.Bench.People.PeopleLabSoak.Run(args.Skip(1).ToArray()),
+    ["hud"] = () => Overcity.Bench.UI.HudBench.Run(),
 };
 var which = args.Length > 0 ? args[0] : "core";
 if (!benches.TryGetValue(which, out var run))
@@ -26,4 +29,4 @@ if (!benches.TryGetValue(which, out var run))
     return 2;
 }
 run();
-return 0;
+return Environment.ExitCode;

@@ -28,6 +28,8 @@ public static class Program
             return 0;
         }
 
+        if (options.MusicFolder is { } musicFolder) return MusicCommand.Run(musicFolder, Console.Out, Console.Error);
+
         UserData.Configure(Game.AppName, options.DataDir);
         if (options.PrefsArgs is { } prefsArgs)
             return PrefsCommand.Run(prefsArgs, UserData.Folder, Console.Out, Console.Error, Game.AppName, Game.PrefKinds);
@@ -103,14 +105,20 @@ public static class Program
         if (!options.Headless)
         {
             Application.IsHeadless = false;
+            var stored = Overcity.Game.Ui.Settings.GameSettings.StoredDisplay;
             var desktop = new DesktopHost(new DesktopOptions
             {
-                Width = options.WindowWidth,
-                Height = options.WindowHeight,
+                Width = options.Width ?? stored.Width,
+                Height = options.Height ?? stored.Height,
                 Title = Game.Title,
                 Frames = (int)Math.Min(options.Frames ?? 0, int.MaxValue),
                 ScreenshotPath = options.ScreenshotPath,
                 Dev = options.Dev,
+                // The player's stored window settings; antialiasing comes with the quality level and needs a new window.
+                InitialMode = stored with { Width = options.Width ?? stored.Width, Height = options.Height ?? stored.Height },
+                VSync = Overcity.Game.Ui.Settings.GameSettings.VSync,
+                FrameCap = Overcity.Game.Ui.Settings.GameSettings.FrameCap,
+                Antialiasing = Overcity.Engine.Rendering.QualitySettings.Current.Msaa > 0,
                 // A script drives the window's game instead of the keyboard and mouse, at 1/60 s a frame.
                 // A recorded session runs 1/60 s a frame as well, so its replay steps the very same frames.
                 DevicesInstaller = w =>
@@ -125,6 +133,7 @@ public static class Program
                 },
                 FixedFrameSeconds = script is null && recording is null ? null : HeadlessHost.FrameSeconds,
                 GlyphTexts = Game.GlyphTexts,
+                FontFile = Game.InterfaceFont(),
             });
             if (script is not null) ReportScript(script, options);
             int code = desktop.Run(world);

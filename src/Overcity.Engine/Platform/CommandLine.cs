@@ -30,6 +30,9 @@ public sealed record LaunchOptions
     public int WindowHeight => Height ?? Screen.DefaultHeight;
     /// <summary>Arguments after "prefs": the support command on the store.</summary>
     public string[]? PrefsArgs { get; init; }
+
+    /// <summary>Folder after "music": write the game's music loops there as WAV files.</summary>
+    public string? MusicFolder { get; init; }
 }
 
 /// <summary>
@@ -132,6 +135,9 @@ public static class CommandLine
                         o = o with { Height = h };
                         break;
                     }
+                case "music":
+                    if (i + 1 >= args.Count) return (null, "music needs a folder to write the loops to.");
+                    return (o with { MusicFolder = args[i + 1] }, null);
                 case "prefs":
                     return (o with { PrefsArgs = args.Skip(i + 1).ToArray() }, null);
                 default:

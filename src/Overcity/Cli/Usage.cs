@@ -16,6 +16,7 @@ public static class Usage
         return $"""
             Usage: {program} [options]
                    {program} [--data-dir DIR] prefs list|get KEY|set KEY VALUE [--int|--float|--string]|delete KEY
+                   {program} music FOLDER   (writes the music loops as WAV files)
 
             Options:
               --headless          run without a window, renderer or sound (1/60 s of game time per frame)

@@ -31,6 +31,8 @@ public class SceneSoakTests
     [InlineData("UiLab", 12)]
     [InlineData("PhysicsLab", 13)]
     [InlineData("HeroLab", 14)]
+    [InlineData("PeopleLab", 15)]
+    [InlineData("Boot", 16)]
     public void A_scene_survives_thirty_seconds_of_random_input(string scene, ulong seed)
     {
         string folder = Path.Combine(Path.GetTempPath(), "overcity-soak-" + Guid.NewGuid().ToString("N"));
@@ -53,7 +55,14 @@ public class SceneSoakTests
 
                 for (int i = 0; i < 1800; i++) world.Tick(1.0 / 60.0);
 
-                Assert.Equal(scene, world.Scenes.ActiveScene.Name);
+                // Random keys may take a level's own way back to the menu, or the menu's way into the level.
+                string[] reachable = scene switch
+                {
+                    "HeroLab" => ["HeroLab", "Menu", "Level1"],
+                    "Boot" => ["Menu", "Level1"],
+                    _ => [scene],
+                };
+                Assert.Contains(world.Scenes.ActiveScene.Name, reachable);
                 Assert.True(input.Frame >= 1800, "the scripted input was not read every frame");
                 var errors = log.Messages(LogLevel.Error).ToList();
                 Assert.True(errors.Count == 0, $"{scene}: {errors.Count} errors, first: {errors.FirstOrDefault()}");
@@ -65,6 +74,8 @@ public class SceneSoakTests
         }
         finally
         {
+            // Random keys in the menu may have chosen Exit.
+            Application.ResetQuit();
             XLocalization.Reset();
             AchievementsManager.Reset();
             PrefStore.Close();
