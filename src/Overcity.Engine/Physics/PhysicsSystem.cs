@@ -32,6 +32,8 @@ public sealed partial class PhysicsSystem : EngineSystem
     {
         jworld = new JWorld();
         jworld.Gravity = new JVector(0f, -9.81f, 0f);
+        // Contacts and joints solved in a fixed order, so a seed and an input script replay in any process.
+        jworld.SolveMode = Jitter2.SolveMode.Deterministic;
         Array.Fill(layerMasks, ~0);
         contacts = new ContactTracker(this, jworld.NarrowPhaseFilter);
         jworld.NarrowPhaseFilter = contacts;

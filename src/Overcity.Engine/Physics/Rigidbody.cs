@@ -40,6 +40,8 @@ public sealed class Rigidbody : Behaviour
     internal Quaternion previousRotation = Quaternion.Identity, currentRotation = Quaternion.Identity;
     internal int interpolatedVersion = int.MinValue;
     internal bool frameEligible;
+    /// <summary>Velocities as the last step began: the speed of an impact the sweep braked before the shapes met.</summary>
+    internal Vector3 stepStartVelocity, stepStartAngularVelocity;
     private bool interpolate;
     /// <summary>Colliders whose shapes ride on this body.</summary>
     internal readonly List<Collider> attached = new(2);

@@ -2,11 +2,13 @@ using Overcity.Engine.Core;
 
 namespace Overcity.Game.Assets;
 
-/// <summary>Every scene of the game, in build order, by name.</summary>
+/// <summary>Every scene of the game, in build order, by name: the first scene, then the menu, then the levels and labs.</summary>
 public static class GameScenes
 {
     private static SceneDefinition[] All =>
     [
+        Menu.BootScene.Definition,
+        Menu.MenuScene.Definition,
         DemoScene.Definition,
         UiLab.UiLabScene.Definition,
         PhysicsLab.PhysicsLabScene.Definition,

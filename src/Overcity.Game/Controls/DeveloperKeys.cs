@@ -18,6 +18,8 @@ public static class DeveloperKeys
     public const Key AddExperience = Key.O;
     /// <summary>In HeroLab: the hero takes all his health in damage.</summary>
     public const Key KillHero = Key.K;
+    /// <summary>In CarLab: the car nearest the camera is wrecked.</summary>
+    public const Key WreckCar = Key.B;
 
     /// <summary>Every shortcut with what it does, in the order --help prints them.</summary>
     public static IReadOnlyList<(Key Key, string Does)> All { get; } =
@@ -28,5 +30,6 @@ public static class DeveloperKeys
         (AddGold, $"{ThirdPersonUserControl.DeveloperGold} gold"),
         (AddExperience, $"{CharParameters.DeveloperExperience} experience"),
         (KillHero, "HeroLab: the hero dies (to try the end of play)"),
+        (WreckCar, "CarLab: the car nearest the camera is wrecked (to see it burn)"),
     ];
 }
