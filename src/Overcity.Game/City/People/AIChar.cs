@@ -39,7 +39,7 @@ public sealed class AIChar : Behaviour
 
     protected override void Awake()
     {
-        t1 = interval * World.Random.Simulation.Value;
+        t1 = interval * PeopleRandom.Of(World).Value;
         startsFighting = fighting_mode_ai;
     }
 
@@ -69,14 +69,14 @@ public sealed class AIChar : Behaviour
         target_pos = Vector3.Zero;
         speed = startsFighting ? 1f : 0.3f;
         timeBetweenAtacke = pauseBetweenAtacke;
-        t1 = interval * World.Random.Simulation.Value;
+        t1 = interval * PeopleRandom.Of(World).Value;
     }
 
     private void StartFighting()
     {
         fighting_mode_ai = true;
         speed = 1f;
-        t1 = interval * World.Random.Simulation.Value;
+        t1 = interval * PeopleRandom.Of(World).Value;
     }
 
     protected override void FixedUpdate()
@@ -193,7 +193,7 @@ public sealed class AIChar : Behaviour
         }
         if (target_pos != Vector3.Zero && Vector3.Distance(Transform.Position, target_pos) < 1f) target_pos = Vector3.Zero;
         if (target_pos == Vector3.Zero)
-            target_pos = PeopleQueries.WayPointWithRetries(Transform.Position, Transform.Forward, new_target_dist, ownBody, World.Random.Simulation);
+            target_pos = PeopleQueries.WayPointWithRetries(Transform.Position, Transform.Forward, new_target_dist, ownBody, PeopleRandom.Of(World));
     }
 
     private bool FightingNearby()
