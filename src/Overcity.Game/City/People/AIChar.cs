@@ -12,7 +12,7 @@ namespace Overcity.Game.City.People;
 /// on the nearest character and strikes in rhythm, or creeps up and fires. Once fighting it never
 /// calms down. Its decisions come once per <see cref="interval"/>; it steers every physics step.
 /// </summary>
-public sealed class AIChar : Behaviour
+public sealed class AIChar : Behaviour, Ui.Hud.IHasAttackTarget
 {
     public const float pauseBetweenAtacke = 3f;
     public const float TargetSearchRadius = 100f;
@@ -34,6 +34,9 @@ public sealed class AIChar : Behaviour
     private Rigidbody? ownBody;
 
     public bool Fighting_mode_ai => fighting_mode_ai;
+
+    /// <summary>Whom it fights, as the heads-up display's hints ask.</summary>
+    GameObject? Ui.Hud.IHasAttackTarget.target_for_attake => target_for_attake.IsAlive() ? target_for_attake.GameObject : null;
 
     private bool startsFighting;
 
