@@ -133,6 +133,7 @@ public static class Program
                 },
                 FixedFrameSeconds = script is null && recording is null ? null : HeadlessHost.FrameSeconds,
                 GlyphTexts = Game.GlyphTexts,
+                FontFile = Game.InterfaceFont(),
             });
             if (script is not null) ReportScript(script, options);
             int code = desktop.Run(world);
