@@ -19,6 +19,7 @@ var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
     ["cars"] = () => Overcity.Bench.Cars.CarsBench.Run(args.Skip(1).ToArray()),
     ["scenes"] = () => Overcity.Bench.Scenes.SceneAllocationBench.Run(args.Skip(1).ToArray()),
     ["people"] = () => Overcity.Bench.People.PeopleBench.Run(args.Skip(1).ToArray()),
+    ["level1"] = () => Overcity.Bench.People.Level1Bench.Run(args.Skip(1).ToArray()),
     ["peoplelab"] = () => Environment.ExitCode = Overcity.Bench.People.PeopleLabSoak.Run(args.Skip(1).ToArray()),
     ["hud"] = () => Overcity.Bench.UI.HudBench.Run(),
 };

@@ -122,6 +122,9 @@ public sealed class CombatTests
         go.GetComponent<CharLife>()!.TakeDamage(5f, attacker, 0f);
         Assert.True(fighter.fighting_mode_ai);
         Assert.Equal(1f, fighter.speed);
+        // The hints of the heads-up display ask a fighter whom it fights.
+        fighter.SetAttakedTarged(attacker.Transform);
+        Assert.Same(attacker, ((Overcity.Game.Ui.Hud.IHasAttackTarget)fighter).target_for_attake);
         go.GetComponent<CharLife>()!.TakeDamage(1000f, attacker, 0f);
         yard.Steps(2);
         Assert.Null(go.GetComponent<AIChar>());

@@ -140,3 +140,23 @@ public sealed class StreetTests
         Assert.Equal(1, c.Button.clicks);
     }
 }
+
+public sealed class PeopleReplayTests
+{
+    private static List<System.Numerics.Vector3> Walk(ulong seed)
+    {
+        using var yard = new PeopleYard(seed);
+        PeopleYard.Wall(new System.Numerics.Vector3(8, 0, 0), new System.Numerics.Vector3(0.4f, 3, 20));
+        var people = new[] { "Pedestrian 1", "Pedestrian 4", "Police Officer" }
+            .Select((k, i) => yard.Spawn(k, new System.Numerics.Vector3(i * 3f, 0, 0))).ToList();
+        yard.Seconds(6f);
+        return people.Select(p => p.Transform.Position).ToList();
+    }
+
+    [Fact]
+    public void The_same_seed_walks_the_same_people_the_same_way()
+    {
+        Assert.Equal(Walk(21), Walk(21));
+        Assert.NotEqual(Walk(21), Walk(22));
+    }
+}

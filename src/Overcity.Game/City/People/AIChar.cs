@@ -12,7 +12,7 @@ namespace Overcity.Game.City.People;
 /// on the nearest character and strikes in rhythm, or creeps up and fires. Once fighting it never
 /// calms down. Its decisions come once per <see cref="interval"/>; it steers every physics step.
 /// </summary>
-public sealed class AIChar : Behaviour
+public sealed class AIChar : Behaviour, Ui.Hud.IHasAttackTarget
 {
     public const float pauseBetweenAtacke = 3f;
     public const float TargetSearchRadius = 100f;
@@ -35,11 +35,14 @@ public sealed class AIChar : Behaviour
 
     public bool Fighting_mode_ai => fighting_mode_ai;
 
+    /// <summary>Whom it fights, as the heads-up display's hints ask.</summary>
+    GameObject? Ui.Hud.IHasAttackTarget.target_for_attake => target_for_attake.IsAlive() ? target_for_attake.GameObject : null;
+
     private bool startsFighting;
 
     protected override void Awake()
     {
-        t1 = interval * World.Random.Simulation.Value;
+        t1 = interval * PeopleRandom.Of(World).Value;
         startsFighting = fighting_mode_ai;
     }
 
@@ -69,14 +72,14 @@ public sealed class AIChar : Behaviour
         target_pos = Vector3.Zero;
         speed = startsFighting ? 1f : 0.3f;
         timeBetweenAtacke = pauseBetweenAtacke;
-        t1 = interval * World.Random.Simulation.Value;
+        t1 = interval * PeopleRandom.Of(World).Value;
     }
 
     private void StartFighting()
     {
         fighting_mode_ai = true;
         speed = 1f;
-        t1 = interval * World.Random.Simulation.Value;
+        t1 = interval * PeopleRandom.Of(World).Value;
     }
 
     protected override void FixedUpdate()
@@ -193,7 +196,7 @@ public sealed class AIChar : Behaviour
         }
         if (target_pos != Vector3.Zero && Vector3.Distance(Transform.Position, target_pos) < 1f) target_pos = Vector3.Zero;
         if (target_pos == Vector3.Zero)
-            target_pos = PeopleQueries.WayPointWithRetries(Transform.Position, Transform.Forward, new_target_dist, ownBody, World.Random.Simulation);
+            target_pos = PeopleQueries.WayPointWithRetries(Transform.Position, Transform.Forward, new_target_dist, ownBody, PeopleRandom.Of(World));
     }
 
     private bool FightingNearby()

@@ -221,7 +221,7 @@ public sealed class AICharacter : Behaviour
         var feet = Transform.Position;
         if (followPoint == Vector3.Zero)
         {
-            var d = World.Random.Simulation.InsideUnitSphere() with { Y = 0f };
+            var d = PeopleRandom.Of(World).InsideUnitSphere() with { Y = 0f };
             followPoint = WayPointSearch.Find(feet, MathX.SafeNormalize(d), WayPointReach, ownBody);
         }
         else if (Vector3.Distance(feet, followPoint) < ArriveDistance)
@@ -356,7 +356,7 @@ public sealed class AICharacter : Behaviour
         {
             if (sourceLife is not null)
             {
-                if (fraction == NPCFraction.StandartNPC && World.Random.Simulation.Value <= FleeChance) Escape(source.Transform);
+                if (fraction == NPCFraction.StandartNPC && PeopleRandom.Of(World).Value <= FleeChance) Escape(source.Transform);
                 else Attack(source.Transform);
             }
             else if (car is not null && !car.IsAiDriven)

@@ -32,7 +32,7 @@ public sealed class AIPresidentController : Behaviour
     {
         character = GetComponent<ThirdPersonCharacter>();
         ownBody = GetComponent<Rigidbody>();
-        var random = World.Random.Simulation;
+        var random = PeopleRandom.Of(World);
         speed = 0.3f;
         target_pos = Vector3.Zero;
         t1 = interval * random.Value;
@@ -84,7 +84,7 @@ public sealed class AIPresidentController : Behaviour
             guard.ChangeState(AICharacterState.Attack);
         }
         var away = (Transform.Position - mainHero.Position) with { Y = 0f };
-        target_pos = PeopleQueries.WayPointWithRetries(Transform.Position, away, new_target_dist, ownBody, World.Random.Simulation);
+        target_pos = PeopleQueries.WayPointWithRetries(Transform.Position, away, new_target_dist, ownBody, PeopleRandom.Of(World));
     }
 
     private static Transform? HeroTransform() => CharParameters.inst.IsAlive() ? CharParameters.inst.Transform : null;

@@ -80,11 +80,12 @@ public static class CityPeople
         });
     }
 
-    /// <summary>Two pairs of brawlers on the plaza nearest the hero, two gunmen a side with police on the next, a boss at the shop.</summary>
+    /// <summary>Two pairs of brawlers on the plaza farthest from the hero's start, two gunmen a side with police on the next, a boss at the shop.</summary>
     private static void Fights(World world, CityLayout city)
     {
         var start = city.Places.HeroStart.Position;
-        var plazas = city.Places.Plazas.OrderBy(p => Vector3.Distance(p.Position, start)).ToList();
+        // Away from where the hero starts: he walks into the fighting, it does not start round him.
+        var plazas = city.Places.Plazas.OrderByDescending(p => Vector3.Distance(p.Position, start)).ToList();
         if (plazas.Count > 0)
         {
             var c = plazas[0].Position + new Vector3(6f, 0f, 10f);

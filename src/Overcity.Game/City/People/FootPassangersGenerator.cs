@@ -115,7 +115,7 @@ public class FootPassangersGenerator : Behaviour
             if (Vector3.Distance(at, eye) < spawnDistance && SpawnView.HiddenFrom(at, camera, spawnDistance)) candidates.Add(p);
         }
         if (candidates.Count == 0) return null;
-        var pick = candidates[World.Random.Simulation.Range(0, candidates.Count)];
+        var pick = candidates[PeopleRandom.Of(World).Range(0, candidates.Count)];
         return SpawnView.FreeSpace(pick.Position, FreeRadius) ? pick : null;
     }
 

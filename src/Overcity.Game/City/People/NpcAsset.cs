@@ -98,7 +98,7 @@ public sealed class NpcAsset
     /// <summary>A random template of the kind, or of any kind for <see cref="NpcTypes.NpcType.none"/>.</summary>
     public Template GetRandomNpc(NpcTypes.NpcType requiredType)
     {
-        var random = World.Current.Random.Simulation;
+        var random = PeopleRandom.Of(World.Current);
         if (requiredType != NpcTypes.NpcType.none)
         {
             int count = 0;

@@ -30,7 +30,7 @@ public sealed class Peshehodes : Behaviour
 
     protected override void Start()
     {
-        t1 = intr * World.Random.Simulation.Value;
+        t1 = intr * PeopleRandom.Of(World).Value;
         SpawnerMarkers.Collect(Transform, scratch, deep: false);
         marks = [.. scratch];
     }
@@ -55,7 +55,7 @@ public sealed class Peshehodes : Behaviour
             if (!(d > dist / 2f && d < dist)) continue;
             if (!SpawnView.FreeSpace(mark.Position, FreeRadius)) continue;
             if (!Physics.Current.Raycast(mark.Position, -Vector3.UnitY, out var hit, GroundReach, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)) continue;
-            var template = chars_prefs[World.Random.Simulation.Range(0, chars_prefs.Length)];
+            var template = chars_prefs[PeopleRandom.Of(World).Range(0, chars_prefs.Length)];
             chars.Add(PeoplePool.Of(World).Take(template, hit.Point, mark.Rotation));
             return true;
         }
