@@ -18,6 +18,7 @@ var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
     ["cars"] = () => Overcity.Bench.Cars.CarsBench.Run(args.Skip(1).ToArray()),
     ["scenes"] = () => Overcity.Bench.Scenes.SceneAllocationBench.Run(args.Skip(1).ToArray()),
     ["hud"] = () => Overcity.Bench.UI.HudBench.Run(),
+    ["quality"] = () => Overcity.Bench.UI.QualityBench.Run(),
 };
 var which = args.Length > 0 ? args[0] : "core";
 if (!benches.TryGetValue(which, out var run))
