@@ -163,13 +163,14 @@ public sealed class DesktopHost(DesktopOptions options)
         // which log a missing one (text then falls back to the built-in Latin font).
         var table = Storage.Resources.LoadText("Localization/loc");
         if (table is not null) glyphs.AddText(table);
-        byte[]? data = Storage.Resources.LoadBytes("fonts/" + FontFileName);
-        if (data is null) Log.Error("[Window] The interface font is missing; text uses the built-in font (Latin only).");
+        var file = Options.FontFile ?? "fonts/" + FontFileName;
+        byte[]? data = Storage.Resources.LoadBytes(file);
+        if (data is null) Log.Error($"[Window] The interface font \"{file}\" is missing; text uses the built-in font (Latin only).");
         // Each size is rasterised when first drawn, so a run pays only for the sizes its screens use.
         return new FontAtlas(data, glyphs);
     }
 
-    /// <summary>The interface font shipped in content/fonts.</summary>
+    /// <summary>The interface font looked for in content/fonts when the game names none.</summary>
     public const string FontFileName = "WenQuanYiMicroHei.ttf";
 }
 

@@ -20,20 +20,22 @@ namespace Overcity.Bench.Cars;
 /// With --soak S it then drives on for S seconds of game time and reports every car that stood still
 /// for more than 5 s with nothing ahead of it (a stall that is not a queue behind a standing car) and
 /// every car found off the carriageway, with whether it had crashed first.
-/// Options: --cars N, --blocks N, --warmup N, --steps N, --soak S, --seed N.
+/// With --city the cars drive the generated city of Level1 instead (its own spawners stopped), and
+/// "off the carriageway" means standing on a walkway, lot or building rather than the roads.
+/// Options: --cars N, --blocks N, --warmup N, --steps N, --soak S, --seed N, --city.
 /// </summary>
 public static class CarsBench
 {
     private const float Step = 0.02f;
 
-    private sealed class Clock
+    internal sealed class Clock
     {
         public readonly Stopwatch Watch = Stopwatch.StartNew();
         public double FrameStart, AfterFixedUpdates, BeforePhysics, AfterPhysics;
         public long BytesFrameStart, BytesAfterFixedUpdates, BytesBeforePhysics, BytesAfterPhysics;
     }
 
-    private sealed class Marker(int order, Action mark, bool atFrameStart = false) : EngineSystem
+    internal sealed class Marker(int order, Action mark, bool atFrameStart = false) : EngineSystem
     {
         public override int Order => order;
         public override void BeginFrame() { if (atFrameStart) mark(); }
@@ -48,9 +50,14 @@ public static class CarsBench
         int steps = Option(args, "--steps", 3000);
         int soak = Option(args, "--soak", 0);
         int seed = Option(args, "--seed", 11);
+        bool inCity = args.Contains("--city");
         var culture = CultureInfo.CurrentCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-        try { Measure(cars, blocks, warmup, steps, soak, (ulong)seed); }
+        try
+        {
+            if (inCity) CarsInTheCity.Measure(cars, warmup, steps, soak);
+            else Measure(cars, blocks, warmup, steps, soak, (ulong)seed);
+        }
         finally { CultureInfo.CurrentCulture = culture; }
     }
 
@@ -181,14 +188,14 @@ public static class CarsBench
         Console.WriteLine($"  knocks: {string.Join(", ", CrashLog.ByKind.OrderByDescending(k => k.Value).Select(k => $"{k.Key} {k.Value}"))}");
     }
 
-    private static int Option(string[] args, string name, int fallback)
+    internal static int Option(string[] args, string name, int fallback)
     {
         int i = Array.IndexOf(args, name);
         return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : fallback;
     }
 
     /// <summary>Counts what the cars knock into, by kind (car, building, road), and how hard.</summary>
-    private sealed class CrashLog : Behaviour, ICollisionHandler
+    internal sealed class CrashLog : Behaviour, ICollisionHandler
     {
         public static readonly Dictionary<string, int> ByKind = [];
 

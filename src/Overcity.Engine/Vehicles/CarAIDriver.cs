@@ -40,9 +40,6 @@ public sealed class CarAIDriver : Behaviour
     public float stuckTime = 3f;
     public float reverseTime = 1.6f;
 
-    /// <summary>Every enabled driver, in the order they were enabled (each checks the others of its own world).</summary>
-    private static readonly List<CarAIDriver> Active = [];
-
     private CarController? car;
     private PhysicsSystem? physics;
     private int stepIndex;
@@ -74,12 +71,10 @@ public sealed class CarAIDriver : Behaviour
     protected internal override void OnEnable()
     {
         car ??= GetComponentInParent<CarController>();
-        Active.Add(this);
     }
 
     protected internal override void OnDisable()
     {
-        Active.Remove(this);
         if (car is null || !car.IsAlive()) return;
         car.throttleInput = 0f;
         car.steerInput = 0f;
@@ -207,8 +202,8 @@ public sealed class CarAIDriver : Behaviour
     public float crossingLookAhead = 25f;
 
     /// <summary>
-    /// The distance to stop short of the nearest crossing with another driven car's path where that car
-    /// gets there first (infinity when there is none). Paths are straight lines along the headings;
+    /// The distance to stop short of the nearest crossing with another car's path (driven by a driver
+    /// like this one or by the player) where that car gets there first (infinity when there is none). Paths are straight lines along the headings;
     /// near-parallel ones (the same lane, the opposite lane) are the forward rays' business. Who goes
     /// first is who is due at the crossing first; a car standing short of it waits its turn, so two
     /// that stand never wait for each other.
@@ -220,10 +215,11 @@ public sealed class CarAIDriver : Behaviour
         var d = Vector2.Normalize(new Vector2(forward.X, forward.Z) + new Vector2(1e-6f, 0f));
         float mySpeed = MathF.Max(0.1f, speed);
         float halfLength = car!.spec.BodySize.Z * 0.5f;
-        for (int i = 0; i < Active.Count; i++)
+        var cars = CarController.AllEnabled;
+        for (int i = 0; i < cars.Count; i++)
         {
-            var other = Active[i];
-            if (ReferenceEquals(other, this) || other.car is not { } oc || !ReferenceEquals(other.World, World)) continue;
+            var oc = cars[i];
+            if (ReferenceEquals(oc, car) || !ReferenceEquals(oc.World, World)) continue;
             var ot = oc.Transform;
             var op = new Vector2(ot.Position.X, ot.Position.Z);
             var rel = op - p;
@@ -276,7 +272,7 @@ public sealed class CarAIDriver : Behaviour
         return MathF.Min(top, MathF.Sqrt(cornerAcceleration * radius) * (degrees > 120f ? 0.6f : 1f));
     }
 
-    /// <summary>Forward rays from the nose: one down the middle, two along the sides of the car.</summary>
+    /// <summary>Forward rays from the nose: one down the middle, two along the flanks of the car.</summary>
     private void LookAhead(Rigidbody body, Transform t)
     {
         var spec = car!.spec;

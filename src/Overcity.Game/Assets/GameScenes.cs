@@ -15,6 +15,7 @@ public static class GameScenes
         HeroLab.HeroLabScene.Definition,
         City.Level1Scene.Definition,
         CarLab.CarLabScene.Definition,
+        PeopleLab.PeopleLabScene.Definition,
     ];
 
     /// <summary>The scenes' names, in build order.</summary>
@@ -42,5 +43,7 @@ public static class GameScenes
         // The city's traffic: spawners, the car camera and the driving interface, once the city stands.
         if (!City.Level1Scene.Populators.Contains(Overcity.Game.City.Traffic.CityTraffic.Populate))
             City.Level1Scene.Populators.Add(Overcity.Game.City.Traffic.CityTraffic.Populate);
+        // The city's people join the level once it stands.
+        Overcity.Game.City.People.CityPeople.Install();
     }
 }

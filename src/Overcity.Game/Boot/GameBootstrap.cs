@@ -14,6 +14,7 @@ public static class GameBootstrap
     public static bool Start(World world, string? sceneName)
     {
         GameScenes.RegisterAll(world.Scenes);
+        Replay.SimulationHash.Register();
         Ui.UiTemplates.RegisterAll();
         Assets.Weapons.WeaponTemplates.RegisterAll();
         var asked = string.IsNullOrEmpty(sceneName) ? DefaultScene : sceneName;
