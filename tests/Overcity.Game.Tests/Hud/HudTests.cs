@@ -123,6 +123,8 @@ public class HudTests
         bar.SetTarget(life);
         g.Frames(2);
         Assert.Equal(0f, bar.Alpha);
+        // Nothing of an idle bar shows, not even its border.
+        Assert.All(bar.healthImages, i => Assert.Equal((0f, 0f), (i.Color.A, i.OutlineColor.A)));
         life.TakeDamage(40f);
         g.Frames(1);
         Assert.Equal(0.6f, bar.healthbar!.FillAmount, 3);
