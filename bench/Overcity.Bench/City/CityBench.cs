@@ -106,6 +106,16 @@ public static class CityBench
         Console.WriteLine(string.Create(Inv, $"drawing: {meshes.Count} merged chunk meshes, {vertices:N0} vertices; {render.Renderers.Count} renderers registered; " +
             $"{world.ObjectCount:N0} objects; {physics.StaticColliderCount:N0} static colliders"));
 
+        var map = MiniMapSpriteController.inst!;
+        var eye = new GameObject(world, "Bench Map Camera");
+        eye.Transform.Position = map.snapshotOffset + new Vector3(0f, MiniMapSpriteController.CameraHeight, 0f);
+        eye.Transform.Rotation = Overcity.Engine.Mathematics.Rotation.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
+        var mapCamera = eye.AddComponent(new Overcity.Engine.Rendering.Camera { Orthographic = true, OrthographicSize = map.miniMapSize * 0.5f, NearClip = 1f, FarClip = 250f, ClearWithSky = false });
+        var sketchClock = Stopwatch.StartNew();
+        var picture = new SketchSnapshot(render).Capture(mapCamera, 512, 512);
+        Console.WriteLine(string.Create(Inv, $"minimap picture without a GPU ({picture.Width}x{picture.Height}): {sketchClock.Elapsed.TotalMilliseconds:F1} ms"));
+        eye.SetActive(false);
+
         // Steady frames: the hero idles, the camera looks on.
         for (int i = 0; i < 120; i++) world.Tick(1.0 / 60.0);
         using var sampler = new Overcity.Bench.Hero.AllocationSampler { Recording = true };

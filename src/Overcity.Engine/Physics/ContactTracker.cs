@@ -320,13 +320,33 @@ internal sealed class ContactTracker(PhysicsSystem system, INarrowPhaseFilter? i
         return rb.stepStartVelocity + Vector3.Cross(rb.stepStartAngularVelocity, point - body.Position.ToV());
     }
 
-    /// <summary>Puts this step's pairs in pair-key order and renumbers the index over them.</summary>
+    private (long Key, int Index)[] order = new (long, int)[256];
+    private List<PairRecord> sorted = new(256);
+
+    /// <summary>
+    /// Puts this step's pairs in pair-key order and renumbers the index over them. The small keys are
+    /// sorted, then each record is copied once, so a busy step does not shuffle whole records around.
+    /// </summary>
     private void SortByPairKey()
     {
-        var span = CollectionsMarshal.AsSpan(current);
-        if (span.Length < 2) return;
-        span.Sort(static (x, y) => x.Key.CompareTo(y.Key)); // a cached delegate: sorting allocates nothing
-        for (int i = 0; i < span.Length; i++) currentIndex[span[i].Key] = i;
+        int n = current.Count;
+        if (n < 2) return;
+        if (order.Length < n) order = new (long, int)[Math.Max(n, order.Length * 2)];
+        bool inOrder = true;
+        for (int i = 0; i < n; i++)
+        {
+            order[i] = (current[i].Key, i);
+            if (i > 0 && order[i].Key < order[i - 1].Key) inOrder = false;
+        }
+        if (inOrder) return;
+        Array.Sort(order, 0, n);
+        sorted.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            sorted.Add(current[order[i].Index]);
+            currentIndex[order[i].Key] = i;
+        }
+        (current, sorted) = (sorted, current);
     }
 
     /// <summary>The pairs held now, by their event numbers: part of the simulation, as they decide the next events.</summary>
