@@ -22,6 +22,7 @@ var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
     ["level1"] = () => Overcity.Bench.People.Level1Bench.Run(args.Skip(1).ToArray()),
     ["peoplelab"] = () => Environment.ExitCode = Overcity.Bench.People.PeopleLabSoak.Run(args.Skip(1).ToArray()),
     ["hud"] = () => Overcity.Bench.UI.HudBench.Run(),
+    ["quality"] = () => Overcity.Bench.UI.QualityBench.Run(),
 };
 var which = args.Length > 0 ? args[0] : "core";
 if (!benches.TryGetValue(which, out var run))

@@ -5,6 +5,7 @@ using Overcity.Engine.Input;
 using Overcity.Engine.Platform;
 using Overcity.Engine.UI;
 using Overcity.Game.Channel;
+using Overcity.Game.Controls;
 using Overcity.Game.Progression;
 using Overcity.Game.Ui.Menus;
 
@@ -128,11 +129,11 @@ public sealed class GameMenu : Behaviour
 
     private void DebugKeys()
     {
-        if (Input.GetKeyDown(Key.F1)) OnEnd(true, 0, 0, -1);
-        else if (Input.GetKeyDown(Key.F2)) OnEnd(true, 1000, 0, -1);
-        else if (Input.GetKeyDown(Key.F3)) OnEnd(true, 1000, 1000, -1);
-        else if (Input.GetKeyDown(Key.F4)) OnEnd(true, 1000, 1000, 3);
-        else if (Input.GetKeyDown(Key.F5)) OnEnd(false, 0, 0, -1);
+        if (Input.GetKeyDown(DeveloperKeys.EndWon)) OnEnd(true, 0, 0, -1);
+        else if (Input.GetKeyDown(DeveloperKeys.EndWonGold)) OnEnd(true, 1000, 0, -1);
+        else if (Input.GetKeyDown(DeveloperKeys.EndWonGoldXp)) OnEnd(true, 1000, 1000, -1);
+        else if (Input.GetKeyDown(DeveloperKeys.EndWonStars)) OnEnd(true, 1000, 1000, 3);
+        else if (Input.GetKeyDown(DeveloperKeys.EndLost)) OnEnd(false, 0, 0, -1);
     }
 
     /// <summary>Shows the panel of <paramref name="s"/> and hides the others.</summary>

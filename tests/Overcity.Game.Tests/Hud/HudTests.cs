@@ -123,6 +123,8 @@ public class HudTests
         bar.SetTarget(life);
         g.Frames(2);
         Assert.Equal(0f, bar.Alpha);
+        // Nothing of an idle bar shows, not even its border.
+        Assert.All(bar.healthImages, i => Assert.Equal((0f, 0f), (i.Color.A, i.OutlineColor.A)));
         life.TakeDamage(40f);
         g.Frames(1);
         Assert.Equal(0.6f, bar.healthbar!.FillAmount, 3);
@@ -195,5 +197,31 @@ public class HeroHintTests
         Assert.False(hint.IsShowing);
         Assert.Equal(0, hint.countShowing);
         Assert.Empty(lab.Errors);
+    }
+
+    /// <summary>A fighter of the city's kind as the weapons hint sees it.</summary>
+    private sealed class Fighter : Behaviour, IHasAttackTarget
+    {
+        public GameObject? target;
+        public GameObject? target_for_attake => target;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_weapons_tip_follows_the_death_of_someone_who_fought_the_hero_and_then_goes(bool foughtHero)
+    {
+        using var lab = new Overcity.Game.Tests.HeroLab.HeroLabSession(dev: false);
+        var hint = lab.Single<HintWeapons>();
+        lab.Frames(3);
+        var enemy = new GameObject(lab.World, "Enemy");
+        var life = enemy.AddComponent(new CharLife { maxHealth = 100f, currentHealth = 100f });
+        enemy.AddComponent(new Fighter { target = foughtHero ? lab.Hero.GameObject : enemy });
+        Game.City.NPCEventMaster.Instance!.RaiseDied(life);
+        lab.Frames(2);
+        Assert.Equal(foughtHero, hint.IsShowing);
+        if (!foughtHero) return;
+        lab.Seconds(10.3f);
+        Assert.False(hint.IsAlive(), "the weapons tip removes itself once it has been shown");
     }
 }

@@ -201,3 +201,25 @@ public class SoundAndQualityTests
         Assert.True(s.Until(() => s.World.FindObjectsOfType<AudioSource>().Count(a => a.IsPlaying && a.Loop) == 2, 10f));
     }
 }
+
+public class CityQualityTests
+{
+    [Fact]
+    public void In_the_city_fast_drops_the_blob_shadows_and_draws_less_far_and_good_brings_them_back()
+    {
+        using var s = new MenuSession(Game.Assets.City.Level1Scene.Name);
+        Assert.True(s.Until(() => s.Scene == Game.Assets.City.Level1Scene.Name && Game.City.CityLevel.Current is not null, 20f));
+        s.Frames(2);
+        bool ShadowsDrawn() => s.World.FindObjectsOfType<MeshRenderer>(includeInactive: true)
+            .Where(r => ReferenceEquals(r.Material, Game.Assets.City.ChunkedMeshes.ShadowMaterial)).All(r => r.Enabled);
+        UrbQualitySettingsParams.SavedQualitySetting = 1;
+        Assert.Equal("Fast", QualitySettings.Current.Name);
+        Assert.False(ShadowsDrawn());
+        Assert.Equal(160f, QualitySettings.FarClip(Camera.Main!.FarClip));
+        Assert.Equal(0.5f, RenderSystem.Of(s.World).Settings.LodBias);
+        UrbQualitySettingsParams.SavedQualitySetting = 3;
+        Assert.True(ShadowsDrawn());
+        Assert.True(QualitySettings.FarClip(Camera.Main!.FarClip) > 160f);
+        Assert.Empty(s.Errors);
+    }
+}

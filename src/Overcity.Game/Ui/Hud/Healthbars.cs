@@ -25,6 +25,7 @@ public class Healthbar : Behaviour
     public Routine? fadeRoutine;
     public readonly List<Image> healthImages = [];
     private readonly List<Color> baseColours = [];
+    private readonly List<Color> baseOutlines = [];
     private DestroyableObject? listening;
     private Func<IEnumerator>? fade;
 
@@ -37,6 +38,7 @@ public class Healthbar : Behaviour
         {
             healthImages.Add(img);
             baseColours.Add(img.Color);
+            baseOutlines.Add(img.OutlineColor);
         }
         if (dObj is null && FindsOwnCharacter) dObj = Transform.Root.GameObject.GetComponentInChildren<CharLife>();
     }
@@ -118,7 +120,12 @@ public class Healthbar : Behaviour
     protected void SetAlpha(float a)
     {
         Alpha = a;
-        for (int i = 0; i < healthImages.Count; i++) healthImages[i].Color = baseColours[i].WithAlpha(baseColours[i].A * a);
+        // The border fades with the fill, or an idle bar would leave its outline hanging over a head.
+        for (int i = 0; i < healthImages.Count; i++)
+        {
+            healthImages[i].Color = baseColours[i].WithAlpha(baseColours[i].A * a);
+            healthImages[i].OutlineColor = baseOutlines[i].WithAlpha(baseOutlines[i].A * a);
+        }
     }
 }
 

@@ -13,7 +13,7 @@ public interface IHintMark
     void SetBlinking(bool on);
 }
 
-/// <summary>A fighter that may have the hero as its target (the hint about weapons listens for their deaths).</summary>
+/// <summary>A fighter other than the city's people (<see cref="City.People.AIChar"/>) that may have the hero as its target.</summary>
 public interface IHasAttackTarget
 {
     GameObject? target_for_attake { get; }
@@ -278,6 +278,12 @@ public sealed class HintWeapons : Hint
         if (stateShowing || someQuestActive) return;
         goPlayer ??= World.FindWithTag(CharLife.PlayerTag);
         if (goPlayer is null) return;
+        if (life.GetComponent<City.People.AIChar>() is { } ai && ReferenceEquals(ai.target_for_attake, goPlayer.Transform))
+        {
+            stateShowing = true;
+            Show();
+            return;
+        }
         foreach (var c in life.GameObject.Components)
             if (c is IHasAttackTarget fighter && ReferenceEquals(fighter.target_for_attake, goPlayer))
             {

@@ -15,7 +15,7 @@ public sealed class MusicGenerator : Behaviour
 {
     public const string ActionVolume = "ActionVolume";
     public const string NoActionVolume = "NoActionVolume";
-    public const Key DevToggleKey = Key.F8;
+    public const Key DevToggleKey = Controls.DeveloperKeys.MusicIntensity;
 
     public AudioMixerGroup? action;
     public AudioMixerGroup? no_action;

@@ -10,15 +10,15 @@ namespace Overcity.Game.Ui.Settings;
 
 /// <summary>
 /// The game's three quality levels. Fast: no antialiasing, the city drawn to 160 m with the fog close,
-/// no shadows, trees simplified early. Simple: 320 m, trees at their normal distance. Good: 4× MSAA,
-/// 600 m, shadows, trees kept detailed twice as far.
+/// no blob shadows, trees simplified early. Simple: 320 m, shadows, trees at their normal distance.
+/// Good: 4× MSAA, 600 m, shadows, trees kept detailed twice as far.
 /// </summary>
 public static class GameQualityLevels
 {
     public static readonly QualityLevel[] Levels =
     [
         new("Fast") { Msaa = 0, DrawDistance = 160f, LodBias = 0.5f, Shadows = false },
-        new("Simple") { Msaa = 0, DrawDistance = 320f, LodBias = 1f, Shadows = false },
+        new("Simple") { Msaa = 0, DrawDistance = 320f, LodBias = 1f, Shadows = true },
         new("Good") { Msaa = 4, DrawDistance = 600f, LodBias = 2f, Shadows = true },
     ];
 
@@ -59,7 +59,19 @@ public sealed class AutoQualitySettingSystem : Behaviour
 
     protected override void OnDestroy() => UrbQualitySettingsParams.OnQualityChanged -= OnQualityChanged;
 
-    public void OnQualityChanged(int i) => Apply(i);
+    public void OnQualityChanged(int i)
+    {
+        Apply(i);
+        ApplyShadows(World);
+    }
+
+    /// <summary>The city's blob shadows are drawn only at levels that have shadows.</summary>
+    public static void ApplyShadows(World world)
+    {
+        bool on = QualitySettings.Current.Shadows;
+        foreach (var r in world.FindObjectsOfType<MeshRenderer>(includeInactive: true))
+            if (ReferenceEquals(r.Material, Assets.City.ChunkedMeshes.ShadowMaterial) && r.Enabled != on) r.Enabled = on;
+    }
 
     /// <summary>0 chooses by the machine; 1..n sets the engine level i − 1.</summary>
     public static void Apply(int i)
