@@ -57,6 +57,10 @@ public sealed class CarAIDriver : Behaviour
     public float Gap => gap;
     /// <summary>Speed the driver wanted in the last step (m/s).</summary>
     public float DesiredSpeed { get; private set; }
+    /// <summary>Metres to the crossing where the driver waits for a car due there first (infinity: none).</summary>
+    public float CrossingGap => yieldGap;
+    /// <summary>True while it waits rather than turn into a car or a person beside its nose.</summary>
+    public bool WaitsBeside { get; private set; }
     public bool IsBackingOff => reversing > 0f;
 
     public CarController? Car => car;
@@ -159,7 +163,8 @@ public sealed class CarAIDriver : Behaviour
         // A car about to cross our path first is waited for, as if it stood at the crossing.
         float followGap = gap, followClosing = closing;
         // Turning towards a car or a person right beside the nose would cut them off: wait for them first.
-        if (sideBlocked != 0 && MathF.Sign(steer) == sideBlocked && MathF.Abs(steer) > 0.25f)
+        WaitsBeside = sideBlocked != 0 && MathF.Sign(steer) == sideBlocked && MathF.Abs(steer) > 0.25f;
+        if (WaitsBeside)
         {
             followGap = MathF.Min(followGap, 1f);
             followClosing = 0f;
