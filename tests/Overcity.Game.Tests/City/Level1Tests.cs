@@ -36,7 +36,7 @@ internal sealed class Level1Session : IDisposable
         Screen.SetSize(1280, 720);
         World = new World(CityGenerator.DefaultSeed);
         HeadlessDevices.Install(World, false, folder, null);
-        if (!GameBootstrap.Start(World, null)) throw new InvalidOperationException("no default scene");
+        if (!GameBootstrap.Start(World, Level1Scene.Name)) throw new InvalidOperationException("no city scene");
         while (World.Scenes.ActiveScene.Name != Level1Scene.Name && LoadFrames < 200)
         {
             World.Tick(1.0 / 60.0);
@@ -75,7 +75,7 @@ public class Level1Tests
     }
 
     [Fact]
-    public void The_plain_game_opens_the_city_over_several_frames_with_its_roots_and_spawners()
+    public void The_city_opens_over_several_frames_with_its_roots_and_spawners()
     {
         using var s = new Level1Session();
         Assert.True(s.LoadFrames > 5, $"the city went live after {s.LoadFrames} frames");

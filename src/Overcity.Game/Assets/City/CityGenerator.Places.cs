@@ -10,7 +10,7 @@ internal sealed partial class CityBuilder
         float top = CityMetrics.SidewalkTop;
         var downtown = blocks.First(b => b.Column == downtownColumn && b.Row == downtownRow).Lot.Center;
         var square = plazaSquare;
-        var startAt = new Vector3(square.Center.X - 9f, top, square.MinZ + 7f);
+        var startAt = new Vector3(square.Center.X - 6f, top, square.MinZ + 8f);
         var toDowntown = downtown - startAt;
         var hero = new Place("hero start", PlaceKind.HeroStart, startAt, Yaw(toDowntown with { Y = 0 }), 2f);
         var places = new CityPlaces(hero, RaceLoop());
