@@ -148,6 +148,8 @@ public static class CarsBench
         var worstFree = new float[n];
         var offRoad = new bool[n];
         var crashed = new bool[n];
+        var standing = new float[n];
+        float longestStanding = 0f;
         int freeStalls = 0, offRoadClean = 0, offRoadAfterCrash = 0, backOffs = 0;
         var wasBacking = new bool[n];
         int stepsToRun = (int)(seconds / Step);
@@ -170,7 +172,10 @@ public static class CarsBench
                 if (backing && !wasBacking[i]) backOffs++;
                 wasBacking[i] = backing;
                 // A queue: something within 12 m ahead that stands too (a blocked lane).
-                bool queued = driver is not null && driver.Gap < 12f;
+                // Waiting in a queue, for a car crossing first, or for one beside it: a blocked lane, not a stall.
+                standing[i] = car.SpeedKmh < 1.5f ? standing[i] + Step : 0f;
+                longestStanding = MathF.Max(longestStanding, standing[i]);
+                bool queued = driver is not null && (driver.Gap < 12f || driver.CrossingGap < 12f || driver.WaitsBeside);
                 if (car.SpeedKmh < 1.5f && !queued) still[i] += Step;
                 else still[i] = 0f;
                 if (still[i] > worstFree[i]) worstFree[i] = still[i];
@@ -183,7 +188,7 @@ public static class CarsBench
             }
         }
         Console.WriteLine($"soak: {seconds} s of game time, {n} cars, {distance / 1000.0:0.0} km driven in all ({distance / n / seconds * 3.6:0.0} km/h a car on average)");
-        Console.WriteLine($"  stalls over 5 s away from a queue: {freeStalls} (longest {worstFree.Max():0.0} s); back-offs from something ahead: {backOffs}");
+        Console.WriteLine($"  stalls over 5 s away from a queue: {freeStalls} (longest {worstFree.Max():0.0} s; longest standing for any reason, queues and waits included, {longestStanding:0.0} s); back-offs from something ahead: {backOffs}");
         Console.WriteLine($"  off the carriageway: {offRoadClean} without a crash, {offRoadAfterCrash} after one; cars with crash damage: {crashed.Count(c => c)}");
         Console.WriteLine($"  knocks: {string.Join(", ", CrashLog.ByKind.OrderByDescending(k => k.Value).Select(k => $"{k.Key} {k.Value}"))}");
     }

@@ -98,6 +98,8 @@ internal static class CarsInTheCity
         var worst = new float[n];
         var offRoad = new bool[n];
         var crashed = new bool[n];
+        var standing = new float[n];
+        float longestStanding = 0f;
         int stalls = 0, offClean = 0, offCrashed = 0;
         double distance = 0;
         var last = cars.Select(c => c.Transform.Position).ToArray();
@@ -117,7 +119,10 @@ internal static class CarsInTheCity
                 var life = car.GetComponent<CarLife>()!;
                 if (life.currentHealth < life.maxHealth - 1f) crashed[i] = true;
                 var driver = car.GetComponent<CarAIDriver>();
-                bool queued = driver is not null && driver.Gap < 12f;
+                // Waiting in a queue, for a car crossing first, or for one beside it: a blocked lane, not a stall.
+                standing[i] = car.SpeedKmh < 1.5f ? standing[i] + Step * 25 : 0f;
+                longestStanding = MathF.Max(longestStanding, standing[i]);
+                bool queued = driver is not null && (driver.Gap < 12f || driver.CrossingGap < 12f || driver.WaitsBeside);
                 still[i] = car.SpeedKmh < 1.5f && !queued ? still[i] + Step * 25 : 0f;
                 worst[i] = MathF.Max(worst[i], still[i]);
                 if (still[i] > 5f && still[i] - Step * 25 <= 5f) stalls++;
@@ -135,7 +140,7 @@ internal static class CarsInTheCity
             }
         }
         Console.WriteLine($"soak in the city: {seconds} s of game time, {n} cars, {distance / 1000.0:0.0} km driven ({distance / n / seconds * 3.6:0.0} km/h a car on average)");
-        Console.WriteLine($"  stalls over 5 s away from a queue: {stalls} (longest {worst.Max():0.0} s)");
+        Console.WriteLine($"  stalls over 5 s away from a queue: {stalls} (longest {worst.Max():0.0} s; longest standing for any reason, queues and waits included, {longestStanding:0.0} s)");
         Console.WriteLine($"  off the carriageway: {offClean} without a crash, {offCrashed} after one; cars with crash damage: {crashed.Count(c => c)}");
         Console.WriteLine($"  knocks: {string.Join(", ", CarsBench.CrashLog.ByKind.OrderByDescending(k => k.Value).Select(k => $"{k.Key} {k.Value}"))}");
     }
