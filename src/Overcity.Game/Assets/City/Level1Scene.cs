@@ -32,11 +32,6 @@ public static class Level1Scene
     /// <summary>Objects made per build step; small enough that no step takes long.</summary>
     private const int ObjectsPerStep = 2500;
 
-    private static readonly Material Water = Material.Lit("Water", CityPalette.Water);
-    private static readonly Material Bark = Material.Lit("Bark", CityPalette.Bark);
-    private static readonly Material[] Leaves = Array.ConvertAll(CityPalette.Leaves, c => Material.Lit("Leaves", c));
-    private static readonly Lazy<Mesh> Crown = new(BuildCrown);
-
     private static IEnumerable<float> Build(Scene scene)
     {
         var world = World.Current;
@@ -46,10 +41,7 @@ public static class Level1Scene
             $"[City] Seed {city.Seed} (layout {city.Hash}): {city.Blocks.Count} blocks, {city.Buildings.Count} buildings, {city.RoadPoints.Count} way points, {city.ParkedSpots.Count} bays, {city.PedestrianMarkers.Count} markers; the hero starts at ({start.X:0.0}, {start.Y:0.0}, {start.Z:0.0})."));
         yield return 0.1f;
 
-        LateAfternoonLight.Apply(RenderSystem.Of(world).Settings, fogStart: 170f, fogEnd: 760f);
-        var sun = new GameObject("Sun");
-        sun.Transform.Rotation = Rotation.Euler(38f, 62f, 0f);
-        sun.AddComponent(new Light { Color = new Color(1f, 0.86f, 0.68f), Intensity = 1.05f });
+        CityScenery.Light(world);
         var ui = new GameObject("Interface");
         UiBuilder.Canvas(ui, -100);
         ui.AddComponent<UIManager>();
@@ -58,19 +50,8 @@ public static class Level1Scene
         var level = new GameObject("City").AddComponent<CityLevel>();
         level.Layout = city;
 
-        var meshes = new ChunkedMeshes(city.Land, CityDrawing.ChunkSize);
-        foreach (float part in CityDrawing.Steps(city, meshes)) yield return 0.1f + 0.2f * part;
-        var drawn = new GameObject("City Meshes").Transform;
-        for (int cx = 0; cx < meshes.Columns; cx++)
-        {
-            for (int cz = 0; cz < meshes.Rows; cz++) meshes.EmitChunk(cx, cz, drawn);
-            yield return 0.3f + 0.2f * (cx + 1) / meshes.Columns;
-        }
-        var sea = new GameObject("Sea");
+        foreach (float part in CityScenery.Drawing(city)) yield return 0.1f + 0.4f * part;
         var land = city.Land;
-        sea.Transform.Position = new Vector3(land.Center.X, CityMetrics.WaterLevel, land.Center.Z);
-        sea.Transform.LocalScale = new Vector3(4000f, 0.02f, 4000f);
-        sea.AddComponent(new MeshRenderer(Meshes.Box, Water));
 
         int made = 0;
         foreach (var _ in Colliders(city)) if (++made % ObjectsPerStep == 0) yield return 0.5f + 0.15f * made / 6000f;
@@ -79,7 +60,7 @@ public static class Level1Scene
         yield return 0.85f;
         // Trees and the furniture's colliders come in the first frames of play, a few hundred a frame,
         // so the frame the level goes live has fewer objects to wake.
-        new GameObject("City Details").AddComponent(new DeferredBuild(Furniture(city).Concat(Trees(city)), perFrame: 700));
+        new GameObject("City Details").AddComponent(new DeferredBuild(Furniture(city).Concat(CityScenery.Trees(city)), perFrame: 700));
         yield return 0.95f;
 
         var edge = new GameObject("Edge Wind").AddComponent<CityEdgeWind>();
@@ -213,57 +194,6 @@ public static class Level1Scene
         go.Transform.SetParent(parent, worldPositionStays: false);
         go.Transform.SetPositionAndRotation(spot.Position, Rotation.Euler(0f, spot.Yaw, 0f));
         return go;
-    }
-
-    // --- trees -----------------------------------------------------------------------------------------
-
-    private static IEnumerable<GameObject> Trees(CityLayout city)
-    {
-        var root = new GameObject("Trees");
-        foreach (var t in city.Trees)
-        {
-            var tree = new GameObject("Tree");
-            tree.Transform.SetParent(root.Transform, worldPositionStays: false);
-            tree.Transform.Position = t.Position;
-            var trunk = new GameObject("Trunk");
-            trunk.Transform.SetParent(tree.Transform, worldPositionStays: false);
-            trunk.Transform.LocalPosition = new Vector3(0f, t.Height * 0.5f, 0f);
-            trunk.Transform.LocalScale = new Vector3(0.32f, t.Height, 0.32f);
-            trunk.AddComponent(new MeshRenderer(Meshes.Cylinder, Bark));
-            var crown = new GameObject("Crown");
-            crown.Transform.SetParent(tree.Transform, worldPositionStays: false);
-            crown.Transform.LocalPosition = new Vector3(0f, t.Height + t.Crown * 0.35f, 0f);
-            crown.Transform.LocalScale = new Vector3(t.Crown, t.Crown * 1.15f, t.Crown);
-            crown.Transform.LocalRotation = Rotation.Euler(0f, t.Variety * 37f, 0f);
-            crown.AddComponent(new MeshRenderer(Crown.Value, Leaves[t.Variety % Leaves.Length]));
-            yield return tree;
-        }
-        // Trees near the camera show in blocks; the walk covers the whole island.
-        root.AddComponent(new TreesLod { blockSize = 100f, dist = 460f });
-    }
-
-    /// <summary>A faceted crown: two rings of six round a top and a bottom point, about one unit across.</summary>
-    private static Mesh BuildCrown()
-    {
-        var mb = new MeshBuilder();
-        var top = new Vector3(0f, 0.75f, 0f);
-        var bottom = new Vector3(0f, -0.55f, 0f);
-        const int n = 6;
-        Vector3 Ring(int i, float y, float r, float turn) =>
-            new(MathF.Sin(MathF.Tau * (i + turn) / n) * r, y, MathF.Cos(MathF.Tau * (i + turn) / n) * r);
-        for (int i = 0; i < n; i++)
-        {
-            var u0 = Ring(i, 0.25f, 0.42f, 0.5f);
-            var u1 = Ring(i + 1, 0.25f, 0.42f, 0.5f);
-            var l0 = Ring(i, -0.15f, 0.5f, 0f);
-            var l1 = Ring(i + 1, -0.15f, 0.5f, 0f);
-            var outward = Vector3.Normalize((u0 + u1 + l0 + l1) with { Y = 0 });
-            Shapes.Tri(mb, top, u0, u1, Color.White, outward + Vector3.UnitY);
-            Shapes.Tri(mb, u0, l0, l1, Color.White, outward);
-            Shapes.Tri(mb, u0, l1, u1, Color.White, outward);
-            Shapes.Tri(mb, bottom, l0, l1, Color.White, outward - Vector3.UnitY);
-        }
-        return mb.Build("Tree Crown");
     }
 
     // --- the hero ----------------------------------------------------------------------------------------
