@@ -36,7 +36,8 @@ public class MenuCityTests
         var expected = CityDrawing.Build(layout);
         Assert.NotEmpty(meshes);
         Assert.Equal(CountVertices(expected), meshes.Sum(r => r.Mesh!.VertexCount));
-        Assert.Equal(layout.Trees.Count, GameObject.Find("Trees")!.Transform.ChildCount);
+        // The trees' level of detail regroups them into blocks, so count their crowns.
+        Assert.Equal(layout.Trees.Count, s.World.FindObjectsOfType<MeshRenderer>(includeInactive: true).Count(r => r.Mesh?.Name == "Tree Crown"));
         Assert.NotNull(GameObject.Find("Sea"));
 
         Assert.Empty(s.World.FindObjectsOfType<ThirdPersonCharacter>(includeInactive: true));

@@ -38,8 +38,9 @@ public sealed class CityFlyPath
         var park = Middle(city, DistrictKind.Park) ?? centre;
         var look = Vector3.Lerp(centre, park, 0.25f) with { Y = 18f };
         float radius = 150f;
+        var tall = TallParts(city);
         var path = new CityFlyPath(centre, radius, look);
-        while (path.NearestBuilding(city) < Clearance && radius < 1000f)
+        while (path.NearestBuilding(tall) < Clearance && radius < 1000f)
             path = new CityFlyPath(centre, radius += 10f, look);
         return path;
     }
@@ -60,23 +61,34 @@ public sealed class CityFlyPath
     }
 
     /// <summary>The smallest distance, along the whole ring, from the eye to the side of a building at least as tall as the eye is high.</summary>
-    public float NearestBuilding(CityLayout city)
+    public float NearestBuilding(CityLayout city) => NearestBuilding(TallParts(city));
+
+    private float NearestBuilding(List<BuildingPart> tall)
     {
         float nearest = float.MaxValue;
         for (int i = 0; i < Samples; i++)
         {
             var (eye, _) = At(360f * i / Samples);
-            foreach (var b in city.Buildings)
-                foreach (var part in b.Parts)
-                {
-                    if (part.Top + Clearance < eye.Y) continue;
-                    var f = part.Footprint;
-                    float dx = MathF.Max(0f, MathF.Max(f.MinX - eye.X, eye.X - f.MaxX));
-                    float dz = MathF.Max(0f, MathF.Max(f.MinZ - eye.Z, eye.Z - f.MaxZ));
-                    nearest = MathF.Min(nearest, MathF.Sqrt(dx * dx + dz * dz));
-                }
+            foreach (var part in tall)
+            {
+                if (part.Top + Clearance < eye.Y) continue;
+                var f = part.Footprint;
+                float dx = MathF.Max(0f, MathF.Max(f.MinX - eye.X, eye.X - f.MaxX));
+                float dz = MathF.Max(0f, MathF.Max(f.MinZ - eye.Z, eye.Z - f.MaxZ));
+                nearest = MathF.Min(nearest, MathF.Sqrt(dx * dx + dz * dz));
+            }
         }
         return nearest;
+    }
+
+    /// <summary>The parts that reach near the lowest eye: only they can stand in the flight's way.</summary>
+    private static List<BuildingPart> TallParts(CityLayout city)
+    {
+        var tall = new List<BuildingPart>();
+        foreach (var b in city.Buildings)
+            foreach (var part in b.Parts)
+                if (part.Top + Clearance >= LowestEye) tall.Add(part);
+        return tall;
     }
 
     private static Vector3? Middle(CityLayout city, DistrictKind kind)

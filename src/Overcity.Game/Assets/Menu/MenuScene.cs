@@ -1,6 +1,8 @@
+using System.Globalization;
 using System.Numerics;
 using Overcity.Engine.Audio;
 using Overcity.Engine.Core;
+using Overcity.Engine.Diagnostics;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.Rendering;
 using Overcity.Game.Assets.City;
@@ -54,7 +56,13 @@ public sealed class MenuCity : Behaviour
     /// <summary>True once the whole drawing stands and the flight has its path.</summary>
     public bool Ready { get; private set; }
 
-    protected override void Start() => steps = Build().GetEnumerator();
+    private long firstFrame;
+
+    protected override void Start()
+    {
+        steps = Build().GetEnumerator();
+        firstFrame = Time.FrameCount;
+    }
 
     protected override void Update()
     {
@@ -63,6 +71,7 @@ public sealed class MenuCity : Behaviour
         steps.Dispose();
         steps = null;
         Ready = true;
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"[MainMenu] The city stands behind the menu after {Time.FrameCount - firstFrame} frames."));
     }
 
     private IEnumerable<float> Build()
@@ -73,6 +82,7 @@ public sealed class MenuCity : Behaviour
         int made = 0;
         foreach (var _ in CityScenery.Trees(city))
             if (++made % TreesPerStep == 0) yield return 1f;
+        yield return 1f;
         if (flyBy is not null) flyBy.Path = CityFlyPath.Around(city);
     }
 }
