@@ -13,10 +13,16 @@ var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
     ["ui"] = () => Overcity.Bench.UI.UiFrameBench.Run(),
     ["anim"] = () => Overcity.Bench.Animation.AnimationBench.Run(),
     ["hero"] = () => Overcity.Bench.Hero.HeroBench.Run(args.Skip(1).ToArray()),
+    ["solver"] = () => Overcity.Bench.Physics.PhysicsBench.CompareSolvers(args.Skip(1).ToArray()),
     ["city"] = () => Overcity.Bench.City.CityBench.Run(args.Skip(1).ToArray()),
     ["firefight"] = () => Overcity.Bench.Weapons.FireFightBench.Run(args.Skip(1).ToArray()),
     ["cars"] = () => Overcity.Bench.Cars.CarsBench.Run(args.Skip(1).ToArray()),
     ["scenes"] = () => Overcity.Bench.Scenes.SceneAllocationBench.Run(args.Skip(1).ToArray()),
+    ["people"] = () => Overcity.Bench.People.PeopleBench.Run(args.Skip(1).ToArray()),
+    ["level1"] = () => Overcity.Bench.People.Level1Bench.Run(args.Skip(1).ToArray()),
+    ["peoplelab"] = () => Environment.ExitCode = Overcity.Bench.People.PeopleLabSoak.Run(args.Skip(1).ToArray()),
+    ["hud"] = () => Overcity.Bench.UI.HudBench.Run(),
+    ["quality"] = () => Overcity.Bench.UI.QualityBench.Run(),
 };
 var which = args.Length > 0 ? args[0] : "core";
 if (!benches.TryGetValue(which, out var run))
@@ -25,4 +31,4 @@ if (!benches.TryGetValue(which, out var run))
     return 2;
 }
 run();
-return 0;
+return Environment.ExitCode;

@@ -63,6 +63,9 @@ public sealed class DesktopHost(DesktopOptions options)
             render.TextMetrics = new RaylibTextMetrics(fonts);
             render.Snapshots = new GpuSnapshot(scene, render);
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Display.Backend = display;
+            // A mode the game asked for before the window existed (the stored settings) is taken now.
+            if (Options.InitialMode is { } initial) Display.Apply(initial);
             InstallDevices(world);
             bool shotWritten = Loop(world, render, scene, canvas);
             GlyphAtlasMs = fonts.BuildMilliseconds;
@@ -79,6 +82,7 @@ public sealed class DesktopHost(DesktopOptions options)
         {
             // The world may outlive the window; its text must not be measured with a freed font.
             RenderSystem.Of(world).TextMetrics = EstimatedTextMetrics.Instance;
+            if (ReferenceEquals(Display.Backend, display)) Display.Backend = null;
             RenderSystem.Of(world).Snapshots = new SketchSnapshot(RenderSystem.Of(world));
             canvas?.Dispose();
             scene?.Dispose();
@@ -101,9 +105,11 @@ public sealed class DesktopHost(DesktopOptions options)
         while (true)
         {
             // Closing the window still draws one last frame when a screenshot of it was asked for.
+            // The window's close button, or the game asking to quit (its Exit button, the host's quit dialog).
             bool closing = Raylib.WindowShouldClose() || Application.QuitRequested;
             if (closing && !wantsShot) return true;
             HandleWindowKeys();
+            display.ApplyPending();
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             Screen.SetSize(width, height, Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen());
 
@@ -129,6 +135,7 @@ public sealed class DesktopHost(DesktopOptions options)
     }
 
     private readonly DevOverlay devOverlay = new();
+    private readonly RaylibDisplay display = new();
 
     /// <summary>Instanced draws of the 3D scene in the last frame, and the most in any frame after the first second.</summary>
     public int LastDrawCalls { get; private set; }
@@ -156,13 +163,14 @@ public sealed class DesktopHost(DesktopOptions options)
         // which log a missing one (text then falls back to the built-in Latin font).
         var table = Storage.Resources.LoadText("Localization/loc");
         if (table is not null) glyphs.AddText(table);
-        byte[]? data = Storage.Resources.LoadBytes("fonts/" + FontFileName);
-        if (data is null) Log.Error("[Window] The interface font is missing; text uses the built-in font (Latin only).");
+        var file = Options.FontFile ?? "fonts/" + FontFileName;
+        byte[]? data = Storage.Resources.LoadBytes(file);
+        if (data is null) Log.Error($"[Window] The interface font \"{file}\" is missing; text uses the built-in font (Latin only).");
         // Each size is rasterised when first drawn, so a run pays only for the sizes its screens use.
         return new FontAtlas(data, glyphs);
     }
 
-    /// <summary>The interface font shipped in content/fonts.</summary>
+    /// <summary>The interface font looked for in content/fonts when the game names none.</summary>
     public const string FontFileName = "WenQuanYiMicroHei.ttf";
 }
 

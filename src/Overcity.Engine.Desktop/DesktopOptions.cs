@@ -19,8 +19,13 @@ public sealed class DesktopOptions
     public int FrameCap { get; init; } = 144;
     /// <summary>Multisampled edges; smooth silhouettes for a few percent of a real GPU.</summary>
     public bool Antialiasing { get; init; } = true;
+    /// <summary>The window mode to take once the window is open (the player's stored choice); none keeps the defaults.</summary>
+    public Platform.DisplayMode? InitialMode { get; init; }
     /// <summary>Texts whose characters go into the first glyph atlas (others are added when first drawn).</summary>
     public IReadOnlyList<string> GlyphTexts { get; init; } = [];
+
+    /// <summary>The content file of the interface font; null for <see cref="DesktopHost.FontFileName"/> in "fonts".</summary>
+    public string? FontFile { get; init; }
     /// <summary>Runs once the window is open and before the first frame: installs input and audio devices.</summary>
     public Action<World>? DevicesInstaller { get; init; }
 

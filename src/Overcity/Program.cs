@@ -28,6 +28,8 @@ public static class Program
             return 0;
         }
 
+        if (options.MusicFolder is { } musicFolder) return MusicCommand.Run(musicFolder, Console.Out, Console.Error);
+
         UserData.Configure(Game.AppName, options.DataDir);
         if (options.PrefsArgs is { } prefsArgs)
             return PrefsCommand.Run(prefsArgs, UserData.Folder, Console.Out, Console.Error, Game.AppName, Game.PrefKinds);
@@ -43,6 +45,7 @@ public static class Program
                 Console.Error.WriteLine("Nothing was run.");
                 return 2;
             }
+            options = Sessions.FillFromHeader(options, script);
         }
 
         // A picture that cannot be written fails the run before it starts, with one line.
@@ -76,6 +79,19 @@ public static class Program
 
     private static int RunGame(LaunchOptions options, InputScript? script)
     {
+        var recording = options.RecordPath is null ? null : new Sessions.Recording(options, Game.AppName);
+        try
+        {
+            return RunWorld(options, script, recording);
+        }
+        finally
+        {
+            recording?.Save();
+        }
+    }
+
+    private static int RunWorld(LaunchOptions options, InputScript? script, Sessions.Recording? recording)
+    {
         Application.DeveloperMode = options.Dev;
         StrictMode.On = options.Dev;
         PrefStore.Open(UserData.Folder);
@@ -83,30 +99,46 @@ public static class Program
         Game.Install();
         using var world = new World(options.Seed);
         if (!Game.Start(world, options.Scene)) return 2;
+        var hashes = options.StateHash ? world.AddSystem(new StateHashReporter(Console.Out, options.StateHashEvery ?? 0)) : null;
+        if (script is not null) Sessions.NoteHeader(script, options);
 
         if (!options.Headless)
         {
             Application.IsHeadless = false;
+            var stored = Overcity.Game.Ui.Settings.GameSettings.StoredDisplay;
             var desktop = new DesktopHost(new DesktopOptions
             {
-                Width = options.WindowWidth,
-                Height = options.WindowHeight,
+                Width = options.Width ?? stored.Width,
+                Height = options.Height ?? stored.Height,
                 Title = Game.Title,
                 Frames = (int)Math.Min(options.Frames ?? 0, int.MaxValue),
                 ScreenshotPath = options.ScreenshotPath,
                 Dev = options.Dev,
+                // The player's stored window settings; antialiasing comes with the quality level and needs a new window.
+                InitialMode = stored with { Width = options.Width ?? stored.Width, Height = options.Height ?? stored.Height },
+                VSync = Overcity.Game.Ui.Settings.GameSettings.VSync,
+                FrameCap = Overcity.Game.Ui.Settings.GameSettings.FrameCap,
+                Antialiasing = Overcity.Engine.Rendering.QualitySettings.Current.Msaa > 0,
                 // A script drives the window's game instead of the keyboard and mouse, at 1/60 s a frame.
+                // A recorded session runs 1/60 s a frame as well, so its replay steps the very same frames.
                 DevicesInstaller = w =>
                 {
-                    if (script is null) DesktopDevices.Install(w, options.Dev, UserData.Folder);
-                    else DesktopDevices.InstallScripted(w, options.Dev, UserData.Folder, script.CreateDevice());
+                    if (script is null && recording is null)
+                    {
+                        DesktopDevices.Install(w, options.Dev, UserData.Folder);
+                        return;
+                    }
+                    IInputDevice device = script is not null ? script.CreateDevice() : new Overcity.Engine.Desktop.Input.RaylibInputDevice();
+                    DesktopDevices.InstallScripted(w, options.Dev, UserData.Folder, recording?.Wrap(device) ?? device);
                 },
-                FixedFrameSeconds = script is null ? null : HeadlessHost.FrameSeconds,
+                FixedFrameSeconds = script is null && recording is null ? null : HeadlessHost.FrameSeconds,
                 GlyphTexts = Game.GlyphTexts,
+                FontFile = Game.InterfaceFont(),
             });
             if (script is not null) ReportScript(script, options);
             int code = desktop.Run(world);
             Console.WriteLine(WithCensus(desktop.Stats.Summary(world.Clock.FrameTime)));
+            hashes?.Report();
             return code;
         }
 
@@ -114,11 +146,13 @@ public static class Program
             Log.Warning($"[Overcity] No screenshot is written to \"{options.ScreenshotPath}\": a headless run draws nothing. Leave out --headless to get one.");
         // Layouts see the size a window would have had.
         Screen.SetSize(options.WindowWidth, options.WindowHeight);
-        HeadlessDevices.Install(world, options.Dev, UserData.Folder, script?.CreateDevice());
+        if (recording is null) HeadlessDevices.Install(world, options.Dev, UserData.Folder, script?.CreateDevice());
+        else EngineDevices.Install(world, options.Dev, UserData.Folder, recording.Wrap(script?.CreateDevice() ?? new ScriptedInputDevice()), new Overcity.Engine.Audio.NullAudioDevice());
         if (script is not null) ReportScript(script, options);
         var host = new HeadlessHost();
         host.Run(world, options.Frames);
         Console.WriteLine(WithCensus(host.Stats.Summary(world.Clock.FrameTime)));
+        hashes?.Report();
         return 0;
     }
 

@@ -20,20 +20,22 @@ namespace Overcity.Bench.Cars;
 /// With --soak S it then drives on for S seconds of game time and reports every car that stood still
 /// for more than 5 s with nothing ahead of it (a stall that is not a queue behind a standing car) and
 /// every car found off the carriageway, with whether it had crashed first.
-/// Options: --cars N, --blocks N, --warmup N, --steps N, --soak S, --seed N.
+/// With --city the cars drive the generated city of Level1 instead (its own spawners stopped), and
+/// "off the carriageway" means standing on a walkway, lot or building rather than the roads.
+/// Options: --cars N, --blocks N, --warmup N, --steps N, --soak S, --seed N, --city.
 /// </summary>
 public static class CarsBench
 {
     private const float Step = 0.02f;
 
-    private sealed class Clock
+    internal sealed class Clock
     {
         public readonly Stopwatch Watch = Stopwatch.StartNew();
         public double FrameStart, AfterFixedUpdates, BeforePhysics, AfterPhysics;
         public long BytesFrameStart, BytesAfterFixedUpdates, BytesBeforePhysics, BytesAfterPhysics;
     }
 
-    private sealed class Marker(int order, Action mark, bool atFrameStart = false) : EngineSystem
+    internal sealed class Marker(int order, Action mark, bool atFrameStart = false) : EngineSystem
     {
         public override int Order => order;
         public override void BeginFrame() { if (atFrameStart) mark(); }
@@ -48,9 +50,14 @@ public static class CarsBench
         int steps = Option(args, "--steps", 3000);
         int soak = Option(args, "--soak", 0);
         int seed = Option(args, "--seed", 11);
+        bool inCity = args.Contains("--city");
         var culture = CultureInfo.CurrentCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-        try { Measure(cars, blocks, warmup, steps, soak, (ulong)seed); }
+        try
+        {
+            if (inCity) CarsInTheCity.Measure(cars, warmup, steps, soak);
+            else Measure(cars, blocks, warmup, steps, soak, (ulong)seed);
+        }
         finally { CultureInfo.CurrentCulture = culture; }
     }
 
@@ -141,6 +148,8 @@ public static class CarsBench
         var worstFree = new float[n];
         var offRoad = new bool[n];
         var crashed = new bool[n];
+        var standing = new float[n];
+        float longestStanding = 0f;
         int freeStalls = 0, offRoadClean = 0, offRoadAfterCrash = 0, backOffs = 0;
         var wasBacking = new bool[n];
         int stepsToRun = (int)(seconds / Step);
@@ -163,7 +172,10 @@ public static class CarsBench
                 if (backing && !wasBacking[i]) backOffs++;
                 wasBacking[i] = backing;
                 // A queue: something within 12 m ahead that stands too (a blocked lane).
-                bool queued = driver is not null && driver.Gap < 12f;
+                // Waiting in a queue, for a car crossing first, or for one beside it: a blocked lane, not a stall.
+                standing[i] = car.SpeedKmh < 1.5f ? standing[i] + Step : 0f;
+                longestStanding = MathF.Max(longestStanding, standing[i]);
+                bool queued = driver is not null && (driver.Gap < 12f || driver.CrossingGap < 12f || driver.WaitsBeside);
                 if (car.SpeedKmh < 1.5f && !queued) still[i] += Step;
                 else still[i] = 0f;
                 if (still[i] > worstFree[i]) worstFree[i] = still[i];
@@ -176,19 +188,19 @@ public static class CarsBench
             }
         }
         Console.WriteLine($"soak: {seconds} s of game time, {n} cars, {distance / 1000.0:0.0} km driven in all ({distance / n / seconds * 3.6:0.0} km/h a car on average)");
-        Console.WriteLine($"  stalls over 5 s away from a queue: {freeStalls} (longest {worstFree.Max():0.0} s); back-offs from something ahead: {backOffs}");
+        Console.WriteLine($"  stalls over 5 s away from a queue: {freeStalls} (longest {worstFree.Max():0.0} s; longest standing for any reason, queues and waits included, {longestStanding:0.0} s); back-offs from something ahead: {backOffs}");
         Console.WriteLine($"  off the carriageway: {offRoadClean} without a crash, {offRoadAfterCrash} after one; cars with crash damage: {crashed.Count(c => c)}");
         Console.WriteLine($"  knocks: {string.Join(", ", CrashLog.ByKind.OrderByDescending(k => k.Value).Select(k => $"{k.Key} {k.Value}"))}");
     }
 
-    private static int Option(string[] args, string name, int fallback)
+    internal static int Option(string[] args, string name, int fallback)
     {
         int i = Array.IndexOf(args, name);
         return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : fallback;
     }
 
     /// <summary>Counts what the cars knock into, by kind (car, building, road), and how hard.</summary>
-    private sealed class CrashLog : Behaviour, ICollisionHandler
+    internal sealed class CrashLog : Behaviour, ICollisionHandler
     {
         public static readonly Dictionary<string, int> ByKind = [];
 

@@ -106,6 +106,16 @@ public static class CityBench
         Console.WriteLine(string.Create(Inv, $"drawing: {meshes.Count} merged chunk meshes, {vertices:N0} vertices; {render.Renderers.Count} renderers registered; " +
             $"{world.ObjectCount:N0} objects; {physics.StaticColliderCount:N0} static colliders"));
 
+        var map = MiniMapSpriteController.inst!;
+        var eye = new GameObject(world, "Bench Map Camera");
+        eye.Transform.Position = map.snapshotOffset + new Vector3(0f, MiniMapSpriteController.CameraHeight, 0f);
+        eye.Transform.Rotation = Overcity.Engine.Mathematics.Rotation.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
+        var mapCamera = eye.AddComponent(new Overcity.Engine.Rendering.Camera { Orthographic = true, OrthographicSize = map.miniMapSize * 0.5f, NearClip = 1f, FarClip = 250f, ClearWithSky = false });
+        var sketchClock = Stopwatch.StartNew();
+        var picture = new SketchSnapshot(render).Capture(mapCamera, 512, 512);
+        Console.WriteLine(string.Create(Inv, $"minimap picture without a GPU ({picture.Width}x{picture.Height}): {sketchClock.Elapsed.TotalMilliseconds:F1} ms"));
+        eye.SetActive(false);
+
         // Steady frames: the hero idles, the camera looks on.
         for (int i = 0; i < 120; i++) world.Tick(1.0 / 60.0);
         using var sampler = new Overcity.Bench.Hero.AllocationSampler { Recording = true };
@@ -129,32 +139,42 @@ public static class CityBench
         Environment.SetEnvironmentVariable("OVERCITY_LAB_EYE", F(LookFrom));
         Environment.SetEnvironmentVariable("OVERCITY_LAB_LOOK", F(LookAt));
         // Best of three runs each, the two sides in turn, so a busy machine slows both alike.
-        double oursMs = double.MaxValue, bareMs = double.MaxValue, oursBytes = 0;
-        int draws = 0;
-        for (int run = 0; run < 3; run++)
+        // The city alone (no traffic or people added to the level), then the level as the game has it.
+        foreach (bool populated in (ReadOnlySpan<bool>)[false, true])
         {
-            var (ms, bytes, d) = Ours(data, frames);
-            if (ms < oursMs) (oursMs, oursBytes) = (ms, bytes);
-            draws = Math.Max(draws, d);
-            bareMs = Math.Min(bareMs, Bare(meshes, frames));
+            double oursMs = double.MaxValue, bareMs = double.MaxValue, oursBytes = 0;
+            int draws = 0;
+            for (int run = 0; run < 3; run++)
+            {
+                var (ms, bytes, d) = Ours(data, frames, populated);
+                if (ms < oursMs) (oursMs, oursBytes) = (ms, bytes);
+                draws = Math.Max(draws, d);
+                bareMs = Math.Min(bareMs, Bare(meshes, frames));
+            }
+            // Without its traffic the level misses the car hubs some per-frame lookups search for: its bytes per frame say little.
+            string what = populated ? "with its traffic" : "the city alone";
+            Console.WriteLine(string.Create(Inv, $"window 1280x720, 60 m over the plaza, {what}: ours {oursMs:F2} ms a frame with at most {draws} draw calls, " +
+                $"{oursBytes:F1} B allocated per frame; bare Raylib-cs drawing the {meshes.Count} merged meshes {bareMs:F2} ms (best of 3 each)"));
+            Console.WriteLine(string.Create(Inv, $"ratio (ours / bare), {what}: {oursMs / bareMs:F2}  (goal: at most 1.3; at most 150 draw calls)"));
         }
         Application.DeveloperMode = false;
-        Console.WriteLine(string.Create(Inv, $"window 1280x720, 60 m over the plaza: ours {oursMs:F2} ms a frame with at most {draws} draw calls, " +
-            $"{oursBytes:F1} B allocated per frame; bare Raylib-cs drawing the {meshes.Count} merged meshes {bareMs:F2} ms (best of 3 each)"));
-        Console.WriteLine(string.Create(Inv, $"ratio (ours / bare): {oursMs / bareMs:F2}  (goal: at most 1.3; at most 150 draw calls)"));
     }
 
-    private static (double Ms, double Bytes, int Draws) Ours(string data, int frames)
+    private static (double Ms, double Bytes, int Draws) Ours(string data, int frames, bool populated)
     {
         using (var world = new World(CityGenerator.DefaultSeed))
         {
             GameBootstrap.Start(world, Level1Scene.Name);
+            var populators = Level1Scene.Populators.ToList();
+            if (!populated) Level1Scene.Populators.Clear();
             var host = new DesktopHost(new DesktopOptions
             {
                 Width = 1280, Height = 720, Frames = frames, VSync = false, FrameCap = 0,
                 DevicesInstaller = w => HeadlessDevices.Install(w, false, data, null),
             });
             host.Run(world);
+            Level1Scene.Populators.Clear();
+            Level1Scene.Populators.AddRange(populators);
             return (host.Stats.SteadyAverageMs, host.Stats.AllocatedBytesPerFrame, host.MostDrawCalls);
         }
     }

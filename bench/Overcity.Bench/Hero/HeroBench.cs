@@ -74,6 +74,7 @@ public static class HeroBench
         bool sampleTypes = args.Contains("--alloc-types");
         bool ignoreOwnLimbs = args.Contains("--ignore-own-limbs");
         collapsesOn = !args.Contains("--no-collapses");
+        deterministic = !(Array.IndexOf(args, "--solver") is int at && at >= 0 && at + 1 < args.Length && args[at + 1] == "regular");
         string folder = Path.Combine(Path.GetTempPath(), "overcity-herobench-" + Guid.NewGuid().ToString("N"));
         PrefStore.Open(folder);
         AchievementsManager.Reset();
@@ -123,6 +124,7 @@ public static class HeroBench
             }
         }));
         world.Scenes.LoadScene("HeroBench");
+        PhysicsSystem.Of(world).DeterministicSolver = deterministic;
         world.Tick(Step);
         if (ignoreOwnLimbs) IgnoreOwnLimbs(world, people);
 
@@ -178,6 +180,7 @@ public static class HeroBench
         Array.Sort(sorted);
         double mean = total.Average();
         int n = people.Count;
+        Console.WriteLine($"solver: {(deterministic ? "deterministic" : "regular")}");
         Console.WriteLine($"hero{(ignoreOwnLimbs ? " (capsules ignore their own limbs)" : "")}: 1 hero + {walkerCount} walkers, {steps} fixed steps of {Step} s after {warmup} of warm-up; "
             + $"{physicsSystem.BodyCount} bodies, {physicsSystem.JointCount} joints");
         Console.WriteLine($"  ms per step: mean {mean:0.000}, median {sorted[steps / 2]:0.000}, p95 {sorted[(int)(steps * 0.95)]:0.000}, "
@@ -242,6 +245,7 @@ public static class HeroBench
 
     /// <summary>Off with --no-collapses: what the limp bodies cost shows as the difference.</summary>
     private static bool collapsesOn = true;
+    private static bool deterministic = true;
 
     private static void NewOrder(Driven p, Pcg32 rng, int now, int[] tally)
     {

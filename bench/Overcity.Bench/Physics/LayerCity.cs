@@ -14,11 +14,12 @@ internal sealed class LayerCity : ICitySim
     private readonly Rigidbody[] walkers;
     private readonly int groundMask = Layers.Mask("Default");
 
-    public LayerCity(CityLayout layout)
+    public LayerCity(CityLayout layout, bool deterministic = true)
     {
         city = layout;
         world.Clock.FixedDeltaTime = CityLayout.StepLength;
         physics = PhysicsSystem.Of(world);
+        physics.DeterministicSolver = deterministic;
         Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(CityLayout.GroundSize, 1, CityLayout.GroundSize));
         for (int i = 0; i < layout.Buildings.Length; i++) Box("Building", layout.Buildings[i].Center, layout.Buildings[i].Size);
 

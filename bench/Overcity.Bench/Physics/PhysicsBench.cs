@@ -7,7 +7,8 @@ namespace Overcity.Bench.Physics;
 /// Our physics layer against the bare simulation library on the same city: static buildings, cars,
 /// walking characters and rays every step. Prints time per step for each, their ratio, and bytes
 /// allocated per step once both have warmed up. Options: --steps N (measured steps), --runs N, --statics N
-/// (static boxes; the generated city level has about 3,200).
+/// (static boxes; the generated city level has about 3,200), --solver regular|deterministic (the game steps
+/// deterministically; both sides use the same mode).
 /// </summary>
 public static class PhysicsBench
 {
@@ -15,7 +16,9 @@ public static class PhysicsBench
     {
         int steps = Option(args, "--steps", 2000);
         int runs = Option(args, "--runs", 3);
+        deterministic = !(Array.IndexOf(args, "--solver") is int at && at >= 0 && at + 1 < args.Length && args[at + 1] == "regular");
         var city = CityLayout.Create(seed: 7, statics: Option(args, "--statics", 1000));
+        Console.WriteLine($"Solver: {(deterministic ? "deterministic (contacts and joints in a fixed order)" : "regular")}.");
         Console.WriteLine($"City: {city.Buildings.Length} static boxes, {city.Cars.Length} cars, {city.Walkers.Length} capsules, " +
                           $"{CityLayout.RaysPerStep} rays per step; {steps} steps per run, best of {runs}.");
 
@@ -40,6 +43,39 @@ public static class PhysicsBench
         return 0;
     }
 
+    private static bool deterministic = true;
+    private static Jitter2.SolveMode Mode => deterministic ? Jitter2.SolveMode.Deterministic : Jitter2.SolveMode.Regular;
+
+    /// <summary>
+    /// What the deterministic solver costs: the city stepped by our layer and by the bare library in both
+    /// modes, runs of the four alternated so a busy machine slows all alike.
+    /// </summary>
+    public static int CompareSolvers(string[] args)
+    {
+        int steps = Option(args, "--steps", 2000);
+        int runs = Option(args, "--runs", 5);
+        var city = CityLayout.Create(seed: 7, statics: Option(args, "--statics", 1000));
+        var best = new Result[4];
+        Array.Fill(best, new Result(double.MaxValue, 0, 0, 0));
+        for (int run = 0; run < runs; run++)
+        {
+            best[0] = Best(best[0], Measure(() => new RawCity(city, Jitter2.SolveMode.Regular), steps, 1, true));
+            best[1] = Best(best[1], Measure(() => new LayerCity(city, false), steps, 1, true));
+            best[2] = Best(best[2], Measure(() => new RawCity(city, Jitter2.SolveMode.Deterministic), steps, 1, true));
+            best[3] = Best(best[3], Measure(() => new LayerCity(city, true), steps, 1, true));
+        }
+        Console.WriteLine($"City: {city.Buildings.Length} static boxes, {city.Cars.Length} cars, {city.Walkers.Length} capsules, {CityLayout.RaysPerStep} rays per step; {steps} steps, best of {runs}.");
+        Console.WriteLine(Row("bare, regular", best[0]));
+        Console.WriteLine(Row("ours, regular", best[1]));
+        Console.WriteLine(Row("bare, determ.", best[2]));
+        Console.WriteLine(Row("ours, determ.", best[3]));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"deterministic / regular: bare {best[2].MicrosecondsPerStep / best[0].MicrosecondsPerStep:F3}, ours {best[3].MicrosecondsPerStep / best[1].MicrosecondsPerStep:F3}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"ours / bare: regular {best[1].MicrosecondsPerStep / best[0].MicrosecondsPerStep:F3}, deterministic {best[3].MicrosecondsPerStep / best[2].MicrosecondsPerStep:F3}  (goal: at most 1.10)"));
+        return 0;
+    }
+
     private static string Row(string name, Result r) =>
         string.Create(CultureInfo.InvariantCulture, $"{name,-14} {r.MicrosecondsPerStep,9:F1} µs/step   {r.BytesPerStep,8:F1} B/step   ray hits/step {r.HitsPerStep:F1}");
 
@@ -53,8 +89,8 @@ public static class PhysicsBench
         var ours = raw;
         for (int run = 0; run < runs; run++)
         {
-            raw = Best(raw, Measure(() => new RawCity(city), steps, 1, rays));
-            ours = Best(ours, Measure(() => new LayerCity(city), steps, 1, rays));
+            raw = Best(raw, Measure(() => new RawCity(city, Mode), steps, 1, rays));
+            ours = Best(ours, Measure(() => new LayerCity(city, deterministic), steps, 1, rays));
         }
         return (raw, ours);
     }

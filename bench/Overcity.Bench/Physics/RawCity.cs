@@ -16,9 +16,10 @@ internal sealed class RawCity : ICitySim
     private readonly DynamicTree.RayCastFilterPre skipCaster;
     private RigidBody? caster;
 
-    public RawCity(CityLayout layout)
+    public RawCity(CityLayout layout, SolveMode mode = SolveMode.Deterministic)
     {
         city = layout;
+        world.SolveMode = mode;
         world.Gravity = new JVector(0, -9.81f, 0);
         AddStatic(new JVector(0, -0.5f, 0), new JVector(CityLayout.GroundSize, 1, CityLayout.GroundSize));
         foreach (var b in layout.Buildings) AddStatic(J(b.Center), J(b.Size));

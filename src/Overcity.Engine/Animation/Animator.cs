@@ -10,7 +10,7 @@ namespace Overcity.Engine.Animation;
 /// machine, blends the layers into one pose, solves IK goals, fires clip events and hands the root
 /// motion on. The <see cref="AnimationSystem"/> updates it every frame or every fixed step.
 /// </summary>
-public sealed class Animator : Behaviour
+public sealed class Animator : Behaviour, IStateHashed
 {
     private AnimatorController? controller;
     private LayerPlayback[] layers = [];
@@ -647,5 +647,19 @@ public sealed class Animator : Behaviour
             TwoBoneIK.Solve(u, m, e, g.Position, hint: null, g.PositionWeight);
         if (g.RotationWeight > 0f && UsableRotation(g.Rotation, out var turn))
             e.Rotation = Quaternion.Slerp(e.Rotation, turn, g.RotationWeight);
+    }
+
+    /// <summary>What decides the next poses and root motion: each layer's states, times and fades, and every parameter.</summary>
+    public void HashState(StateHasher hash)
+    {
+        hash.Add(Enabled).Add(Speed).Add(ApplyRootMotion).Add(layers.Length).Add(values.Length);
+        foreach (var l in layers)
+        {
+            hash.Add(l.Weight).Add(l.Current.Index).Add(l.Time).Add(l.PreviousTime).Add(l.CurrentSpeed)
+                .Add(l.Next?.Index ?? -1).Add(l.NextTime).Add(l.FadeElapsed).Add(l.FadeDuration).Add(l.FadesFromFrozen);
+        }
+        foreach (float v in values) hash.Add(v);
+        foreach (float v in dampVelocity) hash.Add(v);
+        hash.Add(DeltaPosition).Add(DeltaRotation);
     }
 }

@@ -67,6 +67,9 @@ public sealed class Pcg32
     public Vector3 InsideUnitSphere() => OnUnitSphere() * MathF.Cbrt(Value);
 
     public T Pick<T>(IReadOnlyList<T> items) => items[Range(0, items.Count)];
+
+    /// <summary>Where the stream stands: two streams that hash alike draw the same numbers from here on.</summary>
+    public void HashState(Diagnostics.StateHasher hash) => hash.Add(state).Add(increment);
 }
 
 /// <summary>

@@ -383,7 +383,8 @@ public sealed class World : IDisposable
         entity.destroyRequested = true;
         if (!queued && !entity.destroyed) destroyQueue.Add(entity);
         if (entity is not GameObject go) return;
-        foreach (var c in go.Components) c.destroyRequested = true;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++) comps[i].destroyRequested = true;
         var t = go.Transform;
         for (int i = 0; i < t.ChildCount; i++) MarkDestroyRequested(t.GetChild(i).GameObject);
     }
@@ -485,8 +486,9 @@ public sealed class World : IDisposable
         foreach (var go in objects)
         {
             if (!Visible(go, includeInactive)) continue;
-            foreach (var c in go.Components)
-                if (c is T t && !c.IsDestroyed && (includeInactive || c is not Behaviour { Enabled: false })) return t;
+            var comps = go.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is T t && !comps[i].IsDestroyed && (includeInactive || comps[i] is not Behaviour { Enabled: false })) return t;
         }
         return null;
     }
@@ -494,13 +496,21 @@ public sealed class World : IDisposable
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
+        FindObjectsOfType(list, includeInactive);
+        return list;
+    }
+
+    /// <summary>Adds every live component of the type to <paramref name="into"/> (cleared first), allocating nothing once it is big enough.</summary>
+    public void FindObjectsOfType<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
         foreach (var go in objects)
         {
             if (!Visible(go, includeInactive)) continue;
-            foreach (var c in go.Components)
-                if (c is T t && !c.IsDestroyed && (includeInactive || c is not Behaviour { Enabled: false })) list.Add(t);
+            var comps = go.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is T t && !comps[i].IsDestroyed && (includeInactive || comps[i] is not Behaviour { Enabled: false })) into.Add(t);
         }
-        return list;
     }
 
     /// <summary>Every object of the loaded scenes (renderers walk this).</summary>

@@ -33,10 +33,17 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>The message on one line (escaped like any other), the stack trace on the lines below it.</summary>
     public static void Exception(Exception exception, string context) =>
-        Write(LogLevel.Error, $"{context}: {exception.GetType().Name}: {exception.Message}\n{exception.StackTrace}");
+        WriteLine(LogLevel.Error, $"{LogText.Value($"{context}: {exception.GetType().Name}: {exception.Message}")}\n{exception.StackTrace}");
 
-    public static void Write(LogLevel level, string message)
+    /// <summary>
+    /// Writes one line. Control characters in it are escaped ("\\n"): a message carries text from files and
+    /// keys, and a line break in a key must not start a forged line of its own.
+    /// </summary>
+    public static void Write(LogLevel level, string message) => WriteLine(level, LogText.Value(message));
+
+    private static void WriteLine(LogLevel level, string message)
     {
         var current = sinks;
         var line = new LogLine(level, message);

@@ -65,6 +65,8 @@ public static class Input
     public static float MouseScrollDelta => System?.MouseWheel ?? 0f;
 
     public static bool AnyKeyDown => System?.AnyKeyDown ?? false;
+    /// <summary>Any key, mouse button or gamepad button is held.</summary>
+    public static bool AnyKey => System?.AnyKey ?? false;
 
     /// <summary>Text typed this frame (text fields append it).</summary>
     public static string InputString

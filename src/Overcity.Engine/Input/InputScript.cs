@@ -22,6 +22,11 @@ public readonly record struct InputScriptError(int Line, string Message)
 /// 11s   mouse move 40 0      # pointer moved by 40 px to the right (mouse look)
 /// 12s   axis Pad.LeftY 1     # gamepad stick; a script that uses the pad plugs one in
 /// </code>
+/// Recorded sessions (<see cref="InputScriptWriter"/>) also use <c>repeat W</c> (the keyboard's
+/// auto-repeat), <c>mouse place X Y</c> (the pointer put there without a motion), <c>focus off</c> /
+/// <c>focus on</c>, <c>pad connected</c> / <c>pad disconnected</c> (a script that says so gets no pad
+/// plugged in for it) and <c>chars 104 105</c> (typed text as code points, so any character survives),
+/// and carry what they were recorded on in header lines such as <c># @seed 5</c>.
 /// Times are seconds (<c>2.5s</c>) or frames (<c>150f</c>, also <c>frame 150</c>); <c>Ns</c> is the frame
 /// that ends N seconds in (1s is frame 60, 0s the first frame). A leading <c>+</c> counts from the time
 /// of the line above, so moving one line moves everything after it. Keys are spelled as in the
@@ -37,7 +42,7 @@ public sealed class InputScript
     public const long MaxFrame = 1_000_000_000;
     public const long MaxFileBytes = 4 * 1024 * 1024;
 
-    private const string Actions = "press, release, tap, hold, mouse, scroll, axis or type";
+    private const string Actions = "press, release, tap, hold, repeat, mouse, scroll, axis, type, chars, focus or pad";
     private const string NameHelp = "keys are spelled as in the bindings (W, Space, LeftShift, D1), mouse buttons as Mouse.Left, gamepad buttons as Pad.South";
 
     private static readonly Dictionary<string, Key> KeyNames = NamesOf<Key>(k => k != Key.None);
@@ -48,11 +53,20 @@ public sealed class InputScript
     private readonly List<InputEvent> events;
     private readonly List<InputScriptError> errors;
 
-    private InputScript(List<InputEvent> events, List<InputScriptError> errors)
+    private readonly Dictionary<string, string> header;
+
+    private InputScript(List<InputEvent> events, List<InputScriptError> errors, Dictionary<string, string>? header = null)
     {
         this.events = events;
         this.errors = errors;
+        this.header = header ?? new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
     }
+
+    /// <summary>
+    /// What a recorded session was recorded on, from its header lines (<c># @seed 5</c>): null when the
+    /// script does not say.
+    /// </summary>
+    public string? HeaderValue(string name) => header.TryGetValue(name, out var v) ? v : null;
 
     /// <summary>The events in the order written (the device plays them by frame).</summary>
     public IReadOnlyList<InputEvent> Events => events;
@@ -95,12 +109,14 @@ public sealed class InputScript
     {
         var events = new List<InputEvent>();
         var errors = new List<InputScriptError>();
+        var header = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         // Time of the line above in frames (fractional: seconds are converted once, when placed).
         double previous = 0;
         int lineNo = 0;
         foreach (var raw in text.Split('\n'))
         {
             lineNo++;
+            ReadHeader(raw, header);
             string line = StripComment(raw).Trim();
             if (line.Length == 0) continue;
             var parsed = new LineParser(line).Parse(previous, events);
@@ -109,7 +125,18 @@ public sealed class InputScript
         }
         if (errors.Count > 0) events.Clear();
         else PlugInGamepad(events);
-        return new InputScript(events, errors);
+        return new InputScript(events, errors, header);
+    }
+
+    /// <summary>A comment line "# @name value" is a header entry; the first of a name counts.</summary>
+    private static void ReadHeader(string raw, Dictionary<string, string> header)
+    {
+        var text = raw.Trim();
+        if (!text.StartsWith("# @", StringComparison.Ordinal)) return;
+        text = text[3..];
+        int space = text.IndexOf(' ');
+        if (space <= 0) return;
+        header.TryAdd(text[..space], text[(space + 1)..].Trim());
     }
 
     /// <summary>The errors as lines for the user, at most <paramref name="max"/> of them.</summary>
@@ -121,10 +148,15 @@ public sealed class InputScript
         return sb.ToString().TrimEnd('\n');
     }
 
-    /// <summary>A script that uses the gamepad means a pad is plugged in from its first pad event on.</summary>
+    /// <summary>
+    /// A script that uses the gamepad means a pad is plugged in from its first pad event on, unless it
+    /// says itself when the pad comes and goes (a recorded session does).
+    /// </summary>
     private static void PlugInGamepad(List<InputEvent> events)
     {
         long first = long.MaxValue;
+        foreach (var e in events)
+            if (e.Kind == InputEventKind.PadConnected) return;
         foreach (var e in events)
             if (e.Kind is InputEventKind.PadDown or InputEventKind.PadUp or InputEventKind.PadTap or InputEventKind.PadAxis)
                 first = Math.Min(first, e.Frame);
@@ -240,6 +272,34 @@ public sealed class InputScript
                 case "release": error = ReadButton(frame, added, Edge.Release); break;
                 case "tap": error = ReadButton(frame, added, Edge.Tap); break;
                 case "hold": error = ReadHold(frame, added); break;
+                case "repeat":
+                    {
+                        string? name = Word();
+                        if (name is null || !KeyNames.TryGetValue(name, out var key))
+                            return $"repeat needs a key (the keyboard's auto-repeat of a held key), as in \"repeat W\".";
+                        added.Add(new InputEvent(frame, InputEventKind.KeyRepeat, (int)key));
+                        error = null;
+                        break;
+                    }
+                case "focus":
+                    {
+                        string? how = Word();
+                        bool on = how is not null && Is(how, "on"), off = how is not null && Is(how, "off");
+                        if (!on && !off) return "focus needs \"on\" (the window has the keyboard) or \"off\".";
+                        added.Add(new InputEvent(frame, InputEventKind.Focus, on ? 1 : 0));
+                        error = null;
+                        break;
+                    }
+                case "pad":
+                    {
+                        string? how = Word();
+                        bool on = how is not null && Is(how, "connected"), off = how is not null && Is(how, "disconnected");
+                        if (!on && !off) return "pad needs \"connected\" or \"disconnected\".";
+                        added.Add(new InputEvent(frame, InputEventKind.PadConnected, on ? 1 : 0));
+                        error = null;
+                        break;
+                    }
+                case "chars": error = ReadChars(frame, added); break;
                 case "mouse": error = ReadMouse(frame, added); break;
                 case "scroll":
                     {
@@ -309,11 +369,27 @@ public sealed class InputScript
         private string? ReadMouse(long frame, List<InputEvent> added)
         {
             string? how = Word();
-            const string usage = "mouse needs \"move DX DY\" (pixels; right and down positive) or \"to X Y\" (a point on the screen).";
-            bool move = how is not null && Is(how, "move"), to = how is not null && Is(how, "to");
-            if (!move && !to) return usage;
+            const string usage = "mouse needs \"move DX DY\" (pixels; right and down positive), \"to X Y\" (a point on the screen) or \"place X Y\" (put there without a motion).";
+            bool move = how is not null && Is(how, "move"), to = how is not null && Is(how, "to"), place = how is not null && Is(how, "place");
+            if (!move && !to && !place) return usage;
             if (!TryNumber(Word(), out float x) || !TryNumber(Word(), out float y)) return usage;
-            added.Add(new InputEvent(frame, move ? InputEventKind.MouseMove : InputEventKind.MouseTo, 0, x, y));
+            var kind = move ? InputEventKind.MouseMove : to ? InputEventKind.MouseTo : InputEventKind.MousePlace;
+            added.Add(new InputEvent(frame, kind, 0, x, y));
+            return null;
+        }
+
+        /// <summary>Typed text as Unicode code points, so spaces, "#" and line breaks come through.</summary>
+        private string? ReadChars(long frame, List<InputEvent> added)
+        {
+            const string usage = "chars needs the typed characters as code points, as in \"chars 104 105\".";
+            var text = new StringBuilder();
+            for (string? w = Word(); w is not null; w = Word())
+            {
+                if (!int.TryParse(w, NumberStyles.None, CultureInfo.InvariantCulture, out int cp) || !Rune.IsValid(cp)) return usage;
+                text.Append(new Rune(cp).ToString());
+            }
+            if (text.Length == 0) return usage;
+            added.Add(new InputEvent(frame, InputEventKind.Type, Text: text.ToString()));
             return null;
         }
 

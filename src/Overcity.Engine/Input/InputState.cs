@@ -43,6 +43,13 @@ public sealed class ButtonStates
         down[index] = false;
     }
 
+    /// <summary>Whether anything is held, or went down this frame (a tap between two polls counts).</summary>
+    public bool AnyDown()
+    {
+        for (int i = 0; i < down.Length; i++) if (down[i] || pressed[i]) return true;
+        return false;
+    }
+
     /// <summary>First index pressed this frame, or -1.</summary>
     public int FirstPressed()
     {

@@ -242,6 +242,25 @@ public sealed class InputSystem : EngineSystem
         }
     }
 
+    /// <summary>Any key, mouse button or gamepad button the game may see is held this frame.</summary>
+    public bool AnyKey
+    {
+        get
+        {
+            if (!keyboardCaptured && State.Keys.AnyDown()) return true;
+            for (int i = 0; i < takenMouseButtons.Length; i++)
+                if (!takenMouseButtons[i] && State.MouseButtons.IsDown(i)) return true;
+            return State.GamepadConnected && State.GamepadButtons.AnyDown();
+        }
+    }
+
+    /// <summary>The key that went down this frame, for "press a key" rebinding screens.</summary>
+    public Key KeyPressedThisFrame()
+    {
+        int first = State.Keys.FirstPressed();
+        return first > 0 ? (Key)first : Key.None;
+    }
+
     // --- on-screen controls -----------------------------------------------------------------
 
     public VirtualAxisInput RegisterVirtualAxis(string name)

@@ -201,6 +201,9 @@ public sealed class InputRecorder : IInputDevice
 
     public IReadOnlyList<InputEvent> Script => script;
 
+    /// <summary>The last frame polled: how long the recorded session ran (0 before the first frame).</summary>
+    public long LastFrame { get; private set; }
+
     public void SetCursorCaptured(bool captured) => inner.SetCursorCaptured(captured);
 
     public void Poll(InputState state)
@@ -210,6 +213,7 @@ public sealed class InputRecorder : IInputDevice
         var before = state.MousePosition;
         inner.Poll(state);
         long f = state.Frame;
+        LastFrame = f;
         RecordButtons(f, last.Keys, state.Keys, InputEventKind.KeyDown, InputEventKind.KeyUp, InputEventKind.KeyTap);
         for (int i = 0; i < InputCounts.Keys; i++)
             if (state.WasKeyRepeated((Key)i)) script.Add(new(f, InputEventKind.KeyRepeat, i));

@@ -17,6 +17,8 @@ public abstract class Collider : Behaviour
     private PhysicMaterial? material;
 
     internal readonly int Id = Interlocked.Increment(ref nextId);
+    /// <summary>This collider's number in its world's event stream (0 until its first event).</summary>
+    internal int eventId;
     internal PhysicsSystem? system;
     /// <summary>True while the system simulates it.</summary>
     internal bool registered;

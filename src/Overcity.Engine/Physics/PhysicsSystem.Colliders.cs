@@ -97,11 +97,12 @@ public sealed partial class PhysicsSystem
                 var place = new ShapePlacement(Vector3.Transform(t.Position - bt.Position, inv), Quaternion.Normalize(inv * t.Rotation), scale);
                 c.BuildShapes(place, c.shapes);
                 var b = rb.body!;
-                foreach (var s in c.shapes) b.AddShape(s, MassInertiaUpdateMode.Preserve);
+                // A body out of the simulation keeps its colliders built but out of the world.
+                if (rb.inSimulation) foreach (var s in c.shapes) b.AddShape(s, MassInertiaUpdateMode.Preserve);
                 c.host = b;
                 c.attachedBody = rb;
                 rb.attached.Add(c);
-                b.SetActivationState(true); // a sleeping body would not place its new shapes
+                if (rb.inSimulation) b.SetActivationState(true); // a sleeping body would not place its new shapes
                 NoteQueryable(c);
                 ApplyBodyMaterial(rb);
                 RefreshMass(rb);
@@ -169,7 +170,7 @@ public sealed partial class PhysicsSystem
         var rb = c.attachedBody;
         if (rb is not null)
         {
-            foreach (var s in c.shapes) host.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            if (rb.inSimulation) foreach (var s in c.shapes) host.RemoveShape(s, MassInertiaUpdateMode.Preserve);
             rb.attached.Remove(c);
             if (rb.body is not null) RefreshMass(rb);
         }

@@ -32,6 +32,8 @@ public sealed partial class PhysicsSystem : EngineSystem
     {
         jworld = new JWorld();
         jworld.Gravity = new JVector(0f, -9.81f, 0f);
+        // Contacts and joints solved in a fixed order, so a seed and an input script replay in any process.
+        jworld.SolveMode = Jitter2.SolveMode.Deterministic;
         Array.Fill(layerMasks, ~0);
         contacts = new ContactTracker(this, jworld.NarrowPhaseFilter);
         jworld.NarrowPhaseFilter = contacts;
@@ -148,6 +150,7 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     private void PushBody(Rigidbody rb, float dt)
     {
+        if (!rb.inSimulation) return;
         var b = rb.body!;
         var t = rb.Transform;
         if (t.Version != rb.syncedVersion)
@@ -269,6 +272,7 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     private static void PullBody(Rigidbody rb)
     {
+        if (!rb.inSimulation) return;
         var b = rb.body!;
         // Kinematic bodies only move when sent somewhere; a bone-driven one already stands at its transform.
         if (rb.IsKinematic ? !rb.kinematicMoving : !b.IsActive) return;
@@ -303,6 +307,32 @@ public sealed partial class PhysicsSystem : EngineSystem
         RehomeColliders(rb.GameObject);
         RefreshMass(rb);
         RefreshJoints();
+        if (!rb.inSimulation) SetInSimulation(rb, false);
+    }
+
+    /// <summary>Takes a body's shapes out of the world (kept built) or puts them back where its transform stands.</summary>
+    internal void SetInSimulation(Rigidbody rb, bool on)
+    {
+        var b = rb.body;
+        if (b is null || disposed) return;
+        FlushChanges();
+        foreach (var c in rb.attached)
+        {
+            foreach (var s in c.shapes)
+            {
+                if (on) b.AddShape(s, MassInertiaUpdateMode.Preserve);
+                else b.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            }
+        }
+        if (on)
+        {
+            Teleport(rb);
+            return;
+        }
+        b.Velocity = JVector.Zero;
+        b.AngularVelocity = JVector.Zero;
+        rb.kinematicMoving = false;
+        b.SetActivationState(false);
     }
 
     internal void Unregister(Rigidbody rb)
@@ -352,7 +382,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             b.MotionType = MotionType.Dynamic;
             RefreshMass(rb);
         }
-        b.SetActivationState(true);
+        b.SetActivationState(rb.inSimulation);
     }
 
     internal void RefreshMass(Rigidbody rb)
@@ -377,8 +407,10 @@ public sealed partial class PhysicsSystem : EngineSystem
     {
         var b = rb.body!;
         var t = rb.Transform;
+        // Each of the library's pose setters moves the body through the broad phase: the orientation goes in
+        // raw and the position setter then places the body once, with both.
+        b.Data.Orientation = t.Rotation.ToJ();
         b.Position = t.Position.ToJ();
-        b.Orientation = t.Rotation.ToJ();
         rb.syncedVersion = t.Version;
         // A jump is not drawn as a slide.
         rb.previousPosition = rb.currentPosition = t.Position;

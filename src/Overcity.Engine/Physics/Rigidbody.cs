@@ -40,6 +40,8 @@ public sealed class Rigidbody : Behaviour
     internal Quaternion previousRotation = Quaternion.Identity, currentRotation = Quaternion.Identity;
     internal int interpolatedVersion = int.MinValue;
     internal bool frameEligible;
+    /// <summary>Velocities as the last step began: the speed of an impact the sweep braked before the shapes met.</summary>
+    internal Vector3 stepStartVelocity, stepStartAngularVelocity;
     private bool interpolate;
     /// <summary>Colliders whose shapes ride on this body.</summary>
     internal readonly List<Collider> attached = new(2);
@@ -75,6 +77,24 @@ public sealed class Rigidbody : Behaviour
         get => useGravity;
         set { useGravity = value; if (body is not null) body.AffectedByGravity = value; }
     }
+
+    /// <summary>
+    /// False takes the body and its colliders out of the simulation and out of every query while keeping
+    /// them built, so bringing it back is cheap: nothing moves it, nothing meets it, and it costs the step
+    /// nothing. True puts it back at once where its transform stands.
+    /// </summary>
+    public bool InSimulation
+    {
+        get => inSimulation;
+        set
+        {
+            if (inSimulation == value) return;
+            inSimulation = value;
+            if (body is not null) system!.SetInSimulation(this, value);
+        }
+    }
+
+    internal bool inSimulation = true;
 
     /// <summary>A kinematic body is moved by code, is not pushed, and pushes dynamic bodies.</summary>
     public bool IsKinematic
@@ -136,7 +156,7 @@ public sealed class Rigidbody : Behaviour
             pendingDeltaV = Vector3.Zero;
             if (body is null || isKinematic) return;
             body.Velocity = value.ToJ();
-            if (value != Vector3.Zero && !body.IsActive) body.SetActivationState(true);
+            if (value != Vector3.Zero && !body.IsActive && inSimulation) body.SetActivationState(true);
         }
     }
 
@@ -151,7 +171,7 @@ public sealed class Rigidbody : Behaviour
             pendingAngularImpulse = Vector3.Zero;
             if (body is null || isKinematic) return;
             body.AngularVelocity = value.ToJ();
-            if (value != Vector3.Zero && !body.IsActive) body.SetActivationState(true);
+            if (value != Vector3.Zero && !body.IsActive && inSimulation) body.SetActivationState(true);
         }
     }
 
@@ -187,7 +207,10 @@ public sealed class Rigidbody : Behaviour
     /// <summary>A sleeping body costs nothing until something touches it or code wakes it.</summary>
     public bool IsSleeping => body is not null && !body.IsActive && !isKinematic;
 
-    public void WakeUp() => body?.SetActivationState(true);
+    public void WakeUp()
+    {
+        if (inSimulation) body?.SetActivationState(true);
+    }
 
     private void WakeIfAsleep()
     {

@@ -49,6 +49,9 @@ public static class Application
     /// <summary>How the host opens an address in the browser; null where it cannot.</summary>
     public static Action<Uri>? UrlOpener { get; set; }
 
+    /// <summary>Whether the network can be reached; the desktop build assumes it can unless told otherwise.</summary>
+    public static bool IsNetworkReachable { get; set; } = true;
+
     public static void Quit()
     {
         if (!QuitRequested) Log.Info("[Application] Quit requested.");

@@ -9,10 +9,18 @@ public sealed record LaunchOptions
     public long? Frames { get; init; }
     public string? Scene { get; init; }
     public ulong Seed { get; init; }
+    /// <summary>Whether --seed was given (a replayed session otherwise takes the seed it was recorded with).</summary>
+    public bool SeedGiven { get; init; }
     public string? DataDir { get; init; }
     public string? ScreenshotPath { get; init; }
     /// <summary>A script of timed inputs that plays instead of the keyboard, mouse and gamepad, at 1/60 s a frame.</summary>
     public string? InputPath { get; init; }
+    /// <summary>Writes every input event of the run, with its frame, to this file as an input script.</summary>
+    public string? RecordPath { get; init; }
+    /// <summary>Prints the simulation's state hash when the run ends.</summary>
+    public bool StateHash { get; init; }
+    /// <summary>Prints the state hash every this many frames as well (and at the end).</summary>
+    public long? StateHashEvery { get; init; }
     public bool Dev { get; init; }
     public bool Help { get; init; }
     /// <summary>Window size in pixels when given; <see cref="WindowWidth"/> and <see cref="WindowHeight"/> fill in the usual size.</summary>
@@ -22,6 +30,9 @@ public sealed record LaunchOptions
     public int WindowHeight => Height ?? Screen.DefaultHeight;
     /// <summary>Arguments after "prefs": the support command on the store.</summary>
     public string[]? PrefsArgs { get; init; }
+
+    /// <summary>Folder after "music": write the game's music loops there as WAV files.</summary>
+    public string? MusicFolder { get; init; }
 }
 
 /// <summary>
@@ -65,7 +76,7 @@ public static class CommandLine
                         var v = Next();
                         if (v is null || !ulong.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out ulong s))
                             return (null, "--seed needs a whole number of 0 or more.");
-                        o = o with { Seed = s };
+                        o = o with { Seed = s, SeedGiven = true };
                         break;
                     }
                 case "--scene":
@@ -96,6 +107,22 @@ public static class CommandLine
                         o = o with { InputPath = v };
                         break;
                     }
+                case "--record":
+                    {
+                        var v = Next();
+                        if (string.IsNullOrWhiteSpace(v) || v.StartsWith("--", StringComparison.Ordinal)) return (null, "--record needs a file to write the session to.");
+                        o = o with { RecordPath = v };
+                        break;
+                    }
+                case "--state-hash": o = o with { StateHash = true }; break;
+                case "--state-hash-every":
+                    {
+                        var v = Next();
+                        if (v is null || !long.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out long n) || n <= 0)
+                            return (null, "--state-hash-every needs a positive whole number of frames.");
+                        o = o with { StateHash = true, StateHashEvery = n };
+                        break;
+                    }
                 case "--width":
                     {
                         if (!TryPixels(Next(), MinWidth, out int w)) return (null, $"--width needs a whole number of pixels from {MinWidth} to {MaxSide}.");
@@ -108,6 +135,9 @@ public static class CommandLine
                         o = o with { Height = h };
                         break;
                     }
+                case "music":
+                    if (i + 1 >= args.Count) return (null, "music needs a folder to write the loops to.");
+                    return (o with { MusicFolder = args[i + 1] }, null);
                 case "prefs":
                     return (o with { PrefsArgs = args.Skip(i + 1).ToArray() }, null);
                 default:

@@ -33,6 +33,12 @@ public sealed record GameContent
     /// <summary>Texts outside the text tables whose characters go into the first glyph atlas.</summary>
     public IReadOnlyList<string> GlyphTexts { get; init; } = [];
 
+    /// <summary>
+    /// The content file (with its extension) of the font the window draws text with, for the language
+    /// chosen at start; null for the host's built-in choice.
+    /// </summary>
+    public Func<string?> InterfaceFont { get; init; } = () => null;
+
     /// <summary>The scenes a run may start in, in build order.</summary>
     public required IReadOnlyList<string> Scenes { get; init; }
 

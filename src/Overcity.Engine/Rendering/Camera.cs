@@ -31,8 +31,8 @@ public sealed class Camera : Behaviour
 
     public Matrix4x4 ViewMatrix => Projection.View(Transform.Position, Transform.Rotation);
     public Matrix4x4 ProjectionMatrix(float aspect) => Orthographic
-        ? Projection.Orthographic(OrthographicSize, aspect, NearClip, FarClip)
-        : Projection.Perspective(FieldOfView, aspect, NearClip, FarClip);
+        ? Projection.Orthographic(OrthographicSize, aspect, NearClip, QualitySettings.FarClip(FarClip))
+        : Projection.Perspective(FieldOfView, aspect, NearClip, QualitySettings.FarClip(FarClip));
     public Matrix4x4 ViewProjection(float aspect) => ViewMatrix * ProjectionMatrix(aspect);
 
     public bool WorldToScreen(Vector3 world, float screenWidth, float screenHeight, out Vector2 screen) =>

@@ -26,6 +26,9 @@ public static class PrefStore
     /// <summary>How long a write may wait for another program's lock on the file before it is kept for later.</summary>
     public const int BusyMilliseconds = 3;
 
+    /// <summary>After the file was found busy, writes only queue for this long before the next try, so a frame of many writes waits once at most.</summary>
+    public const int BusyRetryMilliseconds = 250;
+
     /// <summary>How long closing the store waits for the lock so the kept writes still land.</summary>
     public const int ClosingBusyMilliseconds = 5000;
 
@@ -57,6 +60,7 @@ public static class PrefStore
     private static bool warnedNotOpen;
     private static bool warnedBusy;
     private static bool warnedFailing;
+    private static long nextTryTimestamp;
 
     /// <summary>True between Open and Close (also when Open had to fall back to memory).</summary>
     public static bool IsOpen { get; private set; }
@@ -138,6 +142,7 @@ public static class PrefStore
             WholeReadAsDecimal.Clear();
             clearFirst = false;
             warnedBusy = warnedFailing = false;
+            nextTryTimestamp = 0;
             NotSavingBecause = null;
             FilePath = null;
             IsOpen = false;
@@ -346,7 +351,8 @@ public static class PrefStore
 
     private static void FlushUnlessBatching()
     {
-        if (batchDepth == 0 && statements is not null && NotSavingBecause is null && (Pending.Count > 0 || clearFirst))
+        if (batchDepth == 0 && statements is not null && NotSavingBecause is null && (Pending.Count > 0 || clearFirst)
+            && System.Diagnostics.Stopwatch.GetTimestamp() >= nextTryTimestamp)
             WritePending(statements);
     }
 
@@ -403,6 +409,7 @@ public static class PrefStore
         switch (e.SqliteErrorCode & 0xFF)
         {
             case PrefStoreFile.SqliteBusy or PrefStoreFile.SqliteLocked:
+                nextTryTimestamp = System.Diagnostics.Stopwatch.GetTimestamp() + System.Diagnostics.Stopwatch.Frequency * BusyRetryMilliseconds / 1000;
                 if (warnedBusy) return;
                 warnedBusy = true;
                 Log.Warning($"[PrefStore] Another program is writing to the preference store \"{FilePath}\"; the game's writes wait in memory and are saved when it is free (at the latest on quitting).");

@@ -121,6 +121,21 @@ internal static class PrefStoreFile
         return connection;
     }
 
+    /// <summary>Why the file cannot be opened for writing, or null when it can (nothing is written to it).</summary>
+    private static string? FileRefusesWrites(string path)
+    {
+        if (string.IsNullOrEmpty(path) || !File.Exists(path)) return null;
+        try
+        {
+            using (new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite)) { }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return LogText.Reason(e);
+        }
+    }
+
     private static bool HasTable(SqliteConnection connection) =>
         Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_schema WHERE type = 'table' AND name = 'prefs'"), CultureInfo.InvariantCulture) > 0;
 
@@ -173,6 +188,8 @@ internal static class PrefStoreFile
                 if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
                     Log.Warning($"[PrefStore] The preference store runs in journal mode \"{mode}\" because this disk does not allow WAL.");
             }
+            // A file the system will not let us write (its permissions, an immutable flag, a read-only disk).
+            if (FileRefusesWrites(connection.DataSource) is { } refusal) return $"cannot be written ({refusal})";
             var version = Convert.ToInt64(Scalar(connection, "PRAGMA user_version"), CultureInfo.InvariantCulture);
             if (HasTable(connection) && version == FormatVersion)
             {

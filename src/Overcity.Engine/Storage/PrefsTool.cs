@@ -84,13 +84,14 @@ public static class PrefsTool
                 stderr.WriteLine($"prefs {words[0]}: the preference store \"{PrefStore.FilePath}\" {why}; nothing was changed");
                 return 1;
             }
-            return words[0] switch
+            int code = words[0] switch
             {
                 "list" => List(stdout),
                 "get" => Get(words[1], stdout, stderr),
                 "delete" => Delete(words[1], stderr),
                 _ => Set(words[1], words[2], forced ?? gameKind, stderr, program),
             };
+            return code == 0 && words[0] is "set" or "delete" ? Saved(words[0], stderr) : code;
         }
         finally
         {
@@ -100,6 +101,24 @@ public static class PrefsTool
 
         static bool arg0Is(string[] a, string word) => string.Equals(a[0], word, StringComparison.Ordinal);
     }
+
+    /// <summary>
+    /// A change is reported done only once it is on disk: a store another program holds is given a few
+    /// seconds, then the change is dropped and the tool says so (exit 1), rather than landing later unseen.
+    /// </summary>
+    private static int Saved(string command, TextWriter stderr)
+    {
+        var patience = System.Diagnostics.Stopwatch.StartNew();
+        while (!PrefStore.Flush() && PrefStore.NotSavingBecause is null && patience.Elapsed < BusyPatience) Thread.Sleep(50);
+        if (PrefStore.PendingWrites == 0 && PrefStore.NotSavingBecause is null) return 0;
+        var why = PrefStore.NotSavingBecause ?? "is held by another program";
+        PrefStore.StopSaving("the prefs tool gave up on the change");
+        stderr.WriteLine($"prefs {command}: the preference store \"{PrefStore.FilePath}\" {why}; nothing was changed");
+        return 1;
+    }
+
+    /// <summary>How long the tool waits for another program to let go of the store.</summary>
+    public static TimeSpan BusyPatience { get; set; } = TimeSpan.FromSeconds(5);
 
     private static int List(TextWriter stdout)
     {

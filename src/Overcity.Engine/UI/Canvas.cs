@@ -137,6 +137,9 @@ public sealed class CanvasScaler : Component
     /// <summary>No text is drawn smaller than this on screens at least 720 px high (smaller screens scale it down).</summary>
     public float MinimumFontPixels = 16f;
 
+    /// <summary>The player's interface scale on top of every screen canvas (1 = as designed).</summary>
+    public static float GlobalScale { get; set; } = 1f;
+
     public Vector2 ReferenceFor(Vector2 screen) =>
         screen.Y > screen.X && PortraitReferenceResolution is { } p ? p : ReferenceResolution;
 
@@ -146,7 +149,8 @@ public sealed class CanvasScaler : Component
         if (screen.X <= 0 || screen.Y <= 0 || reference.X <= 0 || reference.Y <= 0) return 1f;
         float logW = MathF.Log2(screen.X / reference.X);
         float logH = MathF.Log2(screen.Y / reference.Y);
-        return MathF.Pow(2f, MathX.LerpUnclamped(logW, logH, MathX.Clamp01(MatchWidthOrHeight)));
+        float scale = float.IsFinite(GlobalScale) && GlobalScale > 0f ? GlobalScale : 1f;
+        return MathF.Pow(2f, MathX.LerpUnclamped(logW, logH, MathX.Clamp01(MatchWidthOrHeight))) * scale;
     }
 
     public float MinimumFontPixelsFor(Vector2 screen) => MinimumFontPixels * MathF.Min(1f, screen.Y / 720f);

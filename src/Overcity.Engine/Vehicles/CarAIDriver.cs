@@ -40,15 +40,14 @@ public sealed class CarAIDriver : Behaviour
     public float stuckTime = 3f;
     public float reverseTime = 1.6f;
 
-    /// <summary>Every enabled driver, in the order they were enabled (each checks the others of its own world).</summary>
-    private static readonly List<CarAIDriver> Active = [];
-
     private CarController? car;
     private PhysicsSystem? physics;
     private int stepIndex;
     private float gap = float.PositiveInfinity, closing;
     private bool gapIsStatic;
     private float sideNudge;
+    /// <summary>-1 or 1 when the left or right side ray last saw a car or a person beside the nose.</summary>
+    private int sideBlocked;
     private float yieldGap = float.PositiveInfinity;
     private float standing;
     private float reversing;
@@ -58,6 +57,10 @@ public sealed class CarAIDriver : Behaviour
     public float Gap => gap;
     /// <summary>Speed the driver wanted in the last step (m/s).</summary>
     public float DesiredSpeed { get; private set; }
+    /// <summary>Metres to the crossing where the driver waits for a car due there first (infinity: none).</summary>
+    public float CrossingGap => yieldGap;
+    /// <summary>True while it waits rather than turn into a car or a person beside its nose.</summary>
+    public bool WaitsBeside { get; private set; }
     public bool IsBackingOff => reversing > 0f;
 
     public CarController? Car => car;
@@ -74,12 +77,10 @@ public sealed class CarAIDriver : Behaviour
     protected internal override void OnEnable()
     {
         car ??= GetComponentInParent<CarController>();
-        Active.Add(this);
     }
 
     protected internal override void OnDisable()
     {
-        Active.Remove(this);
         if (car is null || !car.IsAlive()) return;
         car.throttleInput = 0f;
         car.steerInput = 0f;
@@ -161,6 +162,13 @@ public sealed class CarAIDriver : Behaviour
 
         // A car about to cross our path first is waited for, as if it stood at the crossing.
         float followGap = gap, followClosing = closing;
+        // Turning towards a car or a person right beside the nose would cut them off: wait for them first.
+        WaitsBeside = sideBlocked != 0 && MathF.Sign(steer) == sideBlocked && MathF.Abs(steer) > 0.25f;
+        if (WaitsBeside)
+        {
+            followGap = MathF.Min(followGap, 1f);
+            followClosing = 0f;
+        }
         if (yieldGap < followGap)
         {
             followGap = yieldGap;
@@ -207,8 +215,8 @@ public sealed class CarAIDriver : Behaviour
     public float crossingLookAhead = 25f;
 
     /// <summary>
-    /// The distance to stop short of the nearest crossing with another driven car's path where that car
-    /// gets there first (infinity when there is none). Paths are straight lines along the headings;
+    /// The distance to stop short of the nearest crossing with another car's path (driven by a driver
+    /// like this one or by the player) where that car gets there first (infinity when there is none). Paths are straight lines along the headings;
     /// near-parallel ones (the same lane, the opposite lane) are the forward rays' business. Who goes
     /// first is who is due at the crossing first; a car standing short of it waits its turn, so two
     /// that stand never wait for each other.
@@ -220,10 +228,11 @@ public sealed class CarAIDriver : Behaviour
         var d = Vector2.Normalize(new Vector2(forward.X, forward.Z) + new Vector2(1e-6f, 0f));
         float mySpeed = MathF.Max(0.1f, speed);
         float halfLength = car!.spec.BodySize.Z * 0.5f;
-        for (int i = 0; i < Active.Count; i++)
+        var cars = CarController.AllEnabled;
+        for (int i = 0; i < cars.Count; i++)
         {
-            var other = Active[i];
-            if (ReferenceEquals(other, this) || other.car is not { } oc || !ReferenceEquals(other.World, World)) continue;
+            var oc = cars[i];
+            if (ReferenceEquals(oc, car) || !ReferenceEquals(oc.World, World)) continue;
             var ot = oc.Transform;
             var op = new Vector2(ot.Position.X, ot.Position.Z);
             var rel = op - p;
@@ -276,30 +285,36 @@ public sealed class CarAIDriver : Behaviour
         return MathF.Min(top, MathF.Sqrt(cornerAcceleration * radius) * (degrees > 120f ? 0.6f : 1f));
     }
 
-    /// <summary>Forward rays from the nose: one down the middle, two along the sides of the car.</summary>
+    /// <summary>Forward rays from the nose: one down the middle, two along the flanks of the car.</summary>
     private void LookAhead(Rigidbody body, Transform t)
     {
         var spec = car!.spec;
         var forward = t.Forward;
         var right = t.Right;
         var nose = t.TransformPoint(new Vector3(0f, spec.BodyCenter.Y * 0.5f, spec.BodySize.Z * 0.5f - 0.3f));
-        float half = spec.BodySize.X * 0.45f;
+        // The side rays run along the car's flanks, so a car standing half in the lane is seen too.
+        float half = spec.BodySize.X * 0.5f - 0.05f;
         gap = float.PositiveInfinity;
         closing = 0f;
         gapIsStatic = false;
-        Cast(nose, forward, MathF.Max(wideRayLength, followRayLength), body, forward, bodiesBeyond: wideRayLength);
-        Cast(nose - right * half, forward, tightRayLength, body, forward);
-        Cast(nose + right * half, forward, tightRayLength, body, forward);
+        float follow = MathF.Max(wideRayLength, followRayLength);
+        Cast(nose, forward, follow, body, forward, bodiesBeyond: wideRayLength);
+        // Along the flanks, beyond the tight rays, only what stands or goes our way counts: on a bend they
+        // sweep across the next lane, where oncoming traffic is no reason to brake.
+        Cast(nose - right * half, forward, MathF.Max(tightRayLength, followRayLength), body, forward, bodiesBeyond: tightRayLength, onlyAlongBeyond: true);
+        Cast(nose + right * half, forward, MathF.Max(tightRayLength, followRayLength), body, forward, bodiesBeyond: tightRayLength, onlyAlongBeyond: true);
         // The rays start 0.3 m inside the nose.
         if (float.IsFinite(gap)) gap = MathF.Max(0f, gap - 0.3f);
     }
 
-    private void Cast(Vector3 origin, Vector3 direction, float length, Rigidbody self, Vector3 forward, float bodiesBeyond = float.PositiveInfinity)
+    private void Cast(Vector3 origin, Vector3 direction, float length, Rigidbody self, Vector3 forward, float bodiesBeyond = float.PositiveInfinity,
+        bool onlyAlongBeyond = false)
     {
         if (length <= 0f) return;
         if (!physics!.Raycast(origin, direction, out var hit, length, obstacleMask, QueryTriggerInteraction.Ignore, self)) return;
         // Beyond the obstacle rays only moving things (cars, people) are followed.
         if (hit.Distance > bodiesBeyond && hit.Rigidbody is null) return;
+        if (onlyAlongBeyond && hit.Distance > bodiesBeyond && hit.Rigidbody is { } b && Vector3.Dot(b.Velocity, forward) < -1f) return;
         // Road surface (a ramp ahead) is not an obstacle.
         if (hit.Normal.Y > 0.7f) return;
         if (hit.Distance >= gap) return;
@@ -322,9 +337,16 @@ public sealed class CarAIDriver : Behaviour
         var rightCorner = t.TransformPoint(new Vector3(spec.BodySize.X * 0.5f - 0.1f, spec.BodyCenter.Y * 0.5f, front));
         var outLeft = Vector3.Normalize(forward - right * 0.6f);
         var outRight = Vector3.Normalize(forward + right * 0.6f);
+        sideBlocked = 0;
         if (physics!.Raycast(left, outLeft, out var hl, sideRayLength, obstacleMask, QueryTriggerInteraction.Ignore, body) && hl.Normal.Y < 0.7f)
+        {
             sideNudge += 0.6f * (1f - hl.Distance / sideRayLength);
+            if (hl.Rigidbody is not null) sideBlocked = -1;
+        }
         if (physics.Raycast(rightCorner, outRight, out var hr, sideRayLength, obstacleMask, QueryTriggerInteraction.Ignore, body) && hr.Normal.Y < 0.7f)
+        {
             sideNudge -= 0.6f * (1f - hr.Distance / sideRayLength);
+            if (hr.Rigidbody is not null) sideBlocked = 1;
+        }
     }
 }

@@ -95,8 +95,14 @@ public sealed class CarController : Behaviour
         body.Interpolate = true;
     }
 
+    /// <summary>Every enabled car, in the order they were enabled (drivers look through it for crossing traffic).</summary>
+    internal static readonly List<CarController> AllEnabled = [];
+
+    protected internal override void OnEnable() => AllEnabled.Add(this);
+
     protected internal override void OnDisable()
     {
+        AllEnabled.Remove(this);
         StopRoutine(starting);
         starting = null;
     }

@@ -2,17 +2,20 @@ using Overcity.Engine.Core;
 
 namespace Overcity.Game.Assets;
 
-/// <summary>Every scene of the game, in build order, by name.</summary>
+/// <summary>Every scene of the game, in build order, by name: the first scene, then the menu, then the levels and labs.</summary>
 public static class GameScenes
 {
     private static SceneDefinition[] All =>
     [
+        Menu.BootScene.Definition,
+        Menu.MenuScene.Definition,
         DemoScene.Definition,
         UiLab.UiLabScene.Definition,
         PhysicsLab.PhysicsLabScene.Definition,
         HeroLab.HeroLabScene.Definition,
         City.Level1Scene.Definition,
         CarLab.CarLabScene.Definition,
+        PeopleLab.PeopleLabScene.Definition,
     ];
 
     /// <summary>The scenes' names, in build order.</summary>
@@ -40,5 +43,7 @@ public static class GameScenes
         // The city's traffic: spawners, the car camera and the driving interface, once the city stands.
         if (!City.Level1Scene.Populators.Contains(Overcity.Game.City.Traffic.CityTraffic.Populate))
             City.Level1Scene.Populators.Add(Overcity.Game.City.Traffic.CityTraffic.Populate);
+        // The city's people join the level once it stands.
+        Overcity.Game.City.People.CityPeople.Install();
     }
 }

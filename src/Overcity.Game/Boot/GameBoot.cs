@@ -31,6 +31,7 @@ public static class GameBoot
         Scenes = GameScenes.Names,
         Start = GameBootstrap.Start,
         PrefKinds = GamePrefKinds.Of,
+        InterfaceFont = Localization.FontsManager.FontFileFor,
     };
 
     /// <summary>Hands the game's bindings, sounds and palette to the engine (tests that build game screens call it too).</summary>

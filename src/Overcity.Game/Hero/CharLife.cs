@@ -64,6 +64,13 @@ public class CharLife : DestroyableObject, IFire, ICollisionHandler
         float r = World.Random.Simulation.Value;
         if (knockDownProbability > r) GetComponent<ThirdPersonCharacter>()?.SetIsStandable(false);
         else GetComponent<Animator>()?.SetTrigger(HumanoidParams.ResivePunch);
+        // A street fighter that is hit fights back.
+        if (GetComponent<City.People.AIChar>() is { } fighter)
+        {
+            fighter.fighting_mode_ai = true;
+            fighter.t1 = fighter.interval * World.Random.Simulation.Value;
+            fighter.speed = 1f;
+        }
     }
 
     public void DealFireDamage(float damage)
@@ -117,6 +124,7 @@ public class CharLife : DestroyableObject, IFire, ICollisionHandler
     {
         var capsule = GetComponent<CapsuleCollider>();
         if (capsule is not null) capsule.Enabled = false;
+        RemoveComponent(GetComponent<City.People.AIChar>());
         RemoveComponent(GetComponent<ThirdPersonUserControl>());
         RemoveComponent(controller);
         var animator = GetComponent<Animator>();

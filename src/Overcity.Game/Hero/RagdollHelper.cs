@@ -55,6 +55,24 @@ public sealed class RagdollHelper : Behaviour
         }
     }
 
+    /// <summary>False while the limb bodies are out of the simulation (an animated person far from the camera).</summary>
+    public bool LimbsInWorld { get; private set; } = true;
+
+    /// <summary>Takes the limb bodies out of the simulation, or puts them back on the bones.</summary>
+    public void SetLimbsInWorld(bool inWorld)
+    {
+        if (LimbsInWorld == inWorld) return;
+        // Bodies gathered before the character started are not all there yet.
+        if (bodies.Count < 2) CollectBodies();
+        LimbsInWorld = inWorld;
+        for (int i = 1; i < bodies.Count; i++)
+            if (bodies[i].IsAlive()) bodies[i].InSimulation = inWorld;
+    }
+
+    protected override void OnEnable() => LimbCulling.Of(World).Add(this);
+
+    protected override void OnDisable() => LimbCulling.Of(World).Remove(this);
+
     /// <summary>The physics bodies of the character, the root's first (a ragdoll needs at least two).</summary>
     public IReadOnlyList<Rigidbody> Bodies => bodies;
 
@@ -116,6 +134,8 @@ public sealed class RagdollHelper : Behaviour
     private void GoLimp()
     {
         if (state != RagdollState.animated) return;
+        // A body far from the camera falls with its limbs all the same.
+        SetLimbsInWorld(true);
         if (!SetKinematic(false)) return;
         if (anim is not null) anim.Enabled = false;
         state = RagdollState.ragdolled;

@@ -184,6 +184,17 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
         mJump = jump;
     }
 
+    /// <summary>A person brought back into play at a new place starts rested, still and without memory of where it was.</summary>
+    public void ResetForReuse()
+    {
+        staminaParam = staminaMaxParam;
+        mMove = Vector3.Zero;
+        mCrouch = mJump = false;
+        velocity = Vector3.Zero;
+        last_pos = Transform.Position;
+        prevRotationY = Transform.Rotation;
+    }
+
     // --- the physics step --------------------------------------------------------------------------
 
     protected override void FixedUpdate()

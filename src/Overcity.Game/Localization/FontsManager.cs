@@ -34,6 +34,17 @@ public sealed class FontsManager : Behaviour
             if (!ignoredTexts.Contains(label)) label.Font = font;
     }
 
+    /// <summary>
+    /// The font file the map names for the current language ("fonts/X" is "fonts/X.ttf"), which the window
+    /// draws all text with; null when the map names none.
+    /// </summary>
+    public static string? FontFileFor()
+    {
+        var font = XLocalization.GetCurrentFont(LoadFontMap());
+        if (string.IsNullOrWhiteSpace(font)) return null;
+        return Path.HasExtension(font) ? font : font + ".ttf";
+    }
+
     /// <summary>The font map of the content, or null (with a log line) when it is missing or unreadable.</summary>
     public static FontMap? LoadFontMap()
     {

@@ -16,6 +16,7 @@ public static class Usage
         return $"""
             Usage: {program} [options]
                    {program} [--data-dir DIR] prefs list|get KEY|set KEY VALUE [--int|--float|--string]|delete KEY
+                   {program} music FOLDER   (writes the music loops as WAV files)
 
             Options:
               --headless          run without a window, renderer or sound (1/60 s of game time per frame)
@@ -26,6 +27,9 @@ public static class Usage
               --data-dir DIR      folder for preferences and logs (default $XDG_DATA_HOME/{program})
               --screenshot PATH   write a PNG of the last frame (windowed runs)
               --input FILE        play a script of timed inputs instead of the keyboard and mouse (1/60 s a frame)
+              --record FILE       write every input of the run to FILE as such a script (a window then runs 1/60 s a frame too)
+              --state-hash        print a hash of the simulation's state when the run ends
+              --state-hash-every N  print it every N frames as well
               --width W           window width in pixels (default 1280)
               --height H          window height in pixels (default 720)
               --dev               developer shortcuts on, exceptions in game code stop the run:

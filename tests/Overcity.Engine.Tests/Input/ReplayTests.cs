@@ -80,6 +80,70 @@ public class ReplayTests
     }
 
     [Fact]
+    public void A_recorded_session_written_as_an_input_script_replays_frame_for_frame()
+    {
+        const int frames = 900;
+        var source = RandomSession(43, frames);
+        // Text a player types that a plain "type" line could not carry: spaces, a comment sign, a line break, a tab.
+        source.Type(300, " a # b\n\t\"é世").SetFocus(310, false).SetFocus(312, true);
+        source.Add(new InputEvent(320, InputEventKind.MousePlace, 0, 101.25f, 7e-7f));
+        var statesLive = new List<InputState>();
+        var recorder = new InputRecorder(source);
+        var live = Run(recorder, frames, statesLive);
+
+        var text = InputScriptWriter.Write(recorder.Script, [new("seed", "43"), new("scene", "Yard")]);
+        var script = InputScript.Parse(text);
+        Assert.True(script.IsValid, script.Describe("session.txt"));
+        Assert.Equal("43", script.HeaderValue("seed"));
+        Assert.Equal("Yard", script.HeaderValue("scene"));
+        Assert.Equal(recorder.Script, script.Events);
+        var statesReplay = new List<InputState>();
+        var replay = Run(script.CreateDevice(), frames, statesReplay);
+
+        Assert.Equal(live, replay);
+        for (int f = 0; f < frames; f++) Assert.True(statesLive[f].SameInputAs(statesReplay[f]), $"device state differs at frame {f + 1}");
+        Assert.Contains(text.Split('\n'), l => l.Contains(" repeat "));
+        Assert.Contains(text.Split('\n'), l => l.Contains(" chars 32 97 32 35"));
+    }
+
+    [Theory]
+    [InlineData(7e-7f, "0.0000007")]
+    [InlineData(-1.5e-30f, "-0.0000000000000000000000000000015")]
+    [InlineData(3.4e20f, "340000000000000000000")]
+    [InlineData(-0f, "-0")]
+    [InlineData(0.1f, "0.1")]
+    public void Numbers_are_written_as_plain_decimals_that_read_back_to_the_same_bits(float value, string text)
+    {
+        Assert.Equal(text, InputScriptWriter.Number(value));
+        var back = InputScript.Parse($"1f mouse move {text} 0").Events.Single();
+        Assert.Equal(BitConverter.SingleToUInt32Bits(value), BitConverter.SingleToUInt32Bits(back.X));
+    }
+
+    [Theory]
+    [InlineData("5f repeat Banana", "repeat needs a key")]
+    [InlineData("5f focus maybe", "focus needs")]
+    [InlineData("5f pad plugged", "pad needs")]
+    [InlineData("5f chars 104 x", "chars needs")]
+    [InlineData("5f chars 55296", "chars needs")] // a lone surrogate is no character
+    [InlineData("5f mouse place 3", "mouse needs")]
+    public void Recorded_actions_with_a_mistake_are_reported(string line, string message)
+    {
+        var script = InputScript.Parse(line);
+        Assert.False(script.IsValid);
+        Assert.Contains(message, script.Errors.Single().Message);
+    }
+
+    [Fact]
+    public void A_script_that_says_when_the_pad_comes_gets_no_pad_plugged_in_for_it()
+    {
+        var said = InputScript.Parse("10f pad connected\n12f press Pad.South\n");
+        Assert.Equal(1, said.Events.Count(e => e.Kind == InputEventKind.PadConnected));
+        var unsaid = InputScript.Parse("12f press Pad.South\n");
+        Assert.Equal(12, unsaid.Events.Single(e => e.Kind == InputEventKind.PadConnected).Frame);
+        Assert.Null(unsaid.HeaderValue("seed"));
+    }
+
+    [Fact]
     public void The_same_script_always_gives_the_same_run()
     {
         Assert.Equal(Run(RandomSession(5, 400), 400), Run(RandomSession(5, 400), 400));

@@ -12,7 +12,7 @@ public class CommandLineTests
         Assert.Null(error);
         Assert.Equal(new LaunchOptions
         {
-            Headless = true, Frames = 3000, Scene = "PhysicsLab", Seed = 42, DataDir = "/tmp/oc", ScreenshotPath = "shot.png", Dev = true,
+            Headless = true, Frames = 3000, Scene = "PhysicsLab", Seed = 42, SeedGiven = true, DataDir = "/tmp/oc", ScreenshotPath = "shot.png", Dev = true,
             Width = 1920, Height = 1080,
         }, o);
     }
@@ -34,6 +34,11 @@ public class CommandLineTests
     [InlineData("--screenshot", "--dev")]
     [InlineData("--headless", "--input")]
     [InlineData("--input", "--headless")]
+    [InlineData("--record")]
+    [InlineData("--record", "--headless")]
+    [InlineData("--state-hash-every")]
+    [InlineData("--state-hash-every", "0")]
+    [InlineData("--state-hash-every", "1e3")]
     public void Malformed_arguments_are_errors_not_guesses(params string[] args)
     {
         var (o, error) = CommandLine.Parse(args);
@@ -51,6 +56,27 @@ public class CommandLineTests
         Assert.Null(error);
         Assert.Equal(headless, o!.Headless);
         Assert.Equal("walk.txt", o.InputPath);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--state-hash" }, true, null)]
+    [InlineData(new[] { "--state-hash-every", "600" }, true, 600L)]
+    [InlineData(new[] { "--headless" }, false, null)]
+    public void The_state_hash_is_asked_for_at_the_end_or_every_n_frames(string[] args, bool hash, long? every)
+    {
+        var (o, error) = CommandLine.Parse(args);
+        Assert.Null(error);
+        Assert.Equal(hash, o!.StateHash);
+        Assert.Equal(every, o.StateHashEvery);
+    }
+
+    [Fact]
+    public void A_session_is_recorded_to_a_file_and_a_seed_left_out_is_told_apart_from_seed_0()
+    {
+        var (o, _) = CommandLine.Parse(["--record", "session.txt", "--scene", "HeroLab"]);
+        Assert.Equal("session.txt", o!.RecordPath);
+        Assert.False(o.SeedGiven);
+        Assert.True(CommandLine.Parse(["--seed", "0"]).Options!.SeedGiven);
     }
 
     [Fact]

@@ -45,6 +45,8 @@ public sealed class BusyPrefStoreTests : IDisposable
         Assert.Equal(2, PrefStore.GetInt("PlayerGold"));
 
         Release();
+        // Writes only queue for a moment after the file was found busy; the first write after that tries again.
+        Thread.Sleep(PrefStore.BusyRetryMilliseconds + 50);
         PrefStore.SetInt("energy", 5);
 
         Assert.Equal(0, PrefStore.PendingWrites);
@@ -85,6 +87,27 @@ public sealed class BusyPrefStoreTests : IDisposable
 
         Assert.Equal((10, 1, false), (PrefStore.GetInt("PlayerGold"), PrefStore.GetInt("PlayerXP"), PrefStore.HasKey("PlayerLevel")));
         Assert.Equal(["PlayerGold=10", "PlayerXP=1"], OnDisk());
+    }
+
+    [Fact]
+    public void The_prefs_tool_reports_a_change_it_could_not_save_and_leaves_none_behind()
+    {
+        PrefStore.Open(folder.Path);
+        PrefStore.SetInt("PlayerGold", 1);
+        PrefStore.Close();
+        Lock();
+        var patience = PrefsTool.BusyPatience;
+        PrefsTool.BusyPatience = TimeSpan.FromMilliseconds(300);
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code;
+        try { code = PrefsTool.Run(["set", "PlayerGold", "500"], folder.Path, stdout, stderr, "mygame"); }
+        finally { PrefsTool.BusyPatience = patience; }
+        Release();
+
+        Assert.Equal(1, code);
+        Assert.Contains("nothing was changed", stderr.ToString());
+        Assert.Equal(["PlayerGold=1"], OnDisk());
     }
 
     private static void SaveThatFailsHalfWay()

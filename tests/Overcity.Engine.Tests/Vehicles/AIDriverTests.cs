@@ -147,6 +147,41 @@ public class AIDriverTests
     }
 
     [Fact]
+    public void A_car_turning_towards_a_car_beside_it_waits_instead_of_cutting_it_off()
+    {
+        using var track = new TestTrack();
+        // The driven car wants to go right; a car stands just off its right front corner.
+        var right = Point(track, new Vector3(40f, 0f, 12f));
+        var car = track.Car(Vector3.Zero);
+        var beside = track.Car(new Vector3(2.6f, 0f, 2.2f), engineRunning: false);
+        beside.handbrakeInput = true;
+        Driver(car, right.Transform, maxSpeed: 30f);
+        int hits = 0;
+        car.GameObject.AddComponent(new HitCounter(() => hits++));
+        track.Seconds(3f);
+        Assert.Equal(0, hits);
+        Assert.True(beside.Transform.Position.X < 2.7f, "the car beside was pushed");
+    }
+
+    [Fact]
+    public void A_car_standing_half_in_the_lane_ahead_is_not_run_into()
+    {
+        using var track = new TestTrack();
+        var far = Point(track, new Vector3(0f, 0f, 600f));
+        // Parked so that only its inner 7 cm overlap the width of the car coming along, as a car left at
+        // the kerb sticks out into the lane; the driver has the traffic's short obstacle rays.
+        var parked = track.Car(new Vector3(1.68f, 0f, 60f), engineRunning: false);
+        parked.canControl = false;
+        var car = track.Car(Vector3.Zero);
+        var driver = Driver(car, far.Transform, maxSpeed: 40f);
+        driver.wideRayLength = driver.tightRayLength = 5f;
+        int hits = 0;
+        car.GameObject.AddComponent(new HitCounter(() => hits++));
+        track.Seconds(15f);
+        Assert.Equal(0, hits);
+    }
+
+    [Fact]
     public void Without_a_target_the_car_stands()
     {
         using var track = new TestTrack();

@@ -11,7 +11,7 @@ namespace Overcity.Game.Tests.Cars;
 public class CityTrafficTests
 {
     [Fact]
-    public void The_city_fills_with_seven_driving_and_seven_parked_cars_on_its_roads_round_the_camera()
+    public void The_city_fills_with_seven_driving_and_seven_parked_cars_on_its_roads_round_the_camera_and_one_waiting_car()
     {
         using var s = new Level1Session();
         var traffic = s.Level.TrafficSpawner.GetComponent<TrafficCarsGenerator>()!;
@@ -26,7 +26,9 @@ public class CityTrafficTests
         var driving = cars.Where(c => c.drivenByAI).ToList();
         var standing = cars.Where(c => !c.drivenByAI).ToList();
         Assert.Equal(7, driving.Count);
-        Assert.Equal(7, standing.Count);
+        // Seven at the bays the spawner chose, and the hatchback that always waits near the plaza.
+        Assert.Equal(8, standing.Count);
+        Assert.Single(standing, c => c.Name == CityTraffic.WaitingCarName);
         // On the road surface (not sunk into it or under it), upright, and under way.
         Assert.All(cars, c => Assert.InRange(c.Transform.Position.Y - CarBody.RideHeight(c.spec), -0.1f, 0.3f));
         Assert.All(cars, c => Assert.True(c.Transform.Up.Y > 0.95f));

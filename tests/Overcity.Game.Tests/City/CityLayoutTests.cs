@@ -130,12 +130,43 @@ public class CityLayoutTests
         }
     }
 
+    /// <summary>Walkways by 25 m cell of ground, so the checks look only at those nearby.</summary>
+    private sealed class WalkIndex
+    {
+        private const float Cell = 25f;
+        private readonly Dictionary<(int, int), List<int>> cells = [];
+        private readonly IReadOnlyList<WalkArea> areas;
+
+        public WalkIndex(IReadOnlyList<WalkArea> areas)
+        {
+            this.areas = areas;
+            for (int i = 0; i < areas.Count; i++)
+                foreach (var key in Keys(areas[i].Rect, 0.05f))
+                {
+                    if (!cells.TryGetValue(key, out var list)) cells[key] = list = [];
+                    list.Add(i);
+                }
+        }
+
+        private static IEnumerable<(int, int)> Keys(GroundRect r, float pad)
+        {
+            for (int x = (int)MathF.Floor((r.MinX - pad) / Cell); x <= (int)MathF.Floor((r.MaxX + pad) / Cell); x++)
+                for (int z = (int)MathF.Floor((r.MinZ - pad) / Cell); z <= (int)MathF.Floor((r.MaxZ + pad) / Cell); z++)
+                    yield return (x, z);
+        }
+
+        public IEnumerable<int> Near(GroundRect r) => Keys(r, 0.05f).SelectMany(k => cells.TryGetValue(k, out var l) ? l : []).Distinct();
+        public IEnumerable<WalkArea> Under(Vector3 p, float margin = 0f) =>
+            Near(new GroundRect(p.X, p.Z, p.X, p.Z)).Select(i => areas[i]).Where(a => a.Rect.Contains(p, margin));
+    }
+
     private static void MarkersAndSpotsAreWhereTheyBelong(CityLayout city)
     {
+        var index = new WalkIndex(city.WalkAreas);
         // Pedestrian markers float half a metre over a walkway.
         foreach (var m in city.PedestrianMarkers)
         {
-            var under = city.WalkAreas.Where(w => w.Rect.Contains(m.Position)).ToList();
+            var under = index.Under(m.Position).ToList();
             Assert.True(under.Count > 0, $"marker at {m.Position} is over no walkway");
             Assert.Equal(under.Max(w => w.Top) + CityMetrics.MarkerHeight, m.Position.Y, 2);
         }
@@ -164,6 +195,7 @@ public class CityLayoutTests
     private static void PlacesAreReachableOnFoot(CityLayout city)
     {
         var areas = city.WalkAreas;
+        var index = new WalkIndex(areas);
         int n = areas.Count;
         var component = new int[n];
         Array.Fill(component, -1);
@@ -175,7 +207,7 @@ public class CityLayoutTests
         while (queue.Count > 0)
         {
             int a = queue.Dequeue();
-            for (int b = 0; b < n; b++)
+            foreach (int b in index.Near(areas[a].Rect))
                 if (component[b] < 0 && areas[a].Rect.Touches(areas[b].Rect))
                 {
                     component[b] = 0;
@@ -203,6 +235,29 @@ public class CityLayoutTests
         for (int i = 0; i < areas.Count; i++)
             if (areas[i].Rect.Contains(p, 0.05f)) return i;
         return -1;
+    }
+
+    [Theory]
+    [InlineData(0UL)]
+    [InlineData(41UL)]
+    [InlineData(977UL)]
+    public void Paint_stops_at_junctions_and_crossings(ulong seed)
+    {
+        var city = CityGenerator.Generate(seed);
+        var crossings = city.WalkAreas.Where(w => w.Kind == WalkKind.Crossing).Select(w => w.Rect).ToList();
+        var boxes = city.Junctions.Select(j =>
+            GroundRect.FromCenter(j.Position.X, j.Position.Z, 2 * city.StreetsAlongZ[j.Column].HalfWidth, 2 * city.StreetsAlongX[j.Row].HalfWidth)).ToList();
+        int zebras = 0;
+        foreach (var m in city.Markings)
+        {
+            Assert.DoesNotContain(boxes, b => b.Overlaps(m));
+            // A stripe of a zebra lies wholly on its crossing; every other line keeps off the crossings.
+            var on = crossings.Where(c => c.Overlaps(m)).ToList();
+            if (on.Count == 0) continue;
+            Assert.True(on.Count == 1 && on[0].Contains(new(m.MinX, 0, m.MinZ), 0.01f) && on[0].Contains(new(m.MaxX, 0, m.MaxZ), 0.01f), $"a line runs over the crossing at {on[0].Center}");
+            zebras++;
+        }
+        Assert.True(zebras >= crossings.Count * 4, "crossings without stripes");
     }
 
     [Fact]

@@ -222,3 +222,28 @@ public class GeneratorTests
         Assert.Equal(inside, UrbUtility.TransformInViewport(p.Transform, y.Camera));
     }
 }
+
+public class BlobShadowTests
+{
+    [Theory]
+    [InlineData(0.9f, true, 1.1f)]   // standing: full size on the ground
+    [InlineData(6f, true, 0.9f)]     // 6 m up: smaller
+    [InlineData(20f, false, 0f)]     // beyond its reach: gone
+    public void The_shadow_lies_on_the_ground_under_its_object_and_shrinks_with_height(float height, bool shown, float size)
+    {
+        using var y = new SpawnYard();
+        var thing = new GameObject("Flyer");
+        thing.Transform.Position = new Vector3(5f, height, 5f);
+        thing.AddComponent(new BoxCollider { Size = Vector3.One });
+        thing.AddComponent(new Rigidbody { IsKinematic = true });
+        var shadow = thing.AddComponent(new BlobShadow { radius = 0.55f, reach = 12f });
+        y.Seconds(0.1f);
+        var disc = shadow.Disc3D!;
+        var r = disc.GameObject.GetComponent<MeshRenderer>()!;
+        Assert.Equal(shown, r.Visible);
+        if (!shown) return;
+        Assert.Equal(0.03f, disc.Position.Y, 3);
+        Assert.Equal(5f, disc.Position.X, 3);
+        Assert.Equal(size, disc.LocalScale.X, 1);
+    }
+}

@@ -36,7 +36,7 @@ internal sealed class Level1Session : IDisposable
         Screen.SetSize(1280, 720);
         World = new World(CityGenerator.DefaultSeed);
         HeadlessDevices.Install(World, false, folder, null);
-        if (!GameBootstrap.Start(World, null)) throw new InvalidOperationException("no default scene");
+        if (!GameBootstrap.Start(World, Level1Scene.Name)) throw new InvalidOperationException("no city scene");
         while (World.Scenes.ActiveScene.Name != Level1Scene.Name && LoadFrames < 200)
         {
             World.Tick(1.0 / 60.0);
@@ -65,6 +65,7 @@ internal sealed class Level1Session : IDisposable
     }
 }
 
+[Collection("World")]
 public class Level1Tests
 {
     private static string TopName(Collider c)
@@ -75,7 +76,7 @@ public class Level1Tests
     }
 
     [Fact]
-    public void The_plain_game_opens_the_city_over_several_frames_with_its_roots_and_spawners()
+    public void The_city_opens_over_several_frames_with_its_roots_and_spawners()
     {
         using var s = new Level1Session();
         Assert.True(s.LoadFrames > 5, $"the city went live after {s.LoadFrames} frames");
@@ -106,6 +107,23 @@ public class Level1Tests
         var hero = CharParameters.inst!;
         Assert.True(Vector3.Distance(hero.Transform.Position, city.Places.HeroStart.Position) < 0.5f);
         Assert.False(Physics.Raycast(hero.Transform.Position + Vector3.UnitY * 2.5f, Vector3.UnitY, 300f));
+    }
+
+    [Fact]
+    public void Trees_and_street_furniture_follow_in_the_first_frames_of_play()
+    {
+        using var s = new Level1Session();
+        var city = s.Level.Layout;
+        s.Seconds(0.5f);
+        Assert.Null(s.World.FindByName("City Details"));
+        var lod = s.World.FindObjectsOfType<TreesLod>().Single();
+        Assert.Equal(city.Trees.Count, lod.Blocks.Sum(b => b.Container.Transform.ChildCount));
+        var furniture = s.World.FindByName("Street Furniture")!;
+        Assert.True(furniture.Transform.ChildCount > city.Props.Count / 2);
+        // A lamp stops a ray at its post.
+        var lamp = city.Props.First(p => p.Kind == PropKind.Lamp);
+        Assert.True(Physics.Raycast(lamp.Position + new Vector3(-2f, 1.5f, 0f), Vector3.UnitX, out var hit, 4f));
+        Assert.Equal("Street Furniture", TopName(hit.Collider!));
     }
 
     [Fact]

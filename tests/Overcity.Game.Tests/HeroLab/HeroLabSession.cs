@@ -37,6 +37,7 @@ internal sealed class HeroLabSession : IDisposable
         PrefStore.Open(folder);
         XLocalization.Reset();
         AchievementsManager.Reset();
+        ResetMenus();
         Screen.SetSize(1280, 720);
         World = new World(seed);
         Input = HeadlessDevices.Install(World, dev, folder, script);
@@ -72,6 +73,14 @@ internal sealed class HeroLabSession : IDisposable
         return done();
     }
 
+    private static void ResetMenus()
+    {
+        Game.Ui.UIManager.ResetForNewRun();
+        Game.Ui.Menus.LevelsManager.Reset();
+        Game.Ui.Menus.UserProfile.rewardedVideoShowed = false;
+        Game.Channel.ChannelModals.Reset();
+    }
+
     public IReadOnlyList<string> Errors => Log.Messages(LogLevel.Error).ToList();
 
     public void Dispose()
@@ -81,6 +90,7 @@ internal sealed class HeroLabSession : IDisposable
         Application.DeveloperMode = false;
         XLocalization.Reset();
         AchievementsManager.Reset();
+        ResetMenus();
         PrefStore.Close();
         Resources.ContentRoot = previousContent;
         Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);

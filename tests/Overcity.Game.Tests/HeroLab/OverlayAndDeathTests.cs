@@ -77,65 +77,47 @@ public class OverlayAndDeathTests
         lab.Input.Tap(lab.NextFrame, Key.K);
         lab.Frames(3);
         Assert.False(lab.HeroLife.IsDead);
-        Assert.False(lab.Single<HeroDeathBanner>().Shown);
+        Assert.Equal(GameMenu.State.Normal, GameMenu.Instance!.state);
     }
 
-    [Theory]
-    [InlineData("enter")]
-    [InlineData("click")]
-    public void K_kills_the_hero_the_banner_shows_and_continue_revives_him_and_he_gets_up_when_he_moves(string how)
+    [Fact]
+    public void K_kills_the_hero_the_menu_offers_a_break_that_revives_him_and_he_gets_up_when_he_moves()
     {
         using var lab = new HeroLabSession(dev: true);
-        var banner = lab.Single<HeroDeathBanner>();
         var menu = GameMenu.Instance!;
         var hero = lab.Hero;
         // A click into the game locks the pointer for mouse look.
         lab.Input.Click(lab.NextFrame, MouseButton.Left);
         lab.Frames(10);
-        Assert.False(banner.Shown);
+        Assert.Equal(GameMenu.State.Normal, menu.state);
         Assert.True(Input.CursorCaptured);
 
         lab.Input.Tap(lab.NextFrame, Key.K);
         lab.Frames(2);
-        Assert.False(Input.CursorCaptured, "the pointer stays locked under the banner");
+        Assert.False(Input.CursorCaptured, "the pointer stays locked under the offer");
         Assert.True(lab.HeroLife.IsDead);
         Assert.Equal(0f, lab.HeroLife.currentHealth);
         Assert.True(menu.ended);
         Assert.False(menu.won);
-        Assert.True(banner.Shown);
-        Assert.True(hero.m_ragdolThis!.ragdolled);
-        Assert.Contains(Text.GetAll(), t => t.IsAlive() && t.GameObject.ActiveInHierarchy && t.Value == "You lost!");
-
-        // A second K while dead changes nothing; once the fall has played out the game pauses, and
-        // walking does not get the dead hero up.
-        lab.Input.Tap(lab.NextFrame, Key.K);
-        lab.Input.Hold(lab.NextFrame + 30, Key.W, 150);
-        lab.Seconds(3f);
-        Assert.True(banner.Shown);
-        Assert.True(banner.PausedGame);
+        Assert.Equal(GameMenu.State.ReplayRequest, menu.state);
         Assert.Equal(0f, Time.TimeScale);
-        Assert.True(hero.m_ragdolThis.ragdolled);
-        Assert.True(lab.HeroLife.IsDead);
+        Assert.True(hero.m_ragdolThis!.ragdolled);
 
-        if (how == "enter")
-        {
-            lab.Input.Tap(lab.NextFrame, Key.Enter);
-        }
-        else
-        {
-            var button = banner.ContinueButton.GetComponent<RectTransform>()!;
-            var canvas = button.GetComponentInParentCanvas()!;
-            var centre = canvas.CanvasToScreen(button.Rect.Center);
-            long f = lab.NextFrame;
-            lab.Input.MouseTo(f, centre).Click(f + 1, MouseButton.Left);
-            lab.Frames(1);
-        }
-        lab.Frames(2);
-        Assert.False(banner.Shown);
-        Assert.Equal(1f, Time.TimeScale);
+        // A second K while dead changes nothing.
+        lab.Input.Tap(lab.NextFrame, Key.K);
+        lab.Frames(3);
+        Assert.Equal(GameMenu.State.ReplayRequest, menu.state);
+
+        Click(lab, menu.RewardedVideoButton!.GetComponent<Button>()!);
+        Assert.True(lab.Until(() => menu.state == GameMenu.State.ReplayDone, 8f), "the break never granted the continue");
         Assert.False(menu.ended);
         Assert.False(lab.HeroLife.IsDead);
         Assert.Equal(lab.HeroLife.maxHealth, lab.HeroLife.currentHealth);
+        lab.Frames(3);
+        Click(lab, lab.World.FindObjectsOfType<Button>().Single(b => b.GameObject.Name == "Continue" && b.GameObject.ActiveInHierarchy));
+        Assert.Equal(GameMenu.State.Normal, menu.state);
+        lab.Frames(2);
+        Assert.Equal(1f, Time.TimeScale);
 
         // He lies until the player moves; then he gets up.
         lab.Seconds(2f);
@@ -143,5 +125,14 @@ public class OverlayAndDeathTests
         lab.Input.Hold(lab.NextFrame, Key.W, 60 * 4);
         Assert.True(lab.Until(() => hero.m_ragdolThis.state == RagdollHelper.RagdollState.animated, 5f), "the revived hero never got up");
         Assert.Empty(lab.Errors);
+    }
+
+    private static void Click(HeroLabSession lab, Button button)
+    {
+        var rt = button.GetComponent<RectTransform>()!;
+        var centre = rt.GetComponentInParentCanvas()!.CanvasToScreen(rt.Rect.Center);
+        long f = lab.NextFrame;
+        lab.Input.MouseTo(f, centre).Click(f + 1, MouseButton.Left);
+        lab.Frames(3);
     }
 }

@@ -82,6 +82,33 @@ public class LabelTests
         Assert.Contains("Font for current language not found. Current language is Italian", log.Messages(LogLevel.Error));
     }
 
+    [Theory]
+    [InlineData("English", "fonts/latin.ttf")]
+    [InlineData("Japanese", "fonts/cjk.otf")]
+    [InlineData("Italian", null)]
+    public void The_window_draws_with_the_font_the_map_names_for_the_language(string language, string? font)
+    {
+        using var sandbox = new GameSandbox();
+        sandbox.WriteContent("settings/FontMap.json", """{ "langfontpairs": [ { "lang": "English", "font": "fonts/latin" }, { "lang": "Japanese", "font": "fonts/cjk.otf" } ] }""");
+        Languages.Init(language, "");
+
+        Assert.Equal(font, Overcity.Game.Boot.GameBoot.Content.InterfaceFont());
+    }
+
+    [Fact]
+    public void The_shipped_font_map_names_the_shipped_font_for_every_language()
+    {
+        using var sandbox = new GameSandbox();
+        Engine.Storage.Resources.ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+        foreach (var language in Languages.langMap)
+        {
+            Languages.Init(language, "");
+            var font = Overcity.Game.Boot.GameBoot.Content.InterfaceFont();
+            Assert.NotNull(font);
+            Assert.True(Engine.Storage.Resources.LoadBytes(font) is { Length: > 100_000 }, font);
+        }
+    }
+
     [Fact]
     public void The_shipped_font_map_covers_every_language()
     {

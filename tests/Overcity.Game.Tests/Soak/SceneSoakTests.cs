@@ -1,4 +1,5 @@
 using System.Numerics;
+using Overcity.Engine.Audio;
 using Overcity.Engine.Core;
 using Overcity.Engine.Diagnostics;
 using Overcity.Engine.Input;
@@ -13,7 +14,8 @@ namespace Overcity.Game.Tests.Soak;
 /// <summary>
 /// Runs every scene with the real content for half a minute of game time under a storm of seeded
 /// random input (keys, clicks, drags, typing, scrolling, developer shortcuts) and fails on any error
-/// line or exception: the whole game must shrug off whatever a player does.
+/// line or exception: the whole game must shrug off whatever a player does. The input is recorded, so a
+/// failure names the seed and leaves the script that replays the run with --input.
 /// </summary>
 public class SceneSoakTests
 {
@@ -29,6 +31,8 @@ public class SceneSoakTests
     [InlineData("UiLab", 12)]
     [InlineData("PhysicsLab", 13)]
     [InlineData("HeroLab", 14)]
+    [InlineData("PeopleLab", 15)]
+    [InlineData("Boot", 16)]
     public void A_scene_survives_thirty_seconds_of_random_input(string scene, ulong seed)
     {
         string folder = Path.Combine(Path.GetTempPath(), "overcity-soak-" + Guid.NewGuid().ToString("N"));
@@ -42,24 +46,54 @@ public class SceneSoakTests
             AchievementsManager.Reset();
             Screen.SetSize(1280, 720);
             using var world = new World(seed);
-            var input = HeadlessDevices.Install(world, dev: true, folder, RandomScript(seed, frames: 1800));
-            Assert.True(GameBootstrap.Start(world, scene));
+            var input = RandomScript(seed, frames: 1800);
+            var recorder = new InputRecorder(input);
+            EngineDevices.Install(world, dev: true, folder, recorder, new NullAudioDevice());
+            try
+            {
+                Assert.True(GameBootstrap.Start(world, scene));
 
-            for (int i = 0; i < 1800; i++) world.Tick(1.0 / 60.0);
+                for (int i = 0; i < 1800; i++) world.Tick(1.0 / 60.0);
 
-            Assert.Equal(scene, world.Scenes.ActiveScene.Name);
-            Assert.True(input.Frame >= 1800, "the scripted input was not read every frame");
-            var errors = log.Messages(LogLevel.Error).ToList();
-            Assert.True(errors.Count == 0, $"{scene}: {errors.Count} errors, first: {errors.FirstOrDefault()}");
+                // Random keys may take a level's own way back to the menu, or the menu's way into the level.
+                string[] reachable = scene switch
+                {
+                    "HeroLab" => ["HeroLab", "Menu", "Level1"],
+                    "Boot" => ["Menu", "Level1"],
+                    _ => [scene],
+                };
+                Assert.Contains(world.Scenes.ActiveScene.Name, reachable);
+                Assert.True(input.Frame >= 1800, "the scripted input was not read every frame");
+                var errors = log.Messages(LogLevel.Error).ToList();
+                Assert.True(errors.Count == 0, $"{scene}: {errors.Count} errors, first: {errors.FirstOrDefault()}");
+            }
+            catch (Exception e)
+            {
+                throw new Xunit.Sdk.XunitException($"{e.Message}\n{ReplayHint(scene, seed, recorder)}");
+            }
         }
         finally
         {
+            // Random keys in the menu may have chosen Exit.
+            Application.ResetQuit();
             XLocalization.Reset();
             AchievementsManager.Reset();
             PrefStore.Close();
             Resources.ContentRoot = previousContent;
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>Writes the recorded input beside the temporary files and says how to replay it.</summary>
+    internal static string ReplayHint(string scene, ulong seed, InputRecorder recorder)
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"overcity-soak-{scene}-{seed}.txt");
+        InputScriptWriter.WriteFile(path, recorder.Script,
+        [
+            new("scene", scene), new("seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            new("frames", recorder.LastFrame.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+        ]);
+        return $"Seed {seed} in {scene}; the {recorder.Script.Count} input events are in {path}. Replay: overcity --headless --dev --input {path}";
     }
 
     private static ScriptedInputDevice RandomScript(ulong seed, int frames)

@@ -8,7 +8,7 @@ namespace Overcity.Game.Assets.CarLab;
 /// <summary>Developer keys of the car lab: B wrecks the car nearest the camera (to see a wreck burn).</summary>
 public sealed class CarLabDeveloperKeys : Behaviour
 {
-    public const Key WreckKey = Key.B;
+    public const Key WreckKey = Controls.DeveloperKeys.WreckCar;
 
     protected override void Update()
     {

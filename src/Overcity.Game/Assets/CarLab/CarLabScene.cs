@@ -2,6 +2,7 @@ using Overcity.Game.Controls;
 using System.Numerics;
 using Overcity.Engine.Audio;
 using Overcity.Engine.Core;
+using Overcity.Engine.UI;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.Physics;
 using Overcity.Engine.Rendering;
@@ -57,7 +58,10 @@ public static class CarLabScene
         sun.AddComponent(new Light { Color = new Color(1f, 0.86f, 0.68f), Intensity = 1.05f });
         LabScenery.Build(new DemoPalette(), new Pcg32(20261223, 5));
 
-        new GameObject("Game Menu").AddComponent<GameMenu>();
+        var ui = new GameObject("Interface");
+        UiBuilder.Canvas(ui, -100);
+        ui.AddComponent<UIManager>();
+        Ui.Menus.GameMenuScreens.Create(world);
         new GameObject("NPC Event Master").AddComponent<NPCEventMaster>();
         new GameObject("Traffic Event Master").AddComponent<TrafficEventMaster>();
 
@@ -80,7 +84,6 @@ public static class CarLabScene
         var touch = TouchControls.Create(world);
         DrivingControls.Create(world, touch.GameObject);
         new GameObject("Lab Traffic").AddComponent<CarLabTraffic>();
-        new GameObject("Death Banner").AddComponent<HeroDeathBanner>();
         new GameObject("Developer Keys").AddComponent<CarLabDeveloperKeys>();
     }
 

@@ -31,7 +31,11 @@ internal static class CityDrawing
             if ((i + 1) % perStep == 0) yield return 0.25f + 0.55f * i / city.Buildings.Count;
         }
         yield return 0.8f;
-        foreach (var p in city.Props) PropShape(meshes, p);
+        for (int i = 0; i < city.Props.Count; i++)
+        {
+            PropShape(meshes, city.Props[i]);
+            if ((i + 1) % 600 == 0) yield return 0.8f + 0.15f * i / city.Props.Count;
+        }
         foreach (var t in city.Trees) Shapes.Blob(meshes.At(t.Position, Surface.Shadow), t.Position, t.Crown * 0.9f, t.Position.Y + 0.03f);
         yield return 1f;
     }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Overcity.Engine.Diagnostics;
 using Overcity.Engine.Audio;
 using Overcity.Engine.Core;
+using Overcity.Engine.UI;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.Physics;
 using Overcity.Engine.Rendering;
@@ -49,7 +50,10 @@ public static class Level1Scene
         var sun = new GameObject("Sun");
         sun.Transform.Rotation = Rotation.Euler(38f, 62f, 0f);
         sun.AddComponent(new Light { Color = new Color(1f, 0.86f, 0.68f), Intensity = 1.05f });
-        new GameObject("Game Menu").AddComponent<GameMenu>();
+        var ui = new GameObject("Interface");
+        UiBuilder.Canvas(ui, -100);
+        ui.AddComponent<UIManager>();
+        var menu = Ui.Menus.GameMenuScreens.Create(world);
         new GameObject("NPC Event Master").AddComponent<NPCEventMaster>();
         var level = new GameObject("City").AddComponent<CityLevel>();
         level.Layout = city;
@@ -73,7 +77,9 @@ public static class Level1Scene
         yield return 0.65f;
         foreach (var _ in Spawners(city, level)) if (++made % ObjectsPerStep == 0) yield return 0.65f + 0.2f * made / 16000f;
         yield return 0.85f;
-        Trees(city);
+        // Trees and the furniture's colliders come in the first frames of play, a few hundred a frame,
+        // so the frame the level goes live has fewer objects to wake.
+        new GameObject("City Details").AddComponent(new DeferredBuild(Furniture(city).Concat(Trees(city)), perFrame: 700));
         yield return 0.95f;
 
         var edge = new GameObject("Edge Wind").AddComponent<CityEdgeWind>();
@@ -82,8 +88,11 @@ public static class Level1Scene
         edge.margin = CityMetrics.EdgeRadiusMargin;
         edge.ceiling = CityMetrics.Ceiling;
         PlaceHero(world, city.Places.HeroStart);
-        // Until the HUD hosts it, the minimap has a canvas of its own.
-        MiniMapHud.CreateCanvas(world, MathF.Max(land.Width, land.Depth) + 60f, land.Center);
+        yield return 0.97f;
+        // The minimap sits in the HUD's corner.
+        var slot = Ui.Hud.HudScreen.MinimapSlot(menu);
+        if (slot is not null) MiniMapHud.Build(slot, MathF.Max(land.Width, land.Depth) + 60f, land.Center).ImageRect.Stretch();
+        else MiniMapHud.CreateCanvas(world, MathF.Max(land.Width, land.Depth) + 60f, land.Center);
         // What lives in the level, counted for the summary line; traffic and people report their own numbers.
         CityCensus.Clear();
         CityCensus.Report("people", () => 0);
@@ -124,6 +133,11 @@ public static class Level1Scene
             go.AddComponent(compound);
             yield return go;
         }
+    }
+
+    /// <summary>Lamps, lights, benches and the rest as colliders: built in the level's first frames, after it goes live.</summary>
+    private static IEnumerable<GameObject> Furniture(CityLayout city)
+    {
         var furniture = new GameObject("Street Furniture").Transform;
         foreach (var p in city.Props)
         {
@@ -203,7 +217,7 @@ public static class Level1Scene
 
     // --- trees -----------------------------------------------------------------------------------------
 
-    private static void Trees(CityLayout city)
+    private static IEnumerable<GameObject> Trees(CityLayout city)
     {
         var root = new GameObject("Trees");
         foreach (var t in city.Trees)
@@ -222,6 +236,7 @@ public static class Level1Scene
             crown.Transform.LocalScale = new Vector3(t.Crown, t.Crown * 1.15f, t.Crown);
             crown.Transform.LocalRotation = Rotation.Euler(0f, t.Variety * 37f, 0f);
             crown.AddComponent(new MeshRenderer(Crown.Value, Leaves[t.Variety % Leaves.Length]));
+            yield return tree;
         }
         // Trees near the camera show in blocks; the walk covers the whole island.
         root.AddComponent(new TreesLod { blockSize = 100f, dist = 460f });
@@ -260,7 +275,8 @@ public static class Level1Scene
         cameraObject.Transform.Position = start.Position + Vector3.Transform(new Vector3(0f, 2.6f, -6.5f), turn);
         cameraObject.AddComponent(new Camera { FieldOfView = 55f, FarClip = 1100f });
         cameraObject.AddComponent<AudioListener>();
-        world.Instantiate(CharacterTemplates.Hero, start.Position, turn);
+        var hero = world.Instantiate(CharacterTemplates.Hero, start.Position, turn);
+        hero.AddComponent(new BlobShadow { radius = 0.6f });
         var follow = cameraObject.AddComponent(new CameraFollowChar { dist = 4.2f });
         cameraObject.Transform.LookAt(start.Position + new Vector3(0f, 1.5f, 0f));
         // In developer mode OVERCITY_LAB_EYE and OVERCITY_LAB_LOOK ("x,y,z") hold the camera still for views of the city.

@@ -48,7 +48,8 @@ internal sealed class ArsenalReadout : Behaviour
         }
         var canvas = RenderSystem.Of(World).Canvas;
         float size = MathF.Max(14f, Screen.Height / 40f);
-        var box = new RectF(Screen.Width - size * 26f, Screen.Height - size * 3.4f, size * 25.4f, size * 2.9f);
+        // Bottom centre: the HUD has the corners (the weapon and its rounds bottom right).
+        var box = new RectF((Screen.Width - size * 25.4f) * 0.5f, Screen.Height - size * 3.4f, size * 25.4f, size * 2.9f);
         canvas.FillRoundedRect(box, 6f, Back);
         canvas.Text(line, new Vector2(box.X + size * 0.6f, box.Y + size * 0.35f), size, Ink);
         canvas.Text(Help, new Vector2(box.X + size * 0.6f, box.Y + size * 1.6f), size * 0.72f, Dim);

@@ -19,7 +19,7 @@ namespace Overcity.Game.Assets.HeroLab;
 /// The hero's test ground, a piece of the city: streets and sidewalks, towers to fly round, and a yard of
 /// stairs, a ramp, a low wall and crates. Passers-by walk the block on the hero's own controller. On the
 /// stairs' landing stands a figure to knock down with the mouse (Space stands it up) and on the wall one
-/// that Space drops; the death of the hero shows a banner with Continue, and with --dev a panel shows his
+/// that Space drops; the game menu pauses on Escape and offers a continue when the hero dies, and with --dev a panel shows his
 /// numbers and K kills him.
 /// </summary>
 public static class HeroLabScene
@@ -52,7 +52,10 @@ public static class HeroLabScene
         LabScenery.Build(palette, new Pcg32(20261223, 5));
 
         // The scene's hubs come before the characters, which find them as they wake.
-        new GameObject("Game Menu").AddComponent<GameMenu>();
+        var ui = new GameObject("Interface");
+        Engine.UI.UiBuilder.Canvas(ui, -100);
+        ui.AddComponent<UIManager>();
+        Ui.Menus.GameMenuScreens.Create(world);
         new GameObject("NPC Event Master").AddComponent<NPCEventMaster>();
 
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
@@ -80,7 +83,6 @@ public static class HeroLabScene
 
         // The on-screen stick and buttons, shown only when the player turns them on.
         TouchControls.Create(world);
-        new GameObject("Death Banner").AddComponent<HeroDeathBanner>();
         new GameObject("Developer Keys").AddComponent<LabDeveloperKeys>();
         new GameObject("Crosshair").AddComponent<LabCrosshair>();
         new GameObject("Arsenal Readout").AddComponent<ArsenalReadout>();

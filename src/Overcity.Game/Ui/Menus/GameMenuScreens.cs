@@ -1,0 +1,151 @@
+using System.Numerics;
+using Overcity.Engine.Core;
+using Overcity.Engine.UI;
+using Overcity.Game.Ui;
+using Overcity.Game.Localization;
+using Overcity.Game.Ui.Settings;
+
+namespace Overcity.Game.Ui.Menus;
+
+/// <summary>
+/// Builds a level's game menu: its canvas in the window stack, the game panel (the HUD), the pause,
+/// result, loading and continue panels, and the level loader.
+/// </summary>
+public static class GameMenuScreens
+{
+    public const string ObjectName = "Game Menu";
+
+    /// <summary>The game menu, its panels and loader; <paramref name="hud"/> builds the game panel's contents (the HUD by default).</summary>
+    public static GameMenu Create(World world, Action<RectTransform>? hud = null)
+    {
+        var root = new GameObject(world, ObjectName);
+        var canvas = UiBuilder.Canvas(root);
+        var screen = canvas.RectTransform;
+        var loader = root.AddComponent<LevelLoader>();
+        var menu = root.AddComponent<GameMenu>();
+
+        var game = MenuKit.Layer(screen, "Game Panel", dim: false);
+        (hud ?? Hud.HudScreen.Build)(game);
+        menu.gamePanel = game.GameObject;
+        menu.userPanel = MenuKit.Layer(screen, "User Panel", dim: false).GameObject;
+        menu.pausePanel = BuildPause(screen, menu).GameObject;
+        menu.endPanel = BuildEnd(screen, menu).GameObject;
+        menu.loadingPanel = LoadingScreen.Build(screen, loader, MainMenuScreens.TipKeys).GameObject;
+        menu.replayRequestPanel = BuildReplayRequest(screen, menu).GameObject;
+        menu.replayDonePanel = BuildReplayDone(screen, menu).GameObject;
+        foreach (var p in new[] { menu.pausePanel, menu.endPanel, menu.loadingPanel, menu.replayRequestPanel, menu.replayDonePanel })
+            p.SetActive(false);
+        SceneServices.Add(world);
+        return menu;
+    }
+
+    private static RectTransform BuildPause(RectTransform screen, GameMenu menu)
+    {
+        var layer = MenuKit.Layer(screen, "Pause Panel", dim: true);
+        var panel = MenuKit.TitledPanel(layer, "Paused", new Vector2(340f, 330f));
+        var column = MenuKit.Column(panel, "Buttons", 260f, 80f);
+        MenuKit.ColumnButton(column, "Resume", menu.OnBack, UiTheme.Primary, GameIcons.Check);
+        MenuKit.ColumnButton(column, "Restart", menu.OnRestart, UiTheme.Secondary, GameIcons.Back);
+        MenuKit.ColumnButton(column, "Settings", () => ShowSettings(layer, menu), UiTheme.Secondary, GameIcons.Settings);
+        MenuKit.ColumnButton(column, "Main menu", menu.OnMenu, UiTheme.Secondary, GameIcons.Close);
+        var settings = SettingsScreen.Build(layer, () => HideSettings(layer));
+        settings.GameObject.SetActive(false);
+        return layer;
+    }
+
+    /// <summary>The settings open over the pause panel; the back key there returns to the pause panel.</summary>
+    private static void ShowSettings(RectTransform pause, GameMenu menu)
+    {
+        pause.Transform.Find("Panel")?.GameObject.SetActive(false);
+        pause.Transform.Find("Settings Panel")?.GameObject.SetActive(true);
+        menu.settingsOpen = true;
+    }
+
+    private static void HideSettings(RectTransform pause)
+    {
+        pause.Transform.Find("Settings Panel")?.GameObject.SetActive(false);
+        pause.Transform.Find("Panel")?.GameObject.SetActive(true);
+        var menu = pause.GameObject.GetComponentInParent<GameMenu>();
+        if (menu is not null) menu.settingsOpen = false;
+    }
+
+    /// <summary>Closes the settings over the pause panel, if open; true when it was.</summary>
+    internal static bool CloseSettings(GameMenu menu)
+    {
+        if (!menu.settingsOpen || menu.pausePanel is null) return false;
+        HideSettings(menu.pausePanel.GetComponent<RectTransform>()!);
+        return true;
+    }
+
+    private static RectTransform BuildEnd(RectTransform screen, GameMenu menu)
+    {
+        var layer = MenuKit.Layer(screen, "End Panel", dim: true);
+        var panel = MenuKit.TitledPanel(layer, "You lose!", new Vector2(520f, 300f));
+        var title = panel.Transform.Find("Title")!.GameObject.GetComponent<Text>()!;
+        menu.finalLabel = title;
+        var rewards = UiBuilder.Element("Rewards", panel);
+        rewards.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(460f, 44f));
+        var layout = rewards.GameObject.AddComponent<HorizontalLayoutGroup>();
+        layout.Alignment = LayoutAlign.Center;
+        layout.Spacing = 28;
+        var gold = MenuKit.Chip(rewards, GameIcons.Coin, GameTheme.Gold, "Gold");
+        var xp = MenuKit.Chip(rewards, GameIcons.Experience, GameTheme.Cyan, "Experience");
+        var row = MainMenuScreens.Row(panel);
+        MainMenuScreens.AddRowButton(row, "Main menu", menu.OnMenu, UiTheme.Secondary, GameIcons.Close, 150f);
+        MainMenuScreens.AddRowButton(row, "Restart", menu.OnRestart, UiTheme.Primary, GameIcons.Back, 150f);
+        var next = MainMenuScreens.AddRowButton(row, "Next level", menu.OnNextLevel, UiTheme.Primary, GameIcons.Star, 150f);
+        layer.GameObject.AddComponent(new EndPanelResult { menu = menu, title = title, gold = gold, xp = xp, nextButton = next.GameObject });
+        return layer;
+    }
+
+    private static RectTransform BuildReplayRequest(RectTransform screen, GameMenu menu)
+    {
+        var layer = MenuKit.Layer(screen, "Replay Request Panel", dim: true);
+        var panel = MenuKit.TitledPanel(layer, "replay_offer_title", new Vector2(500f, 250f), GameTheme.Gold);
+        var text = MenuKit.Label(panel, "replay_offer_text", UiTheme.FontBody, UiTheme.TextSecondary, HorizontalAlign.Center, "Offer");
+        text.RectTransform.Stretch(UiTheme.Padding + 4, 80f, UiTheme.Padding + 4, 74f);
+        var row = MainMenuScreens.Row(panel);
+        MainMenuScreens.AddRowButton(row, "No", menu.OnBack, UiTheme.Secondary, GameIcons.Close);
+        menu.RewardedVideoButton = MainMenuScreens.AddRowButton(row, "Take a break", menu.RVButton_OnClick, UiTheme.Primary, GameIcons.Star, 200f).GameObject;
+        return layer;
+    }
+
+    private static RectTransform BuildReplayDone(RectTransform screen, GameMenu menu)
+    {
+        var layer = MenuKit.Layer(screen, "Replay Done Panel", dim: true);
+        var panel = MenuKit.TitledPanel(layer, "replay_offer_title", new Vector2(480f, 230f), GameTheme.Gold);
+        var text = MenuKit.Label(panel, "replay_done_text", UiTheme.FontBody, UiTheme.TextSecondary, HorizontalAlign.Center, "Text");
+        text.RectTransform.Stretch(UiTheme.Padding + 4, 80f, UiTheme.Padding + 4, 74f);
+        var row = MainMenuScreens.Row(panel);
+        MainMenuScreens.AddRowButton(row, "Continue", menu.OnBack, UiTheme.Primary, GameIcons.Check, 200f);
+        return layer;
+    }
+}
+
+/// <summary>Fills the result panel from the last end of play each time it is shown.</summary>
+public sealed class EndPanelResult : Behaviour
+{
+    public GameMenu? menu;
+    public Text? title;
+    public Text? gold;
+    public Text? xp;
+    public GameObject? nextButton;
+
+    protected override void OnEnable()
+    {
+        if (menu is null) return;
+        if (title is not null)
+        {
+            var label = title.GetComponent<XLocalize>();
+            if (label is not null)
+            {
+                label.Key = menu.won ? "You won!" : "You lose!";
+                label.LoadKey();
+            }
+            title.Color = menu.won ? GameTheme.Gold : GameTheme.Red;
+        }
+        if (gold is not null) Tweens.CountTo(gold, 0, menu.gold).SetRealTime();
+        if (xp is not null) Tweens.CountTo(xp, 0, menu.xp).SetRealTime();
+        nextButton?.SetActive(menu.won && !menu.IsLastLevel);
+    }
+}

@@ -1,0 +1,81 @@
+using Overcity.Engine.Audio;
+using Overcity.Engine.Core;
+using Overcity.Engine.Storage;
+
+namespace Overcity.Game.Ui.Settings;
+
+/// <summary>
+/// The effects volume, 0 to 1: stored under "soundVolume" and applied at once to the mixer's effect and
+/// interface groups, so every effect source follows it.
+/// </summary>
+public static class MSound
+{
+    public const string PrefKey = "soundVolume";
+
+    public static float volume
+    {
+        get => GlobalVolumes.Read(PrefKey);
+        set
+        {
+            PrefStore.SetFloat(PrefKey, GlobalVolumes.Clean(value));
+            GlobalVolumes.Apply();
+        }
+    }
+}
+
+/// <summary>The music volume, 0 to 1: stored under "musicVolume" and applied at once to the music group.</summary>
+public static class MMusic
+{
+    public const string PrefKey = "musicVolume";
+
+    public static float volume
+    {
+        get => GlobalVolumes.Read(PrefKey);
+        set
+        {
+            PrefStore.SetFloat(PrefKey, GlobalVolumes.Clean(value));
+            GlobalVolumes.Apply();
+        }
+    }
+}
+
+/// <summary>The volumes on the mixer: master, music and effects, each 0 to 1, and the mute while the window is away.</summary>
+public static class GlobalVolumes
+{
+    public const string MasterKey = "MasterVolume";
+
+    /// <summary>Silences everything while true (the window lost the focus and the player asked for that).</summary>
+    public static bool MutedByFocus { get; set; }
+
+    public static float Master
+    {
+        get => Read(MasterKey);
+        set
+        {
+            PrefStore.SetFloat(MasterKey, Clean(value));
+            Apply();
+        }
+    }
+
+    internal static float Read(string key)
+    {
+        // A first read writes the default, as the 2D kit's profile does, so the store always holds the value.
+        if (!PrefStore.HasKey(key)) PrefStore.SetFloat(key, 1f);
+        return Clean(PrefStore.GetFloat(key, 1f));
+    }
+
+    internal static float Clean(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
+
+    /// <summary>Puts the stored volumes on the current world's mixer.</summary>
+    public static void Apply()
+    {
+        if (!World.HasCurrent) return;
+        var mixer = Audio.Mixer;
+        if (mixer is null) return;
+        mixer.SetVolume(AudioMixer.MasterVolume, MutedByFocus ? 0f : Master);
+        mixer.SetVolume(AudioMixer.MusicVolume, MMusic.volume);
+        float effects = MSound.volume;
+        mixer.SetVolume(AudioMixer.SoundVolume, effects);
+        mixer.SetVolume(AudioMixer.InterfaceVolume, effects);
+    }
+}
