@@ -22,7 +22,6 @@ namespace Overcity.Game.Weapons;
 public sealed class HeroWeaponControls : Behaviour
 {
     public const string AimButton = InputNames.Fire2;
-    public const Key GrantKey = Key.G;
     private static readonly Key[] WeaponKeys = [Key.D1, Key.D2, Key.D3, Key.D4, Key.D5, Key.D6, Key.D7];
 
     private ThirdPersonCharacter? character;
@@ -61,7 +60,7 @@ public sealed class HeroWeaponControls : Behaviour
         if (wheel != 0f && float.IsFinite(wheel)) Step(c, wheel < 0f);
         if (Input.GetButtonDown(InputNames.UseAid)) UseAid.Use();
         if (Input.GetButtonDown(InputNames.UseEnergetic)) UseEnergetic.Use();
-        if (Input.GetDevKeyDown(GrantKey)) GrantArsenal();
+        if (Input.GetDevKeyDown(DeveloperKeys.GrantArsenal)) GrantArsenal();
         ReloadWhenEmpty(c);
         // A reload is heard as it starts: the magazine coming out and going back in.
         if (c.reloading && !wasReloading && c.currentWeapon is { } w && w.IsAlive() && w.weaponID != Weapon.WeaponID.molotov)
