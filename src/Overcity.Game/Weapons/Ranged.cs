@@ -40,6 +40,7 @@ public class RangedWeapon : Weapon
     /// <summary>Where the last shot's first ray ended (its hit, or the end of its range).</summary>
     public Vector3 LastShotEnd { get; protected set; }
 
+    private string? shotLog;
 
     protected override void Start()
     {
@@ -120,6 +121,7 @@ public class RangedWeapon : Weapon
                 bled = blood is not null;
             }
             body.AddForce(MathX.SafeNormalize(direction) * PushForce);
+            Log.Info(shotLog ??= "single attack " + Name);
         }
         if (!bled) sparks?.Spawn(World, hit.Point, hit.Normal);
         return hit.Point;
