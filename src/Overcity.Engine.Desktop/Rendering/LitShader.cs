@@ -13,6 +13,8 @@ internal sealed class LitShader : IDisposable
 {
     // Faces are flat (each has its own vertices), so lighting a vertex lights its face: all the light is
     // worked out per vertex and the fragments only add the fog, which keeps the CPU rasteriser's cost low.
+    // The fog's distance is measured per fragment from the interpolated offset to the eye: a distance
+    // interpolated between far corners would fog the near middle of a big face (a street slab) as if far off.
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -29,7 +31,7 @@ internal sealed class LitShader : IDisposable
         uniform float unlit;
         uniform vec3 cameraPosition;
         out vec4 litColor;
-        out float viewDistance;
+        out vec3 eyeOffset;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
@@ -41,7 +43,7 @@ internal sealed class LitShader : IDisposable
             float sun = max(dot(n, -sunDirection), 0.0);
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             litColor = vec4(mix(base.rgb * (ambient + sunColor * sun), base.rgb, unlit) + emissive, base.a);
-            viewDistance = distance(world.xyz, cameraPosition);
+            eyeOffset = world.xyz - cameraPosition;
             gl_Position = mvp * world;
         }
         """;
@@ -49,7 +51,7 @@ internal sealed class LitShader : IDisposable
     private const string FragmentSource = """
         #version 330
         in vec4 litColor;
-        in float viewDistance;
+        in vec3 eyeOffset;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         out vec4 finalColor;
@@ -58,7 +60,7 @@ internal sealed class LitShader : IDisposable
             float fog = 0.0;
             if (fogRange.y > fogRange.x)
             {
-                float t = clamp((viewDistance - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+                float t = clamp((length(eyeOffset) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
                 fog = t * t * (3.0 - 2.0 * t);
             }
             finalColor = vec4(mix(litColor.rgb, fogColor, fog), litColor.a);

@@ -41,6 +41,9 @@ internal sealed class AudioVoice
     }
 }
 
+/// <summary>A sound placed in the world: its clip, where it sounds from, and whether it plays once.</summary>
+public readonly record struct PlacedSound(AudioClip Clip, Vector3 Position, bool OneShot);
+
 /// <summary>
 /// Voices every sound each frame after the objects have moved: level through the mixer, distance
 /// fade and pan from the listener, then the loudest (by priority first) up to <see cref="MaxVoices"/>
@@ -125,6 +128,31 @@ public sealed class AudioSystem : EngineSystem
         v.Point = point;
         v.OwnBlend = 1f;
         v.Group = group;
+    }
+
+    /// <summary>
+    /// Copies the running sounds that are placed in the world (sounds at a point, and sources with a spatial
+    /// blend) into <paramref name="into"/>, each with where it sounds from now; returns how many were written.
+    /// Makes no garbage, so it can be asked every frame.
+    /// </summary>
+    public int GetPlacedSounds(Span<PlacedSound> into)
+    {
+        int n = 0;
+        for (int i = 0; i < voices.Count && n < into.Length; i++)
+        {
+            var v = voices[i];
+            if (v.Finished) continue;
+            if (v.Source is { } s)
+            {
+                if (s.SpatialBlend <= 0f) continue;
+                into[n++] = new PlacedSound(v.Clip, s.IsDestroyed ? v.Point : s.Transform.Position, v.OneShot);
+            }
+            else if (v.HasPoint)
+            {
+                into[n++] = new PlacedSound(v.Clip, v.Point, v.OneShot);
+            }
+        }
+        return n;
     }
 
     private static float Sanitize(float volume) => float.IsFinite(volume) ? MathF.Max(0f, volume) : 1f;

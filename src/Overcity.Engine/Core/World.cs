@@ -68,6 +68,9 @@ public sealed class World : IDisposable
         return system;
     }
 
+    /// <summary>The systems in the order they run.</summary>
+    public IReadOnlyList<EngineSystem> Systems => systems;
+
     public T? GetSystem<T>() where T : EngineSystem
     {
         foreach (var s in systems) if (s is T t) return t;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Overcity.Engine.Core;
 
 namespace Overcity.Engine.Diagnostics;
 
@@ -54,6 +55,17 @@ public sealed class StateHasher
     public StateHasher Add(Vector2 v) => Add(v.X).Add(v.Y);
     public StateHasher Add(Vector3 v) => Add(v.X).Add(v.Y).Add(v.Z);
     public StateHasher Add(Quaternion q) => Add(q.X).Add(q.Y).Add(q.Z).Add(q.W);
+
+    /// <summary>
+    /// Whom or what a component aims at (a way point, a person to follow): the object's name and where it
+    /// stands, which tell apart the points of a road and the people of a street; nothing, or something
+    /// destroyed, goes in as one marker.
+    /// </summary>
+    public StateHasher AddTarget(Transform? target)
+    {
+        if (target is null || !target.IsAlive()) return Add(ulong.MaxValue - 1);
+        return Add(target.GameObject.Name).Add(target.Position);
+    }
 
     public StateHasher Add(string? text)
     {

@@ -4,8 +4,8 @@ using Overcity.Engine.Physics;
 namespace Overcity.Engine.Diagnostics;
 
 /// <summary>
-/// One 64-bit fingerprint of a world's simulation: the clock, the simulation random stream, every physics
-/// body, and every live component that describes itself (<see cref="IStateHashed"/>, or a describer
+/// One 64-bit fingerprint of a world's simulation: the clock, the simulation random stream, and every system
+/// (the physics adds every body) and live component that describes itself (<see cref="IStateHashed"/>, or a describer
 /// registered for a type that cannot). Two runs that print the same hash at the same frame are in the same
 /// state; bisecting the frames of two that differ finds where they parted. Drawing, sound and the cosmetic
 /// random stream stay out, so effects never make two equal runs look different.
@@ -43,7 +43,14 @@ public static class WorldStateHash
             .Add(clock.accumulator).Add(clock.TimeScale).Add(clock.FixedDeltaTime);
         world.Random.Simulation.HashState(hash);
 
-        world.GetSystem<PhysicsSystem>()?.HashState(hash);
+        // Systems that hold simulation state (the physics, a stream of the game's own) in the order they run.
+        var systems = world.Systems;
+        for (int i = 0; i < systems.Count; i++)
+        {
+            if (systems[i] is not IStateHashed system) continue;
+            hash.Add(systems[i].GetType().FullName);
+            system.HashState(hash);
+        }
 
         var objects = world.AllObjects;
         for (int i = 0; i < objects.Count; i++)

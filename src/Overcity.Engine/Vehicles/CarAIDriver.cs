@@ -14,7 +14,7 @@ namespace Overcity.Engine.Vehicles;
 /// finish, a person) stays the target and is approached. A car that has stood nose-on to something
 /// for a while backs off and tries again, so it never pushes into a building for ever.
 /// </summary>
-public sealed class CarAIDriver : Behaviour
+public sealed partial class CarAIDriver : Behaviour
 {
     public bool limitSpeed = true;
     /// <summary>Kilometres per hour.</summary>

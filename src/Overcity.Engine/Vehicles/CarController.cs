@@ -15,7 +15,7 @@ namespace Overcity.Engine.Vehicles;
 /// <see cref="canControl"/> off the car ignores them and holds its brakes. The object's origin is the
 /// car's centre of mass, set low between the axles, which keeps it planted.
 /// </summary>
-public sealed class CarController : Behaviour
+public sealed partial class CarController : Behaviour
 {
     public const int FrontLeft = 0, FrontRight = 1, RearLeft = 2, RearRight = 3;
 

@@ -24,6 +24,8 @@ public static class DeveloperKeys
     public const Key EndWon = Key.F1, EndWonGold = Key.F2, EndWonGoldXp = Key.F3, EndWonStars = Key.F4, EndLost = Key.F5;
     /// <summary>The music between calm and action.</summary>
     public const Key MusicIntensity = Key.F8;
+    /// <summary>Every weapon with a full stock of rounds.</summary>
+    public const Key GrantArsenal = Key.G;
 
     /// <summary>Every shortcut with what it does, in the order --help prints them.</summary>
     public static IReadOnlyList<(Key Key, string Does)> All { get; } =
@@ -35,6 +37,7 @@ public static class DeveloperKeys
         (AddExperience, $"{CharParameters.DeveloperExperience} experience"),
         (KillHero, "HeroLab: the hero dies (to try the end of play)"),
         (WreckCar, "CarLab: the car nearest the camera is wrecked (to see it burn)"),
+        (GrantArsenal, "the whole arsenal with ammunition"),
         (EndWon, "a level: end of play, won"),
         (EndWonGold, "a level: won with 1000 gold"),
         (EndWonGoldXp, "a level: won with 1000 gold and 1000 experience"),

@@ -58,6 +58,7 @@ public static class GameBindings
         b.SetButton(new ButtonBinding(InputNames.Pause) { Keys = [Key.Escape, Key.P], GamepadButtons = [GamepadButton.Start] });
         b.SetButton(new ButtonBinding(InputNames.UseAid) { Keys = [Key.D8] });
         b.SetButton(new ButtonBinding(InputNames.UseEnergetic) { Keys = [Key.D9] });
+        b.SetButton(new ButtonBinding(InputNames.CameraZoom) { Keys = [Key.LeftAlt, Key.RightAlt] });
         return b;
     }
 }

@@ -31,4 +31,6 @@ public static class InputNames
     public const string Pause = "Pause";
     public const string UseAid = "UseAid";
     public const string UseEnergetic = "UseEnergetic";
+    /// <summary>Held, the mouse wheel zooms the view; without it the wheel steps through the weapons.</summary>
+    public const string CameraZoom = "CameraZoom";
 }

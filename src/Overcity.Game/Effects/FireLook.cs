@@ -11,7 +11,7 @@ namespace Overcity.Game.Effects;
 public sealed class FireLook : Behaviour
 {
     public float radius = 1.4f;
-    public float flamesPerSecond = 45f;
+    public float flamesPerSecond = 55f;
     public float smokePerSecond = 5f;
 
     private float flameDebt, smokeDebt;
@@ -24,8 +24,9 @@ public sealed class FireLook : Behaviour
         var rnd = World.Random.Cosmetic;
         bool onBody = Transform.Parent is not null;
         float spread = onBody ? 0.3f : radius * 0.8f;
-        float height = onBody ? 1.5f : 0.15f;
-        float size = onBody ? 0.45f : 0.8f;
+        // Flames a player reads from across a street: knee to chest high on the ground, not a glowing carpet.
+        float height = onBody ? 1.5f : 0.25f;
+        float size = onBody ? 0.5f : 1.15f;
         var at = Transform.Position;
         flameDebt += flamesPerSecond * dt;
         while (flameDebt >= 1f)

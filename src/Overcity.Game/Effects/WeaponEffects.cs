@@ -16,7 +16,7 @@ public sealed class WeaponEffects : Behaviour
     public const int MoteCount = 220;
     public const int TracerCount = 16;
     public const int ScorchCount = 8;
-    public const float TracerLife = 0.06f;
+    public const float TracerLife = 0.08f;
     public const float ScorchLife = 14f;
 
     private struct Mote
@@ -150,7 +150,8 @@ public sealed class WeaponEffects : Behaviour
         var mid = from + d * (0.35f + 0.3f * World.Random.Cosmetic.Value) ;
         s.Transform.Position = mid;
         s.Transform.Rotation = Rotation.LookRotation(d / length);
-        s.Transform.LocalScale = new Vector3(0.025f, 0.025f, dash);
+        // Thick enough to catch the eye at 20 m (two pixels or so), short-lived so it reads as a streak.
+        s.Transform.LocalScale = new Vector3(0.05f, 0.05f, dash);
         s.Age = 0f;
         s.Life = TracerLife;
         s.Alpha = 0.9f;
@@ -213,7 +214,7 @@ public sealed class WeaponEffects : Behaviour
         if (smoke)
             Emit(point + Vector3.UnitY * size, new Vector3(rnd.Range(-0.2f, 0.2f), rnd.Range(0.8f, 1.3f), rnd.Range(-0.2f, 0.2f)), -0.2f, 0.5f, rnd.Range(1.4f, 2f), size * 0.5f, size * 1.6f, SmokeDark, SmokeLight, 0.35f, false);
         else
-            Emit(point, new Vector3(rnd.Range(-0.25f, 0.25f), rnd.Range(1.2f, 2.2f), rnd.Range(-0.25f, 0.25f)), -1f, 1.5f, rnd.Range(0.4f, 0.65f), size * 0.55f, size * 0.2f, FireHot, FireDeep, 0.95f, true);
+            Emit(point, new Vector3(rnd.Range(-0.25f, 0.25f), rnd.Range(1.2f, 2.2f), rnd.Range(-0.25f, 0.25f)), -1f, 1.5f, rnd.Range(0.4f, 0.65f), size * 0.7f, size * 0.25f, FireHot, FireDeep, 0.95f, true);
     }
 
     private void Emit(Vector3 at, Vector3 velocity, float gravity, float drag, float life, float size, float endSize, Color from, Color to, float alpha, bool glow)

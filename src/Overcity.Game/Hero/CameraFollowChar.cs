@@ -228,7 +228,8 @@ public sealed class CameraFollowChar : Behaviour
         if (ControlSettings.InvertMouseY) lookUp = -lookUp;
         Look(turn, lookUp);
 
-        float notches = Input.MouseScrollDelta;
+        // The wheel on its own steps through the weapons; with the zoom key held it zooms the view.
+        float notches = Input.GetButton(InputNames.CameraZoom) ? Input.MouseScrollDelta : 0f;
         if (notches != 0f && float.IsFinite(notches)) dist = Math.Clamp(ClampedDistance() - notches * zoomStep, minDist, maxDist);
 
         if (idleLookTime >= recentreDelay && heroSpeed > recentreMinSpeed && !heroLimp) SwingBehind(dt);

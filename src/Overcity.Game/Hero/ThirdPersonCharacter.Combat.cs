@@ -111,6 +111,30 @@ public sealed partial class ThirdPersonCharacter
         OnBlowLanded?.Invoke(this, strong);
     }
 
+    /// <summary>The animator has the throw on the upper body, so throws can wait for its release frame.</summary>
+    private bool CanPlayThrow() =>
+        m_AnimController is { Controller: { } controller } && controller.Layers.Count > HumanoidParams.UpperBodyLayer
+        && controller.Layers[HumanoidParams.UpperBodyLayer].FindState(HumanoidParams.ThrowState) is not null;
+
+    /// <summary>A throw is due: the arm swings from the start (again, if it was still finishing the last one).</summary>
+    private void PlayThrow()
+    {
+        var a = m_AnimController;
+        if (a is null) return;
+        if (a.GetCurrentStateInfo(HumanoidParams.UpperBodyLayer).IsName(HumanoidParams.ThrowState))
+            a.Play(HumanoidParams.ThrowState, HumanoidParams.UpperBodyLayer);
+        else
+            a.CrossFade(HumanoidParams.ThrowState, 0.1f, HumanoidParams.UpperBodyLayer);
+    }
+
+    /// <summary>Called by the throw clip at its release frame: the missile leaves the hand, unless the thrower is down.</summary>
+    public void ThrowRelease()
+    {
+        if (currentWeapon is not ThrowingWeapon thrower || !thrower.IsAlive()) return;
+        if (m_ragdolThis is { ragdolled: true }) thrower.CancelThrow();
+        else thrower.Release();
+    }
+
     public void NextWeapon()
     {
         if (m_Inventory is null) return;
@@ -139,6 +163,7 @@ public sealed partial class ThirdPersonCharacter
         currentWeapon = w;
         w.OnReloading += ReloadHandler;
         w.OnStaminaConsuming += ConsumeStamina;
+        if (w is ThrowingWeapon thrower && CanPlayThrow()) thrower.OnThrowStarted += PlayThrow;
         var hand = boneForWeapons ?? Transform;
         go.Transform.SetParent(hand, worldPositionStays: false);
         go.Transform.LocalPosition = Vector3.Zero;
@@ -156,6 +181,7 @@ public sealed partial class ThirdPersonCharacter
         w.weaponAmmo = 0;
         w.OnReloading -= ReloadHandler;
         w.OnStaminaConsuming -= ConsumeStamina;
+        if (w is ThrowingWeapon thrower) thrower.OnThrowStarted -= PlayThrow;
         reloadingWeapon = null;
         reloading = false;
         Destroy(w.GameObject);

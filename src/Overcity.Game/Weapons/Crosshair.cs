@@ -16,7 +16,7 @@ namespace Overcity.Game.Weapons;
 public sealed class Crosshair : Behaviour
 {
     private static readonly Color Tick = new(1f, 1f, 1f, 0.92f);
-    private static readonly Color Shadow = new(0.05f, 0.07f, 0.1f, 0.55f);
+    private static readonly Color Shadow = new(0.05f, 0.07f, 0.1f, 0.7f);
     private static readonly Color OnTarget = new(1f, 0.35f, 0.25f, 0.95f);
 
     /// <summary>True in frames where the crosshair was drawn (tests and the lab's pictures).</summary>
@@ -43,11 +43,12 @@ public sealed class Crosshair : Behaviour
             for (int i = 0; i < 4; i++)
             {
                 var d = i switch { 0 => Vector2.UnitX, 1 => -Vector2.UnitX, 2 => Vector2.UnitY, _ => -Vector2.UnitY };
-                canvas.Line(at + d * gap, at + d * (gap + unit * 1.6f), 4f, Shadow);
-                canvas.Line(at + d * gap, at + d * (gap + unit * 1.6f), 2f, colour);
+                // An outline round each tick keeps it readable over pale pavement and bright sky alike.
+                canvas.Line(at + d * gap, at + d * (gap + unit * 1.8f), 5f, Shadow);
+                canvas.Line(at + d * gap, at + d * (gap + unit * 1.8f), 2.5f, colour);
             }
-            canvas.FillCircle(at, 2.5f, Shadow);
-            canvas.FillCircle(at, 1.6f, colour);
+            canvas.FillCircle(at, 3f, Shadow);
+            canvas.FillCircle(at, 1.8f, colour);
             ScreenPoint = at;
         }
         else

@@ -16,13 +16,12 @@ namespace Overcity.Game.Weapons;
 /// over the shoulder, turns the hero to the view and raises the gun; the muzzle is then pointed at what
 /// lies under the screen's centre, so the round lands where the crosshair shows. Without aiming a gun
 /// fires straight ahead of the hero. Keys 1 to 7 take a weapon by number (bare hands, knife, pistol,
-/// automatic, shotgun, rocket launcher, fire bottles), the wheel while aiming steps through the owned
-/// ones, "UseAid" (8) uses an aid kit and "UseEnergetic" (9) an energy drink; with --dev G hands over the whole arsenal.
+/// automatic, shotgun, rocket launcher, fire bottles), the wheel steps through the owned ones (the zoom key
+/// held turns it into the camera's zoom), "UseAid" (8) uses an aid kit and "UseEnergetic" (9) an energy drink; with --dev G hands over the whole arsenal.
 /// </summary>
 public sealed class HeroWeaponControls : Behaviour
 {
     public const string AimButton = InputNames.Fire2;
-    public const Key GrantKey = Key.G;
     private static readonly Key[] WeaponKeys = [Key.D1, Key.D2, Key.D3, Key.D4, Key.D5, Key.D6, Key.D7];
 
     private ThirdPersonCharacter? character;
@@ -56,11 +55,12 @@ public sealed class HeroWeaponControls : Behaviour
 
         for (int i = 0; i < WeaponKeys.Length; i++)
             if (Input.GetKeyDown(WeaponKeys[i])) Select(c, (Weapon.WeaponID)i);
-        float wheel = Input.MouseScrollDelta;
-        if (Aiming && wheel != 0f && float.IsFinite(wheel)) Step(c, wheel < 0f);
+        // The wheel steps through the owned weapons, aiming or not; with the zoom key held it zooms the view instead.
+        float wheel = Input.GetButton(InputNames.CameraZoom) ? 0f : Input.MouseScrollDelta;
+        if (wheel != 0f && float.IsFinite(wheel)) Step(c, wheel < 0f);
         if (Input.GetButtonDown(InputNames.UseAid)) UseAid.Use();
         if (Input.GetButtonDown(InputNames.UseEnergetic)) UseEnergetic.Use();
-        if (Input.GetDevKeyDown(GrantKey)) GrantArsenal();
+        if (Input.GetDevKeyDown(DeveloperKeys.GrantArsenal)) GrantArsenal();
         ReloadWhenEmpty(c);
         // A reload is heard as it starts: the magazine coming out and going back in.
         if (c.reloading && !wasReloading && c.currentWeapon is { } w && w.IsAlive() && w.weaponID != Weapon.WeaponID.molotov)

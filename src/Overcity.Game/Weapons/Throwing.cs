@@ -10,7 +10,10 @@ namespace Overcity.Game.Weapons;
 /// <summary>
 /// A weapon that throws what it holds: each attack launches a missile from the hand, in the thrower's frame
 /// along <see cref="missileDirection"/> (x forward, y up, z right) at <see cref="missileVelocityMagnitude"/>.
-/// The bottle in the hand is hidden while the arm recovers.
+/// The bottle in the hand is hidden while the arm recovers. When the firing loop says a throw is due the arm
+/// swings first: an animated thrower (one listening to <see cref="OnThrowStarted"/>) lets go at the release
+/// frame of its clip, which calls <see cref="Release"/>; one nobody animates lets go after
+/// <see cref="throwingTimeOffset"/>.
 /// </summary>
 public class ThrowingWeapon : Weapon
 {
@@ -23,6 +26,22 @@ public class ThrowingWeapon : Weapon
 
     /// <summary>The last missile launched (tests, the camera).</summary>
     public GameObject? LastMissile { get; private set; }
+
+    /// <summary>
+    /// How long past <see cref="throwingTimeOffset"/> an animated throw waits for its release frame. A swing
+    /// cut short (the thrower knocked down, the clip replaced) throws nothing, and costs nothing.
+    /// </summary>
+    public const float ReleaseFrameTimeout = 1f;
+
+    /// <summary>Raised when a throw is due: the thrower starts its throwing clip, whose release frame calls <see cref="Release"/>.</summary>
+    public event Action? OnThrowStarted;
+
+    /// <summary>A throw has started and the missile is still in the hand.</summary>
+    public bool WindingUp { get; private set; }
+
+    private bool waitsForReleaseFrame;
+    private float releaseBy;
+    private float windUpStrength;
 
     protected override void Start() => audioSource ??= GetComponent<AudioSource>();
 
@@ -50,6 +69,34 @@ public class ThrowingWeapon : Weapon
         CancelInvoke(ShowWeapon);
         Invoke(ShowWeapon, shootingFrequency);
     }
+
+    protected override void AttackDue(float strength)
+    {
+        if (WindingUp) return;
+        WindingUp = true;
+        windUpStrength = strength;
+        waitsForReleaseFrame = OnThrowStarted is not null;
+        releaseBy = Time.GameTime + throwingTimeOffset + (waitsForReleaseFrame ? ReleaseFrameTimeout : 0f);
+        OnThrowStarted?.Invoke();
+    }
+
+    protected override void BeforeFiring()
+    {
+        if (!WindingUp || Time.GameTime < releaseBy) return;
+        if (waitsForReleaseFrame) CancelThrow();
+        else Release();
+    }
+
+    /// <summary>The hand lets go: the throw under way launches its missile (nothing when no throw is under way).</summary>
+    public void Release()
+    {
+        if (!WindingUp) return;
+        WindingUp = false;
+        SingleAttack(windUpStrength);
+    }
+
+    /// <summary>The throw under way ends without a missile; the bottle stays in the hand and in the count.</summary>
+    public void CancelThrow() => WindingUp = false;
 
     public override void StopAttack()
     {

@@ -84,6 +84,12 @@ public class Weapon : Behaviour
         }
     }
 
+    /// <summary>The firing loop's shot is due; a kind whose attack takes a moment (a throw) starts it here.</summary>
+    protected virtual void AttackDue(float strength) => SingleAttack(strength);
+
+    /// <summary>Runs at the start of every firing step, trigger held or not.</summary>
+    protected virtual void BeforeFiring() { }
+
     public virtual void OnReloadMethod() => OnReloading?.Invoke();
 
     public virtual void OnStaminaConsumingMethod() => OnStaminaConsuming?.Invoke();
@@ -91,6 +97,7 @@ public class Weapon : Behaviour
     /// <summary>Fires while the trigger is held, at most once per <see cref="shootingFrequency"/>; asks for a reload when empty.</summary>
     public void ManualUpdate(float timeDelta)
     {
+        BeforeFiring();
         if (!shooting && !pressed) return;
         pressed = false;
         if (weaponAmmo != 0 || bulletsConsumedPerShot == 0)
@@ -99,7 +106,7 @@ public class Weapon : Behaviour
             if (now > nextTimeShoot)
             {
                 nextTimeShoot = now + shootingFrequency;
-                SingleAttack(strangth1);
+                AttackDue(strangth1);
             }
         }
         else if (!reloading)

@@ -45,7 +45,7 @@ public sealed record WeaponRecord
         new() { id = Weapon.WeaponID.automatic, shootingFrequency = 0.1f, maxWeaponAmmo = 30, reloadingTime = 1.8f, range = 45f, damage = 20f, rotateSpine = true, sound = "RifleShot", tracerEvery = 2 },
         new() { id = Weapon.WeaponID.shotgun, shootingFrequency = 0.9f, maxWeaponAmmo = 6, bulletsFiredPerShot = 5, reloadingTime = 2f, range = 20f, damage = 30f, rotateSpine = true, sound = "ShotgunBlast" },
         new() { id = Weapon.WeaponID.rocketgun, shootingFrequency = 1.5f, maxWeaponAmmo = 1, reloadingTime = 2.2f, range = 120f, rotateSpine = true, sound = "RocketLaunch", explosionRange = 6f, explosionDamage = 150f },
-        new() { id = Weapon.WeaponID.molotov, shootingFrequency = 1.2f, maxWeaponAmmo = 1, reloadingTime = 0.4f, staminaConsuming = 0.01f, missileVelocityMagnitude = 11f, throwingTimeOffset = 0.35f },
+        new() { id = Weapon.WeaponID.molotov, shootingFrequency = 1.2f, maxWeaponAmmo = 1, reloadingTime = 0.4f, staminaConsuming = 0.01f, missileVelocityMagnitude = 11f, throwingTimeOffset = 0.4f },
     ];
 
     public static WeaponRecord DefaultFor(Weapon.WeaponID id)

@@ -263,6 +263,32 @@ public sealed class AudioSystemTests : IDisposable
         Assert.Equal(0, audio.VoiceCount);
     }
 
+    [Fact]
+    public void Placed_sounds_can_be_asked_where_they_sound_from_until_they_end()
+    {
+        var boom = Tone("boom", 0.25f);
+        var engine = Tone("engine", 1f);
+        var click = Tone("click", 0.25f);
+        AudioSource.PlayClipAtPoint(boom, new Vector3(0f, 0f, 4f));
+        var car = Source(engine, position: new Vector3(3f, 0f, 0f), blend: 1f);
+        Source(Tone("menu", 1f)); // flat: not in the world
+        audio.PlayOneShot(click);  // flat as well
+        car.PlayOneShot(click);    // a one-shot of a placed source sounds from the source
+        car.Transform.Position = new Vector3(5f, 0f, 0f);
+
+        var found = new PlacedSound[8].AsSpan();
+        int n = audio.GetPlacedSounds(found);
+        Assert.Equal(3, n);
+        Assert.Contains(new PlacedSound(boom, new Vector3(0f, 0f, 4f), true), found[..n].ToArray());
+        Assert.Contains(new PlacedSound(engine, new Vector3(5f, 0f, 0f), false), found[..n].ToArray());
+        Assert.Contains(new PlacedSound(click, new Vector3(5f, 0f, 0f), true), found[..n].ToArray());
+        Assert.Equal(1, audio.GetPlacedSounds(found[..1]));
+
+        Step(20);
+        n = audio.GetPlacedSounds(found);
+        Assert.Equal(engine, Assert.Single(found[..n].ToArray()).Clip);
+    }
+
     // --- voices ------------------------------------------------------------------------------
 
     [Fact]

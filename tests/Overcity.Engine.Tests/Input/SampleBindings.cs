@@ -56,6 +56,7 @@ internal static class SampleBindings
         b.SetButton(new ButtonBinding("Pause") { Keys = [Key.Escape, Key.P], GamepadButtons = [GamepadButton.Start] });
         b.SetButton(new ButtonBinding("UseAid") { Keys = [Key.D8] });
         b.SetButton(new ButtonBinding("UseEnergetic") { Keys = [Key.D9] });
+        b.SetButton(new ButtonBinding("CameraZoom") { Keys = [Key.LeftAlt, Key.RightAlt] });
         return b;
     }
 }

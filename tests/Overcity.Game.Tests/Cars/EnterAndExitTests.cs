@@ -63,6 +63,21 @@ public class EnterAndExitTests
     }
 
     [Fact]
+    public void Driving_with_the_on_screen_buttons_hidden_reads_them_without_a_warning()
+    {
+        using var lab = new CarLabSession();
+        StandBesideParkedCar(lab);
+        using var log = Log.Capture();
+        lab.Input.Tap(lab.NextFrame, Engine.Input.Key.F);
+        lab.Frames(2);
+        lab.Input.Hold(lab.NextFrame, Engine.Input.Key.W, 30);
+        lab.Seconds(1f);
+
+        Assert.True(Button(lab).inCar);
+        Assert.DoesNotContain(log.Messages(LogLevel.Warning), m => m.Contains("no button named", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Getting_out_standing_puts_the_hero_on_his_feet_2_m_right_with_the_engine_off()
     {
         using var lab = new CarLabSession();

@@ -156,6 +156,33 @@ public sealed class BlastAndFireTests
     }
 
     [Fact]
+    public void A_bottle_breaks_with_its_sound_where_it_hit_not_where_it_left_the_hand()
+    {
+        using var arms = new ArmsYard();
+        var audio = arms.World.AddSystem(new Overcity.Engine.Audio.AudioSystem(new Overcity.Engine.Audio.NullAudioDevice()));
+        var (tpc, _) = arms.ArmedHero();
+        ArmsYard.Wall(new Vector3(0f, 1.5f, 7f), new Vector3(6f, 3f, 0.4f));
+        var bottles = arms.Hold<MolotovCocktail>(tpc, Weapon.WeaponID.molotov);
+        arms.Steps(2);
+        bottles.missileDirection = new Vector3(1f, 0.2f, 0f);
+        bottles.missileVelocityMagnitude = 12f;
+        var origin = bottles.Transform.Position;
+        bottles.SingleAttack(1f);
+        var bottle = bottles.LastMissile!.GetComponent<MolotovBottle>()!;
+        Assert.True(arms.Until(() => !bottle.IsAlive(), 3f), "the bottle never burst");
+
+        var placed = new Overcity.Engine.Audio.PlacedSound[16].AsSpan();
+        int n = audio.GetPlacedSounds(placed);
+        var breaking = Assert.Single(placed[..n].ToArray(), p => p.Clip == Overcity.Game.Effects.WeaponSounds.BottleBreak);
+        Assert.True(breaking.OneShot);
+        var impact = bottle.FireLeft!.Transform.Position;
+        Assert.True(impact.Z > 6f, $"burst at {impact}, short of the wall");
+        Assert.True(Vector3.Distance(breaking.Position, impact) < 0.01f, $"heard at {breaking.Position}, broke at {impact}");
+        Assert.True(Vector3.Distance(breaking.Position, origin) > 5f, "heard where the bottle left the hand");
+        Assert.True(Vector3.Distance(breaking.Position, tpc.Transform.Position) > 5f, "heard on the thrower");
+    }
+
+    [Fact]
     public void A_bottle_thrown_back_through_its_thrower_bursts_on_the_ground_behind_him()
     {
         using var arms = new ArmsYard();

@@ -31,7 +31,7 @@ public sealed class HeroWeaponControlsTests
     }
 
     [Fact]
-    public void Without_the_weapon_its_number_does_nothing_and_the_wheel_only_steps_while_aiming()
+    public void Without_the_weapon_its_number_does_nothing_and_the_wheel_steps_through_what_he_owns_unless_zooming()
     {
         using var lab = new HeroLabSession(dev: false);
         var p = CharParameters.inst!;
@@ -41,15 +41,23 @@ public sealed class HeroWeaponControlsTests
         lab.Frames(2);
         Assert.Equal(Weapon.WeaponID.noWeapon, lab.Hero.currentWeapon!.weaponID);
 
+        // On foot, not aiming: the wheel takes the next weapon he owns, and leaves the view where it was.
+        var camera = CameraFollowChar.inst!;
+        float distance = camera.dist;
         lab.Input.Scroll(lab.NextFrame, -1f);
         lab.Frames(2);
-        Assert.Equal(Weapon.WeaponID.noWeapon, lab.Hero.currentWeapon!.weaponID);
-        lab.Input.Press(lab.NextFrame, MouseButton.Right);
-        lab.Input.Scroll(lab.NextFrame + 2, -1f);
-        lab.Frames(4);
         Assert.Equal(Weapon.WeaponID.pistol, lab.Hero.currentWeapon!.weaponID);
-        lab.Input.Scroll(lab.NextFrame, 1f);
-        lab.Frames(2);
+        Assert.Equal(distance, camera.dist);
+        // With the zoom key held the wheel zooms and the pistol stays in hand.
+        lab.Input.Hold(lab.NextFrame, Key.LeftAlt, 4);
+        lab.Input.Scroll(lab.NextFrame + 1, -1f);
+        lab.Frames(6);
+        Assert.Equal(Weapon.WeaponID.pistol, lab.Hero.currentWeapon!.weaponID);
+        Assert.True(camera.dist > distance, "the view zoomed out");
+        // While aiming the wheel steps too: back round to bare hands.
+        lab.Input.Press(lab.NextFrame, MouseButton.Right);
+        lab.Input.Scroll(lab.NextFrame + 2, 1f);
+        lab.Frames(4);
         Assert.Equal(Weapon.WeaponID.noWeapon, lab.Hero.currentWeapon!.weaponID);
     }
 

@@ -43,7 +43,8 @@ public sealed class HeroDevOverlay : Behaviour
         float line = UiTheme.FontBody * 1.45f;
         float pad = UiTheme.PaddingSmall + 4f;
         var panel = UiBuilder.Panel(root, "Hero Stats");
-        panel.Place(new Vector2(0f, 1f), new Vector2(UiTheme.SafeMargin, -UiTheme.SafeMargin), new Vector2(250f, pad * 2f + line * Names.Length));
+        // Under the HUD's bars (96 high in the same corner), so neither is drawn over the other.
+        panel.Place(new Vector2(0f, 1f), new Vector2(UiTheme.SafeMargin, -UiTheme.SafeMargin - 96f - UiTheme.PaddingSmall), new Vector2(250f, pad * 2f + line * Names.Length));
         panel.GameObject.GetComponent<Image>()!.RaycastTarget = false;
         for (int i = 0; i < Names.Length; i++)
         {

@@ -32,6 +32,8 @@ public static class HumanoidParams
     public const string MachineGunMode = "MachineGunMode";
 
     public const string GroundedState = "Grounded";
+    /// <summary>The throw on the upper body; a thrower starts it when a throw is due, not on a parameter.</summary>
+    public const string ThrowState = "Throw";
     public const int BaseLayer = 0;
     public const int UpperBodyLayer = 1;
     /// <summary>The top layer: bare-handed blows, the knife and hit reactions.</summary>
@@ -113,12 +115,13 @@ public static class HumanoidAnimation
         var rifle = layer.AddState("RifleAim", clips.RifleAim);
         var rifleShot = layer.AddState("RifleShot", clips.RifleShot).Drives(HumanoidParams.KickHand);
         var reload = layer.AddState("Reload", clips.Reload);
-        var throwing = layer.AddState("Throw", clips.Throw);
+        var throwing = layer.AddState(HumanoidParams.ThrowState, clips.Throw);
 
         // Which weapon is in hand: ids 2 (pistol), 3 to 5 (long guns), 6 (fire bottle).
         empty.AddTransition(pistol).When(W, ConditionMode.Greater, 1.5f).When(W, ConditionMode.Less, 2.5f).Fade(0.2f);
         empty.AddTransition(rifle).When(W, ConditionMode.Greater, 2.5f).When(W, ConditionMode.Less, 5.5f).Fade(0.25f);
-        empty.AddTransition(throwing).When(W, ConditionMode.Greater, 5.5f).When(HumanoidParams.Attack).Fade(0.1f);
+        // The throw itself is started by the thrower when one is due (its release frame lets the bottle go),
+        // so a held button does not replay it between throws.
         throwing.AddTransition(empty).AfterExitTime(0.95f).Fade(0.2f);
 
         foreach (var held in new[] { pistol, pistolShot })

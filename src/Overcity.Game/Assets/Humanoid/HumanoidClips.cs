@@ -16,6 +16,10 @@ public sealed class HumanoidClips
 {
     /// <summary>The handler the impact frame of every blow calls on the character.</summary>
     public const string ImpactEvent = "MakeUdar";
+    /// <summary>The handler the release frame of the throw calls on the thrower: the missile leaves the hand.</summary>
+    public const string ThrowReleaseEvent = "ThrowRelease";
+    /// <summary>Where in the throw the hand lets go, as a fraction of the clip (mid-way through the forward swing).</summary>
+    public const float ThrowReleaseTime = 0.5f;
     public const float TurnDegreesPerSecond = 180f;
 
     public AnimationClip Idle { get; } = BuildIdle();
@@ -406,7 +410,8 @@ public sealed class HumanoidClips
          .Bone(H.Chest, (0f, 0, 0, 0), (0.35f, -8, 30, 0), (0.6f, 10, -25, 0), (1f, 0, 0, 0))
          .Bone(H.Spine, (0f, 3, 0, 0), (0.35f, -6, 10, 0), (0.6f, 15, -10, 0), (1f, 3, 0, 0))
          .Bone(H.LeftUpperArm, (0f, 0, 0, -6), (0.35f, -70, 0, -10), (0.6f, 10, 0, -20), (1f, 3, 0, -5))
-         .Bone(H.LeftLowerArm, (0f, -15, 0, 0), (0.35f, -30, 0, 0), (1f, -12, 0, 0));
+         .Bone(H.LeftLowerArm, (0f, -15, 0, 0), (0.35f, -30, 0, 0), (1f, -12, 0, 0))
+         .Event(ThrowReleaseTime, ThrowReleaseEvent);
         return b.Clip;
     }
 

@@ -55,8 +55,12 @@ internal sealed class ActionShowcase : Behaviour, IAnimatorMoveReceiver
             case ShowcaseAct.Kicks:
                 if (cycleStart) a.SetTrigger((round & 1) == 0 ? HumanoidParams.KikFootType1 : HumanoidParams.KikFootType2);
                 break;
-            case ShowcaseAct.Pistol or ShowcaseAct.Rifle or ShowcaseAct.Throw:
+            case ShowcaseAct.Pistol or ShowcaseAct.Rifle:
                 a.SetBool(HumanoidParams.Attack, t > Period * 0.4f);
+                break;
+            case ShowcaseAct.Throw:
+                // A thrower starts the throw itself (nothing in the animator replays it), once a cycle.
+                if (cycleStart) a.CrossFade(HumanoidParams.ThrowState, 0.1f, HumanoidParams.UpperBodyLayer);
                 break;
             case ShowcaseAct.Reload:
                 a.SetBool(HumanoidParams.Reload, t < 1.4f);

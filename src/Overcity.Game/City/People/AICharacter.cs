@@ -54,6 +54,8 @@ public sealed class AICharacter : Behaviour
     private Rigidbody? ownBody;
 
     public AICharacterState CurrentState => currentState;
+    /// <summary>Whether it is after the hero's car (for the state hash).</summary>
+    internal bool ChasesCar => followCar is not null;
     public bool canAttack => attackTimer >= attackDelay && tpc.IsAlive() && tpc.staminaParam > LowStamina;
     public bool HasWeapon => tpc.IsAlive() && tpc.currentWeapon.IsAlive();
     public bool RangedWeapon => tpc.IsAlive() && NpcWeapons.IsRanged(tpc.currentWeapon.IsAlive() ? tpc.currentWeapon : null);

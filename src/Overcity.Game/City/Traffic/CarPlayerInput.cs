@@ -32,7 +32,14 @@ public sealed class CarPlayerInput : Behaviour
 
     public CarController? Car => car;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        // The on-screen driving buttons are known inputs even while hidden, so reading them is quiet.
+        foreach (var name in OnScreenButtons) Input.RegisterVirtualButton(name);
+    }
+
+    private static readonly string[] OnScreenButtons = [GasButton, BrakeButton, LeftButton, RightButton];
 
     protected override void OnDestroy()
     {

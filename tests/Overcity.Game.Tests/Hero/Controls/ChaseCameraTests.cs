@@ -150,13 +150,14 @@ public sealed class ChaseCameraTests
     [InlineData(-1f, 3.5f)]
     [InlineData(30f, 1.5f)]
     [InlineData(-30f, 8f)]
-    public void The_wheel_zooms_within_sane_bounds(float notches, float distance)
+    public void The_wheel_with_the_zoom_key_zooms_within_sane_bounds(float notches, float distance)
     {
         using var rig = new ControlsRig();
         var camera = rig.AddChaseCamera(FarAway);
         rig.Yard.SpawnHero(Vector3.Zero);
         rig.Frames(2);
-        rig.Script.Scroll(rig.Next, notches);
+        rig.Script.Hold(rig.Next, Key.LeftAlt, 3);
+        rig.Script.Scroll(rig.Next + 1, notches);
         rig.Frames(40);
         Assert.Equal(distance, camera.dist, 3);
         var offset = camera.target!.Transform.Position - camera.Transform.Position;
