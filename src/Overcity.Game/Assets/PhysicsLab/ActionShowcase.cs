@@ -104,6 +104,9 @@ internal sealed class ActionShowcase : Behaviour, IAnimatorMoveReceiver
 
     public void OnAnimatorMove(Animator a) { } // stays on its mark
 
+    /// <summary>The throw clip's release frame: the showcase throws an imaginary bottle.</summary>
+    public void ThrowRelease() { }
+
     /// <summary>The impact frame of a blow: shows the reach of the blow's ray for a moment.</summary>
     private void MakeUdar()
     {
