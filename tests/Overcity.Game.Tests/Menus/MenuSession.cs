@@ -10,6 +10,7 @@ using Overcity.Game.Hero;
 using Overcity.Game.Localization;
 using Overcity.Game.Progression;
 using Overcity.Game.Tests.Channel;
+using Overcity.Game.Tests.Scenes;
 using Overcity.Game.Ui;
 using Overcity.Game.Ui.Menus;
 
@@ -19,65 +20,25 @@ namespace Overcity.Game.Tests.Menus;
 /// The game as a player starts it (real content, text table and scenes), headless at 1280×720 and 60
 /// frames a second, with a scripted input device and a channel host that records every command.
 /// </summary>
-internal sealed class MenuSession : IDisposable
+internal sealed class MenuSession : SceneSession
 {
-    public const double FrameSeconds = 1.0 / 60.0;
-
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "overcity-menus-" + Guid.NewGuid().ToString("N"));
-    private readonly string previousContent = Resources.ContentRoot;
-
-    public World World { get; }
-    public ScriptedInputDevice Input { get; }
-    public LogCapture Log { get; }
     public RecordingHost Host { get; } = new();
 
     /// <summary>Starts at <paramref name="scene"/> (the first scene by default); <paramref name="extra"/> registers test scenes.</summary>
     public MenuSession(string? scene = null, bool dev = false, Action<SceneManager>? extra = null, Action? beforeStart = null)
+        : base("menus", watchErrors: false, ResetStatics, dev, seed: 3, script: null)
     {
-        Log = Engine.Diagnostics.Log.Capture();
-        Resources.ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
-        PrefStore.Open(folder);
-        ResetStatics();
-        Application.DeveloperMode = dev;
-        Screen.SetSize(1280, 720);
-        World = new World(3);
-        Input = HeadlessDevices.Install(World, dev, folder, null);
         extra?.Invoke(World.Scenes);
         beforeStart?.Invoke();
         ClientIdeSystem.Host = Host;
-        if (!GameBootstrap.Start(World, scene)) throw new InvalidOperationException("no such scene");
+        Start(scene, "no such scene");
         // The first scene goes live, opens the menu scene, and the menu starts: four frames.
         Frames(4);
     }
 
     public string Scene => World.Scenes.ActiveScene.Name;
 
-    /// <summary>The folder of this session's preference store and bindings file.</summary>
-    public string DataFolder => folder;
-
-    public long NextFrame => Input.Frame + 1;
-
-    public T Single<T>() where T : class => World.FindObjectsOfType<T>().Single();
-
     public IEnumerable<(string Method, string Parameter)> CallsSince(int index) => Host.Calls.Skip(index);
-
-    public void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) World.Tick(FrameSeconds);
-    }
-
-    public void Seconds(float s) => Frames((int)MathF.Round(s * 60f));
-
-    public bool Until(Func<bool> done, float maxSeconds)
-    {
-        int frames = (int)MathF.Round(maxSeconds * 60f);
-        for (int i = 0; i < frames; i++)
-        {
-            if (done()) return true;
-            World.Tick(FrameSeconds);
-        }
-        return done();
-    }
 
     /// <summary>Taps the back key on the next frame and plays two frames.</summary>
     public void Back()
@@ -99,8 +60,6 @@ internal sealed class MenuSession : IDisposable
     public Button ButtonNamed(string name) =>
         World.FindObjectsOfType<Button>().Single(b => b.GameObject.Name == name && b.GameObject.ActiveInHierarchy);
 
-    public IReadOnlyList<string> Errors => Log.Messages(LogLevel.Error).ToList();
-
     private static void ResetStatics()
     {
         UIManager.ResetForNewRun();
@@ -120,18 +79,5 @@ internal sealed class MenuSession : IDisposable
         Engine.Platform.DeviceInfo.Reset();
         Game.Ui.Settings.KeyRebinding.Listening = false;
         Engine.Rendering.QualitySettings.SetQualityLevel(0);
-    }
-
-    public void Dispose()
-    {
-        World.Dispose();
-        CharParameters.inst = null;
-        Application.DeveloperMode = false;
-        ResetStatics();
-        PrefStore.Close();
-        Resources.ContentRoot = previousContent;
-        Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);
-        Log.Dispose();
-        try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -1,0 +1,96 @@
+using Overcity.Engine.Core;
+using Overcity.Engine.Diagnostics;
+using Overcity.Engine.Input;
+using Overcity.Engine.Platform;
+using Overcity.Engine.Storage;
+using Overcity.Game.Boot;
+using Overcity.Game.Hero;
+
+namespace Overcity.Game.Tests.Scenes;
+
+/// <summary>
+/// A scene as the game starts it: real content, a preference store in a temp folder, a 1280×720 screen,
+/// 60 frames a second and a scripted input device to play the player's part. A session resets the game's
+/// statics it touches both before it starts and after it ends, so sessions stay independent.
+/// </summary>
+internal abstract class SceneSession : IDisposable
+{
+    public const double FrameSeconds = 1.0 / 60.0;
+
+    // Watches the log from before the world exists until after it is gone, when the session asks for it.
+    private readonly ErrorWatch? errors;
+    private readonly Action resetStatics;
+    private readonly string folder;
+    private readonly string previousContent = Resources.ContentRoot;
+
+    public World World { get; }
+    public ScriptedInputDevice Input { get; }
+    public LogCapture Log { get; }
+
+    /// <summary>The folder of this session's preference store and bindings file.</summary>
+    public string DataFolder => folder;
+
+    /// <param name="folderTag">Names the temp folder, so a leftover folder tells which session left it.</param>
+    /// <param name="resetStatics">Puts the statics this session touches back as a fresh run has them.</param>
+    protected SceneSession(string folderTag, bool watchErrors, Action resetStatics, bool dev, ulong seed, ScriptedInputDevice? script)
+    {
+        if (watchErrors) errors = new ErrorWatch();
+        folder = Path.Combine(Path.GetTempPath(), "overcity-" + folderTag + "-" + Guid.NewGuid().ToString("N"));
+        this.resetStatics = resetStatics;
+        Log = Engine.Diagnostics.Log.Capture();
+        Resources.ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+        PrefStore.Open(folder);
+        resetStatics();
+        Application.DeveloperMode = dev;
+        Screen.SetSize(1280, 720);
+        World = new World(seed);
+        Input = HeadlessDevices.Install(World, dev, folder, script);
+    }
+
+    /// <summary>Starts the game at <paramref name="scene"/> (the first scene when null).</summary>
+    protected void Start(string? scene, string failure)
+    {
+        if (!GameBootstrap.Start(World, scene)) throw new InvalidOperationException(failure);
+    }
+
+    /// <summary>The frame the next <see cref="Frames"/> call plays first (the script counts frames from 1).</summary>
+    public long NextFrame => Input.Frame + 1;
+
+    public T Single<T>() where T : class => World.FindObjectsOfType<T>().Single();
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) World.Tick(FrameSeconds);
+    }
+
+    public void Seconds(float s) => Frames((int)MathF.Round(s * 60f));
+
+    /// <summary>Plays frames until <paramref name="done"/> holds; false when it never did in time.</summary>
+    public bool Until(Func<bool> done, float maxSeconds)
+    {
+        int frames = (int)MathF.Round(maxSeconds * 60f);
+        for (int i = 0; i < frames; i++)
+        {
+            if (done()) return true;
+            World.Tick(FrameSeconds);
+        }
+        return done();
+    }
+
+    public IReadOnlyList<string> Errors => Log.Messages(LogLevel.Error).ToList();
+
+    public void Dispose()
+    {
+        World.Dispose();
+        CharParameters.inst = null;
+        Application.DeveloperMode = false;
+        resetStatics();
+        PrefStore.Close();
+        Resources.ContentRoot = previousContent;
+        Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);
+        Log.Dispose();
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        // Last, so everything above is torn down even when the log shows an error nobody expected.
+        errors?.Dispose();
+    }
+}
