@@ -5,6 +5,7 @@ using Overcity.Engine.Physics;
 using Overcity.Engine.Storage;
 using Overcity.Game.Hero;
 using Overcity.Game.Progression;
+using Overcity.Game.Tests.Scenes;
 using Overcity.Game.Assets.Characters;
 
 namespace Overcity.Game.Tests.Hero;
@@ -66,24 +67,12 @@ internal sealed class HeroYard : IDisposable
         return (root, root.GetComponent<ThirdPersonCharacter>()!);
     }
 
-    public void Steps(int n)
-    {
-        for (int i = 0; i < n; i++) World.Tick(Step);
-    }
+    public void Steps(int n) => World.TickSteps(n, Step);
 
-    public void Seconds(float s) => Steps((int)MathF.Round(s / (float)Step));
+    public void Seconds(float s) => Steps(WorldStepping.StepsIn(s, Step));
 
     /// <summary>Steps until <paramref name="done"/> holds; false when it never did within the time.</summary>
-    public bool Until(Func<bool> done, float maxSeconds)
-    {
-        int steps = (int)MathF.Round(maxSeconds / (float)Step);
-        for (int i = 0; i < steps; i++)
-        {
-            if (done()) return true;
-            World.Tick(Step);
-        }
-        return done();
-    }
+    public bool Until(Func<bool> done, float maxSeconds) => World.TickUntil(done, WorldStepping.StepsIn(maxSeconds, Step), Step);
 
     public void Dispose()
     {

@@ -8,6 +8,7 @@ using Overcity.Game.City;
 using Overcity.Game.City.People;
 using Overcity.Game.Hero;
 using Overcity.Game.Progression;
+using Overcity.Game.Tests.Scenes;
 
 namespace Overcity.Game.Tests.People;
 
@@ -71,23 +72,11 @@ internal sealed class PeopleYard : IDisposable
 
     public static NpcKind Kind(string name) => NpcKinds.Find(name)!;
 
-    public void Steps(int n)
-    {
-        for (int i = 0; i < n; i++) World.Tick(Step);
-    }
+    public void Steps(int n) => World.TickSteps(n, Step);
 
-    public void Seconds(float s) => Steps((int)MathF.Round(s / (float)Step));
+    public void Seconds(float s) => Steps(WorldStepping.StepsIn(s, Step));
 
-    public bool Until(Func<bool> done, float maxSeconds)
-    {
-        int steps = (int)MathF.Round(maxSeconds / (float)Step);
-        for (int i = 0; i < steps; i++)
-        {
-            if (done()) return true;
-            World.Tick(Step);
-        }
-        return done();
-    }
+    public bool Until(Func<bool> done, float maxSeconds) => World.TickUntil(done, WorldStepping.StepsIn(maxSeconds, Step), Step);
 
     public void Dispose()
     {

@@ -58,24 +58,12 @@ internal abstract class SceneSession : IDisposable
 
     public T Single<T>() where T : class => World.FindObjectsOfType<T>().Single();
 
-    public void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) World.Tick(FrameSeconds);
-    }
+    public void Frames(int n) => World.TickSteps(n, FrameSeconds);
 
     public void Seconds(float s) => Frames((int)MathF.Round(s * 60f));
 
     /// <summary>Plays frames until <paramref name="done"/> holds; false when it never did in time.</summary>
-    public bool Until(Func<bool> done, float maxSeconds)
-    {
-        int frames = (int)MathF.Round(maxSeconds * 60f);
-        for (int i = 0; i < frames; i++)
-        {
-            if (done()) return true;
-            World.Tick(FrameSeconds);
-        }
-        return done();
-    }
+    public bool Until(Func<bool> done, float maxSeconds) => World.TickUntil(done, (int)MathF.Round(maxSeconds * 60f), FrameSeconds);
 
     public IReadOnlyList<string> Errors => Log.Messages(LogLevel.Error).ToList();
 
