@@ -31,7 +31,8 @@ public static class UiTemplates
         return rt;
     }
 
-    private static RectTransform ButtonRow(RectTransform panel)
+    /// <summary>The centred row of buttons along a panel's bottom edge, shared by dialogs and menus.</summary>
+    internal static RectTransform ButtonRow(RectTransform panel)
     {
         var row = UiBuilder.Element("Buttons", panel);
         row.AnchorMin = new Vector2(0, 0);

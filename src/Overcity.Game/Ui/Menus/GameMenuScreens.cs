@@ -90,7 +90,7 @@ public static class GameMenuScreens
         layout.Spacing = 28;
         var gold = MenuKit.Chip(rewards, GameIcons.Coin, GameTheme.Gold, "Gold");
         var xp = MenuKit.Chip(rewards, GameIcons.Experience, GameTheme.Cyan, "Experience");
-        var row = MainMenuScreens.Row(panel);
+        var row = UiTemplates.ButtonRow(panel);
         MainMenuScreens.AddRowButton(row, "Main menu", menu.OnMenu, UiTheme.Secondary, GameIcons.Close, 150f);
         MainMenuScreens.AddRowButton(row, "Restart", menu.OnRestart, UiTheme.Primary, GameIcons.Back, 150f);
         var next = MainMenuScreens.AddRowButton(row, "Next level", menu.OnNextLevel, UiTheme.Primary, GameIcons.Star, 150f);
@@ -104,7 +104,7 @@ public static class GameMenuScreens
         var panel = MenuKit.TitledPanel(layer, "replay_offer_title", new Vector2(500f, 250f), GameTheme.Gold);
         var text = MenuKit.Label(panel, "replay_offer_text", UiTheme.FontBody, UiTheme.TextSecondary, HorizontalAlign.Center, "Offer");
         text.RectTransform.Stretch(UiTheme.Padding + 4, 80f, UiTheme.Padding + 4, 74f);
-        var row = MainMenuScreens.Row(panel);
+        var row = UiTemplates.ButtonRow(panel);
         MainMenuScreens.AddRowButton(row, "No", menu.OnBack, UiTheme.Secondary, GameIcons.Close);
         menu.RewardedVideoButton = MainMenuScreens.AddRowButton(row, "Take a break", menu.RVButton_OnClick, UiTheme.Primary, GameIcons.Star, 200f).GameObject;
         return layer;
@@ -116,7 +116,7 @@ public static class GameMenuScreens
         var panel = MenuKit.TitledPanel(layer, "replay_offer_title", new Vector2(480f, 230f), GameTheme.Gold);
         var text = MenuKit.Label(panel, "replay_done_text", UiTheme.FontBody, UiTheme.TextSecondary, HorizontalAlign.Center, "Text");
         text.RectTransform.Stretch(UiTheme.Padding + 4, 80f, UiTheme.Padding + 4, 74f);
-        var row = MainMenuScreens.Row(panel);
+        var row = UiTemplates.ButtonRow(panel);
         MainMenuScreens.AddRowButton(row, "Continue", menu.OnBack, UiTheme.Primary, GameIcons.Check, 200f);
         return layer;
     }

@@ -113,7 +113,7 @@ public static class MainMenuScreens
         var panel = MenuKit.TitledPanel(layer, "Exit", new Vector2(480f, 230f));
         var text = MenuKit.Label(panel, "exit_confirm", UiTheme.FontBody, UiTheme.TextSecondary, HorizontalAlign.Center, "Question");
         text.RectTransform.Stretch(UiTheme.Padding + 4, 80f, UiTheme.Padding + 4, 74f);
-        var row = Row(panel);
+        var row = UiTemplates.ButtonRow(panel);
         AddRowButton(row, "No", menu.BackButton, UiTheme.Secondary, GameIcons.Close);
         AddRowButton(row, "Yes", menu.ExitButton, UiTheme.Primary, GameIcons.Check);
         return layer;
@@ -125,7 +125,7 @@ public static class MainMenuScreens
         var panel = MenuKit.TitledPanel(layer, "Log in", new Vector2(500f, 250f));
         var text = MenuKit.Label(panel, "social_offer", UiTheme.FontBody, UiTheme.TextSecondary, HorizontalAlign.Center, "Offer");
         text.RectTransform.Stretch(UiTheme.Padding + 4, 80f, UiTheme.Padding + 4, 74f);
-        var row = Row(panel);
+        var row = UiTemplates.ButtonRow(panel);
         AddRowButton(row, "Later", menu.BackButton, UiTheme.Secondary, GameIcons.Close);
         AddRowButton(row, "E-mail", menu.EmailButton_OnClick, UiTheme.Primary, GameIcons.Check);
         return layer;
@@ -140,25 +140,10 @@ public static class MainMenuScreens
         menu.emailInputField = UiBuilder.InputField(panel, "name@example.com", "Email Field");
         menu.emailInputField.CharacterLimit = 254;
         menu.emailInputField.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -138f), new Vector2(400f, UiTheme.ControlHeight + 6f));
-        var row = Row(panel);
+        var row = UiTemplates.ButtonRow(panel);
         AddRowButton(row, "Back", menu.BackButton, UiTheme.Secondary, GameIcons.Back);
         AddRowButton(row, "Confirm", menu.ConfirmEmailButton_OnClick, UiTheme.Primary, GameIcons.Check);
         return layer;
-    }
-
-    internal static RectTransform Row(RectTransform panel)
-    {
-        var row = UiBuilder.Element("Buttons", panel);
-        row.AnchorMin = new Vector2(0, 0);
-        row.AnchorMax = new Vector2(1, 0);
-        row.Pivot = new Vector2(0.5f, 0);
-        row.SizeDelta = new Vector2(-2 * UiTheme.Padding, UiTheme.ButtonHeight + 4);
-        row.AnchoredPosition = new Vector2(0, UiTheme.Padding);
-        var layout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
-        layout.Alignment = LayoutAlign.Center;
-        layout.Spacing = UiTheme.Spacing + 6;
-        layout.PaddingTop = layout.PaddingBottom = 2;
-        return row;
     }
 
     internal static Button AddRowButton(RectTransform row, string key, Action onClick, UiTheme.ButtonStyle style, VectorIcon icon, float width = 170f)

@@ -68,7 +68,7 @@ public static class SettingsScreen
         BuildControls(pages[2], tabs);
         BuildGame(pages[3]);
 
-        var row = MainMenuScreens.Row(panel);
+        var row = UiTemplates.ButtonRow(panel);
         MainMenuScreens.AddRowButton(row, "Back", back, UiTheme.Primary, GameIcons.Back, 180f);
         tabs.Select(0);
         return layer;
