@@ -89,7 +89,7 @@ public static class CarsBench
                     starts.Remove(point);
                     var template = CarTemplates.Civilian[rng.Range(0, CarTemplates.Civilian.Length)];
                     var kind = CarKinds.Civilian[Array.IndexOf(CarTemplates.Civilian, template)];
-                    var car = w.Instantiate(template, point.Transform.Position + Vector3.UnitY * CarBody.RideHeight(kind.Spec), Quaternion.Identity);
+                    var car = w.Instantiate(template, point.Transform.Position + Vector3.UnitY * CarBody.RideHeight(kind.Tuning), Quaternion.Identity);
                     var driver = TrafficCars.SetUpTraffic(car, point.Transform, 50f, rng, host);
                     CarTemplates.SetObstacleMask(driver);
                     driven.Add(car.GetComponent<CarController>()!);

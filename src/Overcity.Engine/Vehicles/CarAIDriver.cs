@@ -144,7 +144,7 @@ public sealed partial class CarAIDriver : Behaviour
         }
 
         // Steering: straight at the target, nudged away from what the side rays see.
-        float steer = Math.Clamp(angleToTarget / Math.Max(1f, car.spec.MaxSteerAngle * 0.8f), -1f, 1f);
+        float steer = Math.Clamp(angleToTarget / Math.Max(1f, car.tuning.MaxSteerAngle * 0.8f), -1f, 1f);
         steer = Math.Clamp(steer + sideNudge, -1f, 1f);
 
         // Speed: the limit, the corner ahead and the car (or person, or wall) ahead.
@@ -227,7 +227,7 @@ public sealed partial class CarAIDriver : Behaviour
         var p = new Vector2(position.X, position.Z);
         var d = Vector2.Normalize(new Vector2(forward.X, forward.Z) + new Vector2(1e-6f, 0f));
         float mySpeed = MathF.Max(0.1f, speed);
-        float halfLength = car!.spec.BodySize.Z * 0.5f;
+        float halfLength = car!.tuning.BodySize.Z * 0.5f;
         var cars = CarController.AllEnabled;
         for (int i = 0; i < cars.Count; i++)
         {
@@ -245,7 +245,7 @@ public sealed partial class CarAIDriver : Behaviour
             float s = (rel.X * od.Y - rel.Y * od.X) / cross;
             float u = (rel.X * d.Y - rel.Y * d.X) / cross;
             if (s <= 0f || s > crossingLookAhead) continue;
-            float otherHalf = oc.spec.BodySize.Z * 0.5f;
+            float otherHalf = oc.tuning.BodySize.Z * 0.5f;
             // Already past the crossing with its tail: no conflict.
             if (u < -otherHalf - 1f || u > crossingLookAhead) continue;
             bool inCrossing = u < otherHalf + 1f;
@@ -288,12 +288,12 @@ public sealed partial class CarAIDriver : Behaviour
     /// <summary>Forward rays from the nose: one down the middle, two along the flanks of the car.</summary>
     private void LookAhead(Rigidbody body, Transform t)
     {
-        var spec = car!.spec;
+        var tuning = car!.tuning;
         var forward = t.Forward;
         var right = t.Right;
-        var nose = t.TransformPoint(new Vector3(0f, spec.BodyCenter.Y * 0.5f, spec.BodySize.Z * 0.5f - 0.3f));
+        var nose = t.TransformPoint(new Vector3(0f, tuning.BodyCenter.Y * 0.5f, tuning.BodySize.Z * 0.5f - 0.3f));
         // The side rays run along the car's flanks, so a car standing half in the lane is seen too.
-        float half = spec.BodySize.X * 0.5f - 0.05f;
+        float half = tuning.BodySize.X * 0.5f - 0.05f;
         gap = float.PositiveInfinity;
         closing = 0f;
         gapIsStatic = false;
@@ -329,12 +329,12 @@ public sealed partial class CarAIDriver : Behaviour
     {
         sideNudge = 0f;
         if (sideRayLength <= 0f) return;
-        var spec = car!.spec;
+        var tuning = car!.tuning;
         var forward = t.Forward;
         var right = t.Right;
-        var front = spec.BodySize.Z * 0.5f - 0.4f;
-        var left = t.TransformPoint(new Vector3(-spec.BodySize.X * 0.5f + 0.1f, spec.BodyCenter.Y * 0.5f, front));
-        var rightCorner = t.TransformPoint(new Vector3(spec.BodySize.X * 0.5f - 0.1f, spec.BodyCenter.Y * 0.5f, front));
+        var front = tuning.BodySize.Z * 0.5f - 0.4f;
+        var left = t.TransformPoint(new Vector3(-tuning.BodySize.X * 0.5f + 0.1f, tuning.BodyCenter.Y * 0.5f, front));
+        var rightCorner = t.TransformPoint(new Vector3(tuning.BodySize.X * 0.5f - 0.1f, tuning.BodyCenter.Y * 0.5f, front));
         var outLeft = Vector3.Normalize(forward - right * 0.6f);
         var outRight = Vector3.Normalize(forward + right * 0.6f);
         sideBlocked = 0;

@@ -8,7 +8,7 @@ public sealed partial class CarController : IStateHashed
     internal void SelectGear(int forwardGear)
     {
         reverse = false;
-        gear = Math.Clamp(forwardGear - 1, 0, spec.Engine.GearRatios.Length - 1);
+        gear = Math.Clamp(forwardGear - 1, 0, tuning.Engine.GearRatios.Length - 1);
     }
 
     /// <summary>

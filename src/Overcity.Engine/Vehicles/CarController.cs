@@ -19,7 +19,7 @@ public sealed partial class CarController : Behaviour
 {
     public const int FrontLeft = 0, FrontRight = 1, RearLeft = 2, RearRight = 3;
 
-    public CarSpec spec = CarSpec.Default;
+    public CarTuning tuning = CarTuning.Default;
 
     public bool engineRunning;
     /// <summary>Whether the car obeys its inputs; a car with control off does not drive.</summary>
@@ -58,7 +58,7 @@ public sealed partial class CarController : Behaviour
     public float SpeedKmh => MathF.Abs(ForwardSpeed) * 3.6f;
     public float Rpm { get; private set; }
     /// <summary>Revs from 0 at idle to 1 at the red line.</summary>
-    public float Revs => Math.Clamp((Rpm - spec.Engine.IdleRpm) / Math.Max(1f, spec.Engine.RedlineRpm - spec.Engine.IdleRpm), 0f, 1f);
+    public float Revs => Math.Clamp((Rpm - tuning.Engine.IdleRpm) / Math.Max(1f, tuning.Engine.RedlineRpm - tuning.Engine.IdleRpm), 0f, 1f);
     /// <summary>1 to the number of forward gears; -1 in reverse.</summary>
     public int Gear => reverse ? -1 : gear + 1;
     public bool IsBraking { get; private set; }
@@ -91,7 +91,7 @@ public sealed partial class CarController : Behaviour
     {
         body = GetComponent<Rigidbody>();
         if (body is null) return;
-        body.Mass = spec.Mass;
+        body.Mass = tuning.Mass;
         body.Interpolate = true;
     }
 
@@ -109,12 +109,12 @@ public sealed partial class CarController : Behaviour
 
     // --- engine ----------------------------------------------------------------------------------
 
-    /// <summary>The start sequence: the starter turns for the spec's start time, then the engine runs.</summary>
+    /// <summary>The start sequence: the starter turns for the car's start time, then the engine runs.</summary>
     public IEnumerator StartEngine()
     {
         if (engineRunning) yield break;
         EngineStarting?.Invoke(this);
-        yield return new WaitForSeconds(spec.Engine.StartDuration);
+        yield return new WaitForSeconds(tuning.Engine.StartDuration);
         if (this.IsAlive()) engineRunning = true;
     }
 
@@ -142,9 +142,9 @@ public sealed partial class CarController : Behaviour
 
     private Vector3 MountOf(int i)
     {
-        float x = (i == FrontLeft || i == RearLeft ? -0.5f : 0.5f) * spec.Track;
-        float z = (i <= FrontRight ? 0.5f : -0.5f) * spec.WheelBase + spec.AxleOffset;
-        return new Vector3(x, spec.MountHeight, z);
+        float x = (i == FrontLeft || i == RearLeft ? -0.5f : 0.5f) * tuning.Track;
+        float z = (i <= FrontRight ? 0.5f : -0.5f) * tuning.WheelBase + tuning.AxleOffset;
+        return new Vector3(x, tuning.MountHeight, z);
     }
 
     protected internal override void FixedUpdate()
@@ -170,14 +170,14 @@ public sealed partial class CarController : Behaviour
         {
             Slip = 0f;
             IsBraking = brake > 0f;
-            Rpm = engineRunning ? spec.Engine.IdleRpm : 0f;
+            Rpm = engineRunning ? tuning.Engine.IdleRpm : 0f;
             return;
         }
 
         // Steering narrows with speed.
-        float speedShare = Math.Clamp(MathF.Abs(ForwardSpeed) / Math.Max(0.1f, spec.SteerNarrowSpeed), 0f, 1f);
-        float lockAngle = MathX.Lerp(spec.MaxSteerAngle, spec.HighSpeedSteerAngle, speedShare);
-        steerAngle = MathX.MoveTowards(steerAngle, steer * lockAngle, spec.SteerRate * dt);
+        float speedShare = Math.Clamp(MathF.Abs(ForwardSpeed) / Math.Max(0.1f, tuning.SteerNarrowSpeed), 0f, 1f);
+        float lockAngle = MathX.Lerp(tuning.MaxSteerAngle, tuning.HighSpeedSteerAngle, speedShare);
+        steerAngle = MathX.MoveTowards(steerAngle, steer * lockAngle, tuning.SteerRate * dt);
 
         // Pedals: against the direction of travel the throttle brakes; from (almost) standing it picks the direction.
         float drive = 0f;
@@ -195,8 +195,8 @@ public sealed partial class CarController : Behaviour
         IsBraking = pedalBrake > 0.05f || (handbrake && control);
 
         // Engine revs follow the driven wheels; the automatic box picks the gear.
-        var e = spec.Engine;
-        float wheelSpin = ForwardSpeed / spec.WheelRadius;
+        var e = tuning.Engine;
+        float wheelSpin = ForwardSpeed / tuning.WheelRadius;
         if (shiftTimer > 0f) shiftTimer -= dt;
         if (!reverse)
         {
@@ -214,14 +214,14 @@ public sealed partial class CarController : Behaviour
         if (engineRunning && drive != 0f && shiftTimer <= 0f)
         {
             float torque = Drivetrain.Torque(e, MathF.Max(e.IdleRpm, wheelRpm)) * MathF.Abs(drive);
-            driveForceTotal = MathF.Sign(drive) * torque * ratio * e.FinalDrive * e.Efficiency / spec.WheelRadius;
+            driveForceTotal = MathF.Sign(drive) * torque * ratio * e.FinalDrive * e.Efficiency / tuning.WheelRadius;
         }
-        int drivenCount = (spec.FrontDrive ? 2 : 0) + (spec.RearDrive ? 2 : 0);
+        int drivenCount = (tuning.FrontDrive ? 2 : 0) + (tuning.RearDrive ? 2 : 0);
         if (drivenCount == 0) drivenCount = 2;
 
         // Suspension: where each wheel touches and how hard it is pressed.
         physics ??= PhysicsSystem.Of(World);
-        float rayLength = spec.SuspensionTravel + spec.WheelRadius;
+        float rayLength = tuning.SuspensionTravel + tuning.WheelRadius;
         int grounded = 0;
         float totalLoad = 0f;
         for (int i = 0; i < 4; i++)
@@ -245,9 +245,9 @@ public sealed partial class CarController : Behaviour
                 w.hitBody = null;
             }
             float springVelocity = (w.compression - w.prevCompression) / dt;
-            float force = w.grounded ? spec.SpringRate * w.compression + spec.DamperRate * springVelocity : 0f;
+            float force = w.grounded ? tuning.SpringRate * w.compression + tuning.DamperRate * springVelocity : 0f;
             // A bump stop near the end of the travel.
-            if (w.compression > spec.SuspensionTravel * 0.9f) force += spec.SpringRate * 4f * (w.compression - spec.SuspensionTravel * 0.9f);
+            if (w.compression > tuning.SuspensionTravel * 0.9f) force += tuning.SpringRate * 4f * (w.compression - tuning.SuspensionTravel * 0.9f);
             w.load = MathF.Max(0f, force);
             w.mount = mount;
         }
@@ -256,7 +256,7 @@ public sealed partial class CarController : Behaviour
         {
             ref var l = ref wheels[axle * 2];
             ref var r = ref wheels[axle * 2 + 1];
-            float bar = spec.AntiRollRate * (l.compression - r.compression);
+            float bar = tuning.AntiRollRate * (l.compression - r.compression);
             if (l.grounded) l.load = MathF.Max(0f, l.load + bar);
             if (r.grounded) r.load = MathF.Max(0f, r.load - bar);
         }
@@ -268,7 +268,7 @@ public sealed partial class CarController : Behaviour
         int held = 0;
         for (int i = 0; i < 4; i++)
             if (wheels[i].grounded && wheels[i].load > 0f && (pedalBrake > 0f || (handbrake && i >= RearLeft))) held++;
-        var holdPull = held > 0 ? gravity * (spec.Mass / held) : Vector3.Zero;
+        var holdPull = held > 0 ? gravity * (tuning.Mass / held) : Vector3.Zero;
         float slip = 0f;
         for (int i = 0; i < 4; i++)
         {
@@ -286,13 +286,13 @@ public sealed partial class CarController : Behaviour
             if (w.hitBody is { } ground) pointVelocity -= ground.GetPointVelocity(w.contact);
             float vLong = Vector3.Dot(pointVelocity, wf);
             float vLat = Vector3.Dot(pointVelocity, ws);
-            float massShare = totalLoad > 0f ? spec.Mass * w.load / totalLoad : spec.Mass * 0.25f;
+            float massShare = totalLoad > 0f ? tuning.Mass * w.load / totalLoad : tuning.Mass * 0.25f;
 
             bool locked = handbrake && !front;
-            bool driven = front ? spec.FrontDrive : spec.RearDrive;
-            if (!spec.FrontDrive && !spec.RearDrive) driven = front;
+            bool driven = front ? tuning.FrontDrive : tuning.RearDrive;
+            if (!tuning.FrontDrive && !tuning.RearDrive) driven = front;
             float requested = driven ? driveForceTotal / drivenCount : 0f;
-            float brakeForce = pedalBrake * spec.BrakeTorque * (front ? spec.FrontBrakeShare : 1f - spec.FrontBrakeShare) * 2f / spec.WheelRadius;
+            float brakeForce = pedalBrake * tuning.BrakeTorque * (front ? tuning.FrontBrakeShare : 1f - tuning.FrontBrakeShare) * 2f / tuning.WheelRadius;
             float holdLong = 0f;
             var pull = gravity * massShare;
             if (brakeForce > 0f)
@@ -306,17 +306,17 @@ public sealed partial class CarController : Behaviour
             else if (requested == 0f)
             {
                 // Rolling resistance.
-                float roll = spec.Tyres.RollingResistance * w.load;
+                float roll = tuning.Tyres.RollingResistance * w.load;
                 requested = -Math.Clamp(vLong * massShare / dt * 0.5f, -roll, roll);
             }
             float holdLat = -Vector3.Dot(pull, ws);
-            var tyre = TyreModel.Solve(spec.Tyres, vLong, vLat, w.load, requested, locked, massShare, dt,
+            var tyre = TyreModel.Solve(tuning.Tyres, vLong, vLat, w.load, requested, locked, massShare, dt,
                 locked ? -Vector3.Dot(holdPull, wf) : 0f, holdLat);
             if (locked) w.spinSpeed = 0f;
             slip = MathF.Max(slip, tyre.Slip);
             var tyreForce = wf * tyre.Longitudinal + ws * tyre.Lateral;
             // The tyre pushes at the contact patch, raised towards the centre of mass so the body rolls less.
-            var at = Vector3.Lerp(w.contact, t.Position, spec.ForceHeightShare);
+            var at = Vector3.Lerp(w.contact, t.Position, tuning.ForceHeightShare);
             body.AddForceAtPosition(tyreForce, at);
             w.hitBody?.AddForceAtPosition(-tyreForce, w.contact);
         }
@@ -324,7 +324,7 @@ public sealed partial class CarController : Behaviour
 
         // Air drag.
         float speed = velocity.Length();
-        if (speed > 0.01f) body.AddForce(-velocity * (spec.AirDrag * speed));
+        if (speed > 0.01f) body.AddForce(-velocity * (tuning.AirDrag * speed));
 
         // The springs' push every step keeps the library from ever calling the car still: a car standing on
         // all four wheels with nobody pressing anything is put to sleep after a second.
@@ -352,7 +352,7 @@ public sealed partial class CarController : Behaviour
             ref var w = ref wheels[i];
             w.spinAngle = MathX.WrapAngle(w.spinAngle + w.spinSpeed * dt * MathX.Rad2Deg);
             var mount = MountOf(i);
-            float drop = w.grounded ? spec.SuspensionTravel - w.compression : spec.SuspensionTravel;
+            float drop = w.grounded ? tuning.SuspensionTravel - w.compression : tuning.SuspensionTravel;
             visual.LocalPosition = mount - new Vector3(0f, drop, 0f);
             float yaw = i <= FrontRight ? steerAngle : 0f;
             visual.LocalRotation = Rotation.Euler(0f, yaw, 0f) * Rotation.Euler(w.spinAngle, 0f, 0f);

@@ -7,7 +7,7 @@ public static class Drivetrain
     /// Torque at the crank (N m) at full throttle: rising from the idle share to the peak, falling to the
     /// red-line share, and nothing beyond the red line (the limiter).
     /// </summary>
-    public static float Torque(EngineSpec e, float rpm)
+    public static float Torque(EngineTuning e, float rpm)
     {
         if (!(rpm <= e.RedlineRpm)) return 0f;
         if (rpm <= e.PeakTorqueRpm)
@@ -21,11 +21,11 @@ public static class Drivetrain
     }
 
     /// <summary>Revs of the engine turning wheels at <paramref name="wheelRadPerSecond"/> in a gear of that ratio.</summary>
-    public static float Rpm(EngineSpec e, float wheelRadPerSecond, float ratio) =>
+    public static float Rpm(EngineTuning e, float wheelRadPerSecond, float ratio) =>
         MathF.Abs(wheelRadPerSecond) * ratio * e.FinalDrive * (60f / (2f * MathF.PI));
 
     /// <summary>The forward gear (0-based) the automatic box moves to from <paramref name="gear"/> at that wheel speed.</summary>
-    public static int NextGear(EngineSpec e, int gear, float wheelRadPerSecond)
+    public static int NextGear(EngineTuning e, int gear, float wheelRadPerSecond)
     {
         int top = e.GearRatios.Length - 1;
         gear = Math.Clamp(gear, 0, top);

@@ -20,7 +20,7 @@ public static class TyreModel
         return MathF.Sin(shape * MathF.Atan(bx - falloff * (bx - MathF.Atan(bx))));
     }
 
-    /// <summary>Slip where <see cref="Curve"/> peaks (found once per spec, by bisection on its slope).</summary>
+    /// <summary>Slip where <see cref="Curve"/> peaks (found once per tyre, by bisection on its slope).</summary>
     public static float PeakSlip(float stiffness, float shape, float falloff)
     {
         float lo = 0f, hi = 2f;
@@ -33,7 +33,7 @@ public static class TyreModel
         return 0.5f * (lo + hi);
     }
 
-    /// <param name="spec">The tyre.</param>
+    /// <param name="tuning">The tyre.</param>
     /// <param name="longSpeed">Ground speed of the contact point along the wheel (m/s).</param>
     /// <param name="latSpeed">Ground speed of the contact point across the wheel (m/s).</param>
     /// <param name="load">Newtons pressing the tyre on the ground.</param>
@@ -42,11 +42,11 @@ public static class TyreModel
     /// <param name="massShare">Kilograms of car on this wheel: caps forces at what stops the point in one step.</param>
     /// <param name="holdLong">Force along the wheel that holds this share of the car against the slope (N); used by a braked wheel.</param>
     /// <param name="holdLat">The same across the wheel; used near standstill, so a car does not creep down a camber.</param>
-    public static TyreForce Solve(TyreSpec spec, float longSpeed, float latSpeed, float load, float requested, bool locked,
+    public static TyreForce Solve(TyreTuning tuning, float longSpeed, float latSpeed, float load, float requested, bool locked,
         float massShare, float dt, float holdLong = 0f, float holdLat = 0f)
     {
         if (!(load > 0f) || !(dt > 0f)) return default;
-        float peak = spec.Grip * load;
+        float peak = tuning.Grip * load;
         float stopForce = massShare / dt; // newtons per m/s that stop the point in one step
         float speed = MathF.Sqrt(longSpeed * longSpeed + latSpeed * latSpeed);
 
@@ -55,7 +55,7 @@ public static class TyreModel
             // Sliding: the force opposes the whole motion of the contact point.
             // Sliding: the force opposes the whole motion of the contact point and, standing, holds it on a slope.
             var f = new Vector2(-longSpeed * stopForce * 0.5f + holdLong, -latSpeed * stopForce * 0.5f + holdLat);
-            float limit = peak * spec.SlideGrip;
+            float limit = peak * tuning.SlideGrip;
             float len = f.Length();
             if (len > limit) f *= limit / len;
             return new TyreForce(f.X, f.Y, MathX01(speed / 2f));
@@ -64,13 +64,13 @@ public static class TyreModel
         // Sideways.
         float absLong = MathF.Abs(longSpeed);
         float alpha = MathF.Atan2(latSpeed, MathF.Max(absLong, 0.5f));
-        float curve = Curve(MathF.Abs(alpha), spec.LateralStiffness, spec.LateralShape, spec.LateralFalloff);
+        float curve = Curve(MathF.Abs(alpha), tuning.LateralStiffness, tuning.LateralShape, tuning.LateralFalloff);
         float lateral = -MathF.Sign(alpha) * peak * curve;
         // The curve never asks more than stops the sideways motion in one step (it would overshoot and shake).
         float damperCap = stopForce * MathF.Abs(latSpeed) * 0.5f;
         lateral = Math.Clamp(lateral, -damperCap, damperCap);
         float damper = Math.Clamp(-latSpeed * stopForce * 0.5f + holdLat, -peak, peak);
-        float blend = SmoothStep(spec.LowSpeedBlendStart, spec.LowSpeedBlendEnd, absLong);
+        float blend = SmoothStep(tuning.LowSpeedBlendStart, tuning.LowSpeedBlendEnd, absLong);
         lateral = damper + (lateral - damper) * blend;
 
         // Along the wheel: up to the peak the tyre gives what is asked; beyond it the wheel spins or locks
@@ -80,9 +80,9 @@ public static class TyreModel
         float slip = 0f;
         if (asked > peak)
         {
-            float kappaPeak = spec.LongitudinalPeakSlip;
+            float kappaPeak = tuning.LongitudinalPeakSlip;
             float kappa = kappaPeak * asked / peak;
-            float share = Curve(kappa, spec.LongitudinalStiffness, spec.LongitudinalShape, spec.LongitudinalFalloff);
+            float share = Curve(kappa, tuning.LongitudinalStiffness, tuning.LongitudinalShape, tuning.LongitudinalFalloff);
             along = MathF.Sign(requested) * peak * share;
             slip = MathX01((asked / peak - 1f));
         }

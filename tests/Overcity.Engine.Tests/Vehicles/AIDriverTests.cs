@@ -97,14 +97,14 @@ public class AIDriverTests
         int hits = 0;
         follower.GameObject.AddComponent(new HitCounter(() => hits++));
         track.Seconds(20f);
-        float gap = leader.Transform.Position.Z - follower.Transform.Position.Z - leader.spec.BodySize.Z;
+        float gap = leader.Transform.Position.Z - follower.Transform.Position.Z - leader.tuning.BodySize.Z;
         Assert.InRange(gap, 3f, 25f);
         Assert.InRange(follower.SpeedKmh, 20f, 36f);
         // The leader stops dead: the follower stops behind it.
         leadDriver.Enabled = false;
         leader.brakeInput = 1f;
         track.Seconds(10f);
-        gap = leader.Transform.Position.Z - follower.Transform.Position.Z - leader.spec.BodySize.Z;
+        gap = leader.Transform.Position.Z - follower.Transform.Position.Z - leader.tuning.BodySize.Z;
         Assert.InRange(gap, 0.8f, 8f);
         Assert.Equal(0, hits);
     }
@@ -123,7 +123,7 @@ public class AIDriverTests
         car.GameObject.AddComponent(new HitCounter(() => hits++));
         bool backed = false;
         for (int i = 0; i < 600; i++) { track.Steps(1); backed |= driver.IsBackingOff; }
-        Assert.True(car.Transform.Position.Z < 39.5f - car.spec.BodySize.Z * 0.5f);
+        Assert.True(car.Transform.Position.Z < 39.5f - car.tuning.BodySize.Z * 0.5f);
         Assert.True(backed);
         Assert.Equal(0, hits);
     }

@@ -15,7 +15,7 @@ public class CarPhysicsTests
         using var track = new TestTrack();
         var car = track.Car(Vector3.Zero, engineRunning: false);
         track.Seconds(3f);
-        Assert.Equal(CarBody.RideHeight(car.spec), car.Transform.Position.Y, 0.02f);
+        Assert.Equal(CarBody.RideHeight(car.tuning), car.Transform.Position.Y, 0.02f);
         Assert.Equal(4, car.GroundedWheels);
         Assert.True(car.IsSleeping);
     }
@@ -30,7 +30,7 @@ public class CarPhysicsTests
         float to100 = track.Until(() => car.SpeedKmh >= 100f, 30f);
         Assert.InRange(to100, 6f, 16f);
         Assert.True(car.Gear >= 3, $"gear {car.Gear}");
-        Assert.InRange(car.Rpm, car.spec.Engine.IdleRpm, car.spec.Engine.RedlineRpm);
+        Assert.InRange(car.Rpm, car.tuning.Engine.IdleRpm, car.tuning.Engine.RedlineRpm);
         // Straight ahead: no drift sideways, nose level.
         Assert.InRange(car.Transform.Position.X, -0.5f, 0.5f);
         Assert.True(car.Transform.Up.Y > 0.995f);
@@ -130,7 +130,7 @@ public class CarPhysicsTests
         track.Steps(1);
         car.steerInput = 1f;
         track.Seconds(0.3f);
-        Assert.Equal(car.spec.MaxSteerAngle, standing, 0.5f);
+        Assert.Equal(car.tuning.MaxSteerAngle, standing, 0.5f);
         Assert.True(car.SteerAngle < 15f, $"lock at speed {car.SteerAngle}");
     }
 
@@ -141,12 +141,12 @@ public class CarPhysicsTests
     {
         using var track = new TestTrack();
         track.Slope(new Vector3(0f, 0f, 10f), 10f);
-        var spec = CarSpec.Default;
+        var tuning = CarTuning.Default;
         // On the middle of the slope, nose uphill.
         var rotation = Rotation.Euler(-10f, 0f, 0f);
         var go = track.Car(Vector3.Zero, engineRunning: false);
         var along = rotation.Rotate(Vector3.UnitZ);
-        go.Transform.SetPositionAndRotation(new Vector3(0f, 0f, 10f) + along * 20f + rotation.Rotate(Vector3.UnitY) * CarBody.RideHeight(spec), rotation);
+        go.Transform.SetPositionAndRotation(new Vector3(0f, 0f, 10f) + along * 20f + rotation.Rotate(Vector3.UnitY) * CarBody.RideHeight(tuning), rotation);
         go.handbrakeInput = handbrake;
         track.Seconds(1f);
         var settled = go.Transform.Position;
@@ -183,9 +183,9 @@ public class CarPhysicsTests
         car.StartEngineSequence();
         car.StartEngineSequence();
         Assert.True(car.IsStartingEngine);
-        track.Seconds(car.spec.Engine.StartDuration * 0.5f);
+        track.Seconds(car.tuning.Engine.StartDuration * 0.5f);
         Assert.False(car.engineRunning);
-        track.Seconds(car.spec.Engine.StartDuration);
+        track.Seconds(car.tuning.Engine.StartDuration);
         Assert.True(car.engineRunning);
         Assert.Equal(1, starts);
         car.ToggleEngine();

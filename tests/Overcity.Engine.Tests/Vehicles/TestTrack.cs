@@ -45,12 +45,12 @@ internal sealed class TestTrack : IDisposable
         return float.NaN;
     }
 
-    public CarController Car(Vector3 position, float yaw = 0f, CarSpec? spec = null, bool engineRunning = true)
+    public CarController Car(Vector3 position, float yaw = 0f, CarTuning? tuning = null, bool engineRunning = true)
     {
-        spec ??= CarSpec.Default;
+        tuning ??= CarTuning.Default;
         var go = new GameObject(World, "Car");
-        go.Transform.SetPositionAndRotation(position + new Vector3(0f, CarBody.RideHeight(spec), 0f), Rotation.Euler(0f, yaw, 0f));
-        var car = CarBody.Setup(go, spec);
+        go.Transform.SetPositionAndRotation(position + new Vector3(0f, CarBody.RideHeight(tuning), 0f), Rotation.Euler(0f, yaw, 0f));
+        var car = CarBody.Setup(go, tuning);
         car.engineRunning = engineRunning;
         return car;
     }

@@ -4,7 +4,7 @@ namespace Overcity.Engine.Tests.Vehicles;
 
 public class TyreAndFollowingTests
 {
-    private static readonly TyreSpec Tyre = TyreSpec.Road;
+    private static readonly TyreTuning Tyre = TyreTuning.Road;
 
     [Fact]
     public void The_slip_ratio_curve_peaks_near_ten_percent_and_falls_off_after()
@@ -52,7 +52,7 @@ public class TyreAndFollowingTests
     [Fact]
     public void Torque_rises_to_its_peak_and_the_limiter_cuts_it_beyond_the_red_line()
     {
-        var e = EngineSpec.Hatchback;
+        var e = EngineTuning.Hatchback;
         Assert.Equal(e.PeakTorque * e.IdleTorqueShare, Drivetrain.Torque(e, e.IdleRpm), 0.5f);
         Assert.Equal(e.PeakTorque, Drivetrain.Torque(e, e.PeakTorqueRpm), 0.5f);
         Assert.True(Drivetrain.Torque(e, e.RedlineRpm) < e.PeakTorque);
@@ -63,7 +63,7 @@ public class TyreAndFollowingTests
     [Fact]
     public void The_automatic_box_shifts_up_at_high_revs_and_down_at_low_revs()
     {
-        var e = EngineSpec.Hatchback;
+        var e = EngineTuning.Hatchback;
         float fast = e.RedlineRpm * 0.95f / (e.GearRatios[0] * e.FinalDrive * 60f / (2f * MathF.PI));
         Assert.Equal(1, Drivetrain.NextGear(e, 0, fast));
         Assert.Equal(2, Drivetrain.NextGear(e, 3, 2f));

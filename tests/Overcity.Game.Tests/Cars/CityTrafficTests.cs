@@ -30,7 +30,7 @@ public class CityTrafficTests
         Assert.Equal(8, standing.Count);
         Assert.Single(standing, c => c.Name == CityTraffic.WaitingCarName);
         // On the road surface (not sunk into it or under it), upright, and under way.
-        Assert.All(cars, c => Assert.InRange(c.Transform.Position.Y - CarBody.RideHeight(c.spec), -0.1f, 0.3f));
+        Assert.All(cars, c => Assert.InRange(c.Transform.Position.Y - CarBody.RideHeight(c.tuning), -0.1f, 0.3f));
         Assert.All(cars, c => Assert.True(c.Transform.Up.Y > 0.95f));
         Assert.True(driving.Count(c => c.SpeedKmh > 5f) >= 4, "traffic is not moving");
         Assert.All(standing, c => Assert.False(c.engineRunning || c.canControl));

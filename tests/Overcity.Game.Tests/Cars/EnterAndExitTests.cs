@@ -128,7 +128,7 @@ public class EnterAndExitTests
         var wallRight = new GameObject(lab.World, "Wall Right");
         wallRight.Transform.SetPositionAndRotation(t.Position + t.Right * 2f, t.Rotation);
         wallRight.AddComponent(new BoxCollider { Size = new Vector3(0.6f, 4f, 6f) });
-        var feet = t.Position - t.Up * CarBody.RideHeight(car.spec);
+        var feet = t.Position - t.Up * CarBody.RideHeight(car.tuning);
         Assert.Equal(feet - t.Right * 2f, CarEnterBtn.ExitPoint(t));
         var wallLeft = new GameObject(lab.World, "Wall Left");
         wallLeft.Transform.SetPositionAndRotation(t.Position - t.Right * 2f, t.Rotation);

@@ -28,7 +28,7 @@ internal sealed class CarYard : IDisposable
     public GameObject Car(Template template, Vector3 at, float yaw = 0f)
     {
         var kind = CarKinds.All.First(k => template.Name == "Car " + k.Name);
-        return World.Instantiate(template, at + Vector3.UnitY * CarBody.RideHeight(kind.Spec), Rotation.Euler(0f, yaw, 0f));
+        return World.Instantiate(template, at + Vector3.UnitY * CarBody.RideHeight(kind.Tuning), Rotation.Euler(0f, yaw, 0f));
     }
 
     public void Frames(int n)
@@ -135,7 +135,7 @@ public class TrafficTests
         Assert.Equal(1, announced);
         Assert.Equal((3f, 5f, 5f), (driver.sideRayLength, driver.wideRayLength, driver.tightRayLength));
         Assert.False(controller.engineRunning);
-        yard.Seconds(controller.spec.Engine.StartDuration + 0.1f);
+        yard.Seconds(controller.tuning.Engine.StartDuration + 0.1f);
         Assert.True(controller.engineRunning);
     }
 

@@ -148,7 +148,7 @@ public sealed class CarLabTraffic : Behaviour
     private static float RideOf(Template template)
     {
         foreach (var kind in CarKinds.All)
-            if (template.Name == "Car " + kind.Name) return CarBody.RideHeight(kind.Spec);
+            if (template.Name == "Car " + kind.Name) return CarBody.RideHeight(kind.Tuning);
         return 0.55f;
     }
 }

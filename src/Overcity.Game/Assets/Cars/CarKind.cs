@@ -32,4 +32,4 @@ public enum CarExtra { None, TaxiSign, PoliceLights }
 /// One kind of car, every designer value in one place: its name, body shape, paints to choose from,
 /// and the handling the vehicle kit drives it with (built from the shape by <see cref="CarKinds"/>).
 /// </summary>
-public sealed record CarKind(string Name, CarShape Shape, Color[] Paints, CarSpec Spec, float MaxHealth = 100f);
+public sealed record CarKind(string Name, CarShape Shape, Color[] Paints, CarTuning Tuning, float MaxHealth = 100f);

@@ -50,7 +50,7 @@ public static class CarKinds
     {
         // Springs sized to the mass sit the car the same way whatever it weighs.
         float springs = springRate * mass / 1200f;
-        var spec = new CarSpec
+        var tuning = new CarTuning
         {
             Mass = mass,
             WheelBase = shape.Length - shape.FrontOverhang - shape.RearOverhang,
@@ -63,17 +63,17 @@ public static class CarKinds
             BrakeTorque = 1500f * mass / 1200f,
             FrontDrive = frontDrive,
             RearDrive = !frontDrive,
-            Tyres = grip == 1f ? TyreSpec.Road : TyreSpec.Road with { Grip = grip },
-            Engine = EngineSpec.Hatchback with { PeakTorque = torque },
+            Tyres = grip == 1f ? TyreTuning.Road : TyreTuning.Road with { Grip = grip },
+            Engine = EngineTuning.Hatchback with { PeakTorque = torque },
         };
-        float ride = CarBody.RideHeight(spec);
+        float ride = CarBody.RideHeight(tuning);
         // The chassis collider covers the body from the sills to the roof; the origin (centre of mass) is ride height up.
         float bottom = shape.SillHeight, top = shape.RoofHeight;
-        spec = spec with
+        tuning = tuning with
         {
             BodySize = new System.Numerics.Vector3(shape.Width, top - bottom, shape.Length),
             BodyCenter = new System.Numerics.Vector3(0f, (bottom + top) * 0.5f - ride, 0f),
         };
-        return new CarKind(name, shape, paints, spec, maxHealth);
+        return new CarKind(name, shape, paints, tuning, maxHealth);
     }
 }

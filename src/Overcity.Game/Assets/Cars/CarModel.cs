@@ -44,7 +44,7 @@ public static class CarModel
     public static CarLights Build(GameObject car, CarKind kind, Color paint)
     {
         var parts = PartsOf(kind);
-        float ride = CarBody.RideHeight(kind.Spec);
+        float ride = CarBody.RideHeight(kind.Tuning);
         var look = Child(car.Transform, "Body", new Vector3(0f, -ride, 0f));
         look.AddComponent(new MeshRenderer(parts.Shell, Paint(paint)));
         Child(look.Transform, "Trim", Vector3.Zero).AddComponent(new MeshRenderer(parts.Trim, Trim));

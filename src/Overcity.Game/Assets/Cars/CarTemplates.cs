@@ -34,7 +34,7 @@ public static class CarTemplates
     {
         go.Name = kind.Name;
         go.Layer = Layers.Define(CarLayer);
-        var controller = CarBody.Setup(go, kind.Spec);
+        var controller = CarBody.Setup(go, kind.Tuning);
         controller.groundMask = GroundMask;
         var paints = kind.Paints;
         var paint = paints[go.World.Random.Cosmetic.Range(0, paints.Length)];

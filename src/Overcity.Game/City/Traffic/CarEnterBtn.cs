@@ -194,10 +194,10 @@ public sealed class CarEnterBtn : Behaviour
     /// </summary>
     public static Vector3 ExitPoint(Transform car)
     {
-        var spec = car.GameObject.GetComponent<CarController>()?.spec;
-        float ride = spec is null ? 0.5f : CarBody.RideHeight(spec);
-        float length = spec?.BodySize.Z ?? 4f;
-        float height = spec is null ? 1.5f : spec.BodyCenter.Y + spec.BodySize.Y * 0.5f + ride;
+        var tuning = car.GameObject.GetComponent<CarController>()?.tuning;
+        float ride = tuning is null ? 0.5f : CarBody.RideHeight(tuning);
+        float length = tuning?.BodySize.Z ?? 4f;
+        float height = tuning is null ? 1.5f : tuning.BodyCenter.Y + tuning.BodySize.Y * 0.5f + ride;
         var feet = car.Position - car.Up * ride;
         Span<Vector3> candidates =
         [

@@ -63,7 +63,7 @@ public static class TrafficCars
     public static void RaiseToRideHeight(GameObject car)
     {
         if (car.GetComponent<CarController>() is not { } controller) return;
-        car.Transform.Position += Vector3.UnitY * CarBody.RideHeight(controller.spec);
+        car.Transform.Position += Vector3.UnitY * CarBody.RideHeight(controller.tuning);
     }
 
     /// <summary>Tells the scene's traffic hub about a new car (a car without a life component is not announced).</summary>

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Overcity.Engine.Vehicles;
 
 /// <summary>How a tyre grips: the peak of its slip curves and where they fall off.</summary>
-public sealed record TyreSpec
+public sealed record TyreTuning
 {
     /// <summary>Friction coefficient at the peak of the curves (dry asphalt is about 1).</summary>
     public float Grip { get; init; } = 1.0f;
@@ -38,11 +38,11 @@ public sealed record TyreSpec
         }
     }
 
-    public static readonly TyreSpec Road = new();
+    public static readonly TyreTuning Road = new();
 }
 
 /// <summary>Engine and gearbox: torque over revs and an automatic box.</summary>
-public sealed record EngineSpec
+public sealed record EngineTuning
 {
     public float IdleRpm { get; init; } = 900f;
     public float PeakTorqueRpm { get; init; } = 4000f;
@@ -64,14 +64,14 @@ public sealed record EngineSpec
     /// <summary>Seconds the starter turns before the engine runs.</summary>
     public float StartDuration { get; init; } = 0.8f;
 
-    public static readonly EngineSpec Hatchback = new();
+    public static readonly EngineTuning Hatchback = new();
 }
 
 /// <summary>
 /// Everything a designer sets on one kind of car: size and mass, wheels and suspension, tyres, engine,
 /// brakes and steering. The car's origin is its centre of mass; the wheels hang below it.
 /// </summary>
-public sealed record CarSpec
+public sealed record CarTuning
 {
     /// <summary>Kilograms.</summary>
     public float Mass { get; init; } = 1200f;
@@ -96,8 +96,8 @@ public sealed record CarSpec
     /// <summary>Where the tyre forces act between the ground (0) and the centre of mass (1): higher rolls less.</summary>
     public float ForceHeightShare { get; init; } = 0.4f;
 
-    public TyreSpec Tyres { get; init; } = TyreSpec.Road;
-    public EngineSpec Engine { get; init; } = EngineSpec.Hatchback;
+    public TyreTuning Tyres { get; init; } = TyreTuning.Road;
+    public EngineTuning Engine { get; init; } = EngineTuning.Hatchback;
     public bool FrontDrive { get; init; } = true;
     public bool RearDrive { get; init; }
 
@@ -113,5 +113,5 @@ public sealed record CarSpec
     /// <summary>Air drag: force = this × speed², newtons.</summary>
     public float AirDrag { get; init; } = 0.42f;
 
-    public static readonly CarSpec Default = new();
+    public static readonly CarTuning Default = new();
 }
