@@ -17,7 +17,7 @@ public sealed class AIChar : Behaviour, Ui.Hud.IHasAttackTarget
     public const float pauseBetweenAtacke = 3f;
     public const float TargetSearchRadius = 100f;
     public const float ContagionRadius = 50f;
-    public const float LowStamina = 0.1f;
+    public const float LowStamina = SpentStamina.Low;
 
     public bool rangedWeapon;
     public float stopDistance;
@@ -86,12 +86,7 @@ public sealed class AIChar : Behaviour, Ui.Hud.IHasAttackTarget
     {
         var c = character;
         if (!c.IsAlive()) return;
-        if (c.staminaParam < LowStamina)
-        {
-            c.Move(Vector3.Zero, false, false);
-            c.Attake(0);
-            return;
-        }
+        if (SpentStamina.RestIfSpent(c)) return;
         if (fighting_mode_ai)
         {
             if (target_for_attake is not null && (!target_for_attake.IsAlive() || target_for_attake.GetComponent<Rigidbody>() is not { Enabled: true }))

@@ -16,7 +16,7 @@ namespace Overcity.Game.City.People;
 public sealed class AICharacter : Behaviour
 {
     public const float SlowApproach = 0.2f;
-    public const float LowStamina = 0.1f;
+    public const float LowStamina = SpentStamina.Low;
     public const float WayPointReach = 10f;
     public const float ArriveDistance = 1f;
     public const float CarReachDistance = 3f;
@@ -179,12 +179,7 @@ public sealed class AICharacter : Behaviour
         var c = tpc;
         // A dead body's controller is gone: there is nobody left to command.
         if (!c.IsAlive()) return;
-        if (c.staminaParam < LowStamina)
-        {
-            c.Move(Vector3.Zero, false, false);
-            c.Attake(0);
-            return;
-        }
+        if (SpentStamina.RestIfSpent(c)) return;
         float dt = Time.FixedDeltaTime;
         switch (currentState)
         {
