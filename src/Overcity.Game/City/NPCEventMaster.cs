@@ -18,34 +18,17 @@ public sealed class NPCEventMaster : Behaviour
     public event NPCDamagedHandler? OnNPCDamaged;
     public event NPCDiedHandler? OnNPCDied;
 
-    private static NPCEventMaster? cached;
-    // Where a search last came back empty: every hit asks for the hub, so a scene without one is searched
-    // once, not on every hit, until a scene change (or a new world) could have brought one.
-    private static World? searchedWorld;
-    private static Scene? searchedScene;
+    // Every hit asks for the hub, so a scene without one is searched once, not on every hit.
+    private static readonly SceneLookup<NPCEventMaster> lookup = new();
 
     /// <summary>The hub of the loaded scene (found again after a scene change), or null when it has none.</summary>
-    public static NPCEventMaster? Instance
-    {
-        get
-        {
-            if (!World.HasCurrent) return null;
-            var world = World.Current;
-            if (cached is not null && cached.IsAlive() && cached.World == world) return cached;
-            var scene = world.Scenes.ActiveScene;
-            if (cached is null && searchedWorld == world && searchedScene == scene) return null;
-            cached = world.FindObjectOfType<NPCEventMaster>();
-            searchedWorld = world;
-            searchedScene = scene;
-            return cached;
-        }
-    }
+    public static NPCEventMaster? Instance => lookup.Get();
 
     protected override void Awake()
     {
         // A hub left from an earlier world (a finished run, a test) is not this world's; a hub made after
         // an empty search is found here, without another search.
-        if (cached is null || !cached.IsAlive() || cached.World != World) cached = this;
+        if (lookup.Known is null) lookup.Set(this);
     }
 
     public bool HasDamagedListeners => OnNPCDamaged is not null;

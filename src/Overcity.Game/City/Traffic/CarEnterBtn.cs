@@ -21,7 +21,7 @@ public sealed class CarEnterBtn : Behaviour
     public const float ExitSide = 2f;
     public const float ThrowOutSpeed = 10f;
 
-    private static CarEnterBtn? instance;
+    private static readonly SceneLookup<CarEnterBtn> lookup = new();
     private bool? labelShowsInCar;
 
     /// <summary>The on-screen controls for driving (shown only in a car) and for walking.</summary>
@@ -41,13 +41,8 @@ public sealed class CarEnterBtn : Behaviour
     /// <summary>The button of the loaded scene, looked up again when the cached one is gone.</summary>
     public static CarEnterBtn? inst
     {
-        get
-        {
-            if (instance.IsAlive() && ReferenceEquals(instance.World, World.Current)) return instance;
-            instance = World.Current.FindObjectOfType<CarEnterBtn>();
-            return instance;
-        }
-        set => instance = value;
+        get => lookup.Get();
+        set => lookup.Set(value);
     }
 
     /// <summary>Whether the button shows (the detector shows it beside a resting car).</summary>
@@ -67,7 +62,7 @@ public sealed class CarEnterBtn : Behaviour
         if (buttonVisual.IsAlive() && buttonVisual.ActiveSelf != visible) buttonVisual.SetActive(visible);
     }
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => lookup.Set(this);
 
     protected override void Start()
     {
@@ -81,7 +76,7 @@ public sealed class CarEnterBtn : Behaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        lookup.Forget(this);
     }
 
     protected override void Update()

@@ -16,25 +16,20 @@ public sealed class CarPlayerInput : Behaviour
     /// <summary>On-screen buttons (virtual inputs of the driving controls).</summary>
     public const string GasButton = "Gas", BrakeButton = "Brake", LeftButton = "Steer Left", RightButton = "Steer Right";
 
-    private static CarPlayerInput? instance;
+    private static readonly SceneLookup<CarPlayerInput> lookup = new();
     private CarController? car;
     private CarAudio? audio;
 
     public static CarPlayerInput? inst
     {
-        get
-        {
-            if (instance.IsAlive() && ReferenceEquals(instance.World, World.Current)) return instance;
-            instance = World.Current.FindObjectOfType<CarPlayerInput>();
-            return instance;
-        }
+        get => lookup.Get();
     }
 
     public CarController? Car => car;
 
     protected override void Awake()
     {
-        instance = this;
+        lookup.Set(this);
         // The on-screen driving buttons are known inputs even while hidden, so reading them is quiet.
         foreach (var name in OnScreenButtons) Input.RegisterVirtualButton(name);
     }
@@ -43,7 +38,7 @@ public sealed class CarPlayerInput : Behaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        lookup.Forget(this);
     }
 
     /// <summary>The car the inputs drive (null: none).</summary>

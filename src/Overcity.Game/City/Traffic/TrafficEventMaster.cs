@@ -7,26 +7,21 @@ public sealed class TrafficEventMaster : Behaviour
 {
     public delegate void CarSpawnedHandler(CarLife carLife);
 
-    private static TrafficEventMaster? instance;
+    private static readonly SceneLookup<TrafficEventMaster> lookup = new();
 
     /// <summary>The hub of the loaded scene, looked up again when the cached one is gone (after a scene change).</summary>
     public static TrafficEventMaster? Instance
     {
-        get
-        {
-            if (instance.IsAlive() && ReferenceEquals(instance.World, World.Current)) return instance;
-            instance = World.Current.FindObjectOfType<TrafficEventMaster>();
-            return instance;
-        }
+        get => lookup.Get();
     }
 
     public event CarSpawnedHandler? OnCarSpawned;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => lookup.Set(this);
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        lookup.Forget(this);
     }
 
     /// <summary>Announces a new car; with no listeners it does nothing.</summary>
