@@ -163,6 +163,9 @@ public sealed class DesktopHost(DesktopOptions options)
         // which log a missing one (text then falls back to the built-in Latin font).
         var table = Storage.Resources.LoadText("Localization/loc");
         if (table is not null) glyphs.AddText(table);
+        // The features' own tables beside it ("loc-quests.txt"…).
+        foreach (var extra in Storage.Resources.TextNames("Localization", "loc-"))
+            if (Storage.Resources.LoadText(extra) is { } more) glyphs.AddText(more);
         var file = Options.FontFile ?? "fonts/" + FontFileName;
         byte[]? data = Storage.Resources.LoadBytes(file);
         if (data is null) Log.Error($"[Window] The interface font \"{file}\" is missing; text uses the built-in font (Latin only).");

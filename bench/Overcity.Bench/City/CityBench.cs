@@ -164,17 +164,15 @@ public static class CityBench
     {
         using (var world = new World(CityGenerator.DefaultSeed))
         {
-            GameBootstrap.Start(world, Level1Scene.Name);
-            var populators = Level1Scene.Populators.ToList();
-            if (!populated) Level1Scene.Populators.Clear();
+            // The city alone leaves out every feature that populates the level.
+            GameBootstrap.Start(world, Level1Scene.Name, populated ? GameFeatureList.All
+                : [.. GameFeatureList.Without<Overcity.Game.City.People.PeopleFeature>().Where(f => f is not Overcity.Game.City.Traffic.TrafficFeature)]);
             var host = new DesktopHost(new DesktopOptions
             {
                 Width = 1280, Height = 720, Frames = frames, VSync = false, FrameCap = 0,
                 DevicesInstaller = w => HeadlessDevices.Install(w, false, data, null),
             });
             host.Run(world);
-            Level1Scene.Populators.Clear();
-            Level1Scene.Populators.AddRange(populators);
             return (host.Stats.SteadyAverageMs, host.Stats.AllocatedBytesPerFrame, host.MostDrawCalls);
         }
     }

@@ -12,6 +12,15 @@ public sealed class SceneLookup<T> where T : Component
     private World? searchedWorld;
     private Scene? searchedScene;
 
+    public SceneLookup() => RunReset.Register<SceneLookup<T>>(Clear);
+
+    private void Clear()
+    {
+        found = null;
+        searchedWorld = null;
+        searchedScene = null;
+    }
+
     /// <summary>The live one of the current world, or null when the loaded scene has none.</summary>
     public T? Get()
     {

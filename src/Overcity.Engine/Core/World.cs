@@ -546,6 +546,10 @@ public sealed class World : IDisposable
             foreach (var b in live) if (b.IsAlive()) Guard(b, static x => x.OnApplicationQuit(), "OnApplicationQuit");
         }
         foreach (var s in systems) SafeSystem(s, static x => x.Shutdown());
-        if (current == this) current = null;
+        if (current != this) return;
+        current = null;
+        // Last: what the run kept in statics goes with it, so nothing of this world outlives it. A world
+        // that was not the current one (a second world a test made) leaves the current run's statics be.
+        RunReset.ResetAll();
     }
 }

@@ -45,6 +45,21 @@ public static class Resources
     /// <summary>Whether a resource of any kind has this name; asking never logs a missing name.</summary>
     public static bool Exists(string name) => Locate(name, AnyExtension, quiet: true) is not null;
 
+    /// <summary>
+    /// The resource names (without extension, in ordinal order) of the text files in <paramref name="folder"/>
+    /// whose names begin with <paramref name="prefix"/>: "Localization", "loc-" gives "Localization/loc-quests"…
+    /// </summary>
+    public static IReadOnlyList<string> TextNames(string folder, string prefix)
+    {
+        var dir = Resolve(folder);
+        if (dir is null || !Directory.Exists(dir)) return [];
+        var names = new List<string>();
+        foreach (var file in Directory.EnumerateFiles(dir, prefix + "*.txt"))
+            names.Add(folder.TrimEnd('/') + "/" + Path.GetFileNameWithoutExtension(file));
+        names.Sort(StringComparer.Ordinal);
+        return names;
+    }
+
     public static string? LoadText(string name)
     {
         var path = Locate(name, TextExtensions);

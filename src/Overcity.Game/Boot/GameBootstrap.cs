@@ -1,6 +1,6 @@
 using Overcity.Engine.Core;
 using Overcity.Engine.Diagnostics;
-using Overcity.Game.Assets;
+using Overcity.Game.Features;
 
 namespace Overcity.Game.Boot;
 
@@ -11,12 +11,16 @@ public static class GameBootstrap
     public const string DefaultScene = Assets.Menu.BootScene.Name;
 
     /// <summary>Registers the scenes and queues the first one; false (with a log line) for an unknown scene.</summary>
-    public static bool Start(World world, string? sceneName)
+    public static bool Start(World world, string? sceneName) => Start(world, sceneName, GameFeatureList.All);
+
+    /// <summary>
+    /// The same with a chosen list of features (a test or bench that leaves one out or adds its own);
+    /// the list holds for the levels, HUDs and menus built until the next start.
+    /// </summary>
+    public static bool Start(World world, string? sceneName, IReadOnlyList<GameFeature> features)
     {
-        GameScenes.RegisterAll(world.Scenes);
-        Replay.SimulationHash.Register();
-        Ui.UiTemplates.RegisterAll();
-        Assets.Weapons.WeaponTemplates.RegisterAll();
+        FeatureRegistry.Use(features);
+        GameScenes.RegisterAll(world.Scenes, features);
         var asked = string.IsNullOrEmpty(sceneName) ? DefaultScene : sceneName;
         var name = GameScenes.Resolve(asked) ?? asked;
         if (!world.Scenes.Exists(name))
@@ -25,16 +29,11 @@ public static class GameBootstrap
             Log.Error($"[Boot] There is no scene named \"{name}\". Scenes: {string.Join(", ", known)}.");
             return false;
         }
-        // Services that live for the whole run (channel receiver, energy, achievement data), then the
-        // language, so the first scene already reads in the player's language.
-        var services = Progression.PersistentServices.Install(world);
-        if (services.GetComponent<Ui.Settings.GameSettingsService>() is null) services.AddComponent<Ui.Settings.GameSettingsService>();
-        Ui.Settings.GameQualityLevels.Install();
-        Engine.UI.CanvasScaler.GlobalScale = Ui.Settings.GameSettings.UiScale;
-        // The music takes a moment to make: start now, off the main loop, so the menu has it when it opens.
-        Ui.Settings.MusicGenerator.Prepare();
-        Localization.Languages.Init();
-        Ui.Settings.LanguageChoice.ApplyStored();
+        // Templates, describers and settings first, then the services that live for the whole run; the
+        // interface comes last in the list, so the first scene already reads in the player's language.
+        foreach (var feature in features) feature.Boot(world);
+        PersistentServices.Install(world, features);
+        foreach (var feature in features) feature.Started(world);
         // The city builds over several frames, so no frame of its load stalls.
         if (name == Assets.City.Level1Scene.Name) world.Scenes.LoadSceneAsync(name);
         else world.Scenes.LoadScene(name);

@@ -124,8 +124,10 @@ public static class XLocalization
         loadFailed = false;
         currentLanguage = Languages.Fallback;
         index = Languages.IndexOf(Languages.Fallback);
-        filePath = "Localization/loc";
+        filePath = DefaultFilePath;
     }
+
+    private const string DefaultFilePath = "Localization/loc";
 
     private static int pruneAt = 256;
 
@@ -166,6 +168,11 @@ public static class XLocalization
             return;
         }
         TextTable.Read(text, index + 1, dictionary);
+        // Each feature keeps its texts in a table of its own beside the main one ("loc-quests.txt"), same
+        // columns; a key the main table already has keeps the main table's text.
+        if (filePath == DefaultFilePath)
+            foreach (var extra in Resources.TextNames("Localization", "loc-"))
+                if (Resources.LoadText(extra) is { } more) TextTable.Read(more, index + 1, dictionary);
         localizationLoaded = true;
         // Empty, damaged or without this language's column: every text would show its key, so say it once.
         if (dictionary.Count == 0)

@@ -1,3 +1,5 @@
+using Overcity.Game.Features;
+using Overcity.Game.City.People;
 using System.Numerics;
 using Overcity.Engine.Core;
 using Overcity.Engine.Diagnostics;
@@ -30,7 +32,6 @@ public class CityLapScriptTests(ITestOutputHelper output)
         using var errors = new ErrorWatch();
         string folder = Path.Combine(Path.GetTempPath(), "overcity-level1lap-" + Guid.NewGuid().ToString("N"));
         var previousContent = Resources.ContentRoot;
-        var keptPopulators = new List<Action<Overcity.Game.City.CityLevel>>();
         Resources.ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
         PrefStore.Open(folder);
         XLocalization.Reset();
@@ -40,13 +41,12 @@ public class CityLapScriptTests(ITestOutputHelper output)
         {
             using var world = new World(CityGenerator.DefaultSeed);
             HeadlessDevices.Install(world, false, folder, script.CreateDevice());
-            Assert.True(GameBootstrap.Start(world, Level1Scene.Name));
             // The city with its traffic only: the people's spawners and the parked cars at the kerb bays, which
             // change with other work and with where the camera looks, stay out of this run so the lap stays the
             // same; the hatchback that waits for the hero is there. (The CI step drives with everything.)
-            keptPopulators.AddRange(Level1Scene.Populators);
-            Level1Scene.Populators.RemoveAll(p => p != (Action<Overcity.Game.City.CityLevel>)CityTraffic.Populate);
-            Level1Scene.Populators.Add(level => level.ParkedSpawner.GetComponent<EmptyCarsGenerator>()!.limit = 0);
+            var noParked = new LevelHookFeature("no parked cars", (_, level) =>
+                level.GetComponent<Overcity.Game.City.CityLevel>()!.ParkedSpawner.GetComponent<EmptyCarsGenerator>()!.limit = 0);
+            Assert.True(GameBootstrap.Start(world, Level1Scene.Name, [.. GameFeatureList.Without<PeopleFeature>(), noParked]));
             CarController? driven = null;
             float minX = float.MaxValue, maxX = float.MinValue, minZ = float.MaxValue, maxZ = float.MinValue, distance = 0f, lastHp = float.MaxValue;
             Vector3? last = null;
@@ -94,8 +94,6 @@ public class CityLapScriptTests(ITestOutputHelper output)
         }
         finally
         {
-            Level1Scene.Populators.Clear();
-            Level1Scene.Populators.AddRange(keptPopulators);
             CharParameters.inst = null;
             XLocalization.Reset();
             AchievementsManager.Reset();

@@ -1,6 +1,7 @@
 using Overcity.Engine.Core;
 using Overcity.Engine.Storage;
 using Overcity.Game.Channel;
+using Overcity.Game.Boot;
 using Overcity.Game.Progression;
 
 namespace Overcity.Game.Tests.Progression;

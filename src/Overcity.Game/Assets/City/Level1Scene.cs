@@ -26,9 +26,6 @@ public static class Level1Scene
 
     public static readonly SceneDefinition Definition = SceneDefinition.FromSteps(Name, Build);
 
-    /// <summary>Run once the city stands, before the level goes live: where the traffic and the people add their spawners.</summary>
-    public static readonly List<Action<CityLevel>> Populators = [];
-
     /// <summary>Objects made per build step; small enough that no step takes long.</summary>
     private const int ObjectsPerStep = 2500;
 
@@ -79,7 +76,8 @@ public static class Level1Scene
         CityCensus.Report("people", () => 0);
         CityCensus.Report("cars driving", () => 0);
         CityCensus.Report("parked", () => 0);
-        foreach (var populate in Populators) populate(level);
+        // Once the city stands, before the level goes live: the traffic, the people and every feature add their part.
+        Features.FeatureRegistry.PopulateLevel(scene, level.GameObject);
         yield return 1f;
     }
 

@@ -17,15 +17,8 @@ public static class CityPeople
 {
     public const float CellSize = 160f;
 
-    private static readonly Action<CityLevel> Populate = PopulateLevel;
-
-    /// <summary>Adds the people to the city level's populators (once).</summary>
-    public static void Install()
-    {
-        if (!Assets.City.Level1Scene.Populators.Contains(Populate)) Assets.City.Level1Scene.Populators.Add(Populate);
-    }
-
-    private static void PopulateLevel(CityLevel level)
+    /// <summary>Adds the people to a city level that stands.</summary>
+    public static void Populate(CityLevel level)
     {
         var world = level.World;
         var city = level.Layout;

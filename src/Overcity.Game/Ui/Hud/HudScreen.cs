@@ -34,6 +34,30 @@ public static class HudScreen
         foreach (var g in hud.GameObject.GetComponentsInChildren<Graphic>(includeInactive: true)) g.RaycastTarget = false;
         var pool = new GameObject(game.World, "Healthbars");
         pool.AddComponent<Healthbars>();
+        // The features fill the free places; what they add after this may take the pointer (their buttons).
+        Features.FeatureRegistry.BuildHud(Slots(hud, minimap));
+    }
+
+    /// <summary>The free places of the HUD, as empty elements laid out round the fixed displays.</summary>
+    private static Features.HudSlots Slots(RectTransform hud, RectTransform minimap)
+    {
+        float m = UiTheme.SafeMargin;
+        RectTransform Slot(string name, Vector2 anchor, Vector2 offset, Vector2 size)
+        {
+            var slot = UiBuilder.Element(name, hud);
+            slot.Place(anchor, offset, size);
+            return slot;
+        }
+        return new Features.HudSlots
+        {
+            Hud = hud,
+            BelowBars = Slot("Below Bars Slot", new Vector2(0f, 1f), new Vector2(m, -m - 96f - 10f), new Vector2(290f, 220f)),
+            TopMiddle = Slot("Top Middle Slot", new Vector2(0.5f, 1f), new Vector2(0f, -m - 64f - 10f), new Vector2(560f, 130f)),
+            RightEdge = Slot("Right Edge Slot", new Vector2(1f, 0.5f), new Vector2(-m, 20f), new Vector2(96f, 380f)),
+            AboveWeapon = Slot("Above Weapon Slot", new Vector2(1f, 0f), new Vector2(-m, m + 60f + 10f), new Vector2(240f, 150f)),
+            BottomMiddle = Slot("Bottom Middle Slot", new Vector2(0.5f, 0f), new Vector2(0f, m), new Vector2(640f, 110f)),
+            Minimap = minimap,
+        };
     }
 
     /// <summary>The minimap's corner of a game menu's HUD (also while its scene is being built).</summary>

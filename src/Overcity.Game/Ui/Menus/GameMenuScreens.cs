@@ -47,6 +47,8 @@ public static class GameMenuScreens
         MenuKit.ColumnButton(column, "Resume", menu.OnBack, UiTheme.Primary, GameIcons.Check);
         MenuKit.ColumnButton(column, "Restart", menu.OnRestart, UiTheme.Secondary, GameIcons.Back);
         MenuKit.ColumnButton(column, "Settings", () => ShowSettings(layer, menu), UiTheme.Secondary, GameIcons.Settings);
+        foreach (var entry in Features.FeatureRegistry.MenuEntries(Features.MenuPlace.PauseMenu))
+            MenuKit.ColumnButton(column, entry.TextKey, entry.OnClick, UiTheme.Secondary, entry.Icon).GameObject.Name = entry.ObjectName;
         MenuKit.ColumnButton(column, "Main menu", menu.OnMenu, UiTheme.Secondary, GameIcons.Close);
         var settings = SettingsScreen.Build(layer, () => HideSettings(layer));
         settings.GameObject.SetActive(false);

@@ -200,7 +200,16 @@ public sealed class MainMenu : Behaviour
         ChangeState(State.Settings);
     }
 
-    public void AchievementsButton() { }
+    // The windows of other features open by name, so the menu needs to know none of them.
+    public void AchievementsButton() => Features.GameWindows.Open(Features.GameWindows.Achievements);
+
+    public void ShopButton_OnClick() => Features.GameWindows.Open(Features.GameWindows.Shop);
+
+    public void CollectionButton_OnClick() => Features.GameWindows.Open(Features.GameWindows.Collection);
+
+    public void LeaderboardButton_OnClick() => Features.GameWindows.Open(Features.GameWindows.Leaderboard);
+
+    public void VKButton_OnClick() => Features.GameWindows.Open(Features.GameWindows.Social);
 
     public void ExitButton() => Application.Quit();
 

@@ -73,7 +73,13 @@ public static class MainMenuScreens
         var column = MenuKit.Column(band, "Buttons", 250f, 170f);
         MenuKit.ColumnButton(column, "Play", menu.PlayButton, UiTheme.Primary, GameIcons.Star, UiTheme.ButtonHeight + 14f);
         MenuKit.ColumnButton(column, "Settings", menu.SettingsButton, UiTheme.Secondary, GameIcons.Settings);
-        menu.shopButton = MenuKit.ColumnButton(column, "Shop", () => { }, UiTheme.Secondary, GameIcons.Coin).GameObject;
+        // The features' windows (shop, collection, leaderboard, social…) between the settings and the way out.
+        foreach (var entry in Features.FeatureRegistry.MenuEntries(Features.MenuPlace.MainMenu))
+        {
+            var b = MenuKit.ColumnButton(column, entry.TextKey, entry.OnClick, UiTheme.Secondary, entry.Icon);
+            b.GameObject.Name = entry.ObjectName;
+            if (entry.TextKey == "Shop") menu.shopButton = b.GameObject;
+        }
         menu.followUsButton = MenuKit.ColumnButton(column, "Follow us", () => { }, UiTheme.Secondary, GameIcons.Quest);
         menu.exitButton = MenuKit.ColumnButton(column, "Exit", menu.ExitButton, UiTheme.Secondary, GameIcons.Back).GameObject;
         menu.moreAppsButton = null;
