@@ -157,6 +157,11 @@ public static class SettingsScreen
         var quality = UiBuilder.Dropdown(Row(col, "Graphics quality"), [], 0, null, "Quality");
         Fit(quality.GetComponent<RectTransform>()!, 300f, UiTheme.ControlHeight + 4f);
         quality.GameObject.AddComponent<QualitySettingsDropDownUI>();
+        Switch(Row(col, "settings_adaptive_quality"), AdaptiveQualitySystem.IsOn, on => AdaptiveQualitySystem.IsOn = on, "Adaptive Quality");
+        var readout = UiBuilder.Label(Row(col, "settings_renderer"), "", UiTheme.FontSmall, UiTheme.TextSecondary, HorizontalAlign.Left, "Renderer Readout");
+        readout.RectTransform.Stretch();
+        readout.Wrap = false;
+        readout.GameObject.AddComponent<QualityReadout>();
 
         ValueSlider(Row(col, "settings_fov"), GameSettings.MinFieldOfView, GameSettings.MaxFieldOfView, GameSettings.FieldOfView,
             v => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture) + "°", v => GameSettings.FieldOfView = v, "Field Of View");
