@@ -19,6 +19,7 @@ public static class GameFeatureList
         new City.Traffic.TrafficFeature(),
         new City.People.PeopleFeature(),
         new Replay.ReplayFeature(),
+        new Quests.QuestsFeature(),
         new Ui.InterfaceFeature(),
     ];
 

@@ -1,0 +1,71 @@
+using Overcity.Engine.Core;
+using Overcity.Game.Progression;
+using Overcity.Game.Quests;
+
+namespace Overcity.Game.Tests.Quests;
+
+/// <summary>
+/// A sandbox with a quest system: story and random quests built by the test, a "quests" achievement that
+/// counts to 1,000, and an objective kind "test" whose component the test ends by hand.
+/// </summary>
+internal sealed class QuestYard : IDisposable
+{
+    private const string Achievements = """
+        <?xml version="1.0" encoding="utf-8"?>
+        <ArrayOfAchievement>
+          <Achievement>
+            <id>quests</id><name>ach_quests_name</name><description>ach_quests_desc</description>
+            <maxProgress>1000</maxProgress><rewardedXP>0</rewardedXP><rewardedGold>0</rewardedGold>
+            <repeated>false</repeated><calculatingMethod>MANUAL</calculatingMethod>
+          </Achievement>
+        </ArrayOfAchievement>
+        """;
+
+    public GameSandbox Sandbox { get; }
+    public UrbQuestSystem System { get; }
+    public World World => Sandbox.World;
+
+    public QuestYard(QuestTemplate?[]? story, QuestTemplate?[]? random = null, float interval = 12f)
+    {
+        Sandbox = new GameSandbox();
+        Sandbox.WriteContent("xml/ach.xml", Achievements);
+        AchievementsManager.LoadAchievements();
+        QuestStateHash.Register();
+        QuestObjectiveKinds.RegisterAll();
+        var go = new GameObject(World, "Quest System");
+        System = go.AddComponent(new UrbQuestSystem { quests = story, randomQuests = random, questInterval = interval });
+        Sandbox.Frames(1);
+    }
+
+    public static QuestTemplate Quest(string id, int gold = 100, int xp = 50, float time = 0f, int enemies = 0, params ObjectiveSpec[] objectives) =>
+        new() { Id = id, Name = id + "_name", Descr = id + "_descr", EndingText = id + "_end", Gold = gold, Xp = xp, Time = time, Enemies = enemies, Objectives = objectives };
+
+    public static QuestTemplate[] Story(int n) => [.. Enumerable.Range(0, n).Select(i => Quest("story" + i, gold: 100 * (i + 1)))];
+
+    /// <summary>Runs frames until a quest is on offer (at most <paramref name="seconds"/>); true when one is.</summary>
+    public bool WaitForOffer(float seconds = 13f)
+    {
+        for (int i = 0; i < seconds * 60; i++)
+        {
+            if (System.CurrentState == UrbQuestSystem.State.Offered) return true;
+            Sandbox.Frames(1);
+        }
+        return System.CurrentState == UrbQuestSystem.State.Offered;
+    }
+
+    /// <summary>Offers, accepts and ends the next quest; returns the id that ran.</summary>
+    public string Play(bool success)
+    {
+        Assert.True(WaitForOffer(), "no quest was offered");
+        UrbQuestSystem.AcceptQuest();
+        var quest = System.CurrentQuest!;
+        string id = quest.Source!.Id;
+        quest.Completed(success);
+        Sandbox.Frames(1);
+        return id;
+    }
+
+    public int Achievement => AchievementsManager.GetAchievementByID("quests")!.CurrentProgress;
+
+    public void Dispose() => Sandbox.Dispose();
+}
