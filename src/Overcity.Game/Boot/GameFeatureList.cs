@@ -20,6 +20,7 @@ public static class GameFeatureList
         new City.People.PeopleFeature(),
         new Replay.ReplayFeature(),
         new Quests.QuestsFeature(),
+        new Story.StoryFeature(),
         new Ui.InterfaceFeature(),
     ];
 

@@ -1,0 +1,16 @@
+using Overcity.Engine.Core;
+using Overcity.Game.Features;
+
+namespace Overcity.Game.Story;
+
+/// <summary>The story's set pieces: street races and duels, chases, the fleeing man, the held position, fires, the pistol and the casino quests.</summary>
+public sealed class StoryFeature : GameFeature
+{
+    public override string Name => "story";
+
+    public override void Boot(World world)
+    {
+        StorySounds.Register();
+        Racing.RaceObjectives.Register();
+    }
+}
