@@ -1,0 +1,91 @@
+using System.Numerics;
+using Overcity.Engine.Core;
+using Overcity.Game.City;
+using Overcity.Game.City.People;
+using Overcity.Game.Hero;
+
+namespace Overcity.Game.Quests.Jobs;
+
+/// <summary>
+/// Clear a gang: spawns the order's people from the catalogue (through the people's pool) within a 10 m
+/// square round its object, keeps them loitering until the hero first comes within 20 m, then sends them
+/// at him. Once a second it counts who is left into the quest's enemy counter and, when none is,
+/// ends the quest with success.
+/// </summary>
+public sealed class KillEnemiesJob : Behaviour
+{
+    public const float WakeDistance = 20f;
+    /// <summary>Seconds a dead enemy lies before its object goes (the count drops then).</summary>
+    public const float BodyStays = 2f;
+    public const float LeftoversGoAfter = 30f;
+
+    public List<EnemyItem> enemies = [];
+    public bool ifKillAllFinish = true;
+    public GameObject[] enems = [];
+    public Transform? player;
+    public IQuestGoal? bq;
+    public bool init;
+    public float intrv = 1f;
+    public float tStamp;
+
+    protected override void Start()
+    {
+        bq = QuestLookup.Nearest(this);
+        player = CharParameters.inst?.Transform;
+        SpawnBots();
+    }
+
+    public void SpawnBots()
+    {
+        int total = 0;
+        foreach (var line in enemies) total += Math.Max(0, line.count);
+        var made = new List<GameObject>(total);
+        var random = World.Random.Simulation;
+        var pool = PeoplePool.Of(World);
+        var centre = Transform.Position;
+        foreach (var line in enemies)
+        {
+            for (int i = 0; i < line.count; i++)
+            {
+                var template = line.Pick(NpcAsset.Instance);
+                var at = centre + new Vector3(random.Range(-5f, 5f), 0f, random.Range(-5f, 5f));
+                var enemy = pool.Take(template, at, Quaternion.Identity);
+                made.Add(enemy);
+                if (enemy.GetComponent<CharLife>() is { } life)
+                {
+                    life.destroyGOAfterDeath = true;
+                    life.destroyTime = BodyStays;
+                    NPCEventMaster.Instance?.RaiseSpawned(life);
+                }
+                var loiter = centre + new Vector3(random.Range(-5f, 5f), 0f, random.Range(-5f, 5f));
+                enemy.GetComponent<AICharacter>()?.Follow(loiter);
+            }
+        }
+        enems = [.. made];
+    }
+
+    protected override void Update()
+    {
+        float now = (float)World.Clock.Time;
+        if (now < tStamp + intrv) return;
+        tStamp = now;
+        if (!init && player.IsAlive() && Vector3.Distance(player.Position, Transform.Position) < WakeDistance)
+        {
+            foreach (var e in enems)
+                if (e.IsAlive() && e.GetComponent<AICharacter>() is { } ai) ai.Attack(player);
+            init = true;
+        }
+        if (bq is null) return;
+        int left = enems.Length;
+        foreach (var e in enems)
+            if (!e.IsAlive() || e.GetComponent<AICharacter>() is null) left--;
+        bq.Enemies = left;
+        if (ifKillAllFinish && left <= 0) bq.Completed(true);
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var e in enems)
+            if (e.IsAlive()) Destroy(e, LeftoversGoAfter);
+    }
+}
