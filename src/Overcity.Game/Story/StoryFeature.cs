@@ -12,5 +12,7 @@ public sealed class StoryFeature : GameFeature
     {
         StorySounds.Register();
         Racing.RaceObjectives.Register();
+        StoryObjectives.Register();
+        Templates.Register(StoryObjectives.ChasePanel);
     }
 }
