@@ -18,6 +18,8 @@ public static class GameFeatureList
         new City.People.PeopleFeature(),
         new City.Traffic.TrafficFeature(),
         new Replay.ReplayFeature(),
+        new Casino.CasinoFeature(),
+        new Leaderboard.LeaderboardFeature(),
         new Ui.InterfaceFeature(),
     ];
 
