@@ -211,10 +211,14 @@ public sealed class CasinoController : Behaviour
         EndGame?.Invoke();
     }
 
+    /// <summary>Whether each stake and win is written to the log (the scripted run's check reads them).</summary>
+    public static bool LogResults { get; set; } = true;
+
     public void Win(int win)
     {
         AchievementsManager.AddGold(win);
         winMoney += win;
+        if (LogResults) Log.Info($"[Casino] Won {win}; gold {AchievementsManager.CurrentGold}.");
         OnWonMoney?.Invoke(win, winMoney);
     }
 
@@ -224,6 +228,7 @@ public sealed class CasinoController : Behaviour
     {
         if (!alreadyTaken && !AchievementsManager.RemoveGold(lost)) return;
         winMoney -= lost;
+        if (LogResults) Log.Info($"[Casino] Staked {lost}; gold {AchievementsManager.CurrentGold}.");
         OnLostMoney?.Invoke(lost, winMoney);
     }
 
@@ -238,6 +243,7 @@ public sealed class CasinoController : Behaviour
         var today = Application.Clock.Now.Date;
         if (StoredBonusDate() >= today) return;
         AchievementsManager.AddGold(CasinoRules.BonusGold);
+        if (LogResults) Log.Info($"[Casino] Daily bonus {CasinoRules.BonusGold}; gold {AchievementsManager.CurrentGold}.");
         PrefStore.SetString(BonusDateKey, today.ToString(DateFormat, CultureInfo.InvariantCulture));
     }
 

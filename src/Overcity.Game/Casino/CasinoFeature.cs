@@ -42,7 +42,7 @@ public sealed class CasinoFeature : GameFeature
         door.Transform.Position = place.Position + new Vector3(0f, 1.2f, 0f);
         door.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, place.Yaw * MathF.PI / 180f);
         door.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
-        door.AddComponent(new BoxCollider { Size = new Vector3(place.Radius * 1.4f, 2.4f, place.Radius), IsTrigger = true });
+        door.AddComponent(new BoxCollider { Size = new Vector3(place.Radius * 2f, 2.4f, place.Radius * 1.4f), IsTrigger = true });
         door.AddComponent<CasinoTrigger>();
         new GameObject("Casino Loader").AddComponent<Test>();
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"[Casino] The door stands at ({place.Position.X:0.0}, {place.Position.Z:0.0})."));

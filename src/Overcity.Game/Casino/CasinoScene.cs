@@ -171,9 +171,9 @@ public static class CasinoScene
             shade.AnchorMin = new Vector2(0f, y);
             shade.AnchorMax = new Vector2(1f, y);
             shade.Pivot = new Vector2(0.5f, y);
-            shade.SizeDelta = new Vector2(0f, CellSize * 0.7f);
+            shade.SizeDelta = new Vector2(0f, CellSize + CellGap / 2f);
             var img = shade.GameObject.AddComponent<Image>();
-            img.Color = new Color(0.08f, 0.05f, 0.12f, 0.28f);
+            img.Color = new Color(0.08f, 0.05f, 0.12f, 0.22f);
             img.RaycastTarget = false;
         }
         var line = UiBuilder.Element("Centre Line", frame);
