@@ -21,6 +21,8 @@ public static class GameFeatureList
         new Replay.ReplayFeature(),
         new Quests.QuestsFeature(),
         new Story.StoryFeature(),
+        new Casino.CasinoFeature(),
+        new Leaderboard.LeaderboardFeature(),
         new Ui.InterfaceFeature(),
     ];
 
