@@ -36,6 +36,7 @@ public static class StoryObjectives
         QuestObjectives.Register("fire rescue", FireRescue);
         QuestObjectives.Register("escape man", EscapeMan);
         QuestObjectives.Register("chase", Chase);
+        QuestObjectives.Register("casino", Casino);
     }
 
     private static void BuyPistol(ObjectiveSpec spec, QuestBuildContext context)
@@ -43,6 +44,12 @@ public static class StoryObjectives
         context.Root.AddComponent<BuyWeaponQuest>();
         // The way to the shop: its door is the goal.
         QuestMarker.Create(context.World, "Shop Front", context.Place(spec.Text("place", "shop front")), QuestMarker.QuestGold, parent: context.Root.Transform);
+    }
+
+    private static void Casino(ObjectiveSpec spec, QuestBuildContext context)
+    {
+        context.Root.AddComponent(new CasinoQuest { wonCount = Math.Max(1, spec.Int("won", 200)) });
+        QuestMarker.Create(context.World, "Casino Door", context.Place(spec.Text("place", "casino entrance")), QuestMarker.QuestGold, parent: context.Root.Transform);
     }
 
     private static void Hold(ObjectiveSpec spec, QuestBuildContext context)

@@ -215,3 +215,46 @@ public class StoryObjectiveTests
         Assert.Equal(0, items.GetCountFromItem(7));
     }
 }
+
+[Collection("World")]
+public class CasinoQuestTests
+{
+    [Theory]
+    [InlineData(150, false)]
+    [InlineData(2000, true)]
+    public void A_visit_whose_net_win_reaches_200_wins_the_casino_quest(int paid, bool won)
+    {
+        using var city = new StoryCity();
+        AchievementsManager.AddGold(1000);
+        var quest = city.Run(StoryCity.Quest("casino", ObjectiveSpec.FromJson("casino", """{"won": 200}""")));
+        var casino = new GameObject(city.World, "Casino Test").AddComponent<Overcity.Game.Casino.CasinoController>();
+        Overcity.Game.Casino.CasinoController.LogResults = false;
+        try
+        {
+            casino.Lost(100);
+            casino.Win(paid);
+            city.Seconds(0.1f);
+            Assert.Equal(!won, quest.IsAlive());
+            Assert.Equal(won ? 1 : 0, PrefStore.GetInt(UrbQuestSystem.CurQuestKey));
+        }
+        finally { Overcity.Game.Casino.CasinoController.LogResults = true; }
+    }
+
+    [Fact]
+    public void A_casino_quest_that_is_gone_hears_no_more_of_the_casino()
+    {
+        using var city = new StoryCity();
+        var quest = city.Run(StoryCity.Quest("casino", ObjectiveSpec.FromJson("casino", """{"won": 200}""")));
+        var objective = quest.GetComponent<Overcity.Game.Story.Objectives.CasinoQuest>()!;
+        quest.Completed(false);
+        city.Seconds(0.1f);
+        Assert.False(objective.IsAlive());
+        // None of the casino's three events still holds the quest that went.
+        foreach (var name in new[] { "OnWonMoney", "OnLostMoney", "OnLeaveCasino" })
+        {
+            var field = typeof(Overcity.Game.Casino.CasinoController).GetField(name, System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)!;
+            var listeners = (field.GetValue(null) as Delegate)?.GetInvocationList() ?? [];
+            Assert.DoesNotContain(listeners, l => ReferenceEquals(l.Target, objective));
+        }
+    }
+}
