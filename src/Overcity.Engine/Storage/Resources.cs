@@ -49,12 +49,15 @@ public static class Resources
     /// The resource names (without extension, in ordinal order) of the text files in <paramref name="folder"/>
     /// whose names begin with <paramref name="prefix"/>: "Localization", "loc-" gives "Localization/loc-quests"…
     /// </summary>
-    public static IReadOnlyList<string> TextNames(string folder, string prefix)
+    public static IReadOnlyList<string> TextNames(string folder, string prefix) => FileNames(folder, prefix, ".txt");
+
+    /// <summary>The same for files ending in <paramref name="extension"/> (".json").</summary>
+    public static IReadOnlyList<string> FileNames(string folder, string prefix, string extension)
     {
         var dir = Resolve(folder);
         if (dir is null || !Directory.Exists(dir)) return [];
         var names = new List<string>();
-        foreach (var file in Directory.EnumerateFiles(dir, prefix + "*.txt"))
+        foreach (var file in Directory.EnumerateFiles(dir, prefix + "*" + extension))
             names.Add(folder.TrimEnd('/') + "/" + Path.GetFileNameWithoutExtension(file));
         names.Sort(StringComparer.Ordinal);
         return names;

@@ -33,7 +33,43 @@ public sealed class QuestCatalogue
             Log.Warning($"[Quests] \"{resourceName}\" is missing; no quests in this city.");
             return new QuestCatalogue();
         }
-        return Parse(Resources.LoadText(resourceName) ?? "", resourceName);
+        var catalogue = Parse(Resources.LoadText(resourceName) ?? "", resourceName);
+        // Other features weave their quests in from files of their own beside it ("quests-story.json").
+        if (resourceName == ResourceName)
+            foreach (var extra in Resources.FileNames("Quests", "quests-", ".json"))
+                catalogue.Weave(Resources.LoadText(extra) ?? "", extra);
+        return catalogue;
+    }
+
+    /// <summary>
+    /// Adds the quests of another file: each story quest right after the one its "after" names (at the
+    /// end when there is none such), random quests at the end.
+    /// </summary>
+    public void Weave(string json, string source)
+    {
+        using var doc = JsonFields.ParseObject(json, out var problem);
+        if (doc is null)
+        {
+            Log.Error($"[Quests] \"{LogText.Value(source)}\" {LogText.Reason(problem)}; its quests are left out.");
+            return;
+        }
+        var root = doc.RootElement;
+        if (root.TryGetProperty("quests", out var list) && list.ValueKind == JsonValueKind.Array)
+        {
+            int i = 0;
+            foreach (var e in list.EnumerateArray())
+            {
+                var quest = ReadQuest(e, source, $"quests[{i++}]", job: false);
+                if (quest is null) continue;
+                string after = e.TryGetProperty("after", out var a) && a.ValueKind == JsonValueKind.String ? a.GetString() ?? "" : "";
+                int at = Story.FindIndex(q => q.Id == after);
+                if (at >= 0) Story.Insert(at + 1, quest);
+                else Story.Add(quest);
+            }
+        }
+        var more = new List<QuestTemplate>();
+        ReadList(root, "randomQuests", more, source, job: false);
+        Random.AddRange(more);
     }
 
     public static QuestCatalogue Parse(string json, string source)

@@ -36,17 +36,31 @@ public sealed class RaceCourse
 
     private RaceCourse(List<(Vector3, Vector3, float)> points) => Points = points;
 
-    /// <summary>The course of <paramref name="length"/> metres from the loop's first point (the whole loop at most), or null when the city has no loop.</summary>
-    public static RaceCourse? Lay(CityLayout city, float length)
+    /// <summary>
+    /// The course of <paramref name="length"/> metres along the loop (the whole loop at most), starting at
+    /// the loop's point nearest <paramref name="near"/> (the loop's first point when null), or null when
+    /// the city has no loop.
+    /// </summary>
+    public static RaceCourse? Lay(CityLayout city, float length, Vector3? near = null)
     {
         var loop = city.Places.RaceLoop;
         if (loop.PointIds.Count < 4) return null;
+        int first = 0;
+        if (near is { } n)
+        {
+            float best = float.MaxValue;
+            for (int i = 0; i < loop.PointIds.Count; i++)
+            {
+                float d = Vector3.DistanceSquared(city.RoadPoints[loop.PointIds[i]].Position, n);
+                if (d < best) { best = d; first = i; }
+            }
+        }
         var points = new List<(Vector3, Vector3, float)>();
         float run = 0f;
         Vector3? last = null;
-        foreach (int id in loop.PointIds)
+        for (int k = 0; k < loop.PointIds.Count; k++)
         {
-            var p = city.RoadPoints[id];
+            var p = city.RoadPoints[loop.PointIds[(first + k) % loop.PointIds.Count]];
             if (last is { } l) run += Vector3.Distance(l, p.Position);
             // The last few metres of a whole lap stay clear of the start line.
             if (run > length || run > loop.Length - 25f) break;

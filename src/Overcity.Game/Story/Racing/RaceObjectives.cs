@@ -32,7 +32,9 @@ public static class RaceObjectives
     private static RaceCourse? Course(ObjectiveSpec spec, float defaultLength)
     {
         var city = CityLevel.Current?.Layout;
-        var course = city is null ? null : RaceCourse.Lay(city, Math.Max(200f, spec.Float("length", defaultLength)));
+        // The race comes to the hero: it starts where the loop passes nearest him, unless the file says "first".
+        System.Numerics.Vector3? near = spec.Text("start", "nearest") == "first" ? null : Overcity.Game.Hero.CharParameters.inst?.Transform.Position;
+        var course = city is null ? null : RaceCourse.Lay(city, Math.Max(200f, spec.Float("length", defaultLength)), near);
         if (course is null) Log.Warning("[Racing] This level has no race loop; the race is left out.");
         return course;
     }
