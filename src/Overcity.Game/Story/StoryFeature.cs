@@ -14,5 +14,11 @@ public sealed class StoryFeature : GameFeature
         Racing.RaceObjectives.Register();
         StoryObjectives.Register();
         Templates.Register(StoryObjectives.ChasePanel);
+        Templates.Register(Objectives.Hydrants.Fountain);
+    }
+
+    public override void PopulateLevel(Scene scene, GameObject level)
+    {
+        if (level.GetComponent<City.CityLevel>() is { } city) Objectives.Hydrants.Populate(city);
     }
 }

@@ -258,3 +258,30 @@ public class CasinoQuestTests
         }
     }
 }
+
+[Collection("World")]
+public class HydrantTests
+{
+    [Fact]
+    public void A_car_driven_into_a_hydrant_knocks_its_bonnet_off_and_water_bursts_up_once()
+    {
+        using var city = new StoryCity();
+        city.Seconds(1f);
+        var hydrants = city.World.FindObjectsOfType<Gidrant>();
+        Assert.Equal(Math.Min(Hydrants.Count, city.City.Level.Layout.Props.Count(p => p.Kind == Overcity.Game.Assets.City.PropKind.Hydrant)), hydrants.Count);
+        var hydrant = hydrants[0];
+        var at = hydrant.Transform.Position;
+        // A bonnet at rest stays put.
+        city.Seconds(1f);
+        Assert.True(hydrant.IsAlive());
+        Assert.InRange(Vector3.Distance(at, hydrant.Transform.Position), 0f, 0.05f);
+        // Knocked hard, it goes, and the water comes once.
+        hydrant.GetComponent<Rigidbody>()!.AddForce(new Vector3(60000f, 0f, 0f), ForceMode.Impulse);
+        city.Seconds(0.5f);
+        Assert.Null(hydrant.GetComponent<FixedJoint>());
+        Assert.False(hydrant.IsAlive());
+        Assert.Single(city.World.FindObjectsOfType<HydrantFountain>());
+        city.Seconds(1f);
+        Assert.Single(city.World.FindObjectsOfType<HydrantFountain>());
+    }
+}
