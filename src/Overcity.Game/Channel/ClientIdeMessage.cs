@@ -27,6 +27,8 @@ public sealed class PendingCallbacks
 /// </summary>
 public sealed class ClientIdeMessage : Behaviour
 {
+    static ClientIdeMessage() => RunReset.Register<ClientIdeMessage>(static () => ResetAll());
+
     private readonly record struct Message(string Callback, string Argument, long PostedFrame);
 
     private static readonly ConcurrentQueue<Message> inbox = new();

@@ -15,6 +15,8 @@ namespace Overcity.Game.Hero;
 /// </summary>
 public sealed class CharParameters : Behaviour
 {
+    static CharParameters() => RunReset.Register<CharParameters>(static () => inst = null);
+
     public const float FirstSaveDelay = 10f;
     public const float SavePeriod = 3f;
     public const int PointsPerLevel = 5;

@@ -1,3 +1,4 @@
+using Overcity.Engine.Core;
 using Overcity.Engine.Storage;
 
 namespace Overcity.Game.Localization;
@@ -8,6 +9,8 @@ namespace Overcity.Game.Localization;
 /// </summary>
 public sealed class Localization
 {
+    static Localization() => RunReset.Register<Localization>(static () => Reset());
+
     public const int KEY = 0, RU = 1, EN = 2, IT = 3, ES = 4, PO = 5, JP = 6, CN = 7, DE = 8, FR = 9, KR = 10, BR = 11, PL = 12, TW = 13;
 
     /// <summary>Resource with the language code of this table.</summary>

@@ -10,6 +10,8 @@ namespace Overcity.Game.Localization;
 /// </summary>
 public static class XLocalization
 {
+    static XLocalization() => RunReset.Register(nameof(XLocalization), static () => Reset());
+
     public const string MissingKeyWarning = "[Localization] Could not find the key ";
     public const string NotFoundWarning = "[Localization] Localization not found: ";
 

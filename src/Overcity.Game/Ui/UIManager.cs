@@ -14,6 +14,8 @@ namespace Overcity.Game.Ui;
 /// </summary>
 public sealed class UIManager : Behaviour
 {
+    static UIManager() => RunReset.Register<UIManager>(static () => ResetForNewRun());
+
     private static readonly List<Canvas> canvases = [];
     private static Canvas? topCanvas;
     private static UIManager? instance;

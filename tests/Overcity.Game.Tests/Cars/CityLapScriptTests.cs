@@ -34,8 +34,6 @@ public class CityLapScriptTests(ITestOutputHelper output)
         var previousContent = Resources.ContentRoot;
         Resources.ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
         PrefStore.Open(folder);
-        XLocalization.Reset();
-        AchievementsManager.Reset();
         Screen.SetSize(1280, 720);
         try
         {
@@ -94,9 +92,6 @@ public class CityLapScriptTests(ITestOutputHelper output)
         }
         finally
         {
-            CharParameters.inst = null;
-            XLocalization.Reset();
-            AchievementsManager.Reset();
             PrefStore.Close();
             Resources.ContentRoot = previousContent;
             Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);

@@ -1,3 +1,4 @@
+using Overcity.Engine.Core;
 using Overcity.Engine.Diagnostics;
 using Overcity.Engine.Storage;
 
@@ -10,6 +11,8 @@ namespace Overcity.Game.City.People;
 /// </summary>
 public sealed class FractionMap
 {
+    static FractionMap() => RunReset.Register<FractionMap>(static () => instance = null);
+
     public const string FractionMapName = "FractionMap";
 
     public int[,]? fractions;

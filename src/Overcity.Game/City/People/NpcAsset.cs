@@ -18,6 +18,8 @@ public sealed class NpcItem
 /// </summary>
 public sealed class NpcAsset
 {
+    static NpcAsset() => RunReset.Register<NpcAsset>(static () => instance = null);
+
     public const string NpcAssetPath = "Resources";
     public const string NpcAssetName = "NpcAsset";
     public const string NpcAssetExtension = ".asset";

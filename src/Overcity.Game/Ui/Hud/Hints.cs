@@ -26,6 +26,8 @@ public interface IHasAttackTarget
 /// </summary>
 public abstract class Hint : Behaviour
 {
+    static Hint() => RunReset.Register<Hint>(static () => ResetQueue());
+
     public const float RestSeconds = 30f;
 
     public IHintMark[] marks = [];

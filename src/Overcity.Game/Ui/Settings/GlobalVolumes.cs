@@ -42,6 +42,8 @@ public static class MMusic
 /// <summary>The volumes on the mixer: master, music and effects, each 0 to 1, and the mute while the window is away.</summary>
 public static class GlobalVolumes
 {
+    static GlobalVolumes() => RunReset.Register(nameof(GlobalVolumes), static () => MutedByFocus = false);
+
     public const string MasterKey = "MasterVolume";
 
     /// <summary>Silences everything while true (the window lost the focus and the player asked for that).</summary>
