@@ -16,6 +16,8 @@ namespace Overcity.Game.Progression;
 /// </summary>
 public sealed class Energy : Behaviour
 {
+    static Energy() => RunReset.Register<Energy>(static () => Instance = null);
+
     public const string EnergyKey = "energy";
     public const string TimeStockKey = "timeStock";
     public const string LastTimeLaunchKey = "lastTimeLaunch";

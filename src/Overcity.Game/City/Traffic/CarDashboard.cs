@@ -11,6 +11,8 @@ namespace Overcity.Game.City.Traffic;
 /// <summary>The small dashboard while driving: the speed in km/h, the gear, and the car's health as a bar.</summary>
 public sealed class CarDashboard : Behaviour
 {
+    static CarDashboard() => RunReset.Register<CarDashboard>(static () => instance = null);
+
     private static CarDashboard? instance;
 
     public Text? speedText;

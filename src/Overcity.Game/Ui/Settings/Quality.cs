@@ -33,6 +33,8 @@ public static class GameQualityLevels
 /// <summary>The stored quality choice: 0 is "Auto", 1 to 3 the levels Fast, Simple and Good.</summary>
 public static class UrbQualitySettingsParams
 {
+    static UrbQualitySettingsParams() => RunReset.Register(nameof(UrbQualitySettingsParams), static () => OnQualityChanged = null);
+
     public const string savedParamName = "QualitySettings";
 
     public static event Action<int>? OnQualityChanged;
