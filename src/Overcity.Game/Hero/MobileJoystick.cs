@@ -35,7 +35,7 @@ public sealed class MobileJoystick : Behaviour, IPointerDownHandler, IPointerUpH
     public VirtualAxisInput? m_HorizontalVirtualAxis;
     public VirtualAxisInput? m_VerticalVirtualAxis;
     public bool isFirstTouch;
-    /// <summary>Not used; kept for its callers.</summary>
+    /// <summary>Never set or read.</summary>
     public bool isDebugJoystick2_EditMode;
     public Vector3 delta;
     /// <summary>Every knob movement, with the knob's offset over the range: x grows to the left, y upwards.</summary>

@@ -37,7 +37,7 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
     /// faster by the same factor (the hero's stored speed 1.5 runs 7.5 m/s). His parameters overwrite it.
     /// </summary>
     public float m_AnimSpeedMultiplier = 1f;
-    /// <summary>Kept up to date by the jump and the fall for their callers; the ground ray itself uses fixed distances.</summary>
+    /// <summary>Set by the jump and the fall, but the ground ray uses fixed distances: only its starting value is read (into <see cref="m_OrigGroundCheckDistance"/>).</summary>
     public float m_GroundCheckDistance = 0.1f;
     public Vector3 velocity;
     public Vector3 last_pos;
@@ -48,11 +48,11 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
     public float m_TurnAmount;
     public float m_ForwardAmount;
     public Vector3 m_GroundNormal = Vector3.UnitY;
-    /// <summary>The capsule as shortened at creation, for callers; nothing here reads them again.</summary>
+    /// <summary>The capsule as shortened at creation; written once, read by no code.</summary>
     public float m_CapsuleHeight;
     public Vector3 m_CapsuleCenter;
     public CapsuleCollider? m_Capsule;
-    /// <summary>Always false: nobody crouches; kept for the drivers that ask.</summary>
+    /// <summary>Never set: nobody crouches, and no code reads it.</summary>
     public bool m_Crouching;
     /// <summary>Weapon models in the hand a template may set; only <see cref="knife"/> is read (by the blow).</summary>
     public GameObject? m_gun, rocet_gun, pistol_gun, shot_gun, knife;
@@ -70,13 +70,13 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
     public bool isSuperAttake;
     public bool canFly;
     public Quaternion prevRotationY = Quaternion.Identity;
-    /// <summary>Not used; kept for its callers.</summary>
+    /// <summary>Never set or read: the flight turns by <see cref="turnXInFly"/>.</summary>
     public float angleFly;
     public bool isJumpPressed;
     public float turnXInFly;
     public float velAngle;
     public Transform? hips;
-    /// <summary>The hips' rotation as the flight pose found it (written each flying pass; nothing reads it).</summary>
+    /// <summary>The hips' rotation as the flight pose found it: written each flying pass, read by no code.</summary>
     public Quaternion rotHips = Quaternion.Identity;
     public Quaternion rotHipsNew = Quaternion.Identity;
     public Vector3 mMove;

@@ -34,7 +34,7 @@ public sealed class AppInfo
     public LANGUAGE DefaultLanguage = LANGUAGE.None;
     /// <summary>A build without advertising: no banner strip and no video offers.</summary>
     public bool proVersion;
-    /// <summary>Read from the settings asset for sharing; nothing reads it yet.</summary>
+    /// <summary>Loaded from the settings file for sharing; nothing acts on it yet.</summary>
     public string[] sharingKeywords = [];
     public string[] notifications = [];
     public bool pause;

@@ -22,7 +22,7 @@ public sealed class UIManager : Behaviour
 
     public RectTransform? bannerPanel;
     public RectTransform? mainPanel;
-    /// <summary>Set by the template; nothing in the logic reads it.</summary>
+    /// <summary>Never set (the template builds no background) and read by no code.</summary>
     public RectTransform? background;
     public bool isResized;
     public RectTransform? canvas;

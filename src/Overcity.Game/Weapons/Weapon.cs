@@ -23,14 +23,14 @@ public class Weapon : Behaviour
 
     public bool shooting;
     public bool reloading;
-    /// <summary>A template flag; the controller twists the spine by weapon id instead, so nothing reads it.</summary>
+    /// <summary>Copied from the record; the controller twists the spine by weapon id instead, so it changes nothing.</summary>
     public bool rotateSpine;
     public WeaponID weaponID;
     public float shootingFrequency = 2f;
     public int weaponAmmo;
     public int maxWeaponAmmo;
     public int bulletsConsumedPerShot = 1;
-    /// <summary>Rays per shot; kept for the firearms, nothing reads it yet.</summary>
+    /// <summary>Rays a ranged weapon casts per shot (the shotgun's spread).</summary>
     public int bulletsFiredPerShot = 1;
     public float reloadingTime;
     public float range;
