@@ -51,7 +51,9 @@ public sealed class Localization
         return bytes is null ? null : System.Text.Encoding.UTF8.GetString(bytes).Trim();
     }
 
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     public string getText(string key)
+    #pragma warning restore IDE1006
     {
         if (lastFound is { } row && row.Count > lang && row[0] == key) return row[lang];
         lastFound = null;
@@ -66,11 +68,13 @@ public sealed class Localization
         return lastFound is { } found && !string.IsNullOrEmpty(found[lang]) ? found[lang] : key;
     }
 
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     public static string getLangNameById(int id) => id >= 1 && id < ShortNames.Length ? ShortNames[id] : "EN";
 
     public static int getLangIndexById(int id) => Array.IndexOf(langs, id);
 
     public void determineSystemLanguage() => lang = EN;
+    #pragma warning restore IDE1006
 
     /// <summary>Forgets the singleton (tests).</summary>
     internal static void Reset()

@@ -77,12 +77,14 @@ public sealed class UIManager : Behaviour
         }
     }
 
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     public float bannerSizeInDP => 50f;
 
     /// <summary>The 50-dp banner height in canvas units (zero while the display density is unknown).</summary>
     public float bannerHeight => AndroidScreenInfo.Density * 50f * ScreenSizeDelta;
 
     public bool useBanner => BannerAvailable?.Invoke() ?? false;
+    #pragma warning restore IDE1006
 
     // --- the window stack ----------------------------------------------------------------------
 
@@ -117,7 +119,9 @@ public sealed class UIManager : Behaviour
         if (World.HasCurrent) World.Current.AtEndOfFrame(ChooseTop);
     }
 
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     public static bool isTopWindow(Canvas? window) =>
+    #pragma warning restore IDE1006
         window.IsAlive() && topCanvas.IsAlive() && topCanvas == window;
 
     /// <summary>Sorts the stack by draw order (stable) and renumbers it 0..n−1.</summary>

@@ -14,7 +14,9 @@ namespace Overcity.Game.City.People;
 /// </summary>
 public sealed class AIChar : Behaviour, Ui.Hud.IHasAttackTarget
 {
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     public const float pauseBetweenAtacke = 3f;
+    #pragma warning restore IDE1006
     public const float TargetSearchRadius = 100f;
     public const float ContagionRadius = 50f;
     public const float LowStamina = SpentStamina.Low;

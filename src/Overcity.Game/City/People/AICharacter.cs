@@ -56,7 +56,9 @@ public sealed class AICharacter : Behaviour
     public AICharacterState CurrentState => currentState;
     /// <summary>Whether it is after the hero's car (for the state hash).</summary>
     internal bool ChasesCar => followCar is not null;
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     public bool canAttack => attackTimer >= attackDelay && tpc.IsAlive() && tpc.staminaParam > LowStamina;
+    #pragma warning restore IDE1006
     public bool HasWeapon => tpc.IsAlive() && tpc.currentWeapon.IsAlive();
     public bool RangedWeapon => tpc.IsAlive() && NpcWeapons.IsRanged(tpc.currentWeapon.IsAlive() ? tpc.currentWeapon : null);
 

@@ -36,7 +36,9 @@ public sealed class FractionMap
 
     public sealed class File
     {
+        #pragma warning disable IDE1006 // names the game's stored data and callers rely on
         public int[][]? fractions { get; set; }
+        #pragma warning restore IDE1006
     }
 
     public static FractionMap Load(string resourceName)

@@ -23,7 +23,9 @@ public sealed class CarDashboard : Behaviour
     private CarLife? life;
     private int shownSpeed = -1, shownGear = int.MinValue;
 
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     public static CarDashboard? inst
+    #pragma warning restore IDE1006
     {
         get
         {

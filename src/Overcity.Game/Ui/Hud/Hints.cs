@@ -16,7 +16,9 @@ public interface IHintMark
 /// <summary>A fighter other than the city's people (<see cref="City.People.AIChar"/>) that may have the hero as its target.</summary>
 public interface IHasAttackTarget
 {
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     GameObject? target_for_attake { get; }
+    #pragma warning restore IDE1006
 }
 
 /// <summary>

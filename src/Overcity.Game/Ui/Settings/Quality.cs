@@ -35,7 +35,9 @@ public static class UrbQualitySettingsParams
 {
     static UrbQualitySettingsParams() => RunReset.Register(nameof(UrbQualitySettingsParams), static () => OnQualityChanged = null);
 
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     public const string savedParamName = "QualitySettings";
+    #pragma warning restore IDE1006
 
     public static event Action<int>? OnQualityChanged;
 
