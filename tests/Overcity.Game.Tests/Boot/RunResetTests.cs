@@ -1,14 +1,5 @@
 using Overcity.Engine.Core;
-using Overcity.Engine.Platform;
-using Overcity.Engine.UI;
-using Overcity.Game.Channel;
-using Overcity.Game.City;
-using Overcity.Game.Hero;
-using Overcity.Game.Localization;
-using Overcity.Game.Progression;
-using Overcity.Game.Ui.Hud;
 using Overcity.Game.Ui.Menus;
-using Overcity.Game.Ui.Settings;
 
 namespace Overcity.Game.Tests.Boot;
 
@@ -17,18 +8,18 @@ public class RunResetTests
 {
     private static readonly Dictionary<string, (Action Leave, Func<bool> Clean)> statics = new()
     {
-        ["the hero's parameters"] = (() => CharParameters.inst = new CharParameters(), () => CharParameters.inst is null),
-        ["the levels file"] = (() => AchievementsManager.levelsXmlPath = "elsewhere", () => AchievementsManager.levelsXmlPath == "xml/levels"),
-        ["the text table's file"] = (() => XLocalization.filePath = "elsewhere", () => XLocalization.filePath == "Localization/loc"),
+        ["the hero's parameters"] = (() => Game.Hero.CharParameters.inst = new Game.Hero.CharParameters(), () => Game.Hero.CharParameters.inst is null),
+        ["the levels file"] = (() => Game.Progression.AchievementsManager.levelsXmlPath = "elsewhere", () => Game.Progression.AchievementsManager.levelsXmlPath == "xml/levels"),
+        ["the text table's file"] = (() => Game.Localization.XLocalization.filePath = "elsewhere", () => Game.Localization.XLocalization.filePath == "Localization/loc"),
         ["the menu's no-network window"] = (() => MainMenu.noInternetWindowShowed = true, () => !MainMenu.noInternetWindowShowed),
         ["the rewarded video"] = (() => UserProfile.rewardedVideoShowed = true, () => !UserProfile.rewardedVideoShowed),
-        ["a key waiting to be bound"] = (() => KeyRebinding.Listening = true, () => !KeyRebinding.Listening),
-        ["the quit request"] = (Application.Quit, () => !Application.QuitRequested),
-        ["no network"] = (() => Application.IsNetworkReachable = false, () => Application.IsNetworkReachable),
-        ["the channel host"] = (() => ClientIdeSystem.Host = new Channel.RecordingHost(), () => ClientIdeSystem.Host is DesktopChannelHost),
-        ["the hint clock"] = (() => Hint.lastTime = 12f, () => Hint.lastTime == 0f),
-        ["the city's census"] = (() => CityCensus.Report("people", () => 3), () => CityCensus.Line() == ""),
-        ["the interface scale"] = (() => CanvasScaler.GlobalScale = 2f, () => CanvasScaler.GlobalScale == 1f),
+        ["a key waiting to be bound"] = (() => Game.Ui.Settings.KeyRebinding.Listening = true, () => !Game.Ui.Settings.KeyRebinding.Listening),
+        ["the quit request"] = (Engine.Platform.Application.Quit, () => !Engine.Platform.Application.QuitRequested),
+        ["no network"] = (() => Engine.Platform.Application.IsNetworkReachable = false, () => Engine.Platform.Application.IsNetworkReachable),
+        ["the channel host"] = (() => Game.Channel.ClientIdeSystem.Host = new Channel.RecordingHost(), () => Game.Channel.ClientIdeSystem.Host is Game.Channel.DesktopChannelHost),
+        ["the hint clock"] = (() => Game.Ui.Hud.Hint.lastTime = 12f, () => Game.Ui.Hud.Hint.lastTime == 0f),
+        ["the city's census"] = (() => Game.City.CityCensus.Report("people", () => 3), () => Game.City.CityCensus.Line() == ""),
+        ["the interface scale"] = (() => Engine.UI.CanvasScaler.GlobalScale = 2f, () => Engine.UI.CanvasScaler.GlobalScale == 1f),
         ["the current level"] = (() => LevelsManager.currentLevel = 3, () => LevelsManager.currentLevel == 0),
     };
 

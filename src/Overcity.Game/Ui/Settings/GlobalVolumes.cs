@@ -23,15 +23,13 @@ public sealed class StoredVolume(string key)
     }
 }
 
+#pragma warning disable IDE1006 // `volume` is the name the game's callers rely on
 /// <summary>The effects volume: "soundVolume", on the mixer's effect and interface groups, so every effect source follows it.</summary>
 public static class MSound
 {
-    public const string PrefKey = "soundVolume";
     public static readonly StoredVolume Stored = new(PrefKey);
-
-    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
+    public const string PrefKey = "soundVolume";
     public static float volume { get => Stored.Value; set => Stored.Value = value; }
-    #pragma warning restore IDE1006
 }
 
 /// <summary>The music volume: "musicVolume", on the music group.</summary>
@@ -39,11 +37,9 @@ public static class MMusic
 {
     public const string PrefKey = "musicVolume";
     public static readonly StoredVolume Stored = new(PrefKey);
-
-    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     public static float volume { get => Stored.Value; set => Stored.Value = value; }
-    #pragma warning restore IDE1006
 }
+#pragma warning restore IDE1006
 
 /// <summary>The volumes on the mixer: master, music and effects, each 0 to 1, and the mute while the window is away.</summary>
 public static class GlobalVolumes
