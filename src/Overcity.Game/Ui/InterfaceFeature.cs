@@ -1,4 +1,5 @@
 using Overcity.Engine.Core;
+using Overcity.Engine.Storage;
 using Overcity.Game.Features;
 
 namespace Overcity.Game.Ui;
@@ -12,6 +13,12 @@ public sealed class InterfaceFeature : GameFeature
     public override string Name => "interface";
 
     public override void Boot(World world) => UiTemplates.RegisterAll();
+
+    public override IEnumerable<(string Key, PrefKind Kind)> PrefKeys =>
+    [
+        (Settings.AutoQualitySettingSystem.RendererKey, PrefKind.String),
+        (Settings.AdaptiveQualitySystem.AdaptiveKey, PrefKind.Int),
+    ];
 
     public override void InstallServices(GameObject services)
     {
