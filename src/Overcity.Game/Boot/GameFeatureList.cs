@@ -14,7 +14,7 @@ public static class GameFeatureList
         new Channel.ChannelFeature(),
         new Progression.ProgressionFeature(),
         new Hero.HeroFeature(),
-        new Assets.Weapons.WeaponsFeature(),
+        new Hero.Weapons.WeaponsFeature(),
         new City.People.PeopleFeature(),
         new City.Traffic.TrafficFeature(),
         new Replay.ReplayFeature(),

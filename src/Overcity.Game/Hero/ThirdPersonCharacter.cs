@@ -3,9 +3,9 @@ using Overcity.Engine.Animation;
 using Overcity.Engine.Core;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.Physics;
-using Overcity.Game.Weapons;
-using Overcity.Game.Assets.Characters;
-using Overcity.Game.Assets.Humanoid;
+using Overcity.Game.Hero.Weapons;
+using Overcity.Game.City.People;
+using Overcity.Game.Humanoid;
 
 namespace Overcity.Game.Hero;
 
@@ -128,7 +128,6 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
         {
             if (GetComponent<Inventory>() is null) go.AddComponent<Inventory>();
             if (GetComponent<CharParameters>() is null) go.AddComponent<CharParameters>();
-            if (GetComponent<City.Traffic.CarDetecting>() is null) go.AddComponent<City.Traffic.CarDetecting>();
         }
 
         prevRotationY = Transform.Rotation;

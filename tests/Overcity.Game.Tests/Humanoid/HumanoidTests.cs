@@ -2,8 +2,9 @@ using System.Numerics;
 using Overcity.Engine.Animation;
 using Overcity.Engine.Core;
 using Overcity.Engine.Diagnostics;
-using Overcity.Game.Assets.Humanoid;
-using Overcity.Game.Assets.Characters;
+using Overcity.Game.Humanoid;
+using Overcity.Game.Hero;
+using Overcity.Game.City.People;
 
 namespace Overcity.Game.Tests.Humanoid;
 

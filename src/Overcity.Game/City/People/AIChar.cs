@@ -3,7 +3,7 @@ using Overcity.Engine.Core;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.Physics;
 using Overcity.Game.Hero;
-using Overcity.Game.Weapons;
+using Overcity.Game.Hero.Weapons;
 
 namespace Overcity.Game.City.People;
 
@@ -12,7 +12,7 @@ namespace Overcity.Game.City.People;
 /// on the nearest character and strikes in rhythm, or creeps up and fires. Once fighting it never
 /// calms down. Its decisions come once per <see cref="interval"/>; it steers every physics step.
 /// </summary>
-public sealed class AIChar : Behaviour, Ui.Hud.IHasAttackTarget
+public sealed class AIChar : Behaviour, IHasAttackTarget, IFightsBack
 {
     public const float pauseBetweenAtacke = 3f;
     public const float TargetSearchRadius = 100f;
@@ -36,7 +36,7 @@ public sealed class AIChar : Behaviour, Ui.Hud.IHasAttackTarget
     public bool Fighting_mode_ai => fighting_mode_ai;
 
     /// <summary>Whom it fights, as the heads-up display's hints ask.</summary>
-    GameObject? Ui.Hud.IHasAttackTarget.target_for_attake => target_for_attake.IsAlive() ? target_for_attake.GameObject : null;
+    GameObject? IHasAttackTarget.target_for_attake => target_for_attake.IsAlive() ? target_for_attake.GameObject : null;
 
     private bool startsFighting;
 
@@ -63,6 +63,14 @@ public sealed class AIChar : Behaviour, Ui.Hud.IHasAttackTarget
     public void SetTarget(Transform? target) => target_pos = target.IsAlive() ? target.Position : Vector3.Zero;
 
     public void SetTarget(Vector3 point) => target_pos = point;
+
+    /// <summary>A street fighter that is hit fights back.</summary>
+    public void FightBack()
+    {
+        fighting_mode_ai = true;
+        t1 = interval * World.Random.Simulation.Value;
+        speed = 1f;
+    }
 
     /// <summary>Peaceful again, as made (a pooled person reused).</summary>
     public void ResetForReuse()

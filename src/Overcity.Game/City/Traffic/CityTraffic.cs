@@ -1,7 +1,7 @@
 using Overcity.Engine.Core;
 using Overcity.Engine.Rendering;
 using Overcity.Engine.Vehicles;
-using Overcity.Game.Assets.Cars;
+using Overcity.Game.City.Cars;
 using Overcity.Game.Controls;
 using Overcity.Game.Hero;
 

@@ -70,7 +70,7 @@ public sealed class AutoQualitySettingSystem : Behaviour
     {
         bool on = QualitySettings.Current.Shadows;
         foreach (var r in world.FindObjectsOfType<MeshRenderer>(includeInactive: true))
-            if (ReferenceEquals(r.Material, Assets.City.ChunkedMeshes.ShadowMaterial) && r.Enabled != on) r.Enabled = on;
+            if (ReferenceEquals(r.Material, City.Layout.ChunkedMeshes.ShadowMaterial) && r.Enabled != on) r.Enabled = on;
     }
 
     /// <summary>0 chooses by the machine; 1..n sets the engine level i − 1.</summary>
