@@ -15,8 +15,9 @@ public static class GameFeatureList
         new Progression.ProgressionFeature(),
         new Hero.HeroFeature(),
         new Hero.Weapons.WeaponsFeature(),
-        new City.People.PeopleFeature(),
+        // The traffic populates the city before the people (the state hashes of a level depend on the order).
         new City.Traffic.TrafficFeature(),
+        new City.People.PeopleFeature(),
         new Replay.ReplayFeature(),
         new Ui.InterfaceFeature(),
     ];

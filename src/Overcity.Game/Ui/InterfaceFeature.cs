@@ -1,4 +1,5 @@
 using Overcity.Engine.Core;
+using Overcity.Engine.Storage;
 using Overcity.Game.Features;
 using Overcity.Game.Progression;
 using Overcity.Engine.Platform;
@@ -14,6 +15,12 @@ public sealed class InterfaceFeature : GameFeature
     public override string Name => "interface";
 
     public override void Boot(World world) => UiTemplates.RegisterAll();
+
+    public override IEnumerable<(string Key, PrefKind Kind)> PrefKeys =>
+    [
+        (Settings.AutoQualitySettingSystem.RendererKey, PrefKind.String),
+        (Settings.AdaptiveQualitySystem.AdaptiveKey, PrefKind.Int),
+    ];
 
     public override void InstallServices(GameObject services)
     {
