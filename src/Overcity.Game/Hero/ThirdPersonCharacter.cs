@@ -407,7 +407,7 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
         if (currentWeapon is not null && spine is not null)
         {
             var id = currentWeapon.weaponID;
-            float twist = id is Weapon.WeaponID.automatic or Weapon.WeaponID.shotgun or Weapon.WeaponID.rocketgun ? 70f
+            float twist = currentWeapon.rotateSpine ? 70f
                 : id == Weapon.WeaponID.pistol && (m_AnimController?.GetBool(HumanoidParams.Attack) ?? false) ? 35f : 0f;
             if (twist != 0f) spine.Rotation = Quaternion.Normalize(Rotation.AngleAxis(twist, Transform.Up) * spine.Rotation);
         }

@@ -104,12 +104,18 @@ public static class NpcTemplates
         go.AddComponent(new MeshRenderer(Meshes.Sphere, PuffMaterial));
     });
 
+    /// <summary>The people's hand gun as a weapon: it never runs dry; its reach and damage are the gun's own.</summary>
+    public static readonly WeaponRecord NpcPistolRecord = new()
+    {
+        id = Weapon.WeaponID.pistol, bulletsConsumedPerShot = 0, shootingFrequency = 0.5f, range = EnemyPistol.Reach, damage = EnemyPistol.Damage,
+    };
+
     /// <summary>A pistol for the people: the weapon the controller holds, and the gun that shoots while the arm kicks.</summary>
     public static readonly Template NpcPistol = new(NpcPistolName, BuildPistol);
 
     private static void BuildPistol(GameObject go)
     {
-        go.AddComponent(new Weapon { weaponID = Weapon.WeaponID.pistol, bulletsConsumedPerShot = 0, shootingFrequency = 0.5f, range = EnemyPistol.Reach, damage = EnemyPistol.Damage });
+        go.AddComponent(new Weapon { Record = NpcPistolRecord });
         // The hand's fingers point down its bone's minus-up axis; the barrel, which shoots along its own
         // minus-right axis, is turned to point the same way.
         var barrel = new GameObject("Barrel");

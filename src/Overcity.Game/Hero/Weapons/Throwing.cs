@@ -20,9 +20,11 @@ public class ThrowingWeapon : Weapon
 {
     public Template? itemTemplate;
     public GameObject? itemMesh;
-    public float throwingTimeOffset = 0.3f;
-    public Vector3 missileDirection = new(1f, 0.5f, 0f);
-    public float missileVelocityMagnitude = 10f;
+    /// <summary>Seconds from the start of a throw nobody animates to the release.</summary>
+    public float throwingTimeOffset { get => Record.throwingTimeOffset; set => Record = Record with { throwingTimeOffset = value }; }
+    public Vector3 missileDirection { get => Record.missileDirection; set => Record = Record with { missileDirection = value }; }
+    /// <summary>Metres per second the missile leaves the hand at.</summary>
+    public float missileVelocityMagnitude { get => Record.missileVelocityMagnitude; set => Record = Record with { missileVelocityMagnitude = value }; }
     public AudioSource? audioSource;
 
     /// <summary>The last missile launched (tests, the camera).</summary>

@@ -21,21 +21,32 @@ public class Weapon : Behaviour
         molotov = 6,
     }
 
+    /// <summary>
+    /// The designer's values of this kind of weapon (its record in the catalogue), read where each is used.
+    /// The named values below read it; setting one gives this weapon a record of its own (labs, tests).
+    /// </summary>
+    public WeaponRecord Record { get; set; } = new();
+
     public bool shooting;
     public bool reloading;
-    /// <summary>A template flag; the controller twists the spine by weapon id instead, so nothing reads it.</summary>
-    public bool rotateSpine;
-    public WeaponID weaponID;
-    public float shootingFrequency = 2f;
     public int weaponAmmo;
-    public int maxWeaponAmmo;
-    public int bulletsConsumedPerShot = 1;
-    /// <summary>Rays per shot; kept for the firearms, nothing reads it yet.</summary>
-    public int bulletsFiredPerShot = 1;
-    public float reloadingTime;
-    public float range;
-    public float damage;
-    public float staminaConsuming;
+
+    public WeaponID weaponID { get => Record.id; set => Record = Record with { id = value }; }
+    /// <summary>Seconds between shots or blows.</summary>
+    public float shootingFrequency { get => Record.shootingFrequency; set => Record = Record with { shootingFrequency = value }; }
+    public int maxWeaponAmmo { get => Record.maxWeaponAmmo; set => Record = Record with { maxWeaponAmmo = value }; }
+    public int bulletsConsumedPerShot { get => Record.bulletsConsumedPerShot; set => Record = Record with { bulletsConsumedPerShot = value }; }
+    /// <summary>Rays per shot (the shotgun's pellets).</summary>
+    public int bulletsFiredPerShot { get => Record.bulletsFiredPerShot; set => Record = Record with { bulletsFiredPerShot = value }; }
+    public float reloadingTime { get => Record.reloadingTime; set => Record = Record with { reloadingTime = value }; }
+    /// <summary>Metres a shot or blow reaches.</summary>
+    public float range { get => Record.range; set => Record = Record with { range = value }; }
+    /// <summary>Health a hit takes (per ray, times the holder's strength for blows).</summary>
+    public float damage { get => Record.damage; set => Record = Record with { damage = value }; }
+    /// <summary>Stamina each shot or blow costs the holder.</summary>
+    public float staminaConsuming { get => Record.staminaConsuming; set => Record = Record with { staminaConsuming = value }; }
+    /// <summary>The holder twists its spine to shoulder this weapon.</summary>
+    public bool rotateSpine { get => Record.rotateSpine; set => Record = Record with { rotateSpine = value }; }
     /// <summary>Room for a running shooting routine; no weapon sets it.</summary>
     public Routine? shootingRoutine;
     public float nextTimeShoot;

@@ -12,7 +12,7 @@ namespace Overcity.Game.Hero.Weapons;
 /// <summary>
 /// The arsenal's templates, built from the weapon records: each weapon as it sits in the right hand (a
 /// low-poly model whose barrel runs along the hand's −y, from wrist to fingertips, with its top towards
-/// the back of the hand), its component with the record's values, its sound; and the things weapons leave
+/// the back of the hand), its component holding the record, its sound; and the things weapons leave
 /// behind: the flying bottle, the fire and the blast. Registered by name ("Weapons/pistol", ...).
 /// </summary>
 public static class WeaponTemplates
@@ -78,16 +78,7 @@ public static class WeaponTemplates
             Weapon.WeaponID.rocketgun => new RocketGun { explosion = Explosion },
             _ => new MolotovCocktail(),
         };
-        weapon.weaponID = r.id;
-        weapon.shootingFrequency = r.shootingFrequency;
-        weapon.maxWeaponAmmo = r.maxWeaponAmmo;
-        weapon.bulletsConsumedPerShot = r.bulletsConsumedPerShot;
-        weapon.bulletsFiredPerShot = r.bulletsFiredPerShot;
-        weapon.reloadingTime = r.reloadingTime;
-        weapon.range = r.range;
-        weapon.damage = r.damage;
-        weapon.staminaConsuming = r.staminaConsuming;
-        weapon.rotateSpine = r.rotateSpine;
+        weapon.Record = r;
 
         switch (weapon)
         {
@@ -97,16 +88,11 @@ public static class WeaponTemplates
                 gun.fire = flash;
                 gun.sparks = ImpactEffect.Sparks;
                 gun.blood = ImpactEffect.Blood;
-                gun.pelletSpread = r.pelletSpread;
-                gun.tracerEvery = r.tracerEvery;
                 gun.audioSource = AddSound(root, r.sound);
                 break;
             case ThrowingWeapon thrower:
                 thrower.itemTemplate = Bottle;
                 thrower.itemMesh = BuildBottleModel(root, "Bottle In Hand");
-                thrower.missileDirection = r.missileDirection;
-                thrower.missileVelocityMagnitude = r.missileVelocityMagnitude;
-                thrower.throwingTimeOffset = r.throwingTimeOffset;
                 thrower.audioSource = AddSound(root, r.sound.Length > 0 ? r.sound : WeaponSounds.ThrowName);
                 break;
             case Knife knife:
