@@ -22,9 +22,16 @@ public sealed record PersonTuning
     public float AngularDrag { get; init; } = 0.05f;
 
     // --- gait ---------------------------------------------------------------------------------------
-    /// <summary>Ground speeds of the shared walk and run clips (m/s, at the animator's normal speed).</summary>
-    public float WalkSpeed { get; init; } = HumanoidClips.WalkClipSpeed;
-    public float RunSpeed { get; init; } = HumanoidClips.RunClipSpeed;
+    /// <summary>
+    /// How fast this kind walks and runs over the ground (m/s, before the hero's speed stat): the people's
+    /// brains walk and run at them and the hero's walk key walks at the first. The shared clips reach
+    /// <see cref="HumanoidClips.RunClipSpeed"/> at most.
+    /// </summary>
+    public float WalkMetresPerSecond { get; init; } = HumanoidClips.WalkClipSpeed;
+    public float RunMetresPerSecond { get; init; } = HumanoidClips.RunClipSpeed;
+    /// <summary>The movement commands (command lengths) that walk and run at those paces.</summary>
+    public float WalkCommand => HumanoidClips.ForwardFor(WalkMetresPerSecond);
+    public float RunCommand => HumanoidClips.ForwardFor(RunMetresPerSecond);
     /// <summary>Degrees per second at full forward speed and standing.</summary>
     public float MovingTurnSpeed { get; init; } = 360f;
     public float StationaryTurnSpeed { get; init; } = 180f;

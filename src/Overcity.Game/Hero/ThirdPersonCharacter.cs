@@ -24,12 +24,12 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
     public const float GroundedDistance = 0.2f;
     private const float AnimatorDampTime = 0.1f;
 
-    // Template values: a kind of person's tuning gives them; a template may still set them one by one.
-    public float m_MovingTurnSpeed;
-    public float m_StationaryTurnSpeed;
-    public float m_JumpPower;
-    public float m_GravityMultiplier;
-    public float m_RunCycleLegOffset;
+    // The kind's values under the names the controller's rules use (another kind is another PersonTuning).
+    public float m_MovingTurnSpeed => Tuning.MovingTurnSpeed;
+    public float m_StationaryTurnSpeed => Tuning.StationaryTurnSpeed;
+    public float m_JumpPower => Tuning.JumpPower;
+    public float m_GravityMultiplier => Tuning.GravityMultiplier;
+    public float m_RunCycleLegOffset => Tuning.RunCycleLegOffset;
     /// <summary>Scales the root motion into the body's velocity; 1 everywhere and not the speed knob (see below).</summary>
     public float m_MoveSpeedMultiplier = 1f;
     /// <summary>
@@ -92,17 +92,9 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
     public ThirdPersonCharacter() : this(PersonTuning.Standard) { }
 
     /// <summary>A person of the kind <paramref name="tuning"/> describes.</summary>
-    public ThirdPersonCharacter(PersonTuning tuning)
-    {
-        Tuning = tuning;
-        m_MovingTurnSpeed = tuning.MovingTurnSpeed;
-        m_StationaryTurnSpeed = tuning.StationaryTurnSpeed;
-        m_JumpPower = tuning.JumpPower;
-        m_GravityMultiplier = tuning.GravityMultiplier;
-        m_RunCycleLegOffset = tuning.RunCycleLegOffset;
-    }
+    public ThirdPersonCharacter(PersonTuning tuning) => Tuning = tuning;
 
-    /// <summary>The designer's values for this kind of person: body, stamina and flight.</summary>
+    /// <summary>The designer's values for this kind of person: body, gait, jump, stamina and flight, read where used.</summary>
     public PersonTuning Tuning { get; }
 
     /// <summary>True when the stored command is the hero's (an enabled player control sits on the object).</summary>

@@ -74,7 +74,7 @@ public static class HumanoidAnimation
         var layer = c.AddLayer("Base Layer");
         var grounded = layer.AddState(HumanoidParams.GroundedState, new BlendTree("Locomotion", HumanoidParams.Turn, HumanoidParams.Forward)
             .Add(clips.Idle, 0f, 0f).Add(clips.TurnLeft, -1f, 0f).Add(clips.TurnRight, 1f, 0f)
-            .Add(clips.Walk, 0f, 0.5f).Add(clips.Run, 0f, 1f));
+            .Add(clips.Walk, 0f, HumanoidClips.WalkForward).Add(clips.Run, 0f, HumanoidClips.RunForward));
         var airborne = layer.AddState("Airborne", new BlendTree("Air", HumanoidParams.JumpLeg, HumanoidParams.Jump)
             .Add(clips.JumpTakeOffLeft, 1f, 8f).Add(clips.JumpTakeOffRight, -1f, 8f)
             .Add(clips.AirApexLeft, 1f, 0f).Add(clips.AirApexRight, -1f, 0f)

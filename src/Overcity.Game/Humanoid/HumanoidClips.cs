@@ -23,6 +23,34 @@ public sealed class HumanoidClips
     /// <summary>Ground speeds (m/s) the walk and run clips carry at the animator's normal speed.</summary>
     public const float WalkClipSpeed = 1.5f;
     public const float RunClipSpeed = 5f;
+    /// <summary>Seconds of one play-through of the idle, walk and run clips (the locomotion blend mixes them too).</summary>
+    public const float IdleClipLength = 3.2f, WalkClipLength = 1f, RunClipLength = 0.7f;
+    /// <summary>Where the walk and run clips sit on the locomotion blend's "Forward" axis (0 stands).</summary>
+    public const float WalkForward = 0.5f, RunForward = 1f;
+
+    /// <summary>
+    /// The "Forward" command that carries a humanoid over the ground at <paramref name="metresPerSecond"/> at the
+    /// animator's normal speed: 0 stands, <see cref="WalkForward"/> walks at the walk clip's pace and
+    /// <see cref="RunForward"/> runs at the run clip's (faster is as fast as the run). The blend mixes the
+    /// clips' lengths with their root motion, so pace is not linear in the command; this solves the mix for it.
+    /// </summary>
+    public static float ForwardFor(float metresPerSecond)
+    {
+        float v = metresPerSecond;
+        if (!(v > 0f)) return 0f;
+        if (v >= RunClipSpeed) return RunForward;
+        if (v == WalkClipSpeed) return WalkForward;
+        const float walkStride = WalkClipSpeed * WalkClipLength, runStride = RunClipSpeed * RunClipLength;
+        if (v > WalkClipSpeed)
+        {
+            // Walk and run mixed by u: v = ((1 - u) walkStride + u runStride) / ((1 - u) WalkLength + u RunLength).
+            float u = (v * WalkClipLength - walkStride) / (runStride - walkStride - v * (RunClipLength - WalkClipLength));
+            return WalkForward + (RunForward - WalkForward) * u;
+        }
+        // Idle and walk mixed by w: v = w walkStride / ((1 - w) IdleLength + w WalkLength).
+        float w = v * IdleClipLength / (walkStride + v * (IdleClipLength - WalkClipLength));
+        return WalkForward * w;
+    }
 
     public AnimationClip Idle { get; } = BuildIdle();
     public AnimationClip Walk { get; } = BuildWalk();
@@ -66,7 +94,7 @@ public sealed class HumanoidClips
 
     private static AnimationClip BuildIdle()
     {
-        var b = new ClipBuilder(new AnimationClip("Idle", 3.2f, loop: true), false);
+        var b = new ClipBuilder(new AnimationClip("Idle", IdleClipLength, loop: true), false);
         b.Bone(H.Spine, (0f, 2, 0, 0), (0.5f, 3.5f, 0, 0), (1f, 2, 0, 0))
          .Bone(H.Chest, (0f, 0, 0, 0), (0.5f, -2f, 0, 0), (1f, 0, 0, 0))
          .Bone(H.Head, (0f, 2, 0, 0), (0.3f, 3, 6, 0), (0.6f, 1, -4, 0), (1f, 2, 0, 0))
@@ -93,7 +121,7 @@ public sealed class HumanoidClips
 
     private static AnimationClip BuildWalk()
     {
-        const float length = 1.0f;
+        const float length = WalkClipLength;
         var clip = new AnimationClip("Walk", length, loop: true).RootMotion(new Vector3(0, 0, WalkClipSpeed * length));
         var b = new ClipBuilder(clip, false);
         WalkLeg(b, H.LeftUpperLeg, H.LeftLowerLeg, H.LeftFoot, H.LeftToes, 0f);
@@ -120,7 +148,7 @@ public sealed class HumanoidClips
 
     private static AnimationClip BuildRun()
     {
-        const float length = 0.7f;
+        const float length = RunClipLength;
         var clip = new AnimationClip("Run", length, loop: true).RootMotion(new Vector3(0, 0, RunClipSpeed * length));
         var b = new ClipBuilder(clip, false);
         RunLeg(b, H.LeftUpperLeg, H.LeftLowerLeg, H.LeftFoot, 0f);

@@ -19,8 +19,15 @@ public sealed class AIChar : Behaviour, IHasAttackTarget, IFightsBack
     public const float ContagionRadius = 50f;
     public const float LowStamina = SpentStamina.Low;
 
-    public bool rangedWeapon;
-    public float stopDistance;
+    public AIChar(NpcKind kind) => Kind = kind;
+
+    /// <summary>The designer's values of this kind of person, read where each is used.</summary>
+    public NpcKind Kind { get; set; }
+
+    /// <summary>The kind carries a gun: it creeps up and fires instead of closing in to strike.</summary>
+    public bool rangedWeapon => Kind.Gun;
+    /// <summary>The gun's range: inside it the fighter creeps and fires.</summary>
+    public float stopDistance { get => Kind.StopDistance; set => Kind = Kind with { StopDistance = value }; }
     public float interval = 1f;
     public float t1;
     public float speed = 0.3f;

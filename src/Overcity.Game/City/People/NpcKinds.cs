@@ -1,7 +1,6 @@
 using Overcity.Engine.Mathematics;
 using Overcity.Game.Hero;
 using Overcity.Game.Humanoid;
-using Overcity.Game.City.People;
 
 namespace Overcity.Game.City.People;
 
@@ -17,9 +16,9 @@ public enum NpcBrain
 }
 
 /// <summary>
-/// Everything a designer tunes about one kind of city person, read by its template: looks, side, brain,
-/// speeds (movement command lengths: 0.5 walks, 1 runs), how far it notices trouble, how it fights, and
-/// the body and gait every person has (<see cref="PersonTuning"/>).
+/// Everything a designer tunes about one kind of city person: looks, side, brain, how far it notices
+/// trouble, how it fights, and its body and gait (<see cref="PersonTuning"/>: walking and running pace in
+/// m/s among them). The template hands the kind to the brain, which reads it where each value is used.
 /// </summary>
 public sealed record NpcKind(
     string Name,
@@ -28,8 +27,6 @@ public sealed record NpcKind(
     NpcBrain Brain,
     Outfit Look,
     AICharacterState StartingState = AICharacterState.Neutral,
-    float WalkSpeed = 0.5f,
-    float RunSpeed = 1f,
     float VisionRadius = 15f,
     float AttackDelay = 1.2f,
     float MeleeAttackDistance = 1.1f,
@@ -44,7 +41,7 @@ public sealed record NpcKind(
     int Guards = 0,
     float ScareDistance = 12f)
 {
-    /// <summary>Body, gait, jump and stamina, as for every person.</summary>
+    /// <summary>Body, gait (walking and running pace), jump and stamina.</summary>
     public PersonTuning Person { get; init; } = PersonTuning.Standard;
 }
 
@@ -64,9 +61,13 @@ public static class NpcKinds
         Shirt: Color.Hex("#111114"), Sleeves: Color.Hex("#111114"), Pants: Color.Hex("#111114"), Shoes: Color.Hex("#0A0A0A"),
         Accent: Color.Hex("#E6E6E6"), Gloves: true);
 
-    private static NpcKind Pedestrian(int n, ulong seed) => new(
+    /// <summary>A passer-by who strolls at <paramref name="walkMetresPerSecond"/>: the crowd walks at a spread of paces.</summary>
+    private static NpcKind Pedestrian(int n, ulong seed, float walkMetresPerSecond) => new(
         $"Pedestrian {n}", NpcTypes.NpcType.footPassangers, NPCFraction.StandartNPC, NpcBrain.Walker, Outfits.Pedestrian(seed),
-        WalkSpeed: 0.45f + 0.03f * n, RunSpeed: 1f, VisionRadius: 12f, AttackDelay: 1.4f, EscapeDistance: 35f, MaxHealth: 80f);
+        VisionRadius: 12f, AttackDelay: 1.4f, EscapeDistance: 35f, MaxHealth: 80f)
+    {
+        Person = PersonTuning.Standard with { WalkMetresPerSecond = walkMetresPerSecond },
+    };
 
     private static NpcKind Brawler(string gang, Color colour, OutfitMark mark, ulong seed) => new(
         $"{gang} Brawler", NpcTypes.NpcType.criminals, NPCFraction.Bandit, NpcBrain.Fighter, Outfits.Gang(gang, colour, mark, seed),
@@ -79,13 +80,13 @@ public static class NpcKinds
 
     public static readonly IReadOnlyList<NpcKind> All =
     [
-        Pedestrian(1, 101), Pedestrian(2, 202), Pedestrian(3, 303), Pedestrian(4, 404), Pedestrian(5, 505),
+        Pedestrian(1, 101, 1.45f), Pedestrian(2, 202, 1.55f), Pedestrian(3, 303, 1.7f), Pedestrian(4, 404, 1.85f), Pedestrian(5, 505, 2f),
         Brawler("Red", RedGang, OutfitMark.Bandana, 11), Brawler("Green", GreenGang, OutfitMark.JacketStripes, 12),
         Gunman("Red", RedGang, OutfitMark.Bandana, 21), Gunman("Green", GreenGang, OutfitMark.JacketStripes, 22),
         new("Police Officer", NpcTypes.NpcType.cops, NPCFraction.Police, NpcBrain.Walker, Outfits.Police,
-            WalkSpeed: 0.5f, RunSpeed: 1f, VisionRadius: 30f, AttackDelay: 1f, MeleeAttackDistance: 1.2f, EscapeDistance: 40f, MaxHealth: 150f),
+            VisionRadius: 30f, AttackDelay: 1f, MeleeAttackDistance: 1.2f, EscapeDistance: 40f, MaxHealth: 150f),
         new("Bodyguard", NpcTypes.NpcType.none, NPCFraction.Bandit, NpcBrain.Walker, GuardSuit,
-            StartingState: AICharacterState.Guard, RunSpeed: 1f, VisionRadius: 20f, AttackDelay: 0.9f, MeleeAttackDistance: 1.2f, MaxHealth: 160f),
+            StartingState: AICharacterState.Guard, VisionRadius: 20f, AttackDelay: 0.9f, MeleeAttackDistance: 1.2f, MaxHealth: 160f),
         new("Boss", NpcTypes.NpcType.bosses, NPCFraction.Bandit, NpcBrain.Boss, BossSuit,
             MaxHealth: 120f, Guard: "Bodyguard", Guards: 3, ScareDistance: 12f),
     ];

@@ -2,7 +2,6 @@ using Overcity.Engine.Core;
 using Overcity.Engine.Physics;
 using Overcity.Engine.Rendering;
 using Overcity.Engine.Mathematics;
-using Overcity.Game.City.People;
 using Overcity.Game.Hero;
 using Overcity.Game.Hero.Weapons;
 using Overcity.Game.Humanoid;
@@ -11,7 +10,7 @@ namespace Overcity.Game.City.People;
 
 /// <summary>
 /// Templates of the city's people, one per <see cref="NpcKind"/>, by the kind's name. Each carries the
-/// humanoid body, life, controller, the kind's brain with its values, and a gun when the kind has one.
+/// humanoid body, life, controller, the kind's brain holding the kind, and a gun when the kind has one.
 /// Passers-by also carry a fighter's brain, switched off, for quests that turn them into fighters.
 /// </summary>
 public static class NpcTemplates
@@ -52,36 +51,15 @@ public static class NpcTemplates
                 root.AddComponent(Fighter(kind));
                 break;
             case NpcBrain.Boss:
-                root.AddComponent(new AIPresidentController
-                {
-                    defenderTemplate = kind.Guard is null ? null : Find(kind.Guard),
-                    numberOfDefenders = kind.Guards,
-                    scareDistance = kind.ScareDistance,
-                });
+                root.AddComponent(new AIPresidentController(kind));
                 break;
         }
         if (kind.Gun) root.AddComponent<NpcArming>();
     }
 
-    private static AICharacter Walker(NpcKind k) => new()
-    {
-        startingState = k.StartingState,
-        fraction = k.Fraction,
-        walkSpeed = k.WalkSpeed,
-        runSpeed = k.RunSpeed,
-        visionRadius = k.VisionRadius,
-        attackDelay = k.AttackDelay,
-        meleeAttackDistance = k.MeleeAttackDistance,
-        rangeAttackDistance = k.RangeAttackDistance,
-        escapeDistance = k.EscapeDistance,
-    };
+    private static AICharacter Walker(NpcKind k) => new(k);
 
-    private static AIChar Fighter(NpcKind k) => new()
-    {
-        rangedWeapon = k.Gun,
-        stopDistance = k.StopDistance,
-        fighting_mode_ai = k.FightingFromStart,
-    };
+    private static AIChar Fighter(NpcKind k) => new(k) { fighting_mode_ai = k.FightingFromStart };
 
     // --- the gang's hand gun ------------------------------------------------------------------------
 
