@@ -55,7 +55,7 @@ internal static class CarsInTheCity
                 var template = CarTemplates.Civilian[rng.Range(0, CarTemplates.Civilian.Length)];
                 var car = world.Instantiate(template, point.Position, point.Rotation);
                 TrafficCars.RaiseToRideHeight(car);
-                var driver = TrafficCars.SetUpTraffic(car, point, CityTraffic.TrafficMaxSpeed, rng, traffic);
+                var driver = TrafficCars.SetUpTraffic(car, point, TrafficCarsGenerator.DefaultMaxSpeedKmh, rng, traffic);
                 CarTemplates.SetObstacleMask(driver);
                 car.AddComponent<CarsBench.CrashLog>();
                 cars.Add(car.GetComponent<CarController>()!);

@@ -20,6 +20,8 @@ public sealed partial class CarController : Behaviour
     public const int FrontLeft = 0, FrontRight = 1, RearLeft = 2, RearRight = 3;
 
     public CarTuning tuning = CarTuning.Default;
+    /// <summary>Kilometres per hour below the top speed over which the drive fades out.</summary>
+    public const float TopSpeedFadeKmh = 5f;
 
     public bool engineRunning;
     /// <summary>Whether the car obeys its inputs; a car with control off does not drive.</summary>
@@ -193,6 +195,8 @@ public sealed partial class CarController : Behaviour
             else { reverse = true; drive = throttle; }
         }
         IsBraking = pedalBrake > 0.05f || (handbrake && control);
+        // The top speed: no drive forward beyond it.
+        if (drive > 0f) drive *= Math.Clamp((tuning.TopSpeedKmh - SpeedKmh) / TopSpeedFadeKmh, 0f, 1f);
 
         // Engine revs follow the driven wheels; the automatic box picks the gear.
         var e = tuning.Engine;

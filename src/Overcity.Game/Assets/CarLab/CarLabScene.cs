@@ -118,7 +118,7 @@ public static class CarLabScene
 public sealed class CarLabTraffic : Behaviour
 {
     public int trafficCount = 5;
-    public float maxSpeed = 45f;
+    public float maxSpeed = TrafficCarsGenerator.DefaultMaxSpeedKmh;
 
     protected override void Start()
     {

@@ -16,29 +16,29 @@ public static class CarKinds
     {
         Length = 3.7f, Width = 1.68f, BeltHeight = 0.92f, RoofHeight = 1.48f, HoodLength = 0.85f, TrunkLength = 0.2f,
         WindscreenRake = 0.55f, RearRake = 0.15f, WheelRadius = 0.3f, FrontOverhang = 0.7f, RearOverhang = 0.55f,
-    }, Everyday, torque: 150f, frontDrive: true);
+    }, Everyday, torque: 150f, frontDrive: true, topSpeedKmh: 160f);
 
-    public static readonly CarKind Sedan = Make("Sedan", 1300f, new CarShape(), Everyday, torque: 200f, frontDrive: true);
+    public static readonly CarKind Sedan = Make("Sedan", 1300f, new CarShape(), Everyday, torque: 200f, frontDrive: true, topSpeedKmh: 180f);
 
     public static readonly CarKind Taxi = Make("Taxi", 1350f, new CarShape { Extra = CarExtra.TaxiSign },
-        [Color.Hex("#F2C21B"), Color.Hex("#F5B70E")], torque: 200f, frontDrive: true);
+        [Color.Hex("#F2C21B"), Color.Hex("#F5B70E")], torque: 200f, frontDrive: true, topSpeedKmh: 175f);
 
     public static readonly CarKind Van = Make("Van", 1600f, new CarShape
     {
         Length = 4.8f, Width = 1.9f, SillHeight = 0.35f, BeltHeight = 1.1f, RoofHeight = 2.05f, HoodLength = 0.8f,
         TrunkLength = 0.05f, WindscreenRake = 0.35f, RearRake = 0f, WheelRadius = 0.34f, FrontOverhang = 0.7f, RearOverhang = 0.8f,
     }, [Color.Hex("#E9E6DF"), Color.Hex("#2D5DA8"), Color.Hex("#B9B4AA"), Color.Hex("#D8762C")], torque: 240f, frontDrive: false,
-        maxHealth: 130f);
+        topSpeedKmh: 145f, maxHealth: 130f);
 
     public static readonly CarKind SportsCar = Make("Sports Car", 1250f, new CarShape
     {
         Length = 4.3f, Width = 1.88f, SillHeight = 0.24f, BeltHeight = 0.78f, RoofHeight = 1.18f, HoodLength = 1.55f,
         TrunkLength = 0.75f, WindscreenRake = 0.75f, RearRake = 0.6f, WheelRadius = 0.33f,
     }, [Color.Hex("#E8392B"), Color.Hex("#FF8A00"), Color.Hex("#1F2A44"), Color.Hex("#F4F1EA")], torque: 380f, frontDrive: false,
-        springRate: 42000f, antiRoll: 24000f, grip: 1.15f);
+        topSpeedKmh: 240f, springRate: 42000f, antiRoll: 24000f, grip: 1.15f);
 
     public static readonly CarKind Police = Make("Police", 1400f, new CarShape { Extra = CarExtra.PoliceLights },
-        [Color.Hex("#F4F1EA")], torque: 260f, frontDrive: false, maxHealth: 150f);
+        [Color.Hex("#F4F1EA")], torque: 260f, frontDrive: false, topSpeedKmh: 210f, maxHealth: 150f);
 
     /// <summary>Every kind, in a fixed order.</summary>
     public static readonly CarKind[] All = [Hatchback, Sedan, Taxi, Van, SportsCar, Police];
@@ -46,7 +46,7 @@ public static class CarKinds
     public static readonly CarKind[] Civilian = [Hatchback, Sedan, Taxi, Van, SportsCar];
 
     private static CarKind Make(string name, float mass, CarShape shape, Color[] paints, float torque, bool frontDrive,
-        float springRate = 32000f, float antiRoll = 16000f, float grip = 1f, float maxHealth = 100f)
+        float topSpeedKmh, float springRate = 32000f, float antiRoll = 16000f, float grip = 1f, float maxHealth = 100f)
     {
         // Springs sized to the mass sit the car the same way whatever it weighs.
         float springs = springRate * mass / 1200f;
@@ -65,6 +65,7 @@ public static class CarKinds
             RearDrive = !frontDrive,
             Tyres = grip == 1f ? TyreTuning.Road : TyreTuning.Road with { Grip = grip },
             Engine = EngineTuning.Hatchback with { PeakTorque = torque },
+            TopSpeedKmh = topSpeedKmh,
         };
         float ride = CarBody.RideHeight(tuning);
         // The chassis collider covers the body from the sills to the roof; the origin (centre of mass) is ride height up.

@@ -12,8 +12,11 @@ namespace Overcity.Game.City.Traffic;
 /// </summary>
 public sealed class TrafficCarsGenerator : Generator
 {
+    /// <summary>The city's traffic top speed, km/h, unless a scene sets its spawner's own.</summary>
+    public const float DefaultMaxSpeedKmh = 50f;
+
     /// <summary>Kilometres per hour: the fastest a traffic car may be set to drive.</summary>
-    public float maxSpeed = 50f;
+    public float maxSpeed = DefaultMaxSpeedKmh;
 
     public int Driving
     {
