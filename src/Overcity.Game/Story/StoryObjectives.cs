@@ -1,3 +1,4 @@
+using Overcity.Game.Theme;
 using System.Numerics;
 using Overcity.Engine.Core;
 using Overcity.Engine.Mathematics;
@@ -5,7 +6,7 @@ using Overcity.Engine.Physics;
 using Overcity.Engine.Rendering;
 using Overcity.Engine.UI;
 using Overcity.Engine.Vehicles;
-using Overcity.Game.Assets.Cars;
+using Overcity.Game.City.Cars;
 using Overcity.Game.City;
 using Overcity.Game.City.People;
 using Overcity.Game.Effects;
@@ -101,7 +102,7 @@ public static class StoryObjectives
     private static void FireRescue(ObjectiveSpec spec, QuestBuildContext context)
     {
         var at = context.Place(spec.Text("place", "burning building"));
-        var place = CityLevel.Current?.Layout.Places.Nearest(Assets.City.PlaceKind.BurningBuilding, at);
+        var place = CityLevel.Current?.Layout.Places.Nearest(City.PlaceKind.BurningBuilding, at);
         float yaw = place?.Yaw ?? 0f;
         var forward = Vector3.Transform(Vector3.UnitZ, Rotation.Euler(0f, yaw, 0f));
         var side = Vector3.Cross(Vector3.UnitY, forward);

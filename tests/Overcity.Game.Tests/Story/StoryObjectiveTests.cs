@@ -1,3 +1,4 @@
+using Overcity.Game.Theme;
 using System.Numerics;
 using Overcity.Engine.Core;
 using Overcity.Engine.Diagnostics;
@@ -206,7 +207,7 @@ public class StoryObjectiveTests
     {
         using var sandbox = new GameSandbox();
         var items = new GameObject(sandbox.World, "Items").AddComponent<InventoryQuestItems>();
-        items.AddItem(7, Overcity.Game.Ui.GameIcons.Coin, 2);
+        items.AddItem(7, Overcity.Game.Theme.GameIcons.Coin, 2);
         Assert.Equal(2, items.GetCountFromItem(7));
         items.ChangeCount(7, 5);
         Assert.Equal(5, items.GetCountFromItem(7));
@@ -268,7 +269,7 @@ public class HydrantTests
         using var city = new StoryCity();
         city.Seconds(1f);
         var hydrants = city.World.FindObjectsOfType<Gidrant>();
-        Assert.Equal(Math.Min(Hydrants.Count, city.City.Level.Layout.Props.Count(p => p.Kind == Overcity.Game.Assets.City.PropKind.Hydrant)), hydrants.Count);
+        Assert.Equal(Math.Min(Hydrants.Count, city.City.Level.Layout.Props.Count(p => p.Kind == Overcity.Game.City.Layout.PropKind.Hydrant)), hydrants.Count);
         var hydrant = hydrants[0];
         var at = hydrant.Transform.Position;
         // A bonnet at rest stays put.

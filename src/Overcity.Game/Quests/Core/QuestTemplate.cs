@@ -1,3 +1,4 @@
+using Overcity.Game.Theme;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
@@ -223,7 +224,7 @@ public static class QuestPlaces
         if (places is not null)
         {
             if (places.Find(text) is { } exact) return exact.Position;
-            foreach (var kind in Enum.GetValues<Assets.City.PlaceKind>())
+            foreach (var kind in Enum.GetValues<City.PlaceKind>())
             {
                 if (!string.Equals(KindName(kind), text, StringComparison.OrdinalIgnoreCase)) continue;
                 var all = places.OfKind(kind);
@@ -235,7 +236,7 @@ public static class QuestPlaces
     }
 
     /// <summary>"JobSpot" → "job spot": the names the city gives its places, without their numbers.</summary>
-    public static string KindName(Assets.City.PlaceKind kind)
+    public static string KindName(City.PlaceKind kind)
     {
         var s = kind.ToString();
         var b = new System.Text.StringBuilder(s.Length + 4);

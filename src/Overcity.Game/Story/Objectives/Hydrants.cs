@@ -3,7 +3,7 @@ using Overcity.Engine.Core;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.Physics;
 using Overcity.Engine.Rendering;
-using Overcity.Game.Assets.City;
+using Overcity.Game.City.Layout;
 using Overcity.Game.City;
 
 namespace Overcity.Game.Story.Objectives;

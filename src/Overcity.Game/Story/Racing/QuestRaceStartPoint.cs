@@ -37,7 +37,7 @@ public sealed class QuestRaceStartPoint : Behaviour, ITriggerHandler
         car.AddComponent<RaceCar>();
         car.AddComponent<Quests.IsQuestCompleteThenDestroyGO>();
         var driver = car.GetComponent<CarAIDriver>() ?? car.AddComponent<CarAIDriver>();
-        Assets.Cars.CarTemplates.SetObstacleMask(driver);
+        City.Cars.CarTemplates.SetObstacleMask(driver);
         driver.limitSpeed = true;
         driver.maxSpeed = 100f;
         driver.passRadius = 3f;

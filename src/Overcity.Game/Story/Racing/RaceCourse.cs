@@ -1,3 +1,4 @@
+using Overcity.Game.Theme;
 using System.Numerics;
 using Overcity.Engine.Audio;
 using Overcity.Engine.Core;
@@ -6,7 +7,7 @@ using Overcity.Engine.Physics;
 using Overcity.Engine.Rendering;
 using Overcity.Engine.UI;
 using Overcity.Engine.Vehicles;
-using Overcity.Game.Assets.City;
+using Overcity.Game.City.Layout;
 using Overcity.Game.City;
 using Overcity.Game.City.Traffic;
 using Overcity.Game.Ui;
@@ -176,7 +177,7 @@ public sealed class RaceCourse
             controller.canControl = false;
         }
         var driver = car.GetComponent<CarAIDriver>() ?? car.AddComponent<CarAIDriver>();
-        Assets.Cars.CarTemplates.SetObstacleMask(driver);
+        City.Cars.CarTemplates.SetObstacleMask(driver);
         driver.limitSpeed = true;
         driver.maxSpeed = maxSpeedKmh;
         driver.passRadius = 6f;
