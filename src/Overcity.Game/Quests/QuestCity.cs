@@ -1,27 +1,93 @@
+using System.Numerics;
 using Overcity.Engine.Core;
+using Overcity.Game.City.Layout;
 using Overcity.Game.City;
+using Overcity.Game.Quests.Jobs;
+using Overcity.Game.Quests.Taxi;
 
 namespace Overcity.Game.Quests;
 
 /// <summary>
 /// Puts the quests into a generated city: the quest system with the shipped story and random quests,
-/// the job generator over the city's job spots and road graph, and the taxi service over its stops.
+/// the job generator over the city's job spots and road graph, the taxi service over its stops and a
+/// film offer at each cinema's door.
 /// </summary>
 public static class QuestCity
 {
     public const string SystemName = "Quest System";
+    public const string JobsName = "Jobs Generator";
+    public const string TaxiName = "Taxi Service";
 
     public static UrbQuestSystem Populate(CityLevel level)
     {
         var world = level.World;
+        var places = level.Layout.Places;
         var catalogue = QuestCatalogue.Load();
-        var go = new GameObject(world, SystemName);
-        var system = go.AddComponent(new UrbQuestSystem
+        var system = new GameObject(world, SystemName).AddComponent(new UrbQuestSystem
         {
             quests = [.. catalogue.Story],
             randomQuests = [.. catalogue.Random],
             questInterval = catalogue.QuestInterval,
         });
+
+        // The generator takes its points from its children, as a designer lays them out.
+        var jobs = new GameObject(world, JobsName);
+        jobs.SetActive(false);
+        foreach (var spot in places.JobSpots)
+        {
+            var point = new GameObject(world, spot.Name);
+            point.Transform.SetParent(jobs.Transform, worldPositionStays: false);
+            point.Transform.Position = spot.Position;
+        }
+        var generator = jobs.AddComponent(new JobsGenerator { prefs = [catalogue.Jobs[0], catalogue.Jobs[1]], wayPoints = level.WayPoints });
+        jobs.SetActive(true);
+
+        var taxi = new GameObject(world, TaxiName);
+        taxi.SetActive(false);
+        var service = taxi.AddComponent(new TaxiPermanently { positions = TaxiRides(world, taxi.Transform, places) });
+        taxi.SetActive(true);
+
+        foreach (var cinema in places.Cinemas)
+        {
+            var door = new GameObject(world, cinema.Name + " Door");
+            door.Transform.Position = cinema.Position;
+            door.AddComponent(new CinimaTrigger { restoreHealth = true, restoreStamina = true, radius = cinema.Radius });
+        }
         return system;
     }
+
+    /// <summary>
+    /// The service's rides: from each taxi stop to the stop farthest from it, in the stops' order, after a
+    /// first ride that starts beside the car waiting for the hero and ends at the nearest plaza to it.
+    /// </summary>
+    public static TaxiService.DataPositions[] TaxiRides(World world, Transform parent, CityPlaces places)
+    {
+        var rides = new List<TaxiService.DataPositions>();
+        var stops = places.TaxiStops;
+        int n = 1;
+        foreach (var (from, to) in FirstRide(places).Concat(StopRides(stops)))
+            rides.Add(QuestObjectiveKinds.Ride(world, parent, from, to, $"Taxi ride {n++}", QuestMapMark.TaxiPriority));
+        return [.. rides];
+    }
+
+    private static IEnumerable<(Vector3, Vector3)> FirstRide(CityPlaces places)
+    {
+        if (places.Find(FirstStopName) is { } first && places.Find(FirstDropName) is { } drop)
+            yield return (first.Position, drop.Position);
+    }
+
+    private static IEnumerable<(Vector3, Vector3)> StopRides(IReadOnlyList<Place> stops)
+    {
+        foreach (var s in stops)
+        {
+            Place? far = null;
+            foreach (var t in stops)
+                if (t != s && (far is null || Vector3.DistanceSquared(t.Position, s.Position) > Vector3.DistanceSquared(far.Position, s.Position))) far = t;
+            if (far is not null) yield return (s.Position, far.Position);
+        }
+    }
+
+    /// <summary>The city's first taxi stop and its drop-off, near the hero's start (when the city has them).</summary>
+    public const string FirstStopName = "taxi stop 0";
+    public const string FirstDropName = "taxi drop 0";
 }

@@ -17,6 +17,7 @@ public sealed class QuestsFeature : GameFeature
     {
         QuestStateHash.Register();
         QuestObjectiveKinds.RegisterAll();
+        Templates.Register(Ui.UICinimaMessage.TemplateName, Ui.UICinimaMessage.Build);
     }
 
     public override IEnumerable<(string Key, PrefKind Kind)> PrefKeys =>
@@ -24,6 +25,10 @@ public sealed class QuestsFeature : GameFeature
         (UrbQuestSystem.CurQuestKey, PrefKind.Int),
         (Jobs.JobsGenerator.RatingKey, PrefKind.Int),
     ];
+
+    public override void BuildHud(HudSlots slots) => Ui.QuestHud.Build(slots);
+
+    public override IEnumerable<string> TipKeys => ["tip_quests", "tip_taxi"];
 
     public override void PopulateLevel(Scene scene, GameObject level)
     {

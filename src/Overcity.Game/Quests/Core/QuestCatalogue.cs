@@ -140,6 +140,8 @@ public sealed class QuestCatalogue
                 else Log.Warning($"[Quests] \"{source}\": an objective of {where} has no kind; it is skipped.");
             }
         }
+        _ = GameIcons.All;
+        Ui.QuestIcons.Register();
         string iconName = fields.Text("icon", nameof(GameIcons.Quest));
         var icon = VectorIcons.Find(iconName);
         if (icon == VectorIcon.None)

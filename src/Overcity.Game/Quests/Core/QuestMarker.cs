@@ -21,7 +21,7 @@ public static class QuestMarker
     public const float BeamHeight = 40f;
 
     /// <summary>A marker object at <paramref name="at"/> (its beam and ring as children), active.</summary>
-    public static GameObject Create(World world, string name, Vector3 at, Color colour, float radius = 1.6f, bool onMinimap = true, Transform? parent = null)
+    public static GameObject Create(World world, string name, Vector3 at, Color colour, float radius = 1.6f, bool onMinimap = true, Transform? parent = null, int priority = QuestMapMark.QuestPriority)
     {
         var go = new GameObject(world, name);
         if (parent is not null) go.Transform.SetParent(parent, worldPositionStays: false);
@@ -37,7 +37,7 @@ public static class QuestMarker
         ring.Transform.LocalPosition = new Vector3(0f, 0.06f, 0f);
         ring.Transform.LocalScale = new Vector3(radius * 2.6f, 0.08f, radius * 2.6f);
         ring.AddComponent(new MeshRenderer(Meshes.Cylinder, ringMat));
-        if (onMinimap) go.AddComponent(new QuestMapMark { colour = colour });
+        if (onMinimap) go.AddComponent(new QuestMapMark { colour = colour, priority = priority });
         return go;
     }
 
@@ -57,8 +57,20 @@ public static class QuestMarker
 /// <summary>Claims a minimap mark in its own colour while enabled (an <see cref="IndicateObjOnMap"/> that colours it).</summary>
 public sealed class QuestMapMark : Behaviour
 {
+    /// <summary>Which goal the route leads to first: a quest's (2) before a job's (1) before the taxi service's (0).</summary>
+    public const int QuestPriority = 2, JobPriority = 1, TaxiPriority = 0;
+
     public Color colour = QuestMarker.QuestGold;
+    public int priority = QuestPriority;
     private IndicateObjOnMap? indicator;
+
+    /// <summary>The marks shown now, in the order they were shown.</summary>
+    public static readonly List<QuestMapMark> Shown = [];
+
+    static QuestMapMark() => RunReset.Register<QuestMapMark>(Shown.Clear);
+
+    /// <summary>Where the route should lead for this mark: what its minimap mark points at (a delivered car's destination), else itself.</summary>
+    public Vector3 Goal => indicator?.Mark?.target is { } t && t.IsAlive() ? t.Position : Transform.Position;
 
     public MiniMapMark? Mark => indicator?.Mark;
 
@@ -67,6 +79,7 @@ public sealed class QuestMapMark : Behaviour
         indicator ??= GetComponent<IndicateObjOnMap>() ?? GameObject.AddComponent<IndicateObjOnMap>();
         indicator.Enabled = true;
         coloured = null;
+        if (!Shown.Contains(this)) Shown.Add(this);
     }
 
     protected override void Update()
@@ -78,8 +91,11 @@ public sealed class QuestMapMark : Behaviour
         coloured = mark;
     }
 
+    protected override void OnDestroy() => Shown.Remove(this);
+
     protected override void OnDisable()
     {
+        Shown.Remove(this);
         if (coloured is not null) { coloured.migaet = false; coloured.SetColor(MiniMapDefault); coloured = null; }
         if (indicator.IsAlive()) indicator.Enabled = false;
     }

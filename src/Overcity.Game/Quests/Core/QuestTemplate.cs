@@ -149,7 +149,8 @@ public sealed class ObjectiveSpec
 /// <summary>
 /// What an objective's builder gets: the quest's root, the world, and where the city's places are.
 /// Places are named as the city names them ("job spot 3", "hold area"), by kind for any one of a kind
-/// ("job spot", drawn from the simulation's random stream), "hero" for the hero's feet, or "x,y,z".
+/// ("job spot", drawn from the simulation's random stream), the nearest of a kind to the hero ("nearest
+/// car park"), "hero" for the hero's feet, or "x,y,z".
 /// </summary>
 public sealed class QuestBuildContext(GameObject root)
 {
@@ -214,6 +215,8 @@ public static class QuestObjectives
 public static class QuestPlaces
 {
     public const string Hero = "hero";
+    /// <summary>"nearest job spot": the place of that kind nearest the hero as the quest is built.</summary>
+    public const string NearestPrefix = "nearest ";
 
     public static Vector3 Resolve(string spec, World world)
     {
@@ -224,6 +227,13 @@ public static class QuestPlaces
         if (places is not null)
         {
             if (places.Find(text) is { } exact) return exact.Position;
+            if (text.StartsWith(NearestPrefix, StringComparison.OrdinalIgnoreCase))
+            {
+                var kindName = text[NearestPrefix.Length..].Trim();
+                foreach (var kind in Enum.GetValues<City.PlaceKind>())
+                    if (string.Equals(KindName(kind), kindName, StringComparison.OrdinalIgnoreCase)
+                        && places.Nearest(kind, HeroFeet(world)) is { } near) return near.Position;
+            }
             foreach (var kind in Enum.GetValues<City.PlaceKind>())
             {
                 if (!string.Equals(KindName(kind), text, StringComparison.OrdinalIgnoreCase)) continue;

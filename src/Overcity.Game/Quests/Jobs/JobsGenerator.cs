@@ -27,14 +27,16 @@ public sealed class JobsGenerator : Behaviour
     public Vector3[] points = [];
     public GameObject? messageDestrEnems;
     public Text? bannerText;
+    /// <summary>The banner's icon (a gun for enemies, the quest mark for the car), optional.</summary>
+    public Image? bannerIcon;
     public GameObject? messageRatingProblem;
     public Image? progress;
     public Text? ratingText;
     /// <summary>[0] the enemy job, [1] the runaway car.</summary>
     public QuestTemplate?[] prefs = new QuestTemplate?[2];
     public Image? imageRat;
-    public VectorIcon goodRat = GameIcons.Star;
-    public VectorIcon badRat = GameIcons.Health;
+    public VectorIcon goodRat = Ui.QuestIcons.RatingGood;
+    public VectorIcon badRat = Ui.QuestIcons.RatingBad;
     public float interval = 50f;
     public float timer = 95f;
     public float timeForJob = 200f;
@@ -128,9 +130,24 @@ public sealed class JobsGenerator : Behaviour
             return;
         }
         curJob = made;
-        if (bannerText is not null) bannerText.Value = enemies ? EnemiesBanner : CarBanner;
-        messageDestrEnems?.SetActive(true);
+        curJobIsEnemies = enemies;
+        RefreshBanner();
         if (progress is not null) progress.FillAmount = timeForJobCur / timeForJob;
+    }
+
+    private bool curJobIsEnemies;
+
+    /// <summary>What the job in play is: true for the enemies, false for the car (meaningless without a job).</summary>
+    public bool CurJobIsEnemies => curJobIsEnemies;
+
+    /// <summary>Shows the banner of the job in play (or hides it), e.g. once the HUD hands its widgets over.</summary>
+    public void RefreshBanner()
+    {
+        bool shown = curJob.IsAlive();
+        if (shown && bannerText is not null) bannerText.Value = curJobIsEnemies ? EnemiesBanner : CarBanner;
+        if (shown && bannerIcon is not null) bannerIcon.Icon = curJobIsEnemies ? GameIcons.Pistol : Ui.QuestIcons.Car;
+        if (messageDestrEnems is not null && messageDestrEnems.ActiveSelf != shown) messageDestrEnems.SetActive(shown);
+        if (shown && progress is not null) progress.FillAmount = Math.Clamp(timeForJobCur / timeForJob, 0f, 1f);
     }
 
     private GameObject? PlaceEnemies(Pcg32 random)

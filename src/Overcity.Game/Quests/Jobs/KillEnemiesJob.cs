@@ -9,7 +9,7 @@ namespace Overcity.Game.Quests.Jobs;
 /// <summary>
 /// Clear a gang: spawns the order's people from the catalogue (through the people's pool) within a 10 m
 /// square round its object, keeps them loitering until the hero first comes within 20 m, then sends them
-/// at him. Once a second it counts who is left into the quest's enemy counter and, when none is,
+/// at him (the walkers' brain is told to attack, the street fighters' to take him as their target). Once a second it counts who is left into the quest's enemy counter and, when none is,
 /// ends the quest with success.
 /// </summary>
 public sealed class KillEnemiesJob : Behaviour
@@ -58,7 +58,8 @@ public sealed class KillEnemiesJob : Behaviour
                     NPCEventMaster.Instance?.RaiseSpawned(life);
                 }
                 var loiter = centre + new Vector3(random.Range(-5f, 5f), 0f, random.Range(-5f, 5f));
-                enemy.GetComponent<AICharacter>()?.Follow(loiter);
+                if (enemy.GetComponent<AICharacter>() is { } walker) walker.Follow(loiter);
+                else enemy.GetComponent<AIChar>()?.SetTarget(loiter);
             }
         }
         enems = [.. made];
@@ -72,16 +73,24 @@ public sealed class KillEnemiesJob : Behaviour
         if (!init && player.IsAlive() && Vector3.Distance(player.Position, Transform.Position) < WakeDistance)
         {
             foreach (var e in enems)
-                if (e.IsAlive() && e.GetComponent<AICharacter>() is { } ai) ai.Attack(player);
+            {
+                if (!e.IsAlive()) continue;
+                if (e.GetComponent<AICharacter>() is { } ai) ai.Attack(player);
+                else if (e.GetComponent<AIChar>() is { } fighter) fighter.SetAttakedTarged(player);
+            }
             init = true;
         }
         if (bq is null) return;
         int left = enems.Length;
         foreach (var e in enems)
-            if (!e.IsAlive() || e.GetComponent<AICharacter>() is null) left--;
+            if (!Fights(e)) left--;
         bq.Enemies = left;
         if (ifKillAllFinish && left <= 0) bq.Completed(true);
     }
+
+    /// <summary>Whether a spawned enemy still counts: its object is there with a brain (the walkers' or the street fighters').</summary>
+    public static bool Fights(GameObject? e) =>
+        e.IsAlive() && (e.GetComponent<AICharacter>() is not null || e.GetComponent<AIChar>() is not null);
 
     protected override void OnDestroy()
     {

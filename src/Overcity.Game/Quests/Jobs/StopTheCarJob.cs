@@ -24,6 +24,9 @@ public sealed class StopTheCarJob : Behaviour
     public Engine.Physics.Rigidbody? rbCar;
     /// <summary>Where the car may start (the city's way points); found in the scene when empty.</summary>
     public IReadOnlyList<CarWayPoint>? wayPoints;
+    /// <summary>The colour and route priority of the car's minimap mark.</summary>
+    public Engine.Mathematics.Color markColour = QuestMarker.QuestGold;
+    public int markPriority = QuestMapMark.QuestPriority;
 
     private bool stopped;
 
@@ -61,7 +64,7 @@ public sealed class StopTheCarJob : Behaviour
         }
         rbCar ??= made.GetComponent<Engine.Physics.Rigidbody>();
         if (rbCar is not null) rbCar.Velocity = made.Transform.Forward * 10f;
-        made.AddComponent<IndicateObjOnMap>();
+        made.AddComponent(new QuestMapMark { colour = markColour, priority = markPriority });
         TrafficCars.Announce(made);
     }
 
@@ -80,6 +83,8 @@ public sealed class StopTheCarJob : Behaviour
 
     protected override void OnDestroy()
     {
-        if (curJob.IsAlive() && curJob.GetComponent<IndicateObjOnMap>() is { } mark) Destroy(mark);
+        if (!curJob.IsAlive()) return;
+        if (curJob.GetComponent<QuestMapMark>() is { } qm) { qm.Enabled = false; Destroy(qm); }
+        if (curJob.GetComponent<IndicateObjOnMap>() is { } mark) { mark.Enabled = false; Destroy(mark); }
     }
 }

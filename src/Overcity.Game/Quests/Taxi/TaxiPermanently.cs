@@ -29,13 +29,23 @@ public sealed class TaxiPermanently : TaxiService
     public bool isWaitNextCar;
     public float lastTimeWaitNextCar;
 
+    /// <summary>The passenger waiting to be picked up, or null (none, or he is in the car).</summary>
+    public Transform? WaitingPassenger =>
+        !isWaitNextCar && stageQuest != STAGE_QUEST.TAKE_PASSENGER && tr_passenger.IsAlive() && positions.Length > 0 ? tr_passenger : null;
+
     /// <summary>Rides paid since the service started.</summary>
     public int RidesPaid { get; private set; }
+
+    /// <summary>The service running now (the scene's, while switched on).</summary>
+    public static TaxiPermanently? Current { get; private set; }
+
+    static TaxiPermanently() => RunReset.Register<TaxiPermanently>(() => Current = null);
 
     protected override void Awake() => indexPosition = -1;
 
     protected override void OnEnable()
     {
+        Current = this;
         if (CarEnterBtn.inst is { } button)
         {
             Bind(button);
@@ -45,6 +55,7 @@ public sealed class TaxiPermanently : TaxiService
 
     protected override void OnDisable()
     {
+        if (Current == this) Current = null;
         Unbind();
         SetMark(null);
         // The waiting passenger goes with the service; a new one comes when it is switched on again.
