@@ -24,6 +24,7 @@ var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
     ["hud"] = () => Overcity.Bench.UI.HudBench.Run(),
     ["quality"] = () => Overcity.Bench.UI.QualityBench.Run(),
     ["race"] = () => Overcity.Bench.Story.RaceBench.Run(args.Skip(1).ToArray()),
+    ["storyshots"] = () => Overcity.Bench.Story.StoryShots.Run(args.Skip(1).ToArray()),
 };
 var which = args.Length > 0 ? args[0] : "core";
 if (!benches.TryGetValue(which, out var run))

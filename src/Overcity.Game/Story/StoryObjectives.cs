@@ -114,12 +114,13 @@ public static class StoryObjectives
         site.Transform.Position = at;
         site.AddComponent(new BoxCollider { Size = new Vector3(10f, 4f, 10f), Center = new Vector3(0f, 2f, 0f), IsTrigger = true });
         var siteMark = site.AddComponent<IndicateObjOnMap>();
-        foreach (float s in new[] { -5f, 5f })
+        // Flames along the front (top-level, so they burn as ground fires, not as a burning body) go with the quest.
+        foreach (float s in new[] { -6f, -3.2f, 3.2f, 6f })
         {
-            var flames = new GameObject(context.World, "Flames");
-            flames.Transform.SetParent(site.Transform, worldPositionStays: false);
-            flames.Transform.Position = StoryPeople.Ground(context.World, at + side * s - forward * 1.5f);
-            flames.AddComponent(new FireLook { radius = 1.8f, flamesPerSecond = 70f, smokePerSecond = 8f });
+            var flames = new GameObject(context.World, "Building Fire");
+            flames.Transform.Position = StoryPeople.Ground(context.World, at + side * s - forward * 1.2f);
+            flames.AddComponent(new FireLook { radius = 1.6f, flamesPerSecond = 60f, smokePerSecond = 7f });
+            flames.AddComponent<IsQuestCompleteThenDestroyGO>();
         }
 
         // The people to lead out, standing by the door.
@@ -163,6 +164,7 @@ public static class StoryObjectives
         var from = RoadPointNear(hero, spec.Float("startDistance", 45f));
         var car = context.World.Instantiate(CarTemplates.Police, from.Position, Rotation.LookRotation(hero - from.Position with { Y = hero.Y }), context.Root.Transform);
         car.Name = "Pursuer";
+        car.AddComponent<IndicateObjOnMap>();
         car.AddComponent<RaceCar>();
         var controller = car.GetComponent<CarController>();
         if (controller is not null)
@@ -204,12 +206,15 @@ public static class StoryObjectives
         UiBuilder.Canvas(root, 30);
         var rt = root.GetComponent<RectTransform>()!;
         var panel = UiBuilder.Panel(rt, "Chase", UiTheme.Panel);
-        panel.Place(new Vector2(0.5f, 1f), new Vector2(0f, -UiTheme.SafeMargin - 84f), new Vector2(420f, 70f));
+        // Under the job banner at the top, where nothing else of the HUD sits.
+        panel.Place(new Vector2(0.5f, 1f), new Vector2(0f, -UiTheme.SafeMargin - 178f), new Vector2(420f, 70f));
         var label = UiBuilder.Label(panel, "", UiTheme.FontSmall, UiTheme.TextSecondary, HorizontalAlign.Center, "Chase Label");
         label.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(400f, 22f));
         Localization.XLocalize.Attach(label, "story_chase_distance");
         var slider = UiBuilder.Slider(panel, 0f, 1f, 0f, null, "Distance");
         slider.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(380f, 22f));
+        // A bar that fills, not a control to drag: no handle.
+        slider.Handle?.GameObject.SetActive(false);
         foreach (var g in root.GetComponentsInChildren<Graphic>(includeInactive: true)) g.RaycastTarget = false;
     }
 }

@@ -197,11 +197,17 @@ public sealed class RaceCourse
         root.Transform.SetParent(parent, worldPositionStays: false);
         UiBuilder.Canvas(root, 40);
         var rt = root.GetComponent<RectTransform>()!;
-        var countdown = UiBuilder.Label(rt, "", 160f, GameTheme.Gold, HorizontalAlign.Center, "Countdown");
-        countdown.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(400f, 200f));
-        countdown.GameObject.SetActive(false);
+        // The count in big gold digits over a dark disc, readable over any street.
+        var disc = UiBuilder.Panel(rt, "Countdown", UiTheme.PanelSolid.WithAlpha(0.7f));
+        disc.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(190f, 190f));
+        var countdown = UiBuilder.Label(disc, "", 150f, GameTheme.Gold, HorizontalAlign.Center, "Countdown Digits");
+        countdown.RectTransform.Stretch();
+        countdown.Wrap = false;
+        disc.GameObject.SetActive(false);
         var chip = UiBuilder.Panel(rt, "Race Clock", UiTheme.Panel);
-        chip.Place(new Vector2(0.5f, 1f), new Vector2(0f, -UiTheme.SafeMargin - 84f), new Vector2(180f, 56f));
+        chip.GetComponent<Image>()!.OutlineColor = GameTheme.Gold;
+        // Top right under the level, money and rating, where the eye goes for figures.
+        chip.Place(new Vector2(1f, 1f), new Vector2(-UiTheme.SafeMargin, -UiTheme.SafeMargin - 128f), new Vector2(170f, 56f));
         var clock = UiBuilder.Label(chip, "", UiTheme.FontHeading, UiTheme.TextPrimary, HorizontalAlign.Center, "Race Time");
         clock.RectTransform.Stretch();
         clock.Wrap = false;

@@ -49,7 +49,7 @@ public sealed class StartRacing : Behaviour, ITriggerHandler
         if (timeLeft > 0) return;
         Enabled = false;
         EnableMovingCar();
-        if (textTime is not null) textTime.GameObject.SetActive(false);
+        Shown(false);
         RaceGame.instance?.StartRacing();
         firstGetCheckPoint?.Reveal(true);
         foreach (var r in GameObject.GetComponentsInChildren<Engine.Rendering.MeshRenderer>(includeInactive: true)) r.Enabled = false;
@@ -84,7 +84,15 @@ public sealed class StartRacing : Behaviour, ITriggerHandler
     private void ShowTime()
     {
         if (textTime is null) return;
-        textTime.GameObject.SetActive(timeLeft > 0);
+        Shown(timeLeft > 0);
         textTime.Value = timeLeft.ToString(CultureInfo.InvariantCulture);
+    }
+
+    // The digits sit on a disc of their own: the two show and hide together.
+    private void Shown(bool shown)
+    {
+        if (textTime is null) return;
+        var holder = textTime.Transform.Parent is { } p && p.GameObject.Name == "Countdown" ? p.GameObject : textTime.GameObject;
+        holder.SetActive(shown);
     }
 }
