@@ -4,6 +4,7 @@ using Overcity.Engine.Core;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.Physics;
 using Overcity.Game.Humanoid;
+using Overcity.Engine.Diagnostics;
 
 namespace Overcity.Game.Hero;
 
@@ -13,7 +14,7 @@ namespace Overcity.Game.Hero;
 /// the limbs follow the animation again, the root turns so the get-up clip lines up with the body, and the
 /// clip is chosen by the side the body lies on.
 /// </summary>
-public sealed class RagdollHelper : Behaviour
+public sealed class RagdollHelper : Behaviour, IStateHashed
 {
     public enum RagdollState
     {
@@ -39,6 +40,10 @@ public sealed class RagdollHelper : Behaviour
     public Transform? hips;
     public float intervalOfRootUpdate = 1f;
     public float lastUpdateTime;
+
+    /// <summary>Its part of the state hash: where the limp spell stands and where the body lay.</summary>
+    public void HashState(StateHasher hash) =>
+        hash.Add((int)state).Add(ragdollingEndTime).Add(lastUpdateTime).Add(ragdolledHipPosition);
 
     private readonly List<Rigidbody> bodies = [];
     private readonly List<Collider> colliderScratch = [];

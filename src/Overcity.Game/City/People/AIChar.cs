@@ -4,6 +4,7 @@ using Overcity.Engine.Mathematics;
 using Overcity.Engine.Physics;
 using Overcity.Game.Hero;
 using Overcity.Game.Hero.Weapons;
+using Overcity.Engine.Diagnostics;
 
 namespace Overcity.Game.City.People;
 
@@ -12,7 +13,7 @@ namespace Overcity.Game.City.People;
 /// on the nearest character and strikes in rhythm, or creeps up and fires. Once fighting it never
 /// calms down. Its decisions come once per <see cref="interval"/>; it steers every physics step.
 /// </summary>
-public sealed class AIChar : Behaviour, IHasAttackTarget, IFightsBack
+public sealed class AIChar : Behaviour, IHasAttackTarget, IFightsBack, IStateHashed
 {
     public const float pauseBetweenAtacke = 3f;
     public const float TargetSearchRadius = 100f;
@@ -41,6 +42,11 @@ public sealed class AIChar : Behaviour, IHasAttackTarget, IFightsBack
     private Rigidbody? ownBody;
 
     public bool Fighting_mode_ai => fighting_mode_ai;
+
+    /// <summary>Its part of the state hash: whom it fights and where it heads, its clock, pace and gun.</summary>
+    public void HashState(StateHasher hash) =>
+        hash.Add(Enabled).Add(fighting_mode_ai).AddTarget(target_for_attake).Add(target_pos)
+            .Add(t1).Add(interval).Add(speed).Add(timeBetweenAtacke).Add(rangedWeapon).Add(stopDistance);
 
     /// <summary>Whom it fights, as the heads-up display's hints ask.</summary>
     GameObject? IHasAttackTarget.target_for_attake => target_for_attake.IsAlive() ? target_for_attake.GameObject : null;
