@@ -20,6 +20,7 @@ public class CharLife : DestroyableObject, IFire, ICollisionHandler
     public const float ContactDamageThreshold = 5f;
 
     public Template? money;
+    [NotHashed("a template value")]
     public float maxFireResistance = 50f;
     public float fireResistance;
     public bool isPlayer;

@@ -60,6 +60,7 @@ public sealed class CharParameters : Behaviour, IStateHashed
             .Add(inventarArmor).Add(inventarAids).Add(inventarEnergetics).Add(inventarGrenades).Add(inventarMolotov);
 
     /// <summary>False until the stored values were read: nothing is written over them before that.</summary>
+    [NotHashed("only decides whether saving may start")]
     private bool loaded;
 
     public int Expirence => AchievementsManager.CurrentXP;

@@ -14,7 +14,9 @@ public class DestroyableObject : Behaviour, IStateHashed
 
     public float currentHealth;
     public float maxHealth;
+    [NotHashed("a template value")]
     public bool destroyGOAfterDeath;
+    [NotHashed("a template value")]
     public float destroyTime;
 
     public event HealthChangedHandler? OnHealthChanged;

@@ -31,19 +31,23 @@ public sealed class RagdollHelper : Behaviour, IStateHashed
     }
 
     public RagdollState state = RagdollState.animated;
+    [NotHashed("a tuning value")]
     public float ragdollToAnimBlendTime = 0.5f;
+    [NotHashed("a tuning value")]
     public float animToGetUpTransitionTime = 0.05f;
     public float ragdollingEndTime = -100f;
     public Vector3 ragdolledHipPosition, ragdolledHeadPosition, ragdolledFeetPosition;
     public readonly List<BodyPart> bodyParts = [];
     public Animator? anim;
     public Transform? hips;
+    [NotHashed("a tuning value")]
     public float intervalOfRootUpdate = 1f;
     public float lastUpdateTime;
 
-    /// <summary>Its part of the state hash: where the limp spell stands and where the body lay.</summary>
+    /// <summary>Its part of the state hash: where the limp spell stands and where the body lay (hips, head and feet).</summary>
     public void HashState(StateHasher hash) =>
-        hash.Add((int)state).Add(ragdollingEndTime).Add(lastUpdateTime).Add(ragdolledHipPosition);
+        hash.Add((int)state).Add(ragdollingEndTime).Add(lastUpdateTime).Add(ragdolledHipPosition)
+            .Add(ragdolledHeadPosition).Add(ragdolledFeetPosition);
 
     private readonly List<Rigidbody> bodies = [];
     private readonly List<Collider> colliderScratch = [];
@@ -61,6 +65,7 @@ public sealed class RagdollHelper : Behaviour, IStateHashed
     }
 
     /// <summary>False while the limb bodies are out of the simulation (an animated person far from the camera).</summary>
+    [field: NotHashed("the physics hash sees the limbs' bodies in the world or out of it")]
     public bool LimbsInWorld { get; private set; } = true;
 
     /// <summary>Takes the limb bodies out of the simulation, or puts them back on the bones.</summary>

@@ -6,6 +6,7 @@ using Overcity.Engine.Physics;
 using Overcity.Game.Hero.Weapons;
 using Overcity.Game.City.People;
 using Overcity.Game.Humanoid;
+using Overcity.Engine.Diagnostics;
 
 namespace Overcity.Game.Hero;
 
@@ -31,6 +32,7 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
     public float m_GravityMultiplier => Tuning.GravityMultiplier;
     public float m_RunCycleLegOffset => Tuning.RunCycleLegOffset;
     /// <summary>Scales the root motion into the body's velocity; 1 everywhere and not the speed knob (see below).</summary>
+    [NotHashed("a template value, 1 everywhere")]
     public float m_MoveSpeedMultiplier = 1f;
     /// <summary>
     /// The speed stat: the animator's speed while moving on the ground, so root motion carries the body
@@ -38,21 +40,26 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
     /// </summary>
     public float m_AnimSpeedMultiplier = 1f;
     /// <summary>Kept up to date by the jump and the fall for their callers; the ground ray itself uses fixed distances.</summary>
+    [NotHashed("written for callers; the ground ray uses fixed distances")]
     public float m_GroundCheckDistance = 0.1f;
     public Vector3 velocity;
     public Vector3 last_pos;
     public Rigidbody? m_Body;
     public Animator? m_AnimController;
     public bool m_IsGrounded;
+    [NotHashed("set once as the body wakes")]
     public float m_OrigGroundCheckDistance;
     public float m_TurnAmount;
     public float m_ForwardAmount;
     public Vector3 m_GroundNormal = Vector3.UnitY;
     /// <summary>The capsule as shortened at creation, for callers; nothing here reads them again.</summary>
+    [NotHashed("set once as the body wakes; the capsule itself is in the physics")]
     public float m_CapsuleHeight;
+    [NotHashed("set once as the body wakes; the capsule itself is in the physics")]
     public Vector3 m_CapsuleCenter;
     public CapsuleCollider? m_Capsule;
     /// <summary>Always false: nobody crouches; kept for the drivers that ask.</summary>
+    [NotHashed("always false")]
     public bool m_Crouching;
     /// <summary>Weapon models in the hand a template may set; only <see cref="knife"/> is read (by the blow).</summary>
     public GameObject? m_gun, rocet_gun, pistol_gun, shot_gun, knife;
@@ -63,6 +70,7 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
     public Inventory? m_Inventory;
     public bool reloading;
     public Transform? spine;
+    [NotHashed("a template value read once at the start; the weapon in hand is hashed")]
     public Weapon.WeaponID startingWeapon;
     public float strangthParam = 1f;
     public float staminaParam = 1f;
@@ -71,12 +79,14 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
     public bool canFly;
     public Quaternion prevRotationY = Quaternion.Identity;
     /// <summary>Not used; kept for its callers.</summary>
+    [NotHashed("not used")]
     public float angleFly;
     public bool isJumpPressed;
     public float turnXInFly;
     public float velAngle;
     public Transform? hips;
     /// <summary>The hips' rotation as the flight pose found it (written each flying pass; nothing reads it).</summary>
+    [NotHashed("written each flying pass, never read")]
     public Quaternion rotHips = Quaternion.Identity;
     public Quaternion rotHipsNew = Quaternion.Identity;
     public Vector3 mMove;

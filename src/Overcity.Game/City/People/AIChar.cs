@@ -33,6 +33,7 @@ public sealed class AIChar : Behaviour, IHasAttackTarget, IFightsBack, IStateHas
     public float t1;
     public float speed = 0.3f;
     public Vector3 target_pos;
+    [NotHashed("a tuning value")]
     public float new_target_dist = 25f;
     public bool fighting_mode_ai;
     public Transform? target_for_attake;
@@ -51,6 +52,7 @@ public sealed class AIChar : Behaviour, IHasAttackTarget, IFightsBack, IStateHas
     /// <summary>Whom it fights, as the heads-up display's hints ask.</summary>
     GameObject? IHasAttackTarget.target_for_attake => target_for_attake.IsAlive() ? target_for_attake.GameObject : null;
 
+    [NotHashed("the mode it was made in, set once; a pooled fighter returns to it")]
     private bool startsFighting;
 
     protected override void Awake()

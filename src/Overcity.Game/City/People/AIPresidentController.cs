@@ -29,6 +29,7 @@ public sealed class AIPresidentController : Behaviour, IStateHashed
     public float t1;
     public float speed = 0.3f;
     public Vector3 target_pos;
+    [NotHashed("a tuning value")]
     public float new_target_dist = 25f;
     public ThirdPersonCharacter? character;
 
