@@ -54,7 +54,6 @@ public static class FireFightBench
     {
         string folder = Path.Combine(Path.GetTempPath(), "overcity-firefight-" + Guid.NewGuid().ToString("N"));
         PrefStore.Open(folder);
-        AchievementsManager.Reset();
         try
         {
             using var world = new World(17);
@@ -137,8 +136,6 @@ public static class FireFightBench
         }
         finally
         {
-            CharParameters.inst = null;
-            AchievementsManager.Reset();
             PrefStore.Close();
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }

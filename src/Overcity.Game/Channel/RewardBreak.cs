@@ -15,6 +15,8 @@ namespace Overcity.Game.Channel;
 /// </summary>
 public sealed class RewardBreak : Behaviour
 {
+    static RewardBreak() => RunReset.Register<RewardBreak>(static () => Current = null);
+
     public const float DefaultSeconds = 5f;
     /// <summary>How long "reward received" stays up before the screen closes.</summary>
     public const float DoneSeconds = 0.8f;

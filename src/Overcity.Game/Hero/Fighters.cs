@@ -5,7 +5,9 @@ namespace Overcity.Game.Hero;
 /// <summary>A fighter that may have the hero as its target (the city's street fighters); the hints warn of it.</summary>
 public interface IHasAttackTarget
 {
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     GameObject? target_for_attake { get; }
+    #pragma warning restore IDE1006
 }
 
 /// <summary>

@@ -53,8 +53,10 @@ public sealed class RagdollHelper : Behaviour, IStateHashed
     private readonly List<Collider> colliderScratch = [];
     private ThirdPersonCharacter? controller;
 
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     /// <summary>True while limp or getting up; setting it starts or ends a limp spell.</summary>
     public bool ragdolled
+    #pragma warning restore IDE1006
     {
         get => state != RagdollState.animated;
         set

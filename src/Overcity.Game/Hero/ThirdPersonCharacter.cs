@@ -26,11 +26,14 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
     private const float AnimatorDampTime = 0.1f;
 
     // The kind's values under the names the controller's rules use (another kind is another PersonTuning).
+    #pragma warning disable IDE1006 // the game's fixed names, over the kind's record
     public float m_MovingTurnSpeed => Tuning.MovingTurnSpeed;
     public float m_StationaryTurnSpeed => Tuning.StationaryTurnSpeed;
     public float m_JumpPower => Tuning.JumpPower;
     public float m_GravityMultiplier => Tuning.GravityMultiplier;
     public float m_RunCycleLegOffset => Tuning.RunCycleLegOffset;
+    #pragma warning restore IDE1006
+
     /// <summary>Scales the root motion into the body's velocity; 1 everywhere and not the speed knob (see below).</summary>
     [NotHashed("a template value, 1 everywhere")]
     public float m_MoveSpeedMultiplier = 1f;
@@ -39,7 +42,7 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
     /// faster by the same factor (the hero's stored speed 1.5 runs 7.5 m/s). His parameters overwrite it.
     /// </summary>
     public float m_AnimSpeedMultiplier = 1f;
-    /// <summary>Kept up to date by the jump and the fall for their callers; the ground ray itself uses fixed distances.</summary>
+    /// <summary>Set by the jump and the fall, but the ground ray uses fixed distances: only its starting value is read (into <see cref="m_OrigGroundCheckDistance"/>).</summary>
     [NotHashed("written for callers; the ground ray uses fixed distances")]
     public float m_GroundCheckDistance = 0.1f;
     public Vector3 velocity;
@@ -52,13 +55,13 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
     public float m_TurnAmount;
     public float m_ForwardAmount;
     public Vector3 m_GroundNormal = Vector3.UnitY;
-    /// <summary>The capsule as shortened at creation, for callers; nothing here reads them again.</summary>
+    /// <summary>The capsule as shortened at creation; written once, read by no code.</summary>
     [NotHashed("set once as the body wakes; the capsule itself is in the physics")]
     public float m_CapsuleHeight;
     [NotHashed("set once as the body wakes; the capsule itself is in the physics")]
     public Vector3 m_CapsuleCenter;
     public CapsuleCollider? m_Capsule;
-    /// <summary>Always false: nobody crouches; kept for the drivers that ask.</summary>
+    /// <summary>Never set: nobody crouches, and no code reads it.</summary>
     [NotHashed("always false")]
     public bool m_Crouching;
     /// <summary>Weapon models in the hand a template may set; only <see cref="knife"/> is read (by the blow).</summary>
@@ -78,14 +81,14 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
     public bool isSuperAttake;
     public bool canFly;
     public Quaternion prevRotationY = Quaternion.Identity;
-    /// <summary>Not used; kept for its callers.</summary>
+    /// <summary>Never set or read: the flight turns by <see cref="turnXInFly"/>.</summary>
     [NotHashed("not used")]
     public float angleFly;
     public bool isJumpPressed;
     public float turnXInFly;
     public float velAngle;
     public Transform? hips;
-    /// <summary>The hips' rotation as the flight pose found it (written each flying pass; nothing reads it).</summary>
+    /// <summary>The hips' rotation as the flight pose found it: written each flying pass, read by no code.</summary>
     [NotHashed("written each flying pass, never read")]
     public Quaternion rotHips = Quaternion.Identity;
     public Quaternion rotHipsNew = Quaternion.Identity;

@@ -29,7 +29,7 @@ public sealed class ThirdPersonUserControl : Behaviour
     public bool m_Jump;
     public float interval = 1f;
     public float t1;
-    /// <summary>The hero's position, sampled once per <see cref="interval"/>; nothing reads it.</summary>
+    /// <summary>The hero's position, sampled once per <see cref="interval"/>; written only, no code reads it.</summary>
     public Vector3 last_pos;
 
     /// <summary>Scales the command (the walk key's is the kind's walking command); 1 runs.</summary>

@@ -19,6 +19,8 @@ namespace Overcity.Game.Ui;
 /// </summary>
 public sealed class GameMenu : Behaviour
 {
+    static GameMenu() => RunReset.Register<GameMenu>(static () => { OnReplaySuccess = null; cached = null; });
+
     public enum State { Normal = 0, Pause = 1, Complete = 2, Loading = 3, ReplayRequest = 4, ReplayDone = 5, Sharing = 6 }
 
     public delegate void ReplaySuccessDelegate();

@@ -68,8 +68,6 @@ public class GameBootTests
         }
         finally
         {
-            XLocalization.Reset();
-            AchievementsManager.Reset();
             PrefStore.Close();
             Resources.ContentRoot = previousContent;
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }

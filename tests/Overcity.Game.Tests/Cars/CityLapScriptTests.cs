@@ -36,8 +36,6 @@ public class CityLapScriptTests(ITestOutputHelper output)
         var previousContent = Resources.ContentRoot;
         Resources.ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
         PrefStore.Open(folder);
-        XLocalization.Reset();
-        AchievementsManager.Reset();
         Screen.SetSize(1280, 720);
         try
         {
@@ -96,9 +94,6 @@ public class CityLapScriptTests(ITestOutputHelper output)
         }
         finally
         {
-            CharParameters.inst = null;
-            XLocalization.Reset();
-            AchievementsManager.Reset();
             PrefStore.Close();
             Resources.ContentRoot = previousContent;
             Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);

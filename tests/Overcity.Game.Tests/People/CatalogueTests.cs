@@ -153,7 +153,6 @@ public sealed class CatalogueTests
 
         FractionMap.SetInstance(null);
         Assert.Equal(-1, FractionMap.Instance.GetRelation(NPCFraction.Police, NPCFraction.Bandit));
-        FractionMap.SetInstance(null);
     }
 
     [Fact]

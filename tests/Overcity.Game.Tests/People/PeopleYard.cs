@@ -29,8 +29,6 @@ internal sealed class PeopleYard : IDisposable
     {
         Folder = Path.Combine(Path.GetTempPath(), "overcity-people-" + Guid.NewGuid().ToString("N"));
         PrefStore.Open(Folder);
-        AchievementsManager.Reset();
-        NpcAsset.SetInstance(null);
         // The game's weapons, as the boot registers them: armed people carry the real pistol.
         Overcity.Game.Hero.Weapons.WeaponTemplates.RegisterAll();
         World = new World(seed);
@@ -80,9 +78,6 @@ internal sealed class PeopleYard : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        CharParameters.inst = null;
-        AchievementsManager.Reset();
-        NpcAsset.SetInstance(null);
         PrefStore.Close();
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }

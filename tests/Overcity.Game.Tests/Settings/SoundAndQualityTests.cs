@@ -132,7 +132,6 @@ public class SoundAndQualityTests
         QualitySettings.SetQualityLevel(2);
         Assert.Equal(420f, QualitySettings.FarClip(420f));
         Assert.Equal((80f, 320f), QualitySettings.Fog(80f, 320f, QualitySettings.FarClip(420f)));
-        QualitySettings.SetQualityLevel(0);
     }
 
     [Fact]

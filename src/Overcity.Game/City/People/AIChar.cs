@@ -15,7 +15,10 @@ namespace Overcity.Game.City.People;
 /// </summary>
 public sealed class AIChar : Behaviour, IHasAttackTarget, IFightsBack, IStateHashed
 {
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     public const float pauseBetweenAtacke = 3f;
+    #pragma warning restore IDE1006
+
     public const float TargetSearchRadius = 100f;
     public const float ContagionRadius = 50f;
     public const float LowStamina = SpentStamina.Low;
@@ -25,10 +28,13 @@ public sealed class AIChar : Behaviour, IHasAttackTarget, IFightsBack, IStateHas
     /// <summary>The designer's values of this kind of person, read where each is used.</summary>
     public NpcKind Kind { get; set; }
 
+    #pragma warning disable IDE1006 // the game's fixed names, over the kind's record
     /// <summary>The kind carries a gun: it creeps up and fires instead of closing in to strike.</summary>
     public bool rangedWeapon => Kind.Gun;
     /// <summary>The gun's range: inside it the fighter creeps and fires.</summary>
     public float stopDistance { get => Kind.StopDistance; set => Kind = Kind with { StopDistance = value }; }
+    #pragma warning restore IDE1006
+
     public float interval = 1f;
     public float t1;
     public float speed = 0.3f;

@@ -38,6 +38,7 @@ public sealed class AICharacter : Behaviour, IStateHashed
     public float distanceToTarget;
 
     // The kind's values under the names the brain's rules use.
+    #pragma warning disable IDE1006 // the game's fixed names, over the kind's record
     public AICharacterState startingState => Kind.StartingState;
     public NPCFraction fraction => Kind.Fraction;
     /// <summary>Movement command lengths that run and walk at the kind's paces.</summary>
@@ -48,6 +49,8 @@ public sealed class AICharacter : Behaviour, IStateHashed
     public float meleeAttackDistance => Kind.MeleeAttackDistance;
     public float rangeAttackDistance => Kind.RangeAttackDistance;
     public float escapeDistance => Kind.EscapeDistance;
+    #pragma warning restore IDE1006
+
     public Transform? attackTarget;
     public Transform? followTarget;
     public Vector3 followPoint;
@@ -77,7 +80,11 @@ public sealed class AICharacter : Behaviour, IStateHashed
         hash.Add(patrolPoints.Count);
         for (int i = 0; i < patrolPoints.Count; i++) hash.AddTarget(patrolPoints[i]);
     }
+
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     public bool canAttack => attackTimer >= attackDelay && tpc.IsAlive() && tpc.staminaParam > LowStamina;
+    #pragma warning restore IDE1006
+
     public bool HasWeapon => tpc.IsAlive() && tpc.currentWeapon.IsAlive();
     public bool RangedWeapon => tpc.IsAlive() && NpcWeapons.IsRanged(tpc.currentWeapon.IsAlive() ? tpc.currentWeapon : null);
 

@@ -12,6 +12,8 @@ namespace Overcity.Game.City.Traffic;
 /// <summary>The small dashboard while driving: the speed in km/h, the gear, and the car's health as a bar.</summary>
 public sealed class CarDashboard : Behaviour
 {
+    static CarDashboard() => RunReset.Register<CarDashboard>(static () => instance = null);
+
     private static CarDashboard? instance;
 
     public Text? speedText;
@@ -22,7 +24,9 @@ public sealed class CarDashboard : Behaviour
     private CarLife? life;
     private int shownSpeed = -1, shownGear = int.MinValue;
 
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     public static CarDashboard? inst
+    #pragma warning restore IDE1006
     {
         get
         {

@@ -16,6 +16,8 @@ namespace Overcity.Game.Hero.Weapons;
 /// </summary>
 public static class MeleeBlow
 {
+    static MeleeBlow() => RunReset.Register(nameof(MeleeBlow), static () => LastVictim = null);
+
     public const float RayHeight = 1f;
     public const float Reach = 1f;
     public const float DamagePerStrength = 20f;

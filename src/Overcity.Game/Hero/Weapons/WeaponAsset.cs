@@ -3,8 +3,10 @@ using Overcity.Engine.Diagnostics;
 
 namespace Overcity.Game.Hero.Weapons;
 
+#pragma warning disable IDE1006 // names the game's stored data and callers rely on
 /// <summary>A weapon template of the catalogue and the kind of weapon it builds.</summary>
 public sealed record WeaponTemplate(Weapon.WeaponID weaponID, Template template);
+#pragma warning restore IDE1006
 
 /// <summary>
 /// The weapon catalogue: one template per weapon kind, in id order from bare hands. The templates are

@@ -9,6 +9,7 @@ namespace Overcity.Game.Hero.Weapons;
 /// </summary>
 public sealed record WeaponRecord
 {
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     public Weapon.WeaponID id { get; init; }
     public float shootingFrequency { get; init; } = 2f;
     public int maxWeaponAmmo { get; init; }
@@ -35,6 +36,7 @@ public sealed record WeaponRecord
     public float fireDamage { get; init; } = 0.5f;
     public float fireLifeTime { get; init; } = 10f;
     public float fireRadius { get; init; } = 1.4f;
+    #pragma warning restore IDE1006
 
     /// <summary>The arsenal as the game ships it, one record per id in id order.</summary>
     public static IReadOnlyList<WeaponRecord> BuiltIn { get; } =

@@ -163,6 +163,8 @@ public sealed class HealthbarA : Healthbar
 /// </summary>
 public sealed class Healthbars : Behaviour
 {
+    static Healthbars() => RunReset.Register<Healthbars>(static () => instance = null);
+
     public sealed class Data
     {
         public Transform? trTarget;

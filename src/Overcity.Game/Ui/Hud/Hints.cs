@@ -20,6 +20,8 @@ public interface IHintMark
 /// </summary>
 public abstract class Hint : Behaviour
 {
+    static Hint() => RunReset.Register<Hint>(static () => ResetQueue());
+
     public const float RestSeconds = 30f;
 
     public IHintMark[] marks = [];

@@ -37,6 +37,8 @@ public sealed class TextCurExp : Behaviour
 /// <summary>The hero's unspent upgrade points.</summary>
 public sealed class TextCurExpPoints : Behaviour
 {
+    static TextCurExpPoints() => RunReset.Register<TextCurExpPoints>(static () => { inst = null; exp_zapas = 0; });
+
     public static TextCurExpPoints? inst;
     /// <summary>The points when the panel was last shown.</summary>
     public static int exp_zapas;

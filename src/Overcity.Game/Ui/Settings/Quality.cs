@@ -33,7 +33,11 @@ public static class GameQualityLevels
 /// <summary>The stored quality choice: 0 is "Auto", 1 to 3 the levels Fast, Simple and Good.</summary>
 public static class UrbQualitySettingsParams
 {
+    static UrbQualitySettingsParams() => RunReset.Register(nameof(UrbQualitySettingsParams), static () => OnQualityChanged = null);
+
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     public const string savedParamName = "QualitySettings";
+    #pragma warning restore IDE1006
 
     public static event Action<int>? OnQualityChanged;
 
