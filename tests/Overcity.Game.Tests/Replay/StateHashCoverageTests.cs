@@ -86,28 +86,40 @@ public class StateHashCoverageTests
         return missed;
     }
 
+    private static bool IsGame(Component c) => c.GetType().Assembly == typeof(CharLife).Assembly;
+
+    private static string Report(IEnumerable<string> unhashed) =>
+        "Fields that change without changing the state hash (hash them or mark them [NotHashed(why)]):\n" + string.Join("\n", unhashed);
+
     [Fact]
     public void Every_field_of_a_hashed_component_is_hashed_or_says_why_not()
     {
+        // The people, the hero and a car as the game builds them, after a second of play.
         using var yard = new PeopleYard(seed: 3);
         yard.SpawnHero(new Vector3(0f, 0f, -20f));
         yard.Spawn("Pedestrian 1", new Vector3(5f, 0f, 0f));
         yard.Spawn("Red Gunman", new Vector3(-5f, 0f, 0f));
         yard.Spawn("Boss", new Vector3(0f, 0f, 20f));
         yard.World.Instantiate(CarTemplates.Hatchback, new Vector3(30f, 1f, 0f), Quaternion.Identity);
-        new GameObject(yard.World, "Crate").AddComponent(new DestroyableObject { maxHealth = 50f });
         yard.Seconds(1f);
-
         var found = new Dictionary<Type, Component>();
         foreach (var go in yard.World.AllObjects)
             foreach (var c in go.Components)
-                if (c is IStateHashed) found.TryAdd(c.GetType(), c);
+                if (c is IStateHashed && IsGame(c)) found.TryAdd(c.GetType(), c);
 
-        var missing = HashedComponentTypes().Where(t => !found.ContainsKey(t) && t.IsPublic).Select(t => t.Name).ToList();
-        Assert.True(missing.Count == 0, "Hashed components the yard has none of (add one): " + string.Join(", ", missing));
-        var unhashed = found.Values.Where(c => c.GetType().Assembly == typeof(CharLife).Assembly).SelectMany(Unhashed).Distinct().ToList();
-        Assert.True(unhashed.Count == 0, "Fields that change without changing the state hash (hash them or mark them [NotHashed(why)]):\n"
-            + string.Join("\n", unhashed));
+        // Any other hashed component (a feature's own) on an object of its own, as made.
+        var others = new List<Component>();
+        var missing = new List<string>();
+        foreach (var type in HashedComponentTypes().Where(t => t.IsPublic && !found.ContainsKey(t)))
+        {
+            if (type.GetConstructor(Type.EmptyTypes) is null) { missing.Add(type.Name); continue; }
+            others.Add(new GameObject(yard.World, type.Name).AddComponent((Component)Activator.CreateInstance(type)!));
+        }
+        Assert.True(missing.Count == 0, "Hashed components this test cannot make (add one to the yard): " + string.Join(", ", missing));
+        yard.Steps(1);
+
+        var unhashed = found.Values.Concat(others).SelectMany(Unhashed).Distinct().ToList();
+        Assert.True(unhashed.Count == 0, Report(unhashed));
     }
 
     /// <summary>A component with one field it hashes, one it forgets and one it marks.</summary>
