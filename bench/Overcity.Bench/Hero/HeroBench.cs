@@ -7,7 +7,7 @@ using Overcity.Engine.Physics;
 using Overcity.Engine.Storage;
 using Overcity.Game.Hero;
 using Overcity.Game.Progression;
-using Overcity.Game.Assets.Characters;
+using Overcity.Game.City.People;
 
 namespace Overcity.Bench.Hero;
 

@@ -6,7 +6,6 @@ using Overcity.Engine.Mathematics;
 using Overcity.Engine.Physics;
 using Overcity.Engine.Rendering;
 using Overcity.Engine.Storage;
-using Overcity.Game.Assets.Characters;
 using Overcity.Game.City;
 using Overcity.Game.City.People;
 using Overcity.Game.Hero;

@@ -20,6 +20,8 @@ public sealed partial class CarController : Behaviour
     public const int FrontLeft = 0, FrontRight = 1, RearLeft = 2, RearRight = 3;
 
     public CarTuning tuning = CarTuning.Default;
+    /// <summary>Kilometres per hour below the top speed over which the drive fades out.</summary>
+    public const float TopSpeedFadeKmh = 5f;
 
     public bool engineRunning;
     /// <summary>Whether the car obeys its inputs; a car with control off does not drive.</summary>
@@ -208,6 +210,8 @@ public sealed partial class CarController : Behaviour
             if (ForwardSpeed > 0.5f) pedalBrake = MathF.Max(pedalBrake, -throttle);
             else { reverse = true; drive = throttle; }
         }
+        // The top speed: no drive forward beyond it.
+        if (drive > 0f) drive *= Math.Clamp((tuning.TopSpeedKmh - SpeedKmh) / TopSpeedFadeKmh, 0f, 1f);
         return (drive, pedalBrake);
     }
 

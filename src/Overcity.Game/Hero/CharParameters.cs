@@ -3,7 +3,7 @@ using Overcity.Engine.Input;
 using Overcity.Engine.Storage;
 using Overcity.Game.Controls;
 using Overcity.Game.Progression;
-using Overcity.Game.Weapons;
+using Overcity.Game.Hero.Weapons;
 
 namespace Overcity.Game.Hero;
 

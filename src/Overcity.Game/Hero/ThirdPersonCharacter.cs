@@ -3,9 +3,9 @@ using Overcity.Engine.Animation;
 using Overcity.Engine.Core;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.Physics;
-using Overcity.Game.Weapons;
-using Overcity.Game.Assets.Characters;
-using Overcity.Game.Assets.Humanoid;
+using Overcity.Game.Hero.Weapons;
+using Overcity.Game.City.People;
+using Overcity.Game.Humanoid;
 
 namespace Overcity.Game.Hero;
 
@@ -24,12 +24,12 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
     public const float GroundedDistance = 0.2f;
     private const float AnimatorDampTime = 0.1f;
 
-    // Template values: a kind of person's tuning gives them; a template may still set them one by one.
-    public float m_MovingTurnSpeed;
-    public float m_StationaryTurnSpeed;
-    public float m_JumpPower;
-    public float m_GravityMultiplier;
-    public float m_RunCycleLegOffset;
+    // The kind's values under the names the controller's rules use (another kind is another PersonTuning).
+    public float m_MovingTurnSpeed => Tuning.MovingTurnSpeed;
+    public float m_StationaryTurnSpeed => Tuning.StationaryTurnSpeed;
+    public float m_JumpPower => Tuning.JumpPower;
+    public float m_GravityMultiplier => Tuning.GravityMultiplier;
+    public float m_RunCycleLegOffset => Tuning.RunCycleLegOffset;
     /// <summary>Scales the root motion into the body's velocity; 1 everywhere and not the speed knob (see below).</summary>
     public float m_MoveSpeedMultiplier = 1f;
     /// <summary>
@@ -92,17 +92,9 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
     public ThirdPersonCharacter() : this(PersonTuning.Standard) { }
 
     /// <summary>A person of the kind <paramref name="tuning"/> describes.</summary>
-    public ThirdPersonCharacter(PersonTuning tuning)
-    {
-        Tuning = tuning;
-        m_MovingTurnSpeed = tuning.MovingTurnSpeed;
-        m_StationaryTurnSpeed = tuning.StationaryTurnSpeed;
-        m_JumpPower = tuning.JumpPower;
-        m_GravityMultiplier = tuning.GravityMultiplier;
-        m_RunCycleLegOffset = tuning.RunCycleLegOffset;
-    }
+    public ThirdPersonCharacter(PersonTuning tuning) => Tuning = tuning;
 
-    /// <summary>The designer's values for this kind of person: body, stamina and flight.</summary>
+    /// <summary>The designer's values for this kind of person: body, gait, jump, stamina and flight, read where used.</summary>
     public PersonTuning Tuning { get; }
 
     /// <summary>True when the stored command is the hero's (an enabled player control sits on the object).</summary>
@@ -128,7 +120,6 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
         {
             if (GetComponent<Inventory>() is null) go.AddComponent<Inventory>();
             if (GetComponent<CharParameters>() is null) go.AddComponent<CharParameters>();
-            if (GetComponent<City.Traffic.CarDetecting>() is null) go.AddComponent<City.Traffic.CarDetecting>();
         }
 
         prevRotationY = Transform.Rotation;
@@ -408,7 +399,7 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
         if (currentWeapon is not null && spine is not null)
         {
             var id = currentWeapon.weaponID;
-            float twist = id is Weapon.WeaponID.automatic or Weapon.WeaponID.shotgun or Weapon.WeaponID.rocketgun ? 70f
+            float twist = currentWeapon.rotateSpine ? 70f
                 : id == Weapon.WeaponID.pistol && (m_AnimController?.GetBool(HumanoidParams.Attack) ?? false) ? 35f : 0f;
             if (twist != 0f) spine.Rotation = Quaternion.Normalize(Rotation.AngleAxis(twist, Transform.Up) * spine.Rotation);
         }

@@ -8,6 +8,7 @@ using Overcity.Game.Localization;
 using Overcity.Game.Progression;
 using Overcity.Game.Sounds;
 using Overcity.Game.Ui;
+using Overcity.Game.Theme;
 
 namespace Overcity.Game.Tests.Boot;
 

@@ -8,6 +8,8 @@ using Overcity.Engine.Platform;
 using Overcity.Engine.Storage;
 using Overcity.Engine.Vehicles;
 using Overcity.Game.Assets.City;
+using Overcity.Game.City;
+using Overcity.Game.City.Layout;
 using Overcity.Game.Boot;
 using Overcity.Game.City.Traffic;
 using Overcity.Game.Hero;

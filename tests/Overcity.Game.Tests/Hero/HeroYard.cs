@@ -6,7 +6,7 @@ using Overcity.Engine.Storage;
 using Overcity.Game.Hero;
 using Overcity.Game.Progression;
 using Overcity.Game.Tests.Scenes;
-using Overcity.Game.Assets.Characters;
+using Overcity.Game.City.People;
 
 namespace Overcity.Game.Tests.Hero;
 

@@ -8,7 +8,7 @@ using Overcity.Engine.Rendering;
 using Overcity.Engine.Storage;
 using Overcity.Game.Hero;
 using Overcity.Game.Progression;
-using Overcity.Game.Assets.Characters;
+using Overcity.Game.City.People;
 using Xunit.Abstractions;
 
 namespace Overcity.Game.Tests.Scripts;

@@ -210,7 +210,7 @@ public class CityQualityTests
         Assert.True(s.Until(() => s.Scene == Game.Assets.City.Level1Scene.Name && Game.City.CityLevel.Current is not null, 20f));
         s.Frames(2);
         bool ShadowsDrawn() => s.World.FindObjectsOfType<MeshRenderer>(includeInactive: true)
-            .Where(r => ReferenceEquals(r.Material, Game.Assets.City.ChunkedMeshes.ShadowMaterial)).All(r => r.Enabled);
+            .Where(r => ReferenceEquals(r.Material, Game.City.Layout.ChunkedMeshes.ShadowMaterial)).All(r => r.Enabled);
         UrbQualitySettingsParams.SavedQualitySetting = 1;
         Assert.Equal("Fast", QualitySettings.Current.Name);
         Assert.False(ShadowsDrawn());

@@ -34,7 +34,7 @@ public sealed class NpcAsset
     private static NpcAsset? instance;
 
     /// <summary>The catalogue, read from the game's data on first use; an empty one when that is missing.</summary>
-    public static NpcAsset Instance => instance ??= Load(NpcAssetPath + "/" + NpcAssetName, Assets.Characters.NpcTemplates.Find);
+    public static NpcAsset Instance => instance ??= Load(NpcAssetPath + "/" + NpcAssetName, City.People.NpcTemplates.Find);
 
     /// <summary>Puts a catalogue in place (tests, or a scene that brings its own), or forgets it with null.</summary>
     public static void SetInstance(NpcAsset? asset) => instance = asset;

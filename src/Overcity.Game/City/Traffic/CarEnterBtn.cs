@@ -81,6 +81,13 @@ public sealed class CarEnterBtn : Behaviour
         lookup.Forget(this);
     }
 
+    /// <summary>The hero looks for a car to enter wherever there is this button to show for it.</summary>
+    protected override void FixedUpdate()
+    {
+        if (CharParameters.inst is { } hero && hero.IsAlive() && hero.GetComponent<CarDetecting>() is null)
+            hero.GameObject.AddComponent<CarDetecting>();
+    }
+
     protected override void Update()
     {
         if (Input.GetButtonDown(EnterButtonName) && (inCar || Visible)) OnClick();

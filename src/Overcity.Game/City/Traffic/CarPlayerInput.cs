@@ -2,7 +2,7 @@ using Overcity.Game.Controls;
 using Overcity.Engine.Core;
 using Overcity.Engine.Input;
 using Overcity.Engine.Vehicles;
-using Overcity.Game.Assets.Cars;
+using Overcity.Game.City.Cars;
 
 namespace Overcity.Game.City.Traffic;
 

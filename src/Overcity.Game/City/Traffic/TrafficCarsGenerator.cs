@@ -1,6 +1,6 @@
 using Overcity.Engine.Core;
 using Overcity.Engine.Vehicles;
-using Overcity.Game.Assets.Cars;
+using Overcity.Game.City.Cars;
 
 namespace Overcity.Game.City.Traffic;
 
@@ -11,8 +11,11 @@ namespace Overcity.Game.City.Traffic;
 /// </summary>
 public sealed class TrafficCarsGenerator : CarGenerator
 {
+    /// <summary>The city's traffic top speed, km/h, unless a scene sets its spawner's own.</summary>
+    public const float DefaultMaxSpeedKmh = 50f;
+
     /// <summary>Kilometres per hour: the fastest a traffic car may be set to drive.</summary>
-    public float maxSpeed = 50f;
+    public float maxSpeed = DefaultMaxSpeedKmh;
 
     public int Driving
     {

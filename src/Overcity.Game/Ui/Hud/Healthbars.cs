@@ -7,6 +7,7 @@ using Overcity.Engine.UI;
 using Overcity.Game.Ui;
 using Overcity.Game.City;
 using Overcity.Game.Hero;
+using Overcity.Game.Theme;
 
 namespace Overcity.Game.Ui.Hud;
 

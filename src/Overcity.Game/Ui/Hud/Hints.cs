@@ -13,14 +13,6 @@ public interface IHintMark
     void SetBlinking(bool on);
 }
 
-/// <summary>A fighter other than the city's people (<see cref="City.People.AIChar"/>) that may have the hero as its target.</summary>
-public interface IHasAttackTarget
-{
-    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
-    GameObject? target_for_attake { get; }
-    #pragma warning restore IDE1006
-}
-
 /// <summary>
 /// A short message that waits in one queue shared by all hints, so only one shows at a time. A hint stays
 /// <see cref="delay"/> seconds, then rests 30 s before it can show again, and is queued at most

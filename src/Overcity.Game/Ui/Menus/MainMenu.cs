@@ -71,7 +71,7 @@ public sealed class MainMenu : Behaviour
     protected override void Awake()
     {
         cached = this;
-        Languages.Init();
+        Languages.Init(AppInfo.Instance.DefaultLanguage.ToString(), Application.SystemLanguage);
         // The player's own choice in the settings wins over the configured default.
         Settings.LanguageChoice.ApplyStored();
         canvas = GetComponent<Canvas>();

@@ -74,7 +74,7 @@ public sealed class AutoQualitySettingSystem : Behaviour
     {
         bool on = QualitySettings.Current.Shadows;
         foreach (var r in world.FindObjectsOfType<MeshRenderer>(includeInactive: true))
-            if (ReferenceEquals(r.Material, Assets.City.ChunkedMeshes.ShadowMaterial) && r.Enabled != on) r.Enabled = on;
+            if (ReferenceEquals(r.Material, City.Layout.ChunkedMeshes.ShadowMaterial) && r.Enabled != on) r.Enabled = on;
     }
 
     /// <summary>The stored name of the renderer the last window ran on, so a start decides on antialiasing before its window opens.</summary>
