@@ -38,7 +38,7 @@ public sealed class AICharacter : Behaviour, IStateHashed
     public float distanceToTarget;
 
     // The kind's values under the names the brain's rules use.
-    #pragma warning disable IDE1006 // the game's fixed names, over the kind's record
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     public AICharacterState startingState => Kind.StartingState;
     public NPCFraction fraction => Kind.Fraction;
     /// <summary>Movement command lengths that run and walk at the kind's paces.</summary>
@@ -50,7 +50,6 @@ public sealed class AICharacter : Behaviour, IStateHashed
     public float rangeAttackDistance => Kind.RangeAttackDistance;
     public float escapeDistance => Kind.EscapeDistance;
     #pragma warning restore IDE1006
-
     public Transform? attackTarget;
     public Transform? followTarget;
     public Vector3 followPoint;
