@@ -18,7 +18,6 @@ public static class GameFeatureList
         // The traffic populates the city before the people (the state hashes of a level depend on the order).
         new City.Traffic.TrafficFeature(),
         new City.People.PeopleFeature(),
-        new Replay.ReplayFeature(),
         new Quests.QuestsFeature(),
         new Story.StoryFeature(),
         new Casino.CasinoFeature(),

@@ -20,6 +20,7 @@ public class CharLife : DestroyableObject, IFire, ICollisionHandler
     public const float ContactDamageThreshold = 5f;
 
     public Template? money;
+    [NotHashed("a template value")]
     public float maxFireResistance = 50f;
     public float fireResistance;
     public bool isPlayer;
@@ -30,6 +31,13 @@ public class CharLife : DestroyableObject, IFire, ICollisionHandler
     static CharLife() => RunReset.Register<CharLife>(static () => HeroDied = null);
 
     public bool IsPlayer => isPlayer;
+
+    /// <summary>The health pool's state, then what only a character has: fire resistance and whether it is the hero.</summary>
+    public override void HashState(StateHasher hash)
+    {
+        base.HashState(hash);
+        hash.Add(fireResistance).Add(isPlayer);
+    }
     public float MaxFireResistance => maxFireResistance;
     public float FireResistance { get => fireResistance; set => fireResistance = value; }
 

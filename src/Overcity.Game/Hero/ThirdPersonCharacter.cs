@@ -6,6 +6,7 @@ using Overcity.Engine.Physics;
 using Overcity.Game.Hero.Weapons;
 using Overcity.Game.City.People;
 using Overcity.Game.Humanoid;
+using Overcity.Engine.Diagnostics;
 
 namespace Overcity.Game.Hero;
 
@@ -25,12 +26,15 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
     private const float AnimatorDampTime = 0.1f;
 
     // The kind's values under the names the controller's rules use (another kind is another PersonTuning).
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     public float m_MovingTurnSpeed => Tuning.MovingTurnSpeed;
     public float m_StationaryTurnSpeed => Tuning.StationaryTurnSpeed;
     public float m_JumpPower => Tuning.JumpPower;
     public float m_GravityMultiplier => Tuning.GravityMultiplier;
     public float m_RunCycleLegOffset => Tuning.RunCycleLegOffset;
+    #pragma warning restore IDE1006
     /// <summary>Scales the root motion into the body's velocity; 1 everywhere and not the speed knob (see below).</summary>
+    [NotHashed("a template value, 1 everywhere")]
     public float m_MoveSpeedMultiplier = 1f;
     /// <summary>
     /// The speed stat: the animator's speed while moving on the ground, so root motion carries the body
@@ -38,21 +42,26 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
     /// </summary>
     public float m_AnimSpeedMultiplier = 1f;
     /// <summary>Set by the jump and the fall, but the ground ray uses fixed distances: only its starting value is read (into <see cref="m_OrigGroundCheckDistance"/>).</summary>
+    [NotHashed("written for callers; the ground ray uses fixed distances")]
     public float m_GroundCheckDistance = 0.1f;
     public Vector3 velocity;
     public Vector3 last_pos;
     public Rigidbody? m_Body;
     public Animator? m_AnimController;
     public bool m_IsGrounded;
+    [NotHashed("set once as the body wakes")]
     public float m_OrigGroundCheckDistance;
     public float m_TurnAmount;
     public float m_ForwardAmount;
     public Vector3 m_GroundNormal = Vector3.UnitY;
     /// <summary>The capsule as shortened at creation; written once, read by no code.</summary>
+    [NotHashed("set once as the body wakes; the capsule itself is in the physics")]
     public float m_CapsuleHeight;
+    [NotHashed("set once as the body wakes; the capsule itself is in the physics")]
     public Vector3 m_CapsuleCenter;
     public CapsuleCollider? m_Capsule;
     /// <summary>Never set: nobody crouches, and no code reads it.</summary>
+    [NotHashed("always false")]
     public bool m_Crouching;
     /// <summary>Weapon models in the hand a template may set; only <see cref="knife"/> is read (by the blow).</summary>
     public GameObject? m_gun, rocet_gun, pistol_gun, shot_gun, knife;
@@ -63,6 +72,7 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
     public Inventory? m_Inventory;
     public bool reloading;
     public Transform? spine;
+    [NotHashed("a template value read once at the start; the weapon in hand is hashed")]
     public Weapon.WeaponID startingWeapon;
     public float strangthParam = 1f;
     public float staminaParam = 1f;
@@ -71,12 +81,14 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
     public bool canFly;
     public Quaternion prevRotationY = Quaternion.Identity;
     /// <summary>Never set or read: the flight turns by <see cref="turnXInFly"/>.</summary>
+    [NotHashed("not used")]
     public float angleFly;
     public bool isJumpPressed;
     public float turnXInFly;
     public float velAngle;
     public Transform? hips;
     /// <summary>The hips' rotation as the flight pose found it: written each flying pass, read by no code.</summary>
+    [NotHashed("written each flying pass, never read")]
     public Quaternion rotHips = Quaternion.Identity;
     public Quaternion rotHipsNew = Quaternion.Identity;
     public Vector3 mMove;

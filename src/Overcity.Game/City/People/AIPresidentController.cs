@@ -3,6 +3,7 @@ using Overcity.Engine.Core;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.Physics;
 using Overcity.Game.Hero;
+using Overcity.Engine.Diagnostics;
 
 namespace Overcity.Game.City.People;
 
@@ -10,7 +11,7 @@ namespace Overcity.Game.City.People;
 /// A protected person: arrives with bodyguards around him, and whenever the hero comes too near he
 /// sends them all at the hero and hurries off, straight away from him where the ground allows.
 /// </summary>
-public sealed class AIPresidentController : Behaviour
+public sealed class AIPresidentController : Behaviour, IStateHashed
 {
     public const int GuardSpread = 5;
 
@@ -21,17 +22,25 @@ public sealed class AIPresidentController : Behaviour
 
     public Transform? mainHero;
     public readonly List<AICharacter> defenders = [];
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     public Template? defenderTemplate => Kind.Guard is null ? null : NpcTemplates.Find(Kind.Guard);
     public int numberOfDefenders => Kind.Guards;
     public float scareDistance => Kind.ScareDistance;
+    #pragma warning restore IDE1006
     public float interval = 1f;
     public float t1;
     public float speed = 0.3f;
     public Vector3 target_pos;
+    [NotHashed("a tuning value")]
     public float new_target_dist = 25f;
     public ThirdPersonCharacter? character;
 
     private Rigidbody? ownBody;
+
+    /// <summary>Its part of the state hash: whom he flees, where he heads, his clock and pace, how many guard him.</summary>
+    public void HashState(StateHasher hash) =>
+        hash.Add(Enabled).AddTarget(mainHero).Add(target_pos).Add(t1).Add(interval)
+            .Add(speed).Add(scareDistance).Add(defenders.Count);
 
     protected override void Start()
     {
