@@ -23,6 +23,8 @@ public sealed class RaceCourse
 {
     public const float CheckpointRadius = 9f;
     public const float StartLineHalfLength = 6f;
+    /// <summary>Metres on from the loop's point nearest the hero to the start line.</summary>
+    public const float LeadIn = 25f;
     /// <summary>Race triggers live where no ray looks for ground or targets.</summary>
     public const int IgnoreRaycastLayer = 2;
 
@@ -54,6 +56,14 @@ public sealed class RaceCourse
             {
                 float d = Vector3.DistanceSquared(city.RoadPoints[loop.PointIds[i]].Position, n);
                 if (d < best) { best = d; first = i; }
+            }
+            // A little way on from there, so the line lies ahead of a hero who drives the loop's way.
+            float ahead = 0f;
+            for (int k = 0; k < loop.PointIds.Count && ahead < LeadIn; k++)
+            {
+                int next = (first + 1) % loop.PointIds.Count;
+                ahead += Vector3.Distance(city.RoadPoints[loop.PointIds[first]].Position, city.RoadPoints[loop.PointIds[next]].Position);
+                first = next;
             }
         }
         var points = new List<(Vector3, Vector3, float)>();
