@@ -114,3 +114,35 @@ public class RaceTests
         Assert.Equal(0, PrefStore.GetInt(UrbQuestSystem.CurQuestKey));
     }
 }
+
+[Collection("World")]
+public class DuelTests
+{
+    private static QuestTemplate DuelQuest() => StoryCity.Quest("duel", ObjectiveSpec.FromJson("duel", """{"length": 600}"""));
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Driving_into_the_start_releases_one_rival_and_the_first_at_the_finish_decides(bool heroFirst)
+    {
+        using var city = new StoryCity();
+        var quest = city.Run(DuelQuest());
+        var start = quest.GameObject.GetComponentInChildren<QuestRaceStartPoint>()!;
+        var finish = quest.GameObject.GetComponentInChildren<QuestRaceFinishPoint>()!;
+        var line = start.Transform;
+        var car = city.Drive(line.Position - line.Forward * 12f, line.Forward);
+        car.GetComponent<Rigidbody>()!.Velocity = line.Forward * 8f;
+        Assert.True(city.Until(() => start.isStarted, 4f), "the start never saw the hero's car");
+        var rival = QuestRaceStartPoint.carEnemInst!;
+        Assert.NotNull(rival.GetComponent<Engine.Vehicles.RaceCar>());
+        city.Seconds(3.5f);
+        Assert.False(start.IsAlive());
+        var arriving = heroFirst ? car : rival;
+        finish.OnTriggerEnter(arriving.GetComponentInChildren<Collider>()!);
+        city.Seconds(0.2f);
+        Assert.False(quest.IsAlive());
+        Assert.False(rival.IsAlive());
+        Assert.Null(QuestRaceStartPoint.carEnemInst);
+        Assert.Equal(heroFirst ? 1 : 0, PrefStore.GetInt(UrbQuestSystem.CurQuestKey));
+    }
+}

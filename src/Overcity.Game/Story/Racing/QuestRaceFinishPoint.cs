@@ -8,6 +8,9 @@ namespace Overcity.Game.Story.Racing;
 /// <summary>A duel's finish: the hero arriving first wins (the rival is taken away); the rival arriving first loses it for him.</summary>
 public sealed class QuestRaceFinishPoint : Behaviour, ITriggerHandler
 {
+    // The duel's rival goes with its race (its quest removes it); no stale reference stays behind.
+    protected override void OnDestroy() => QuestRaceStartPoint.carEnemInst = null;
+
     public void OnTriggerEnter(Collider other)
     {
         if (!other.IsAlive()) return;
