@@ -63,6 +63,7 @@ public sealed class RaceGame : Behaviour
         if (goCheckPoints is not null)
             for (int i = 0; i < goCheckPoints.Transform.ChildCount; i++)
                 goCheckPoints.Transform.GetChild(i).GameObject.GetComponent<GetCheckPoint>()?.Arm(true);
+        Engine.Diagnostics.Log.Info($"[Racing] The race is on: {carsInRace.Length} rivals.");
         OnStartRace?.Invoke();
     }
 
@@ -117,6 +118,7 @@ public sealed class RaceGame : Behaviour
     {
         if (ended) return;
         ended = true;
+        Engine.Diagnostics.Log.Info(won ? "[Racing] The race is won." : "[Racing] The race is lost.");
         OnEndRace.Invoke(won);
         GetComponent<IQuestGoal>()?.Completed(won);
     }
