@@ -30,6 +30,8 @@ public sealed class VkIntegrationController : Behaviour
     public event Action<string>? LoginFailed;
 
     private bool subscribed;
+    // The three requests go once per log-in, however many ways (start, show, new token) ask for them.
+    private bool working;
 
     private VkIntegration sets => VkIntegration.Instance;
 
@@ -49,7 +51,8 @@ public sealed class VkIntegrationController : Behaviour
     /// <summary>Refreshes the token when it runs out within two minutes, then asks for the player, his friends and his communities.</summary>
     public void startWorkingWithVk()
     {
-        if (api is null) return;
+        if (api is null || working) return;
+        working = true;
         if (api.TokenSecondsLeft < 120) Login();
         GetUserInfo();
         Get4FriendsDataFromVk();
@@ -64,7 +67,7 @@ public sealed class VkIntegrationController : Behaviour
         Unsubscribe();
         LoggedInHandlerBase = onLoggedIn;
         api.LoggedIn += OnLoggedIn;
-        api.NewToken += startWorkingWithVk;
+        api.NewToken += OnNewToken;
         api.LoginFailed += OnLoginFailed;
         subscribed = true;
         api.Login();
@@ -75,11 +78,18 @@ public sealed class VkIntegrationController : Behaviour
         Unsubscribe();
         LoggedInHandlerBase = null;
         api?.LogOut();
+        working = false;
         currentUser.Clear();
         friends.Clear();
     }
 
     private void OnLoggedIn() => LoggedInHandlerBase?.Invoke();
+
+    private void OnNewToken()
+    {
+        working = false;
+        startWorkingWithVk();
+    }
 
     private void OnLoginFailed(string why) => LoginFailed?.Invoke(why);
 
@@ -87,7 +97,7 @@ public sealed class VkIntegrationController : Behaviour
     {
         if (!subscribed || api is null) return;
         api.LoggedIn -= OnLoggedIn;
-        api.NewToken -= startWorkingWithVk;
+        api.NewToken -= OnNewToken;
         api.LoginFailed -= OnLoginFailed;
         subscribed = false;
     }
