@@ -40,7 +40,8 @@ public class AnswerFuzzTests
             _ => valid[r.Next(valid.Length)],
         };
         int status = r.Next(10) == 0 ? new[] { 404, 500, 503, 301 }[r.Next(4)] : 200;
-        int delay = r.Next(200) == 0 ? r.Next(50, 300) : 0;
+        // A few never answer in time: the client gives up after 8 s.
+        int delay = i % 2500 == 7 ? 9000 : r.Next(200) == 0 ? r.Next(50, 300) : 0;
         bool cut = r.Next(40) == 0;
         return (status, Encoding.UTF8.GetBytes(text), delay, cut);
     }
@@ -76,6 +77,7 @@ public class AnswerFuzzTests
         double worstFrame = 0, worstWait = 0;
         var started = new Dictionary<int, long>();
         var all = Stopwatch.StartNew();
+        var frames = new List<(double Ms, int Gc2, int Answered)>();
         while (answered < Cases)
         {
             Assert.True(all.Elapsed.TotalSeconds < 300, $"only {answered} of {Cases} answered");
@@ -96,8 +98,10 @@ public class AnswerFuzzTests
             var frame = Stopwatch.StartNew();
             s.Frames(1);
             worstFrame = Math.Max(worstFrame, frame.Elapsed.TotalMilliseconds);
+            frames.Add((frame.Elapsed.TotalMilliseconds, GC.CollectionCount(2), answered));
             Thread.Sleep(1);
         }
+        foreach (var f in frames.OrderByDescending(f => f.Ms).Take(3)) output.WriteLine($"frame {f.Ms:0.0} ms gc2 {f.Gc2} at {f.Answered}");
         output.WriteLine($"{Cases} answers in {all.Elapsed.TotalSeconds:0.0} s: {failed} read as errors, longest wait {worstWait:0.00} s, longest frame {worstFrame:0.0} ms");
         Assert.True(worstWait < 10, $"an answer took {worstWait:0.0} s");
         Assert.True(worstFrame < 50, $"a frame took {worstFrame:0.0} ms");

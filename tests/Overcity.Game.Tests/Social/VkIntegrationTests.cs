@@ -279,9 +279,11 @@ public class VkIntegrationTests
         {
             OpenWindow(s);
             s.Until(() => opened.Count == 1 && s.Server.Calls("/method/users.getSubscriptions").Count == 1, what: "the fresh log-in");
-            var order = s.Server.Requests.Select(r => r.Path).ToList();
-            Assert.Equal("/authorize", order[0]);
-            Assert.Equal(["/method/users.get", "/method/friends.get", "/method/users.getSubscriptions"], order.Where(p => p.StartsWith("/method/", StringComparison.Ordinal)).Take(3));
+            // The three go out together, without waiting for each other, each once.
+            var paths = s.Server.Requests.Select(r => r.Path).ToList();
+            Assert.Contains("/authorize", paths);
+            Assert.Equal(["/method/friends.get", "/method/users.get", "/method/users.getSubscriptions"], paths.Where(p => p.StartsWith("/method/", StringComparison.Ordinal)).Order());
+            Assert.StartsWith(s.Server.Base + "authorize?client_id=5550001", opened[0].AbsoluteUri);
         }
         finally { Application.UrlOpener = previous; }
     }

@@ -138,17 +138,22 @@ public sealed class VkIntegrationController : Behaviour
 
     // --- answers --------------------------------------------------------------------
 
-    private static JsonDocument? Parse(VkAnswer answer)
+    /// <summary>The answer's JSON: as parsed off the main loop, else parsed here; null for errors and damage.</summary>
+    private static JsonElement? Parse(VkAnswer answer)
     {
         if (answer.IsError) return null;
-        try { return JsonDocument.Parse(answer.response, VkAnswer.Options); }
+        if (answer.Parsed is { } parsed) return parsed;
+        try
+        {
+            using var doc = JsonDocument.Parse(answer.response, VkAnswer.Options);
+            return doc.RootElement.Clone();
+        }
         catch (JsonException) { return null; }
     }
 
     public void OnGetUserInfo(VkAnswer answer)
     {
-        using var doc = Parse(answer);
-        if (doc is null || !doc.RootElement.TryGetProperty("response", out var response) || response.ValueKind != JsonValueKind.Array || response.GetArrayLength() == 0)
+        if (Parse(answer) is not { ValueKind: JsonValueKind.Object } root || !root.TryGetProperty("response", out var response) || response.ValueKind != JsonValueKind.Array || response.GetArrayLength() == 0)
             return;
         var user = VkUser.From(response[0]);
         if (user is null) return;
@@ -161,8 +166,7 @@ public sealed class VkIntegrationController : Behaviour
     public void OnGet4FriendsCompleted(VkAnswer answer)
     {
         friends = [];
-        using var doc = Parse(answer);
-        if (doc is null || !doc.RootElement.TryGetProperty("response", out var response) || response.ValueKind != JsonValueKind.Object
+        if (Parse(answer) is not { ValueKind: JsonValueKind.Object } root || !root.TryGetProperty("response", out var response) || response.ValueKind != JsonValueKind.Object
             || !response.TryGetProperty("items", out var items) || items.ValueKind != JsonValueKind.Array)
             return;
         foreach (var item in items.EnumerateArray())
@@ -177,8 +181,7 @@ public sealed class VkIntegrationController : Behaviour
 
     public void OnGetGroupsUserCompleted(VkAnswer answer)
     {
-        using var doc = Parse(answer);
-        if (doc is null || !doc.RootElement.TryGetProperty("response", out var response) || response.ValueKind != JsonValueKind.Object
+        if (Parse(answer) is not { ValueKind: JsonValueKind.Object } root || !root.TryGetProperty("response", out var response) || response.ValueKind != JsonValueKind.Object
             || !response.TryGetProperty("groups", out var groups) || groups.ValueKind != JsonValueKind.Object
             || !groups.TryGetProperty("items", out var items) || items.ValueKind != JsonValueKind.Array)
             return;

@@ -52,7 +52,11 @@ public sealed record VkAnswer(string response, string error_msg, string fullJson
 {
     public bool IsError => error_msg.Length > 0;
 
+    /// <summary>The answer already parsed (off the main loop), when the client had it parsed.</summary>
+    public JsonElement? Parsed { get; init; }
+
     public static VkAnswer Ok(string json) => new(json, "", "");
+    public static VkAnswer Ok(string json, JsonElement parsed) => new(json, "", "") { Parsed = parsed };
     public static VkAnswer Error(string message, string json = "") => new("", message, json);
 
     /// <summary>The JSON limits for answers: shallow and bounded.</summary>

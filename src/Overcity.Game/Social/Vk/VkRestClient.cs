@@ -165,7 +165,12 @@ public sealed class VkRestClient(VkIntegration settings, IProtectedStore store) 
         }
         var form = request.Parameters.Select(p => new KeyValuePair<string, string>(p.Name, p.Value))
             .Append(new("access_token", token)).Append(new("v", settings.ApiVersion)).ToList();
-        web.Send(WebCall.PostForm(address, form), answer => done(Read(answer)));
+        // Read on the worker too: a large answer is parsed off the main loop.
+        _ = Task.Run(async () =>
+        {
+            var answer = Read(await web.SendAsync(WebCall.PostForm(address, form)).ConfigureAwait(false));
+            inbox.Post(() => done(answer));
+        });
     }
 
     /// <summary>Turns a web answer into the call's answer: "response" is ok, "error" is an error, anything else is an error too.</summary>
@@ -183,7 +188,7 @@ public sealed class VkRestClient(VkIntegration settings, IProtectedStore store) 
                 return VkAnswer.Error(message.Length > 0 ? LogText.Value(message.Length > 200 ? message[..200] : message) : "an error without a message", TokenScrub.Json(answer.Text));
             }
             if (!answer.Ok) return VkAnswer.Error($"the server answered {answer.Status}");
-            if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("response", out _)) return VkAnswer.Ok(answer.Text);
+            if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("response", out _)) return VkAnswer.Ok(answer.Text, root.Clone());
             return VkAnswer.Error("the answer holds no response", TokenScrub.Json(answer.Text));
         }
         catch (Exception e) when (e is JsonException or ArgumentException)
