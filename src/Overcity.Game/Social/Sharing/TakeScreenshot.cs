@@ -47,7 +47,7 @@ public sealed class TakeScreenshot : Behaviour
         {
             if (picture is null) { me.Done(null, "the frame could not be read"); return; }
             int scale = Math.Max(1, me.supersize);
-            int limit = Math.Max(256, ScreenCapture.MaxTextureSize);
+            int limit = Math.Max(16, ScreenCapture.MaxTextureSize);
             // The card's texture limit bounds the longer side.
             float fit = MathF.Min(1f, limit / (float)Math.Max(picture.Width * scale, picture.Height * scale));
             int w = Math.Max(1, (int)(picture.Width * scale * fit)), h = Math.Max(1, (int)(picture.Height * scale * fit));
