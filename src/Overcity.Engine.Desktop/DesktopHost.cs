@@ -65,6 +65,7 @@ public sealed class DesktopHost(DesktopOptions options)
             ScreenCapture.Backend = capture;
             ScreenCapture.MaxTextureSize = WindowCapture.ReadMaxTextureSize(ScreenCapture.MaxTextureSize);
             Application.UrlOpener ??= SystemBrowser.Open;
+            Storage.PictureFiles.HostDecoder ??= RaylibPictureDecoder.Decode;
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Display.Backend = display;
             // A mode the game asked for before the window existed (the stored settings) is taken now.

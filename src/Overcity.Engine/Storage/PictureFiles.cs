@@ -12,6 +12,12 @@ public static class PictureFiles
 {
     private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
 
+    /// <summary>
+    /// The host's decoder for formats the engine does not read itself (JPEG), or null. It may be called from
+    /// any thread and returns null for anything it cannot read.
+    /// </summary>
+    public static Func<byte[], Picture?>? HostDecoder { get; set; }
+
     /// <summary>Decodes a PNG; null with a reason for anything damaged, foreign or too large.</summary>
     public static Picture? DecodePng(byte[] data, string name, out string problem) => PngDecoder.Decode(data, name, out problem);
 

@@ -13,6 +13,15 @@ public static class SocialIcons
     public static readonly VectorIcon Rate = VectorIcons.Register(nameof(Rate), new Color(1f, 0.42f, 0.45f), DrawHeart);
     public static readonly VectorIcon Invite = VectorIcons.Register(nameof(Invite), DrawInvite);
     public static readonly VectorIcon Community = VectorIcons.Register(nameof(Community), NetworkBlue, DrawCommunity);
+    public static readonly VectorIcon Camera = VectorIcons.Register(nameof(Camera), DrawCamera);
+
+    private static void DrawCamera(in IconPen p)
+    {
+        p.Round(0.14f, 0.3f, 0.72f, 0.48f, 0.08f, p.Main);
+        p.Round(0.36f, 0.22f, 0.26f, 0.12f, 0.04f, p.Main);
+        p.Circle(0.5f, 0.54f, 0.16f, p.Dark);
+        p.Circle(0.5f, 0.54f, 0.09f, p.Light);
+    }
 
     private static void Person(in IconPen p, float x, float y, float s, Color c)
     {

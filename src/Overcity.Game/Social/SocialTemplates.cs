@@ -57,6 +57,7 @@ public static class SocialTemplates
         ui.statusText.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -286f), new Vector2(620f, 28f));
         var loginRow = UiTemplates.ButtonRow(login);
         RowButton(loginRow, "Close", ui.Close, UiTheme.Secondary, GameIcons.Close, "CloseButton");
+        RowButton(loginRow, "Share", ui.Share_OnClick, UiTheme.Secondary, SocialIcons.Share, "ShareButton");
         ui.logoutWindow = login.GameObject;
 
         // The logged-in face: the player's card and the communities on top, the friends below.
@@ -82,6 +83,8 @@ public static class SocialTemplates
         joinGame.GameObject.AddComponent<LayoutElement>().PreferredHeight = 34f;
         var joinPlatform = MenuKit.Button(groups, "VK_join_platform", () => controller.JoinPlatformGroup(), UiTheme.Secondary, SocialIcons.Community, "JoinPlatformButton");
         joinPlatform.GameObject.AddComponent<LayoutElement>().PreferredHeight = 34f;
+        ui.joinGameButton = joinGame;
+        ui.joinPlatformButton = joinPlatform;
         var share = MenuKit.Button(groups, "Share", ui.Share_OnClick, UiTheme.Secondary, SocialIcons.Share, "ShareButton");
         share.GameObject.AddComponent<LayoutElement>().PreferredHeight = 34f;
 
@@ -100,6 +103,7 @@ public static class SocialTemplates
 
         var mainRow = UiTemplates.ButtonRow(main);
         RowButton(mainRow, "Close", ui.Close, UiTheme.Secondary, GameIcons.Close, "CloseButton");
+        RowButton(mainRow, "Rate", () => Features.GameWindows.Open(Features.GameWindows.Rate), UiTheme.Secondary, SocialIcons.Rate, "RateButton");
         ui.mainWindow = main.GameObject;
         main.GameObject.SetActive(false);
         login.GameObject.SetActive(false);

@@ -6,16 +6,13 @@ namespace Overcity.Game.Social.Net;
 
 /// <summary>
 /// Turns downloaded bytes into a card's picture, off the main loop: PNG by the engine's own decoder, other
-/// formats (JPEG) by the host's when it has one. Headers claiming more than 2048 pixels a side are refused
+/// formats (JPEG) by the host's (<see cref="PictureFiles.HostDecoder"/>) when it has one. Headers claiming more than 2048 pixels a side are refused
 /// before anything is unpacked, and every picture comes out at <see cref="Side"/> × <see cref="Side"/>.
 /// </summary>
 public static class PhotoDecoder
 {
     public const int Side = 200;
     public const int MaxSourceSide = 2048;
-
-    /// <summary>The host's decoder for formats the engine does not read (null: PNG only).</summary>
-    public static Func<byte[], Picture?>? HostDecoder { get; set; }
 
     public static Picture? Decode(byte[] bytes, out string problem)
     {
@@ -26,7 +23,7 @@ public static class PhotoDecoder
             if (w <= 0 || h <= 0 || w > MaxSourceSide || h > MaxSourceSide) { problem = $"a picture of {w} × {h} is refused"; return null; }
             picture = PictureFiles.DecodePng(bytes, "photo", out problem);
         }
-        else if (HostDecoder is { } host)
+        else if (PictureFiles.HostDecoder is { } host)
         {
             try { picture = host(bytes); }
             catch (Exception e) when (e is ArgumentException or InvalidOperationException or OutOfMemoryException) { picture = null; }

@@ -17,7 +17,7 @@ public static class SharingTemplates
         var sharingPanel = UiBuilder.Element("Sharing Panel", rt);
         sharingPanel.Stretch();
         UiBuilder.Backdrop(sharingPanel);
-        var panel = MenuKit.TitledPanel(sharingPanel, "Share", new Vector2(620f, 380f));
+        var panel = MenuKit.TitledPanel(sharingPanel, "Share", new Vector2(620f, 330f));
         var sharing = root.AddComponent<Sharing>();
         var ui = root.AddComponent<SharingUI>();
         ui.sharing = sharing;
@@ -27,7 +27,7 @@ public static class SharingTemplates
         var quote = UiBuilder.Panel(panel, "Message", UiTheme.PanelInset);
         quote.Place(new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(560f, 110f));
         var icon = UiBuilder.Icon(quote, SocialIcons.Share, 30f, "ShareIcon");
-        icon.RectTransform.Place(new Vector2(0f, 1f), new Vector2(12f, -12f), new Vector2(30f, 30f));
+        icon.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(30f, 30f));
         ui.messageText = UiBuilder.Label(quote, "", UiTheme.FontBody, UiTheme.TextPrimary, HorizontalAlign.Left, "MessageText");
         ui.messageText.RectTransform.Stretch(54f, 8f, 12f, 8f);
         ui.messageText.VerticalAlignment = VerticalAlign.Middle;
@@ -44,14 +44,14 @@ public static class SharingTemplates
         ui.TwitterCompleteImage.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-8f, 0f), new Vector2(22f, 22f));
         ui.TwitterCompleteImage.GameObject.SetActive(false);
         var hint = MenuKit.Label(main, "Share_hint", UiTheme.FontBody, UiTheme.TextSecondary, HorizontalAlign.Center, "Hint");
-        hint.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(560f, 60f));
+        hint.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(560f, 56f));
         ui.mainPanel = main.GameObject;
 
         // Post panel: the account and the post button.
         var post = UiBuilder.Element("Twitter Panel", panel);
         post.Stretch(0, 0, 0, 190f);
         var account = MenuKit.Label(post, "Share_account", UiTheme.FontBody, UiTheme.TextSecondary, HorizontalAlign.Right, "AccountCaption");
-        account.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-140f, -14f), new Vector2(260f, 30f));
+        account.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-140f, -16f), new Vector2(260f, 30f));
         account.Alignment = HorizontalAlign.Right;
         // Its label is the screen name or the prompt, written by the window.
         ui.loginButton = UiBuilder.Button(post, "", ui.TwitterLoginButton_OnClick, UiTheme.Secondary, SocialIcons.Friends, "LoginButton").GetComponent<Button>()!;

@@ -120,6 +120,6 @@ public sealed class TakeScreenshot : Behaviour
     private static void Notify(string text)
     {
         if (Templates.Get(UINotification.TemplateName) is null) return;
-        UINotification.ShowNotification(SocialIcons.Share, text, 3f, true, null, UINotificationParameters.TopSmall);
+        UINotification.ShowNotification(SocialIcons.Camera, text, 3f, true, null, UINotificationParameters.TopSmall);
     }
 }

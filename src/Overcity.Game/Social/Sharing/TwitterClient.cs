@@ -67,9 +67,10 @@ public sealed class TwitterClient(string baseAddress) : ITwitterClient
             Engine.Core.MainLoopInbox.Of(Engine.Core.World.Current).Post(() => done(false));
             return;
         }
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         Signed("1.1/statuses/update.json", [new("status", text)], consumerKey, consumerSecret, account.Token, account.TokenSecret, null, answer =>
         {
-            if (!answer.Ok) Log.Warning($"[Sharing] Not posted: {(answer.Reached ? $"the service answered {answer.Status}" : answer.Problem)}.");
+            if (!answer.Ok) Log.Warning($"[Sharing] Not posted: {(answer.Reached ? $"the service answered {answer.Status}" : answer.Problem)} (answered in {clock.Elapsed.TotalSeconds:0.0} s).");
             done(answer.Ok);
         });
     }

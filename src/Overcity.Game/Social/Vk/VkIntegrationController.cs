@@ -26,6 +26,8 @@ public sealed class VkIntegrationController : Behaviour
     public List<VkUser> currentUser = [];
     /// <summary>The caller's logged-in callback.</summary>
     public Action? LoggedInHandlerBase;
+    /// <summary>Raised after the memberships were read and stored.</summary>
+    public event Action? MembershipsRead;
     /// <summary>Raised when a sign-in fails (the window says so).</summary>
     public event Action<string>? LoginFailed;
 
@@ -195,6 +197,7 @@ public sealed class VkIntegrationController : Behaviour
         }
         sets.IsGameComunitySubscribe = game;
         sets.IsVKGameSubscribe = platform;
+        MembershipsRead?.Invoke();
     }
 
     public void onJoinGroup(VkAnswer answer)

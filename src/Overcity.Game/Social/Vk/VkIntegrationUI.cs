@@ -25,6 +25,8 @@ public sealed class VkIntegrationUI : Behaviour
     /// <summary>Says what the window is doing ("Logging in…") under the log-in button.</summary>
     public Text? statusText;
     public Button? loginButton;
+    /// <summary>The two community buttons: a tick replaces their icon once the player is a member.</summary>
+    public Button? joinGameButton, joinPlatformButton;
 
     private static readonly SceneLookup<VkIntegrationUI> lookup = new();
 
@@ -50,7 +52,25 @@ public sealed class VkIntegrationUI : Behaviour
     {
         canvas ??= GetComponent<Canvas>();
         controller ??= GetComponent<VkIntegrationController>();
-        if (controller is not null) controller.LoginFailed += OnLoginFailed;
+        if (controller is not null)
+        {
+            controller.LoginFailed += OnLoginFailed;
+            controller.MembershipsRead += ShowMemberships;
+        }
+        ShowMemberships();
+    }
+
+    public void ShowMemberships()
+    {
+        var sets = VkIntegration.Instance;
+        Mark(joinGameButton, sets.IsGameComunitySubscribe);
+        Mark(joinPlatformButton, sets.IsVKGameSubscribe);
+    }
+
+    private static void Mark(Button? button, bool member)
+    {
+        var icon = button?.Transform.Find("Icon")?.GameObject.GetComponent<Image>();
+        if (icon is not null) icon.Icon = member ? GameIcons.Check : SocialIcons.Community;
     }
 
     public void Show()

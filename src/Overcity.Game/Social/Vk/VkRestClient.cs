@@ -58,9 +58,10 @@ public sealed class VkRestClient(VkIntegration settings, IProtectedStore store) 
             return;
         }
         // One quick look first, so a game without a network says so in seconds instead of waiting for a browser.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         web.Send(WebCall.Get(new Uri(authorize.GetLeftPart(UriPartial.Path))), probe =>
         {
-            if (!probe.Reached) { Fail("Could not reach the network to log in: " + probe.Problem + "."); return; }
+            if (!probe.Reached) { Fail($"Could not reach the network to log in: {probe.Problem} (answered in {clock.Elapsed.TotalSeconds:0.0} s)."); return; }
             StartBrowserLogin(authorize);
         });
     }
