@@ -243,6 +243,7 @@ public class VkIntegrationTests
             await http.GetAsync(redirect + "?state=wrong&code=evil");
             await http.GetAsync(redirect + "?state=" + state + "&code=good-code");
         });
+        using var log = Log.Capture();
         try
         {
             var ui = OpenWindow(s);
@@ -261,6 +262,11 @@ public class VkIntegrationTests
             }
             // The wrong state was refused: only good codes were traded.
             Assert.All(s.Server.Calls("/access_token"), r => Assert.Equal("good-code", r.Form.First(p => p.Key == "code").Value));
+            // Neither the token, the code, the state nor the application's secret reached the log.
+            var lines = log.Messages(LogLevel.Info).Concat(log.Messages(LogLevel.Warning)).ToList();
+            Assert.Contains("[VK] Logged in.", lines);
+            Assert.DoesNotContain(lines, m => m.Contains(s.Server.AccessToken, StringComparison.Ordinal) || m.Contains("good-code", StringComparison.Ordinal)
+                || m.Contains("app-secret", StringComparison.Ordinal) || m.Contains("state=", StringComparison.Ordinal));
         }
         finally { Application.UrlOpener = previous; }
     }
@@ -306,6 +312,17 @@ public class VkIntegrationTests
         s.Until(() => GameObject.FindObjectOfType<AlertWindow>() is not null, seconds: 10, what: "the no-network alert");
         Assert.True(clock.Elapsed.TotalSeconds < 10);
         Assert.True(ui.loginButton!.Interactable);
+    }
+
+    [Theory]
+    [InlineData("{\"error\":{\"error_msg\":\"x\",\"request_params\":[{\"key\":\"access_token\",\"value\":\"T0K\"},{\"key\":\"user_id\",\"value\":\"42\"}]}}", "42")]
+    [InlineData("{\"access_token\":\"T0K\",\"client_secret\":\"T0K\",\"user_id\":42}", "42")]
+    [InlineData("not json T0K", "characters that are not JSON")]
+    public void Answers_are_logged_with_their_credentials_scrubbed(string json, string kept)
+    {
+        var clean = TokenScrub.Json(json);
+        Assert.DoesNotContain("T0K", clean);
+        Assert.Contains(kept, clean);
     }
 
     [Fact]
