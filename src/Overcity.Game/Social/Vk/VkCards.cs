@@ -36,6 +36,8 @@ public abstract class VkCard : Behaviour
         if (friend is null && t is not null) t.Value = XLocalization.Get(PlaceholderKey);
         noPhoto ??= VkIntegration.Instance.DefaultPhoto;
         if (friend is null && i is not null) i.Sprite = noPhoto;
+        // Nobody to invite until the card shows someone.
+        inviteButton?.GameObject.SetActive(friend is not null);
     }
 
     /// <summary>Shows <paramref name="user"/>, or hides the card for none.</summary>
@@ -48,6 +50,7 @@ public abstract class VkCard : Behaviour
             return;
         }
         GameObject.SetActive(true);
+        inviteButton?.GameObject.SetActive(true);
         if (t is not null) t.Value = user.FullName;
         GetImageFromCacheOrDownload(user.id);
     }
