@@ -3,6 +3,7 @@ using Overcity.Engine.Core;
 using Overcity.Engine.UI;
 using Overcity.Game.Localization;
 using Overcity.Game.Social.Vk;
+using Overcity.Game.Theme;
 using Overcity.Game.Ui;
 using Overcity.Game.Ui.Menus;
 

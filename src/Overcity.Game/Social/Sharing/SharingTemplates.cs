@@ -1,6 +1,7 @@
 using System.Numerics;
 using Overcity.Engine.Core;
 using Overcity.Engine.UI;
+using Overcity.Game.Theme;
 using Overcity.Game.Ui;
 using Overcity.Game.Ui.Menus;
 

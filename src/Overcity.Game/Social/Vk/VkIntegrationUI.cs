@@ -2,6 +2,7 @@ using Overcity.Engine.Core;
 using Overcity.Engine.UI;
 using Overcity.Game.Localization;
 using Overcity.Game.Progression;
+using Overcity.Game.Theme;
 using Overcity.Game.Ui;
 
 namespace Overcity.Game.Social.Vk;
