@@ -19,6 +19,8 @@ public static class GameFeatureList
         new City.Traffic.TrafficFeature(),
         new City.People.PeopleFeature(),
         new Ui.InterfaceFeature(),
+        new Social.SocialFeature(),
+        new Ads.AdsFeature(),
     ];
 
     /// <summary>The build's features without those of type <typeparamref name="T"/> (tests and benches that leave one out).</summary>
