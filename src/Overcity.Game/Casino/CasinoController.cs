@@ -65,6 +65,7 @@ public sealed class CasinoController : Behaviour
         StartGame = null;
         EndGame = null;
         OnChangeRate = null;
+        Played = null;
     });
 
     public static CasinoController? Instance => instance.IsAlive() ? instance : null;
@@ -258,8 +259,13 @@ public sealed class CasinoController : Behaviour
         return DateTime.MinValue;
     }
 
+    /// <summary>Every sound the machine plays, as it plays it (the sound check of tests and tools).</summary>
+    internal static event Action<AudioClip>? Played;
+
     private static void Play(AudioClip? clip)
     {
-        if (clip is not null) SoundPlayer.Instance?.Play(clip);
+        if (clip is null) return;
+        Played?.Invoke(clip);
+        SoundPlayer.Instance?.Play(clip);
     }
 }

@@ -33,7 +33,10 @@ public static class CasinoScene
     private static readonly Color CreamShade = Color.Hex("#D9CCAE");
 
     /// <summary>Builds the machine into the current scene and returns its rules (closed).</summary>
-    public static CasinoController Build(World world)
+    public static CasinoController Build(World world) => Build(world, CasinoRules.Strips);
+
+    /// <summary>The same with other reels (tests use reels that can show any line).</summary>
+    public static CasinoController Build(World world, int[][] strips)
     {
         var root = new GameObject(world, "Casino");
         var canvas = UiBuilder.Canvas(root);
@@ -59,7 +62,7 @@ public static class CasinoScene
         cabImage.OutlineWidth = 2f;
         Marquee(cabinet);
         var ui = panel.GameObject.AddComponent<CasinoUI>();
-        ui.centreLine = Reels(cabinet);
+        ui.centreLine = Reels(cabinet, strips);
         Controls(cabinet, ui);
         return controller;
     }
@@ -133,7 +136,7 @@ public static class CasinoScene
     }
 
     /// <summary>The five reels behind their window, and the centre line drawn over them.</summary>
-    private static Image Reels(RectTransform cabinet)
+    private static Image Reels(RectTransform cabinet, int[][] strips)
     {
         float height = 3 * CellSize + 2 * CellGap;
         var frame = UiBuilder.Panel(cabinet, "Reel Frame", GameTheme.Gold);
@@ -141,14 +144,14 @@ public static class CasinoScene
         var window = UiBuilder.Panel(frame, "Reel Window", CreamShade);
         window.Stretch(4f, 4f, 4f, 4f);
         window.GameObject.AddComponent<RectMask>();
-        for (int r = 0; r < CasinoRules.ReelCount; r++)
+        for (int r = 0; r < strips.Length; r++)
         {
             var reel = UiBuilder.Element("Reel " + (r + 1), window);
-            reel.Place(new Vector2(0.5f, 0.5f), new Vector2((r - 2) * ReelSpacing, 0f), new Vector2(ReelWidth, height + 40f));
+            reel.Place(new Vector2(0.5f, 0.5f), new Vector2((r - (strips.Length - 1) * 0.5f) * ReelSpacing, 0f), new Vector2(ReelWidth, height + 40f));
             var back = reel.GameObject.AddComponent<Image>();
             back.Color = Cream;
             back.RaycastTarget = false;
-            foreach (int symbol in CasinoRules.Strips[r])
+            foreach (int symbol in strips[r])
             {
                 var cell = UiBuilder.Element(symbol.ToString(System.Globalization.CultureInfo.InvariantCulture), reel);
                 cell.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(CellSize, CellSize));
