@@ -28,6 +28,7 @@ public static class LeaderboardBench
             AchievementsManager.LoadAchievements();
             AchievementsManager.AddXP(2600);
             var generate = new List<double>();
+            var making = new List<double>();
             for (int i = 0; i < 220; i++)
             {
                 var users = new Users();
@@ -35,6 +36,12 @@ public static class LeaderboardBench
                 users.GenerateTop();
                 if (i >= 20) generate.Add(w.Elapsed.TotalMilliseconds);
                 if (users.currentUsers.Count != 100) throw new InvalidOperationException("A table was not generated.");
+                // The same work without the durable write at its end.
+                w.Restart();
+                users.CalculateTopOnlyScore(2860, out int p);
+                users.GenerateUsers(100);
+                users.CalculateLevel(4, p);
+                if (i >= 20) making.Add(w.Elapsed.TotalMilliseconds);
             }
 
             using var world = new World(3);
@@ -64,8 +71,9 @@ public static class LeaderboardBench
                 AppInfo.Pause = false;
                 world.Tick(1.0 / 60);
             }
-            Console.WriteLine($"leaderboard: generating and storing a table: median {Median(generate):0.00} ms, worst {generate.Max():0.00} ms (goal ≤ 5)");
-            Console.WriteLine($"leaderboard: opening the window (rivals move, nine rows, first frame): median {Median(open):0.00} ms, worst {open.Max():0.00} ms (goal ≤ 20)");
+            Console.WriteLine($"leaderboard: generating and storing a table: median {Quantile(generate, 0.5):0.00} ms, 95th percentile {Quantile(generate, 0.95):0.00} ms, worst {generate.Max():0.00} ms (goal ≤ 5)");
+            Console.WriteLine($"leaderboard: the same table made without the durable write at its end: median {Quantile(making, 0.5):0.00} ms, worst {making.Max():0.00} ms");
+            Console.WriteLine($"leaderboard: opening the window (rivals move, nine rows, first frame): median {Quantile(open, 0.5):0.00} ms, 95th percentile {Quantile(open, 0.95):0.00} ms, worst {open.Max():0.00} ms (goal ≤ 20)");
         }
         finally
         {
@@ -74,9 +82,9 @@ public static class LeaderboardBench
         }
     }
 
-    private static double Median(List<double> xs)
+    private static double Quantile(List<double> xs, double q)
     {
         var s = xs.Order().ToList();
-        return s[s.Count / 2];
+        return s[Math.Min(s.Count - 1, (int)(q * s.Count))];
     }
 }
