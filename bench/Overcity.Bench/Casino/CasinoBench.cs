@@ -71,6 +71,8 @@ public static class CasinoBench
             for (int i = 0; i < 20000; i++) { if (!panel.isPlaying) panel.PlayButton_OnClick(); world.Tick(1.0 / 60); }
             GC.Collect();
             int endedBefore = ended;
+            var guard = new Overcity.Bench.Core.PlayGuard(world);
+            guard.Mark();
             long turningFrames = 0, turningBytes = 0, steadyFrames = 0, steadyBytes = 0, totalBytes = 0, frames = 0;
             var watch = Stopwatch.StartNew();
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -81,7 +83,7 @@ public static class CasinoBench
                 int spinningBefore = 0;
                 foreach (var b in machine.barrels) if (b.Spinning) { turning = true; spinningBefore++; }
                 long a = GC.GetAllocatedBytesForCurrentThread();
-                world.Tick(1.0 / 60);
+                guard.Tick(1.0 / 60);
                 long used = GC.GetAllocatedBytesForCurrentThread() - a;
                 frames++;
                 int spinningAfter = 0;
@@ -91,6 +93,7 @@ public static class CasinoBench
                 if (turning && spinningAfter == spinningBefore) { steadyFrames++; steadyBytes += used; }
             }
             totalBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            guard.AssertPlayed();
             // The machine open and standing still, for comparison.
             for (int i = 0; i < 600 && panel.isPlaying; i++) world.Tick(1.0 / 60);
             for (int i = 0; i < 120; i++) world.Tick(1.0 / 60);

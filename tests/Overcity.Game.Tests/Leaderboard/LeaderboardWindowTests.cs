@@ -5,6 +5,7 @@ using Overcity.Game.Features;
 using Overcity.Game.Leaderboard;
 using Overcity.Game.Leaderboard.Multiplayer;
 using Overcity.Game.Progression;
+using Overcity.Game.Theme;
 using Overcity.Game.Ui;
 
 namespace Overcity.Game.Tests.Leaderboard;
