@@ -171,6 +171,8 @@ public sealed class BarrelElement : Behaviour
         }
     }
 
+    internal void HashState(Engine.Diagnostics.StateHasher hash) => hash.Add(cell).Add(play).Add(timeToMove).Add(cellsMoved).Add(cellsToMove);
+
     /// <summary>Moves down <paramref name="cells"/> cells round the strip.</summary>
     private void Step(int cells)
     {

@@ -14,7 +14,7 @@ namespace Overcity.Game.Casino;
 /// the daily bonus. Gold is the player's own, taken and paid at once. The events are static so a quest can
 /// listen before the casino is loaded; they are forgotten when the run ends.
 /// </summary>
-public sealed class CasinoController : Behaviour
+public sealed class CasinoController : Behaviour, IStateHashed
 {
     public delegate void MoneyHandler(int count, int sessionCount);
     public delegate void RateHandler(int rate);
@@ -261,6 +261,14 @@ public sealed class CasinoController : Behaviour
 
     /// <summary>Every sound the machine plays, as it plays it (the sound check of tests and tools).</summary>
     internal static event Action<AudioClip>? Played;
+
+    /// <summary>The stake, the visit's net, the wait for the payment and where every reel stands.</summary>
+    public void HashState(StateHasher hash)
+    {
+        hash.Add(rate).Add(winMoney).Add(evaluateIn).Add(IsOpen);
+        foreach (var b in barrels)
+            foreach (var e in b.barrelElements) e.HashState(hash);
+    }
 
     private static void Play(AudioClip? clip)
     {

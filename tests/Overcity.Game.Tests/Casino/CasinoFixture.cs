@@ -38,7 +38,7 @@ internal sealed class CasinoFixture : IDisposable
         var root = new GameObject(World, "Interface");
         UiBuilder.Canvas(root, -100);
         root.AddComponent<UIManager>();
-        Machine = CasinoScene.Build(World, reels ?? CasinoRules.Strips);
+        Machine = CasinoScene.Build(World, reels is null ? SlotMachineTuning.Standard : SlotMachineTuning.Standard with { Strips = reels });
         Panel = Machine.casinoPanel!.GameObject.GetComponent<CasinoUI>()!;
         CasinoController.Played += c => Sounds.Add(c.Name);
         CasinoController.OnWonMoney += (c, s) => Events.Add($"won {c} {s}");

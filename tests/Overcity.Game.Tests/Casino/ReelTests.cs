@@ -39,10 +39,11 @@ public class ReelTests
     [Fact]
     public void The_shipped_machine_has_five_reels_of_an_odd_number_of_cells_with_whole_sizes()
     {
-        Assert.Equal(CasinoRules.ReelCount, CasinoRules.Strips.Length);
-        Assert.All(CasinoRules.Strips, s => Assert.Equal(1, s.Length % 2));
-        Assert.Equal(CasinoScene.CellSize, MathF.Round(CasinoScene.CellSize));
-        Assert.Equal(CasinoScene.CellGap, MathF.Round(CasinoScene.CellGap));
+        Assert.Equal(CasinoRules.ReelCount, SlotMachineTuning.Standard.Strips.Length);
+        Assert.All(SlotMachineTuning.Standard.Strips, s => Assert.Equal(1, s.Length % 2));
+        var standard = SlotMachineTuning.Standard;
+        Assert.Equal(MathF.Round(standard.CellSize), standard.CellSize);
+        Assert.Equal(MathF.Round(standard.CellGap), standard.CellGap);
         // Every symbol has a picture.
         Assert.All(CasinoRules.Strips.SelectMany(s => s).Distinct(), n =>
             Assert.False(CasinoSymbols.Find(CasinoSymbols.ResourceName(n.ToString(System.Globalization.CultureInfo.InvariantCulture))).IsNone));
