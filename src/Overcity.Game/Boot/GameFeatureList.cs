@@ -18,6 +18,7 @@ public static class GameFeatureList
         new City.People.PeopleFeature(),
         new City.Traffic.TrafficFeature(),
         new Replay.ReplayFeature(),
+        new Economy.EconomyFeature(),
         new Ui.InterfaceFeature(),
     ];
 

@@ -50,6 +50,9 @@ public sealed class CharParameters : Behaviour
 
     public static CharParameters? inst;
 
+    /// <summary>The name of the hero the player chose (his stored keys end with it); null plays <see cref="charName"/>'s default.</summary>
+    public static Func<string?>? SelectedName;
+
     /// <summary>False until the stored values were read: nothing is written over them before that.</summary>
     private bool loaded;
 
@@ -119,6 +122,7 @@ public sealed class CharParameters : Behaviour
         tpc = GetComponent<ThirdPersonCharacter>();
         clf = GetComponent<CharLife>();
         inst = this;
+        if (SelectedName?.Invoke() is { Length: > 0 } chosen) charName = chosen;
         LoadParams();
         if (tpc is not null)
         {
