@@ -97,6 +97,9 @@ public sealed class EconomyFeature : GameFeature
         var places = city.Layout.Places;
         var door = places.ShopFront;
         ShopFront.Build(world, door.Position, door.Yaw, door.Radius);
+        var start = places.HeroStart.Position;
+        Engine.Diagnostics.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"[Shop] The shop front is at ({door.Position.X:0.0}, {door.Position.Z:0.0}) facing {door.Yaw:0}°, {Vector3.Distance(door.Position, start):0} m from the hero's start."));
         StreetCashTrail(world, places.HeroStart.Position, door.Position);
     }
 
@@ -113,6 +116,7 @@ public sealed class EconomyFeature : GameFeature
         {
             float t = i / (TrailBundles + 1f);
             MoneyPachka.Drop(world, from + way * t, checkPeriod: 0.25f, lifeTime: 0f);
+            Engine.Diagnostics.Log.Info($"TMP bundle {from + way * t}");
         }
     }
 

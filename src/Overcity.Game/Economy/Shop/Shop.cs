@@ -108,6 +108,10 @@ public sealed class Shop
 
     public static Shop Load()
     {
+        // The pictures the file names register with the first use of their classes.
+        _ = Ui.GameIcons.All;
+        _ = Collection.CardPictures.All;
+        _ = EconomyIcons.StarEmpty;
         var shop = new Shop();
         using var document = EconomyFile.Open(ResourceName, Prefix);
         if (document is null) return shop;

@@ -32,8 +32,13 @@ public sealed class ShopFront : Behaviour
         var hero = CharParameters.inst;
         if (hero is null) return;
         var d = hero.Transform.Position - Transform.Position;
+        if (Time.FrameCount % 30 == 0) Engine.Diagnostics.Log.Info($"TMP hero {hero.Transform.Position} gold {Progression.AchievementsManager.CurrentGold} f {Time.FrameCount} w {hero.tpc?.currentWeapon?.weaponID} {hero.tpc?.currentWeapon?.weaponAmmo} stock {hero.inventarPatronsPistol} hp {hero.clf?.currentHealth} pause {Progression.AppInfo.Pause} top {Ui.UIManager.TopCanvas?.GameObject.Name}");
         bool now = new Vector2(d.X, d.Z).Length() < radius && MathF.Abs(d.Y) < 3f;
-        if (now && !inside && hero.GetComponent<ThirdPersonUserControl>() is { Enabled: true }) StorePanel.Open();
+        if (now && !inside && hero.GetComponent<ThirdPersonUserControl>() is { Enabled: true })
+        {
+            Engine.Diagnostics.Log.Info("[Shop] The hero is at the shop front; the store opens.");
+            StorePanel.Open();
+        }
         inside = now;
     }
 
@@ -43,11 +48,14 @@ public sealed class ShopFront : Behaviour
         var root = new GameObject(world, "Shop Front");
         root.Transform.Position = door;
         root.Transform.Rotation = Rotation.Euler(0f, yaw, 0f);
-        Piece(world, root, "Awning", new Vector3(0f, 3.1f, 0.9f), new Vector3(4.2f, 0.18f, 1.8f), Awning.Value);
-        Piece(world, root, "Awning Edge", new Vector3(0f, 2.95f, 1.8f), new Vector3(4.2f, 0.35f, 0.08f), Edge.Value);
-        Piece(world, root, "Sign", new Vector3(0f, 3.75f, 0.15f), new Vector3(2.6f, 0.8f, 0.12f), Sign.Value);
-        Piece(world, root, "Coin", new Vector3(0f, 3.75f, 0.25f), new Vector3(0.55f, 0.55f, 0.08f), Coin.Value);
-        Piece(world, root, "Mat", new Vector3(0f, 0.02f, 1.2f), new Vector3(2.2f, 0.04f, 1.4f), Edge.Value);
+        // Higher and wider than a building's own awning, so the shop stands out on any street.
+        Piece(world, root, "Awning", new Vector3(0f, 3.9f, 1.1f), new Vector3(5.4f, 0.2f, 2.2f), Awning.Value);
+        Piece(world, root, "Awning Edge", new Vector3(0f, 3.7f, 2.2f), new Vector3(5.4f, 0.45f, 0.1f), Edge.Value);
+        Piece(world, root, "Post Left", new Vector3(-2.6f, 1.9f, 2.1f), new Vector3(0.14f, 3.8f, 0.14f), Edge.Value);
+        Piece(world, root, "Post Right", new Vector3(2.6f, 1.9f, 2.1f), new Vector3(0.14f, 3.8f, 0.14f), Edge.Value);
+        Piece(world, root, "Sign", new Vector3(0f, 4.8f, 2.0f), new Vector3(3.0f, 1.0f, 0.14f), Sign.Value);
+        Piece(world, root, "Coin", new Vector3(0f, 4.8f, 2.1f), new Vector3(0.7f, 0.7f, 0.1f), Coin.Value);
+        Piece(world, root, "Mat", new Vector3(0f, 0.03f, 1.2f), new Vector3(3.0f, 0.04f, 1.6f), Awning.Value);
         return root.AddComponent(new ShopFront { radius = MathF.Max(2f, MathF.Min(radius, 4f)) });
     }
 
