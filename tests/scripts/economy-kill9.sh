@@ -15,8 +15,8 @@ for ((i = 1; i <= runs; i++)); do
   d="$work/run$i"
   rm -rf "$d"
   "$game" --data-dir "$d" prefs set PlayerGold "$start_gold" --int >/dev/null
-  # The buying runs from about 0.9 s to 2.6 s of wall time on this machine; kill anywhere from 0.5 s to 3 s.
-  delay="$(awk -v s="$RANDOM" 'BEGIN { srand(s); printf "%.3f", 0.5 + rand() * 2.5 }')"
+  # The buying runs from about 3.3 s to 4.5 s of wall time on this machine; kill anywhere from 2.5 s to 5.5 s.
+  delay="$(awk -v s="$RANDOM" 'BEGIN { srand(s); printf "%.3f", 2.5 + rand() * 3 }')"
   "$game" --scene Level1 --headless --frames 900 --data-dir "$d" --input "$script" >"$d.log" 2>&1 &
   pid=$!
   sleep "$delay"

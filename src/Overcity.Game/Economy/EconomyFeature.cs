@@ -116,7 +116,6 @@ public sealed class EconomyFeature : GameFeature
         {
             float t = i / (TrailBundles + 1f);
             MoneyPachka.Drop(world, from + way * t, checkPeriod: 0.25f, lifeTime: 0f);
-            Engine.Diagnostics.Log.Info($"TMP bundle {from + way * t}");
         }
     }
 

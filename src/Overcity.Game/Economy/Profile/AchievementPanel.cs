@@ -23,6 +23,7 @@ public sealed class AchievementPanel : Behaviour
     public Image? progressImage;
     public Text? progressText;
     public Image? background;
+    public Image? medal;
     public ProfileWindow? window;
     private int shownReward = -1;
     private int shownPercent = -1;
@@ -47,6 +48,7 @@ public sealed class AchievementPanel : Behaviour
         if (nameField is not null) nameField.Value = XLocalization.Get(ach.name);
         if (descriptionField is not null) descriptionField.Value = ach.Description;
         if (background is not null) background.Color = ach.Unlocked ? unlockedColor : lockedColor;
+        if (medal is not null) medal.Icon = ach.Unlocked || ach.currentLevel > 0 ? Ui.GameIcons.Star : EconomyIcons.StarEmpty;
         if (rewardButton is not null)
         {
             bool show = CanClaim(ach);
@@ -130,7 +132,7 @@ public sealed class AchievementPanel : Behaviour
         var p = root.GameObject.AddComponent(new AchievementPanel
         {
             nameField = name, descriptionField = desc, rewardButton = claim.GetComponent<Button>(), progressImage = bar, progressText = percent,
-            rewardText = claim.Transform.Find("Text")?.GameObject.GetComponent<Text>(), background = bg, window = window,
+            rewardText = claim.Transform.Find("Text")?.GameObject.GetComponent<Text>(), background = bg, window = window, medal = star,
         });
         p.rewardButton!.OnClick.Add(p.Claim);
         return p;

@@ -188,7 +188,7 @@ public sealed class ProfileWindow : EconomyWindow
     {
         var t = UiBuilder.Label(parent, "", size, color, align, name);
         t.RectTransform.AnchorMin = t.RectTransform.AnchorMax = t.RectTransform.Pivot = new Vector2(0f, 1f);
-        t.RectTransform.SizeDelta = new Vector2(width, size * 1.4f);
+        t.RectTransform.SizeDelta = new Vector2(width, MathF.Max(26f, size * 1.4f));
         t.RectTransform.AnchoredPosition = at;
         t.Wrap = false;
         return t;
@@ -275,7 +275,7 @@ public sealed class ProfileWindow : EconomyWindow
         w.heroName = name;
         col.GameObject.AddComponent(new AutoReplaceUserLocKey { replaceByLockKey = [.. StaticParams.Heroes.Select(h => h.NameKey)] });
         Caption(col, "Upgrade points", new Vector2(86f, -48f), 150f, UiTheme.TextSecondary);
-        var points = Value(col, "Points", new Vector2(236f, -46f), 50f, GameTheme.Cyan, UiTheme.FontBody);
+        var points = Value(col, "Points", new Vector2(236f, -48f), 50f, GameTheme.Cyan, UiTheme.FontBody);
         points.GameObject.AddComponent(new TextCurExpPoints { text = points });
 
         string[] keys = ["Health", "Speed", "Stamina", "Strength"];
@@ -294,7 +294,14 @@ public sealed class ProfileWindow : EconomyWindow
             StatButton(col, keys[i], -1, new Vector2(col.SizeDelta.X - 94f, y), i);
             StatButton(col, keys[i], +1, new Vector2(col.SizeDelta.X - 50f, y), i);
         }
-        if (w.portrait) BuildHeroChoice(w, col, new Vector2(col.SizeDelta.X - 272f, -10f) + new Vector2(0f, 0f));
+        if (w.portrait)
+        {
+            BuildHeroChoice(w, col, new Vector2(col.SizeDelta.X - 272f, -10f));
+            return;
+        }
+        // Where the points come from, under the stats.
+        var tip = MenuKit.Label(col, "tip_upgrade", UiTheme.FontSmall, UiTheme.TextSecondary, HorizontalAlign.Left, "Upgrade Tip");
+        tip.RectTransform.Stretch(14f, 12f, 14f, col.SizeDelta.Y - 90f);
     }
 
     private static void StatButton(RectTransform col, string key, int count, Vector2 at, int stat)
@@ -303,6 +310,8 @@ public sealed class ProfileWindow : EconomyWindow
         b.AnchorMin = b.AnchorMax = b.Pivot = new Vector2(0f, 1f);
         b.SizeDelta = new Vector2(38f, 34f);
         b.AnchoredPosition = at;
+        var sign = b.Transform.Find("Text")?.GameObject.GetComponent<Text>();
+        if (sign is not null) sign.FontSize = UiTheme.FontHeading;
         ParamsEdit edit = stat switch
         {
             0 => b.GameObject.AddComponent<ParamsEditHealth>(),

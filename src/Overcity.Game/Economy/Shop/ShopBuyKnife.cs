@@ -24,7 +24,7 @@ public sealed class ShopBuyKnife : Behaviour
     public string tovarName = "knife";
     /// <summary>The look of a button that can no longer be used, and of one the player cannot afford.</summary>
     public Color buttonDisable = GameTheme.PanelInset;
-    public Color buttonGray = GameTheme.Border;
+    public Color buttonGray = Color.Hex("#151C28");
     /// <summary>The look it has otherwise (taken when it is first refreshed).</summary>
     public Color? buttonNormal;
 
@@ -32,6 +32,9 @@ public sealed class ShopBuyKnife : Behaviour
     public Text? priceText;
     /// <summary>"Owned" shown over a weapon that is already his.</summary>
     public GameObject? ownedMark;
+    /// <summary>The price's coin and the good's picture: hidden and dimmed with the look.</summary>
+    public GameObject? priceMark;
+    public Image? picture;
 
     private Button? button;
     private int lastGold = -1;
@@ -76,6 +79,9 @@ public sealed class ShopBuyKnife : Behaviour
         if (image is not null) image.Color = IsSpent ? buttonDisable : IsGrey ? buttonGray : buttonNormal ?? image.Color;
         if (priceText is not null) priceText.Color = IsGrey ? GameTheme.Red : GameTheme.Gold;
         ownedMark?.SetActive(IsSpent);
+        priceMark?.SetActive(!IsSpent);
+        priceText?.GameObject.SetActive(!IsSpent);
+        if (picture is not null) picture.Color = picture.Color.WithAlpha(IsGrey ? 0.45f : 1f);
     }
 
     private bool OwnsWeapon(CharParameters p) => tovarName switch

@@ -32,7 +32,6 @@ public sealed class ShopFront : Behaviour
         var hero = CharParameters.inst;
         if (hero is null) return;
         var d = hero.Transform.Position - Transform.Position;
-        if (Time.FrameCount % 30 == 0) Engine.Diagnostics.Log.Info($"TMP hero {hero.Transform.Position} gold {Progression.AchievementsManager.CurrentGold} f {Time.FrameCount} w {hero.tpc?.currentWeapon?.weaponID} {hero.tpc?.currentWeapon?.weaponAmmo} stock {hero.inventarPatronsPistol} hp {hero.clf?.currentHealth} pause {Progression.AppInfo.Pause} top {Ui.UIManager.TopCanvas?.GameObject.Name}");
         bool now = new Vector2(d.X, d.Z).Length() < radius && MathF.Abs(d.Y) < 3f;
         if (now && !inside && hero.GetComponent<ThirdPersonUserControl>() is { Enabled: true })
         {

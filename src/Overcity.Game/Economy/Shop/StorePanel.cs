@@ -88,7 +88,7 @@ public sealed class StorePanel : EconomyWindow
         owned.GameObject.SetActive(false);
         return tile.GameObject.AddComponent(new ShopBuyKnife
         {
-            price = good.price, tovarName = good.tovarName, priceText = price, ownedMark = owned.GameObject,
+            price = good.price, tovarName = good.tovarName, priceText = price, ownedMark = owned.GameObject, priceMark = coin.GameObject, picture = icon,
             image = tile.GetComponent<Image>(),
         });
     }

@@ -131,6 +131,7 @@ public static class MainMenuScreens
         var layout = grid.GameObject.AddComponent<GridLayoutGroup>();
         layout.CellSize = new Vector2(92f, 104f);
         layout.CellSpacing = new Vector2(12f, 12f);
+        layout.Alignment = LayoutAlign.Center;
         // The grid of level buttons with their stars is the economy's.
         grid.GameObject.AddComponent(new Economy.Levels.LevelsUI { container = grid });
         var back = MenuKit.Button(panel, "Back", menu.BackButton, UiTheme.Secondary, GameIcons.Back);
