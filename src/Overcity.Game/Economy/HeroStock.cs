@@ -15,8 +15,10 @@ public static class HeroStock
     /// <summary>The hero's stored value named <paramref name="prefix"/> ("inventarAids", "expirencePoints").</summary>
     public static StoredValue? Value(string prefix)
     {
-        foreach (var v in CharParameters.StoredRecord)
-            if (v.Prefix == prefix) return v;
+        // An index loop: the points display asks every frame, and a foreach over the list's interface makes an enumerator.
+        var record = CharParameters.StoredRecord;
+        for (int i = 0; i < record.Count; i++)
+            if (record[i].Prefix == prefix) return record[i];
         return null;
     }
 

@@ -21,6 +21,11 @@ public static class CardPictures
     private static readonly Color Green = Color.Hex("#5CE65C");
     private static readonly Color White = Color.Hex("#F4F6FA");
     private static readonly Color Grey = Color.Hex("#5A6F94");
+    private static readonly Color Sea = Color.Hex("#1A3B66");
+    private static readonly Color Skin = Color.Hex("#E0AC85");
+    private static readonly Color Velvet = Color.Hex("#4A1030");
+    private static readonly Color Day = Color.Hex("#3FA7D6");
+    private static readonly Color Charcoal = Color.Hex("#2A2A2E");
 
     public static readonly VectorIcon Back = VectorIcons.Register("CardBack", DrawBack);
     public static readonly VectorIcon Skyline = VectorIcons.Register("CardSkyline", DrawSkyline);
@@ -44,10 +49,13 @@ public static class CardPictures
         p.Round(0.11f, 0.05f, 0.78f, 0.9f, 0.05f, back);
     }
 
+    private static readonly float[] TowerX = [0.13f, 0.24f, 0.37f, 0.5f, 0.63f, 0.75f];
+    private static readonly float[] TowerHeight = [0.3f, 0.48f, 0.36f, 0.56f, 0.28f, 0.42f];
+
     private static void Towers(in IconPen p, float ground)
     {
-        float[] xs = [0.13f, 0.24f, 0.37f, 0.5f, 0.63f, 0.75f];
-        float[] hs = [0.3f, 0.48f, 0.36f, 0.56f, 0.28f, 0.42f];
+        var xs = TowerX;
+        var hs = TowerHeight;
         for (int i = 0; i < xs.Length; i++)
         {
             p.Rect(xs[i], ground - hs[i], 0.11f, hs[i], Tower);
@@ -78,7 +86,7 @@ public static class CardPictures
     {
         Frame(p, Dusk);
         p.Circle(0.5f, 0.62f, 0.22f, Orange);
-        p.Rect(0.11f, 0.62f, 0.78f, 0.33f, Color.Hex("#1A3B66"));
+        p.Rect(0.11f, 0.62f, 0.78f, 0.33f, Sea);
         for (int i = 0; i < 4; i++) p.Rect(0.3f + i * 0.02f, 0.68f + i * 0.06f, 0.4f - i * 0.04f, 0.015f, Gold);
     }
 
@@ -103,7 +111,7 @@ public static class CardPictures
     private static void DrawHero(in IconPen p)
     {
         Frame(p, Orange);
-        p.Circle(0.5f, 0.28f, 0.1f, Color.Hex("#E0AC85"));
+        p.Circle(0.5f, 0.28f, 0.1f, Skin);
         p.Round(0.34f, 0.4f, 0.32f, 0.34f, 0.06f, Blue);
         p.Tri(0.5f, 0.46f, 0.58f, 0.56f, 0.42f, 0.56f, Orange);
         p.Rect(0.37f, 0.72f, 0.1f, 0.2f, Blue);
@@ -114,7 +122,7 @@ public static class CardPictures
 
     private static void DrawCasino(in IconPen p)
     {
-        Frame(p, Color.Hex("#4A1030"));
+        Frame(p, Velvet);
         p.Circle(0.38f, 0.42f, 0.14f, Red);
         p.Ring(0.38f, 0.42f, 0.1f, White, 1.5f);
         p.Circle(0.6f, 0.6f, 0.14f, Gold);
@@ -125,7 +133,7 @@ public static class CardPictures
     private static void DrawBridge(in IconPen p)
     {
         Frame(p, Sky);
-        p.Rect(0.11f, 0.7f, 0.78f, 0.25f, Color.Hex("#1A3B66"));
+        p.Rect(0.11f, 0.7f, 0.78f, 0.25f, Sea);
         p.Rect(0.11f, 0.58f, 0.78f, 0.05f, Red);
         p.Rect(0.28f, 0.2f, 0.06f, 0.5f, Red);
         p.Rect(0.66f, 0.2f, 0.06f, 0.5f, Red);
@@ -137,8 +145,8 @@ public static class CardPictures
 
     private static void DrawHarbour(in IconPen p)
     {
-        Frame(p, Color.Hex("#3FA7D6"));
-        p.Rect(0.11f, 0.66f, 0.78f, 0.29f, Color.Hex("#1A3B66"));
+        Frame(p, Day);
+        p.Rect(0.11f, 0.66f, 0.78f, 0.29f, Sea);
         p.Tri(0.22f, 0.6f, 0.78f, 0.6f, 0.7f, 0.7f, Tower);
         p.Tri(0.22f, 0.6f, 0.7f, 0.7f, 0.3f, 0.7f, Tower);
         p.Rect(0.48f, 0.22f, 0.03f, 0.38f, White);
@@ -166,7 +174,7 @@ public static class CardPictures
 
     private static void DrawBoss(in IconPen p)
     {
-        Frame(p, Color.Hex("#2A2A2E"));
+        Frame(p, Charcoal);
         p.Tri(0.22f, 0.3f, 0.36f, 0.58f, 0.22f, 0.58f, Gold);
         p.Tri(0.5f, 0.22f, 0.64f, 0.58f, 0.36f, 0.58f, Gold);
         p.Tri(0.78f, 0.3f, 0.78f, 0.58f, 0.64f, 0.58f, Gold);
@@ -181,7 +189,7 @@ public static class CardPictures
         p.Circle(0.42f, 0.72f, 0.1f, White);
         p.Circle(0.7f, 0.36f, 0.08f, White);
         p.Round(0.36f, 0.3f, 0.28f, 0.12f, 0.05f, Blue);
-        p.Circle(0.66f, 0.32f, 0.06f, Color.Hex("#E0AC85"));
+        p.Circle(0.66f, 0.32f, 0.06f, Skin);
         p.Tri(0.36f, 0.3f, 0.2f, 0.24f, 0.36f, 0.42f, Red);
     }
 }

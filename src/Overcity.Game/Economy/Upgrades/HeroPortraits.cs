@@ -10,6 +10,9 @@ namespace Overcity.Game.Economy.Upgrades;
 /// </summary>
 public static class HeroPortraits
 {
+    // Parsed once: a colour read from text in a drawing would make garbage every frame.
+    private static readonly Color Backing = Color.Hex("#243047");
+
     public static readonly VectorIcon User = VectorIcons.Register("user", Color.Hex("#A9B4C6"), DrawUser);
     private static readonly VectorIcon[] byHero = [.. StaticParams.Heroes.Select(h => VectorIcons.Register("Portrait" + h.CharName, (in IconPen p) => Draw(p, h.Look)))];
 
@@ -25,7 +28,7 @@ public static class HeroPortraits
 
     private static void Draw(in IconPen p, Outfit o)
     {
-        p.Circle(0.5f, 0.5f, 0.48f, Color.Hex("#243047"));
+        p.Circle(0.5f, 0.5f, 0.48f, Backing);
         p.Round(0.17f, 0.66f, 0.66f, 0.34f, 0.14f, o.Shirt);
         p.Tri(0.5f, 0.7f, 0.58f, 0.8f, 0.42f, 0.8f, o.MarkColor.A > 0 ? o.MarkColor : o.Accent);
         p.Rect(0.44f, 0.55f, 0.12f, 0.12f, o.Skin);
