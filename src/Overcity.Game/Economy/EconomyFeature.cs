@@ -87,7 +87,6 @@ public sealed class EconomyFeature : GameFeature
         var economy = new GameObject(world, "Economy");
         economy.AddComponent<StreetCash>();
         economy.AddComponent<DeedCounter>();
-        LabelUpUi.Build(world);
         AttachStars();
         var city = level.GetComponent<CityLevel>();
         if (city is null) return;
@@ -149,6 +148,7 @@ public sealed class EconomyFeature : GameFeature
         glowImage.RaycastTarget = false;
         glow.Transform.SetAsFirstSibling();
         profile.GameObject.AddComponent(new BacklightCharacterPanel { charPanel = glowImage });
+        LabelUpUi.Build(profile);
         var store = UiBuilder.IconButton(col, EconomyIcons.Store, null, "Store Button");
         store.Place(new Vector2(1f, 1f), new Vector2(0f, -66f), new Vector2(56f, 56f));
         var magaz = store.GameObject.AddComponent<MagazBtn>();

@@ -146,11 +146,11 @@ public sealed class DebugOverlay : Behaviour
         }
         var x = UiBuilder.Button(screen, "", () => { AchievementsManager.AddXP(10000); Log.Info("Added 10000 XP"); }, UiTheme.Secondary, VectorIcon.None, "Debug XP");
         x.AnchorMin = new Vector2(0.8f, 1f); x.AnchorMax = new Vector2(1f, 1f); x.Pivot = new Vector2(1f, 1f);
-        x.SizeDelta = new Vector2(0f, 50f); x.AnchoredPosition = new Vector2(0f, -60f);
+        x.SizeDelta = new Vector2(0f, 50f); x.AnchoredPosition = new Vector2(0f, -215f);
         o.xp = x.Transform.Find("Text")!.GameObject.GetComponent<Text>();
         var g = UiBuilder.Button(screen, "", () => { AchievementsManager.AddGold(10000); Log.Info("Added 10000 Gold"); }, UiTheme.Secondary, VectorIcon.None, "Debug Gold");
         g.AnchorMin = new Vector2(0.8f, 1f); g.AnchorMax = new Vector2(1f, 1f); g.Pivot = new Vector2(1f, 1f);
-        g.SizeDelta = new Vector2(0f, 50f); g.AnchoredPosition = new Vector2(0f, -112f);
+        g.SizeDelta = new Vector2(0f, 50f); g.AnchoredPosition = new Vector2(0f, -267f);
         o.gold = g.Transform.Find("Text")!.GameObject.GetComponent<Text>();
         return root;
     }

@@ -2,85 +2,56 @@ using System.Globalization;
 using System.Numerics;
 using Overcity.Engine.Core;
 using Overcity.Engine.UI;
-using Overcity.Game.Localization;
-using Overcity.Game.Progression;
+using Overcity.Game.Economy.Upgrades;
 using Overcity.Game.Ui;
-using Overcity.Game.Ui.Menus;
 
 namespace Overcity.Game.Economy.Profile;
 
 /// <summary>
-/// The HUD's level-up banner: it slides in from the top with the new level when one is gained and slides
-/// away after a few seconds. Its canvas is drawn in the notifications' layer, at <see cref="order"/>, so
-/// no window hides it.
+/// The HUD's badge on the profile button: the upgrade points waiting to be spent ("+5" after a level-up),
+/// shown while there are any. When it carries a canvas of its own, that canvas is drawn at
+/// <see cref="order"/> in the notifications' layer, so no window of the level hides it.
 /// </summary>
 public sealed class LabelUpUi : Behaviour
 {
     public int order = 3;
     public int layer = 3;
     public string sortingLayerName = "Notifications";
-    public RectTransform? banner;
-    public Text? levelText;
-    public float showSeconds = 3f;
-    private float shownFor = -1f;
+    public Text? label;
+    public GameObject? badge;
+    private int shown = -1;
 
     protected override void Start()
     {
         var canvas = GetComponent<Canvas>();
         if (canvas is null) return;
         canvas.SortingOrder = order;
-        canvas.SortingLayer = layer;
-        if (sortingLayerName == "Notifications") canvas.SortingLayer = UiTemplates.NotificationLayer;
-        banner?.GameObject.SetActive(false);
-    }
-
-    protected override void OnEnable() => AchievementsManager.OnLevelUp += Show;
-
-    protected override void OnDisable() => AchievementsManager.OnLevelUp -= Show;
-
-    public bool Showing => shownFor >= 0f;
-
-    public void Show(int level)
-    {
-        if (banner is null) return;
-        if (levelText is not null) levelText.Value = XLocalization.Get("Level") + " " + (level + 1).ToString(CultureInfo.InvariantCulture);
-        banner.GameObject.SetActive(true);
-        banner.AnchoredPosition = new Vector2(0f, 90f);
-        Tweens.MoveAnchored(banner, new Vector2(0f, -70f), 0.45f).SetEase(Ease.OutBack).SetRealTime();
-        shownFor = 0f;
+        canvas.SortingLayer = sortingLayerName == "Notifications" ? UiTemplates.NotificationLayer : layer;
     }
 
     protected override void Update()
     {
-        if (shownFor < 0f || banner is null) return;
-        shownFor += Time.UnscaledDeltaTime;
-        if (shownFor < showSeconds) return;
-        shownFor = -1f;
-        banner.GameObject.SetActive(false);
+        int points = HeroStats.Points;
+        if (points == shown) return;
+        shown = points;
+        badge?.SetActive(points > 0);
+        if (label is not null && points > 0) label.Value = "+" + points.ToString(CultureInfo.InvariantCulture);
     }
 
-    /// <summary>The banner on its own canvas: a gold ribbon reading "Level up!" over the new level.</summary>
-    public static LabelUpUi Build(World world)
+    /// <summary>A small cyan badge at the top-left corner of <paramref name="button"/>.</summary>
+    public static LabelUpUi Build(RectTransform button)
     {
-        var root = new GameObject(world, "Level Up Banner");
-        var canvas = UiBuilder.Canvas(root);
-        var screen = canvas.RectTransform;
-        var banner = UiBuilder.Panel(screen, "Banner", GameTheme.PanelSolid);
-        banner.AnchorMin = banner.AnchorMax = banner.Pivot = new Vector2(0.5f, 1f);
-        banner.SizeDelta = new Vector2(360f, 86f);
-        banner.AnchoredPosition = new Vector2(0f, -70f);
-        var img = banner.GetComponent<Image>()!;
-        img.OutlineColor = GameTheme.Gold;
-        img.OutlineWidth = 2f;
+        var chip = UiBuilder.Panel(button, "Points Badge", GameTheme.Cyan);
+        chip.Place(new Vector2(0f, 1f), new Vector2(-14f, 10f), new Vector2(36f, 22f));
+        var img = chip.GetComponent<Image>()!;
         img.RaycastTarget = false;
-        var star = UiBuilder.Icon(banner, Ui.GameIcons.Star, 52, "Star");
-        star.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(52f, 52f));
-        var title = MenuKit.Label(banner, "Level Up!", UiTheme.FontHeading, GameTheme.Gold, HorizontalAlign.Left, "Title");
-        title.RectTransform.Stretch(82f, 38f, 12f, 6f);
-        title.Wrap = false;
-        var level = UiBuilder.Label(banner, "", UiTheme.FontBody, UiTheme.TextPrimary, HorizontalAlign.Left, "Level");
-        level.RectTransform.Stretch(82f, 8f, 12f, 46f);
-        level.Wrap = false;
-        return root.AddComponent(new LabelUpUi { banner = banner, levelText = level });
+        img.CornerRadius = 11f;
+        img.Shape = ImageShape.RoundedRectangle;
+        var text = UiBuilder.Label(chip, "", UiTheme.FontSmall, GameTheme.PanelInset, HorizontalAlign.Center, "Points");
+        text.RectTransform.Stretch();
+        text.Wrap = false;
+        text.RaycastTarget = false;
+        chip.GameObject.SetActive(false);
+        return button.GameObject.AddComponent(new LabelUpUi { label = text, badge = chip.GameObject });
     }
 }
