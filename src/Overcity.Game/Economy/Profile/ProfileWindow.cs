@@ -89,7 +89,14 @@ public sealed class ProfileWindow : EconomyWindow
         var hero = StaticParams.Selected;
         if (heroName is not null) heroName.Value = XLocalization.Get(hero.NameKey);
         if (heroPortrait is not null) heroPortrait.Icon = HeroPortraits.Of(hero);
-        foreach (var (id, frame) in heroButtons) frame.OutlineColor = id == hero.Id ? GameTheme.Orange : UiTheme.Border;
+        // The hero in a level is the one who came into it: another is chosen in the menu, for the next level.
+        bool inLevel = Hero.CharParameters.inst is not null;
+        foreach (var (id, frame) in heroButtons)
+        {
+            frame.OutlineColor = id == hero.Id ? GameTheme.Orange : UiTheme.Border;
+            var button = frame.GetComponent<Button>();
+            if (button is not null) button.Interactable = !inLevel;
+        }
         RefreshStats();
     }
 
