@@ -69,7 +69,7 @@ public sealed class EconomyFeature : GameFeature
     public override IEnumerable<(string Key, PrefKind Kind)> PrefKeys =>
     [
         (StaticParams.selectedCharacterIDKey, PrefKind.Int),
-        (Shop.Balance.Key, PrefKind.Int),
+        (Shop.Balance.PrefKey, PrefKind.Int),
         ("soundVolume", PrefKind.Float),
         ("musicVolume", PrefKind.Float),
     ];

@@ -70,7 +70,7 @@ public sealed class CloseMagazeBtn : Behaviour
 /// <summary>The separate little balance of the 2D kit: shown and stored every half second.</summary>
 public sealed class Balance : Behaviour
 {
-    public const string Key = "balance";
+    public const string PrefKey = "balance";
     public static int balance = 1000;
     public Text? txt;
 
@@ -78,14 +78,14 @@ public sealed class Balance : Behaviour
 
     protected override void Start()
     {
-        balance = Engine.Storage.PrefStore.GetInt(Key);
+        balance = Engine.Storage.PrefStore.GetInt(PrefKey);
         InvokeRepeating(Show, 0f, 0.5f);
     }
 
     private void Show()
     {
         if (txt is not null) txt.Value = balance.ToString(CultureInfo.InvariantCulture);
-        Engine.Storage.PrefStore.SetInt(Key, balance);
+        Engine.Storage.PrefStore.SetInt(PrefKey, balance);
     }
 }
 
