@@ -147,3 +147,30 @@ public class StoreTests
         Assert.Equal(100, AchievementsManager.CurrentGold);
     }
 }
+
+public class ChosenHeroTests
+{
+    [Fact]
+    public void The_chosen_hero_plays_with_his_own_stored_stats_and_counters()
+    {
+        using var yard = new HeroYard(beforeStart: _ =>
+        {
+            PrefStore.SetInt("selectedCharacterID", 1);
+            PrefStore.SetInt("inventarAidsNova", 4);
+            PrefStore.SetFloat("max_speedNova", 1.5f);
+            PrefStore.SetInt("inventarAidsWhiteMan", 9);
+        });
+        new Game.Economy.EconomyFeature().Boot(yard.World);
+        var (root, tpc) = yard.SpawnHero(Vector3.Zero);
+        yard.Steps(2);
+        var hero = root.GetComponent<CharParameters>()!;
+
+        Assert.Equal("Nova", hero.charName);
+        Assert.Equal(4, hero.inventarAids);
+        Assert.Equal(1.5f, tpc.m_AnimSpeedMultiplier);
+        hero.inventarAids = 2;
+        hero.SaveParams();
+        Assert.Equal(2, PrefStore.GetInt("inventarAidsNova"));
+        Assert.Equal(9, PrefStore.GetInt("inventarAidsWhiteMan"));
+    }
+}
