@@ -50,7 +50,8 @@ public sealed class EconomyFeature : GameFeature
     ];
 
     /// <summary>The main menu's buttons sit in its row of icons, so its column keeps room at 720 lines; the shop's only when the game has a shop.</summary>
-    public override IEnumerable<MenuEntry> MenuEntries => Shop.Shop.Instance.useShop ? [ShopEntry, .. OtherEntries] : OtherEntries;
+    public override IEnumerable<MenuEntry> MenuEntries =>
+        Shop.Shop.Instance.useShop ? [ShopEntry, .. OtherEntries] : OtherEntries.Where(e => e.ObjectName != "Pause Shop");
 
     private static readonly MenuEntry ShopEntry =
         new(MenuPlace.MainMenuRow, "Shop", GameIcons.Coin, "Shop", () => MainMenu.Instance?.ShopButton_OnClick(), 5);

@@ -44,7 +44,8 @@ public static class GameMenuScreens
         var layer = MenuKit.Layer(screen, "Pause Panel", dim: true);
         var entries = Features.FeatureRegistry.MenuEntries(Features.MenuPlace.PauseMenu).ToList();
         // Each feature's button makes the panel one button taller.
-        var panel = MenuKit.TitledPanel(layer, "Paused", new Vector2(340f, 330f + 54f * Math.Max(0, entries.Count - 1)));
+        // Four buttons of its own and the features': 54 a button below the title, and a margin.
+        var panel = MenuKit.TitledPanel(layer, "Paused", new Vector2(340f, MathF.Max(330f, 80f + (4 + entries.Count) * 54f - 12f + 24f)));
         var column = MenuKit.Column(panel, "Buttons", 260f, 80f);
         MenuKit.ColumnButton(column, "Resume", menu.OnBack, UiTheme.Primary, GameIcons.Check);
         MenuKit.ColumnButton(column, "Restart", menu.OnRestart, UiTheme.Secondary, GameIcons.Back);
