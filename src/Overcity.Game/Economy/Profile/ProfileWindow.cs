@@ -140,7 +140,7 @@ public sealed class ProfileWindow : EconomyWindow
 
     public static ProfileWindow Create(World world, bool portrait)
     {
-        var size = portrait ? new Vector2(560f, 980f) : new Vector2(1000f, 548f);
+        var size = portrait ? new Vector2(560f, 1000f) : new Vector2(1000f, 548f);
         var w = Build<ProfileWindow>(world, ObjectName, "Profile", size, out var panel);
         lookup.Set(w);
         w.portrait = portrait;
@@ -158,9 +158,9 @@ public sealed class ProfileWindow : EconomyWindow
         RectTransform player, character, achievements;
         if (portrait)
         {
-            player = Column("Player", new Vector2(16f, -64f), new Vector2(528f, 230f));
-            character = Column("Character", new Vector2(16f, -304f), new Vector2(528f, 260f));
-            achievements = Column("Achievements", new Vector2(16f, -574f), new Vector2(528f, 330f));
+            player = Column("Player", new Vector2(16f, -64f), new Vector2(528f, 372f));
+            character = Column("Character", new Vector2(16f, -446f), new Vector2(528f, 250f));
+            achievements = Column("Achievements", new Vector2(16f, -706f), new Vector2(528f, 176f));
         }
         else
         {
@@ -173,10 +173,18 @@ public sealed class ProfileWindow : EconomyWindow
         BuildAchievements(w, achievements);
 
         var row = UiTemplates.ButtonRow(panel);
-        w.shopButton = MainMenuScreens.AddRowButton(row, "Shop", () => GameWindows.Open(GameWindows.Shop), UiTheme.Primary, Ui.GameIcons.Coin, 150f).GameObject;
-        MainMenuScreens.AddRowButton(row, "Collection", () => GameWindows.Open(GameWindows.Collection), UiTheme.Secondary, Collection.CardPictures.Skyline, 170f);
-        MainMenuScreens.AddRowButton(row, "Leaderboard", () => GameWindows.Open(GameWindows.Leaderboard), UiTheme.Secondary, Ui.GameIcons.Star, 170f);
-        var brk = MainMenuScreens.AddRowButton(row, "profile_break_gold", AchievementsUI.ShowADStatic, UiTheme.Positive, Ui.GameIcons.Coin, portrait ? 200f : 300f);
+        // A portrait screen has the break on a row of its own under the other three.
+        var breakRow = row;
+        if (portrait)
+        {
+            row = UiTemplates.ButtonRow(panel);
+            row.AnchoredPosition = new Vector2(0f, UiTheme.Padding + UiTheme.ButtonHeight + 12f);
+        }
+        float width = portrait ? 160f : 170f;
+        w.shopButton = MainMenuScreens.AddRowButton(row, "Shop", () => GameWindows.Open(GameWindows.Shop), UiTheme.Primary, Ui.GameIcons.Coin, portrait ? width : 150f).GameObject;
+        MainMenuScreens.AddRowButton(row, "Collection", () => GameWindows.Open(GameWindows.Collection), UiTheme.Secondary, Collection.CardPictures.Skyline, width);
+        MainMenuScreens.AddRowButton(row, "Leaderboard", () => GameWindows.Open(GameWindows.Leaderboard), UiTheme.Secondary, Ui.GameIcons.Star, width);
+        var brk = MainMenuScreens.AddRowButton(breakRow, "profile_break_gold", AchievementsUI.ShowADStatic, UiTheme.Positive, Ui.GameIcons.Coin, 300f);
         brk.GameObject.Name = "Break Gold";
         return w;
     }
@@ -231,23 +239,22 @@ public sealed class ProfileWindow : EconomyWindow
         brt.AnchoredPosition = new Vector2(14f, -204f);
         w.playerXPBar = bar;
 
-        if (w.portrait) return;
         Caption(col, "Character", new Vector2(14f, -236f), 260f, UiTheme.TextSecondary);
-        BuildHeroChoice(w, col, new Vector2(14f, -264f));
+        BuildHeroChoice(w, col, new Vector2(14f, w.portrait ? -258f : -264f), w.portrait ? 104f : 124f);
     }
 
-    private static void BuildHeroChoice(ProfileWindow w, RectTransform col, Vector2 at)
+    private static void BuildHeroChoice(ProfileWindow w, RectTransform col, Vector2 at, float size)
     {
         for (int i = 0; i < StaticParams.Heroes.Count; i++)
         {
             var hero = StaticParams.Heroes[i];
             var b = UiBuilder.Button(col, "", null, UiTheme.Secondary, VectorIcon.None, "Hero " + hero.Id);
             b.AnchorMin = b.AnchorMax = b.Pivot = new Vector2(0f, 1f);
-            b.SizeDelta = new Vector2(124f, 124f);
-            b.AnchoredPosition = at + new Vector2(i * 134f, 0f);
+            b.SizeDelta = new Vector2(size, size);
+            b.AnchoredPosition = at + new Vector2(i * (size + 10f), 0f);
             b.Transform.Find("Text")?.GameObject.SetActive(false);
-            var pic = UiBuilder.Icon(b, HeroPortraits.Of(hero), 76, "Portrait");
-            pic.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(80f, 80f));
+            var pic = UiBuilder.Icon(b, HeroPortraits.Of(hero), size - 48f, "Portrait");
+            pic.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(size - 44f, size - 44f));
             pic.RaycastTarget = false;
             var n = MenuKit.Label(b, hero.NameKey, UiTheme.FontSmall, UiTheme.TextPrimary, HorizontalAlign.Center, "Name");
             n.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(116f, 24f));
@@ -301,11 +308,7 @@ public sealed class ProfileWindow : EconomyWindow
             StatButton(col, keys[i], -1, new Vector2(col.SizeDelta.X - 94f, y), i);
             StatButton(col, keys[i], +1, new Vector2(col.SizeDelta.X - 50f, y), i);
         }
-        if (w.portrait)
-        {
-            BuildHeroChoice(w, col, new Vector2(col.SizeDelta.X - 272f, -10f));
-            return;
-        }
+        if (w.portrait) return;
         // Where the points come from, under the stats.
         var tip = MenuKit.Label(col, "tip_upgrade", UiTheme.FontSmall, UiTheme.TextSecondary, HorizontalAlign.Left, "Upgrade Tip");
         tip.RectTransform.Stretch(14f, 12f, 14f, col.SizeDelta.Y - 90f);
