@@ -101,7 +101,7 @@ public static class MainMenuScreens
     private static void IconRow(RectTransform band, MainMenu menu, IEnumerable<Features.MenuEntry> entries)
     {
         var row = UiBuilder.Element("Icon Row", band);
-        row.Place(new Vector2(0.5f, 0f), new Vector2(0f, 86f), new Vector2(250f, 44f));
+        row.Place(new Vector2(0.5f, 0f), new Vector2(0f, 98f), new Vector2(250f, 44f));
         var layout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
         layout.Alignment = LayoutAlign.Center;
         layout.Spacing = 18f;
