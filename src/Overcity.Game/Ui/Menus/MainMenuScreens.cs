@@ -77,6 +77,7 @@ public static class MainMenuScreens
         menu.exitButton = MenuKit.ColumnButton(column, "Exit", menu.ExitButton, UiTheme.Secondary, GameIcons.Back).GameObject;
         menu.moreAppsButton = null;
         BuildDock(main, band, menu);
+        IconRow(band, menu, Features.FeatureRegistry.MenuEntries(Features.MenuPlace.MainMenuRow));
 
         // The language, at the foot of the band.
         var langLabel = MenuKit.Label(band, "Language", UiTheme.FontSmall, UiTheme.TextSecondary, HorizontalAlign.Left, "Language Label");
@@ -117,27 +118,55 @@ public static class MainMenuScreens
             var entry = entries[i];
             var b = Tile(i, entry.TextKey, entry.OnClick, entry.Icon);
             b.GameObject.Name = entry.ObjectName;
-            if (entry.TextKey == "Shop") menu.shopButton = b.GameObject;
+            if (entry.TextKey == "Shop")
+            {
+                menu.shopButton = b.GameObject;
+                menu.useShop = true;
+            }
         }
         menu.followUsButton = Tile(entries.Count, "Follow us", () => { }, GameIcons.Quest);
     }
 
+    /// <summary>A row of square icon buttons at the foot of the band, above the language (the features' smaller windows).</summary>
+    private static void IconRow(RectTransform band, MainMenu menu, IEnumerable<Features.MenuEntry> entries)
+    {
+        var row = UiBuilder.Element("Icon Row", band);
+        row.Place(new Vector2(0.5f, 0f), new Vector2(0f, 98f), new Vector2(250f, 44f));
+        var layout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
+        layout.Alignment = LayoutAlign.Center;
+        layout.Spacing = 18f;
+        layout.StretchChildren = false;
+        foreach (var entry in entries)
+        {
+            var b = UiBuilder.IconButton(row, entry.Icon, entry.OnClick, entry.ObjectName);
+            b.SizeDelta = new Vector2(44f, 44f);
+            b.Transform.Find("Icon")?.GameObject.GetComponent<RectTransform>()?.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(28f, 28f));
+            var le = b.GameObject.AddComponent<LayoutElement>();
+            le.PreferredWidth = 44f;
+            le.PreferredHeight = 44f;
+            if (entry.TextKey == "Shop")
+            {
+                menu.shopButton = b.GameObject;
+                menu.useShop = true;
+            }
+        }
+    }
+
+    /// <summary>Fills the level panel's grid (the economy sets it at boot); without it the grid stays empty.</summary>
+    public static Action<RectTransform>? LevelGridFiller;
+
     private static RectTransform BuildLevels(RectTransform screen, MainMenu menu)
     {
         var layer = MenuKit.Layer(screen, "Levels Panel", dim: true);
-        var panel = MenuKit.TitledPanel(layer, "Levels", new Vector2(520f, 300f));
+        var panel = MenuKit.TitledPanel(layer, "Levels", new Vector2(560f, 320f));
         var grid = UiBuilder.Element("Grid", panel);
-        grid.Stretch(UiTheme.Padding, 70f, UiTheme.Padding, 70f);
+        grid.Stretch(UiTheme.Padding + 8f, 70f, UiTheme.Padding + 8f, 70f);
         var layout = grid.GameObject.AddComponent<GridLayoutGroup>();
-        layout.CellSize = new Vector2(72f, 72f);
-        for (int i = 0; i < Math.Max(1, LevelsManager.LevelsCount); i++)
-        {
-            int id = i;
-            bool open = id == 0 || LevelsManager.GetStatus(id);
-            var b = UiBuilder.Button(grid, open ? (id + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) : "", () => { if (open) menu.LoadLevel(id); },
-                open ? UiTheme.Primary : UiTheme.Secondary, open ? VectorIcon.None : GameIcons.Lock, "level" + (id + 1));
-            b.GetComponent<Button>()!.Interactable = open;
-        }
+        layout.CellSize = new Vector2(92f, 104f);
+        layout.CellSpacing = new Vector2(12f, 12f);
+        layout.Alignment = LayoutAlign.Center;
+        // The grid of level buttons with their stars is filled by the feature that keeps the levels' results.
+        LevelGridFiller?.Invoke(grid);
         var back = MenuKit.Button(panel, "Back", menu.BackButton, UiTheme.Secondary, GameIcons.Back);
         back.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, UiTheme.Padding), new Vector2(180f, UiTheme.ButtonHeight));
         return layer;
