@@ -10,21 +10,19 @@ public class MenuPlacesTests
     private static bool Overlap(RectF a, RectF b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
     [Fact]
-    public void The_main_menu_s_icon_row_fits_its_band_at_720_lines_and_opens_the_economy_s_windows()
+    public void The_main_menu_s_dock_holds_the_economy_s_windows_clear_of_the_band_and_each_other_and_opens_them()
     {
         using var s = new MenuSession();
         var band = s.World.FindObjectsOfType<RectTransform>().Single(r => r.GameObject.Name == "Band").Rect;
-        var exit = s.ButtonNamed("Exit").GetComponent<RectTransform>()!.Rect;
-        var language = s.World.FindObjectsOfType<RectTransform>().Single(r => r.GameObject.Name == "Language Label").Rect;
+        var dock = s.World.FindObjectsOfType<RectTransform>().Single(r => r.GameObject.Name == "Dock").Rect;
+        Assert.False(Overlap(dock, band), $"the dock {dock} overlaps the band {band}");
         var names = new[] { "Shop", "Profile", "Achievements", "Collection" };
-        foreach (var name in names)
-        {
-            var r = s.ButtonNamed(name).GetComponent<RectTransform>()!.Rect;
-            Assert.True(r.X >= band.X && r.XMax <= band.XMax && r.Y >= band.Y && r.YMax <= band.YMax, $"{name} {r} leaves the band {band}");
-            Assert.False(Overlap(r, exit), $"{name} {r} overlaps Exit {exit}");
-            Assert.True(Math.Min(Math.Abs(r.Y - exit.YMax), Math.Abs(exit.Y - r.YMax)) >= 4f, $"{name} {r} touches Exit {exit}");
-            Assert.False(Overlap(r, language), $"{name} {r} overlaps the language label {language}");
-        }
+        var tiles = names.Select(n => s.ButtonNamed(n).GetComponent<RectTransform>()!.Rect).ToList();
+        foreach (var (r, name) in tiles.Zip(names))
+            Assert.True(r.X >= dock.X && r.XMax <= dock.XMax && r.Y >= dock.Y && r.YMax <= dock.YMax, $"{name} {r} leaves the dock {dock}");
+        for (int i = 0; i < tiles.Count; i++)
+            for (int j = i + 1; j < tiles.Count; j++)
+                Assert.False(Overlap(tiles[i], tiles[j]), $"{names[i]} overlaps {names[j]}");
         Assert.Same(s.ButtonNamed("Shop").GameObject, MainMenu.Instance!.shopButton);
 
         s.Click(s.ButtonNamed("Collection"));

@@ -77,7 +77,6 @@ public static class MainMenuScreens
         menu.exitButton = MenuKit.ColumnButton(column, "Exit", menu.ExitButton, UiTheme.Secondary, GameIcons.Back).GameObject;
         menu.moreAppsButton = null;
         BuildDock(main, band, menu);
-        IconRow(band, menu, Features.FeatureRegistry.MenuEntries(Features.MenuPlace.MainMenuRow));
 
         // The language, at the foot of the band.
         var langLabel = MenuKit.Label(band, "Language", UiTheme.FontSmall, UiTheme.TextSecondary, HorizontalAlign.Left, "Language Label");
@@ -98,7 +97,9 @@ public static class MainMenuScreens
     /// </summary>
     private static void BuildDock(RectTransform main, RectTransform band, MainMenu menu)
     {
-        var entries = Features.FeatureRegistry.MenuEntries(Features.MenuPlace.MainMenu).ToList();
+        // The shop, the profile, the achievements and the album first, then the other features' windows.
+        var entries = Features.FeatureRegistry.MenuEntries(Features.MenuPlace.MainMenuRow)
+            .Concat(Features.FeatureRegistry.MenuEntries(Features.MenuPlace.MainMenu)).ToList();
         int count = entries.Count + 1;
         int rows = (count + DockColumns - 1) / DockColumns;
         const float gap = 10f, pad = 12f;
@@ -125,31 +126,6 @@ public static class MainMenuScreens
             }
         }
         menu.followUsButton = Tile(entries.Count, "Follow us", () => { }, GameIcons.Quest);
-    }
-
-    /// <summary>A row of square icon buttons at the foot of the band, above the language (the features' smaller windows).</summary>
-    private static void IconRow(RectTransform band, MainMenu menu, IEnumerable<Features.MenuEntry> entries)
-    {
-        var row = UiBuilder.Element("Icon Row", band);
-        row.Place(new Vector2(0.5f, 0f), new Vector2(0f, 98f), new Vector2(250f, 44f));
-        var layout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
-        layout.Alignment = LayoutAlign.Center;
-        layout.Spacing = 18f;
-        layout.StretchChildren = false;
-        foreach (var entry in entries)
-        {
-            var b = UiBuilder.IconButton(row, entry.Icon, entry.OnClick, entry.ObjectName);
-            b.SizeDelta = new Vector2(44f, 44f);
-            b.Transform.Find("Icon")?.GameObject.GetComponent<RectTransform>()?.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(28f, 28f));
-            var le = b.GameObject.AddComponent<LayoutElement>();
-            le.PreferredWidth = 44f;
-            le.PreferredHeight = 44f;
-            if (entry.TextKey == "Shop")
-            {
-                menu.shopButton = b.GameObject;
-                menu.useShop = true;
-            }
-        }
     }
 
     /// <summary>Fills the level panel's grid (the economy sets it at boot); without it the grid stays empty.</summary>
