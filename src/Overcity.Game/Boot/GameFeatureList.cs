@@ -22,7 +22,10 @@ public static class GameFeatureList
         new Story.StoryFeature(),
         new Casino.CasinoFeature(),
         new Leaderboard.LeaderboardFeature(),
+        new Economy.EconomyFeature(),
         new Ui.InterfaceFeature(),
+        new Social.SocialFeature(),
+        new Ads.AdsFeature(),
     ];
 
     /// <summary>The build's features without those of type <typeparamref name="T"/> (tests and benches that leave one out).</summary>

@@ -1,4 +1,5 @@
 using Overcity.Engine.Core;
+using Overcity.Engine.Mathematics;
 using Overcity.Engine.UI;
 
 namespace Overcity.Game.Casino;
@@ -109,6 +110,7 @@ public sealed class BarrelElement : Behaviour
     private int cellsMoved;
     private float spinTime;
     private Image? image;
+    private GameObject? streak;
 
     protected override void Awake()
     {
@@ -117,7 +119,29 @@ public sealed class BarrelElement : Behaviour
         else Engine.Diagnostics.Log.Error($"[Casino] The symbol \"{Engine.Diagnostics.LogText.Value(GameObject.Name)}\" is not named by a number.");
         image = Transform.Find("Symbol")?.GameObject.GetComponent<Image>() ?? GetComponent<Image>();
         var icon = CasinoSymbols.Find(CasinoSymbols.ResourceName(GameObject.Name));
-        if (image is not null) image.Icon = icon;
+        if (image is not null && image.GameObject != GameObject)
+        {
+            image.Icon = icon;
+            streak = MakeStreak(image, icon);
+        }
+    }
+
+    /// <summary>What a symbol looks like at speed: a tall smear of its colour (a drawn icon keeps its square).</summary>
+    private static GameObject MakeStreak(Image symbol, VectorIcon icon)
+    {
+        var go = new GameObject(symbol.World, "Streak");
+        var rt = go.AddComponent<RectTransform>();
+        go.Transform.SetParent(symbol.Transform.Parent, worldPositionStays: false);
+        var size = symbol.GetComponent<RectTransform>()?.SizeDelta ?? new System.Numerics.Vector2(60f, 60f);
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new System.Numerics.Vector2(0.5f, 0.5f);
+        rt.SizeDelta = new System.Numerics.Vector2(size.X * 0.42f, size.Y * 1.5f);
+        var img = go.AddComponent<Image>();
+        img.Shape = ImageShape.RoundedRectangle;
+        img.CornerRadius = size.X * 0.25f;
+        img.Color = VectorIcons.NaturalColor(icon).WithAlpha(0.38f);
+        img.RaycastTarget = false;
+        go.SetActive(false);
+        return go;
     }
 
     public void Play(float time)
@@ -147,6 +171,8 @@ public sealed class BarrelElement : Behaviour
         }
     }
 
+    internal void HashState(Engine.Diagnostics.StateHasher hash) => hash.Add(cell).Add(play).Add(timeToMove).Add(cellsMoved).Add(cellsToMove);
+
     /// <summary>Moves down <paramref name="cells"/> cells round the strip.</summary>
     private void Step(int cells)
     {
@@ -169,11 +195,11 @@ public sealed class BarrelElement : Behaviour
         else Transform.LocalPosition = new System.Numerics.Vector3(0f, barrel.HeightOf(cell), 0f);
     }
 
-    /// <summary>A moving symbol is drawn stretched and faded, as the eye sees a fast reel.</summary>
+    /// <summary>A moving symbol is drawn as a smear of its colour, a standing one as itself.</summary>
     private void SetBlur(bool moving)
     {
-        if (image is null) return;
-        image.Transform.LocalScale = moving ? new System.Numerics.Vector3(0.9f, 1.3f, 1f) : System.Numerics.Vector3.One;
-        image.Color = image.Color.WithAlpha(moving ? 0.55f : 1f);
+        if (image is null || streak is null) return;
+        image.GameObject.SetActive(!moving);
+        streak.SetActive(moving);
     }
 }

@@ -14,7 +14,7 @@ namespace Overcity.Game.Casino;
 /// the daily bonus. Gold is the player's own, taken and paid at once. The events are static so a quest can
 /// listen before the casino is loaded; they are forgotten when the run ends.
 /// </summary>
-public sealed class CasinoController : Behaviour
+public sealed class CasinoController : Behaviour, IStateHashed
 {
     public delegate void MoneyHandler(int count, int sessionCount);
     public delegate void RateHandler(int rate);
@@ -27,15 +27,15 @@ public sealed class CasinoController : Behaviour
     public Engine.UI.RectTransform? casinoPanel;
     public BarrelElement[] allElements = [];
     public Barrel[] barrels = [];
-    public int startRate = 100;
-    public int minRate = 25;
-    public int maxRate = 1000;
+    [NotHashed("a designer value; the stake it sets is hashed")] public int startRate = 100;
+    [NotHashed("a designer bound; the stake it holds is hashed")] public int minRate = 25;
+    [NotHashed("a designer bound; the stake it holds is hashed")] public int maxRate = 1000;
     public int rate;
     public int[] centerElementsNumbers = new int[CasinoRules.ReelCount];
     public AudioClip? startSound, rollSound, errorSound, wonSound, lostSound;
     private static CasinoController? instance;
     /// <summary>Tops up a poor player before a spin; honoured only with --dev.</summary>
-    public bool debug;
+    [NotHashed("a developer switch, honoured only with --dev")] public bool debug;
     public int winMoney;
 
     public static event MoneyHandler? OnWonMoney;
@@ -65,6 +65,7 @@ public sealed class CasinoController : Behaviour
         StartGame = null;
         EndGame = null;
         OnChangeRate = null;
+        Played = null;
     });
 
     public static CasinoController? Instance => instance.IsAlive() ? instance : null;
@@ -258,8 +259,21 @@ public sealed class CasinoController : Behaviour
         return DateTime.MinValue;
     }
 
+    /// <summary>Every sound the machine plays, as it plays it (the sound check of tests and tools).</summary>
+    internal static event Action<AudioClip>? Played;
+
+    /// <summary>The stake, the visit's net, the wait for the payment and where every reel stands.</summary>
+    public void HashState(StateHasher hash)
+    {
+        hash.Add(rate).Add(winMoney).Add(evaluateIn).Add(IsOpen);
+        foreach (var b in barrels)
+            foreach (var e in b.barrelElements) e.HashState(hash);
+    }
+
     private static void Play(AudioClip? clip)
     {
-        if (clip is not null) SoundPlayer.Instance?.Play(clip);
+        if (clip is null) return;
+        Played?.Invoke(clip);
+        SoundPlayer.Instance?.Play(clip);
     }
 }

@@ -37,14 +37,20 @@ public sealed class CasinoFeature : GameFeature
     {
         if (level.GetComponent<CityLevel>() is not { } city) return;
         var place = city.Layout.Places.CasinoEntrance;
-        var door = new GameObject(DoorName) { Layer = 2 }; // rays and shots pass through it
-        door.Transform.SetParent(level.Transform, worldPositionStays: false);
-        door.Transform.Position = place.Position + new Vector3(0f, 1.2f, 0f);
-        door.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, place.Yaw * MathF.PI / 180f);
-        door.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
-        door.AddComponent(new BoxCollider { Size = new Vector3(place.Radius * 2f, 2.4f, place.Radius * 1.4f), IsTrigger = true });
-        door.AddComponent<CasinoTrigger>();
+        BuildDoor(place.Position, place.Yaw, place.Radius).Transform.SetParent(level.Transform, worldPositionStays: true);
         new GameObject("Casino Loader").AddComponent<Test>();
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"[Casino] The door stands at ({place.Position.X:0.0}, {place.Position.Z:0.0})."));
+    }
+
+    /// <summary>The door's volume on the sidewalk before an entrance: walking in on foot asks the question.</summary>
+    public static GameObject BuildDoor(Vector3 entrance, float yawDegrees, float radius)
+    {
+        var door = new GameObject(DoorName) { Layer = 2 }; // rays and shots pass through it
+        door.Transform.Position = entrance + new Vector3(0f, 1.2f, 0f);
+        door.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathF.PI / 180f);
+        door.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+        door.AddComponent(new BoxCollider { Size = new Vector3(radius * 2f, 2.4f, radius * 1.4f), IsTrigger = true });
+        door.AddComponent<CasinoTrigger>();
+        return door;
     }
 }

@@ -1,10 +1,10 @@
-using Overcity.Game.Theme;
 using System.Numerics;
 using Overcity.Engine.Audio;
 using Overcity.Engine.Core;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.UI;
 using Overcity.Game.Localization;
+using Overcity.Game.Theme;
 using Overcity.Game.Ui;
 using Overcity.Game.Ui.Menus;
 
@@ -19,8 +19,6 @@ public static class CasinoScene
 {
     public const string Name = "CasinoLevel";
 
-    public const float CellSize = 88f;
-    public const float CellGap = 8f;
     private const float ReelWidth = 96f;
     private const float ReelSpacing = 108f;
     private static readonly Vector2 CabinetSize = new(700f, 500f);
@@ -34,7 +32,10 @@ public static class CasinoScene
     private static readonly Color CreamShade = Color.Hex("#D9CCAE");
 
     /// <summary>Builds the machine into the current scene and returns its rules (closed).</summary>
-    public static CasinoController Build(World world)
+    public static CasinoController Build(World world) => Build(world, SlotMachineTuning.Standard);
+
+    /// <summary>The same with other values (tests use reels that can show any line).</summary>
+    public static CasinoController Build(World world, SlotMachineTuning tuning)
     {
         var root = new GameObject(world, "Casino");
         var canvas = UiBuilder.Canvas(root);
@@ -51,6 +52,9 @@ public static class CasinoScene
         controller.wonSound = SoundPresets.Create(CasinoSounds.Won);
         controller.lostSound = SoundPresets.Create(CasinoSounds.Lost);
         controller.debug = Engine.Platform.Application.DeveloperMode;
+        controller.startRate = tuning.StartRate;
+        controller.minRate = tuning.MinRate;
+        controller.maxRate = tuning.MaxRate;
 
         RoomBehind(panel);
         var cabinet = UiBuilder.Panel(panel, "Cabinet", UiTheme.PanelSolid);
@@ -60,7 +64,7 @@ public static class CasinoScene
         cabImage.OutlineWidth = 2f;
         Marquee(cabinet);
         var ui = panel.GameObject.AddComponent<CasinoUI>();
-        ui.centreLine = Reels(cabinet);
+        ui.centreLine = Reels(cabinet, tuning);
         Controls(cabinet, ui);
         return controller;
     }
@@ -134,25 +138,27 @@ public static class CasinoScene
     }
 
     /// <summary>The five reels behind their window, and the centre line drawn over them.</summary>
-    private static Image Reels(RectTransform cabinet)
+    private static Image Reels(RectTransform cabinet, SlotMachineTuning tuning)
     {
-        float height = 3 * CellSize + 2 * CellGap;
+        var strips = tuning.Strips;
+        float cellSize = tuning.CellSize, gap = tuning.CellGap;
+        float height = 3 * cellSize + 2 * gap;
         var frame = UiBuilder.Panel(cabinet, "Reel Frame", GameTheme.Gold);
         frame.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 34f), new Vector2(5 * ReelSpacing + 16f, height + 16f));
         var window = UiBuilder.Panel(frame, "Reel Window", CreamShade);
         window.Stretch(4f, 4f, 4f, 4f);
         window.GameObject.AddComponent<RectMask>();
-        for (int r = 0; r < CasinoRules.ReelCount; r++)
+        for (int r = 0; r < strips.Length; r++)
         {
             var reel = UiBuilder.Element("Reel " + (r + 1), window);
-            reel.Place(new Vector2(0.5f, 0.5f), new Vector2((r - 2) * ReelSpacing, 0f), new Vector2(ReelWidth, height + 40f));
+            reel.Place(new Vector2(0.5f, 0.5f), new Vector2((r - (strips.Length - 1) * 0.5f) * ReelSpacing, 0f), new Vector2(ReelWidth, height + 40f));
             var back = reel.GameObject.AddComponent<Image>();
             back.Color = Cream;
             back.RaycastTarget = false;
-            foreach (int symbol in CasinoRules.Strips[r])
+            foreach (int symbol in strips[r])
             {
                 var cell = UiBuilder.Element(symbol.ToString(System.Globalization.CultureInfo.InvariantCulture), reel);
-                cell.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(CellSize, CellSize));
+                cell.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(cellSize, cellSize));
                 var card = cell.GameObject.AddComponent<Image>();
                 card.Shape = ImageShape.RoundedRectangle;
                 card.CornerRadius = 10f;
@@ -163,7 +169,7 @@ public static class CasinoScene
                 icon.RaycastTarget = false;
                 cell.GameObject.AddComponent<BarrelElement>();
             }
-            reel.GameObject.AddComponent(new Barrel { cellSize = CellSize, offset = CellGap });
+            reel.GameObject.AddComponent(new Barrel { cellSize = tuning.CellSize, offset = tuning.CellGap });
         }
         // Shade above and below the centre row, so the eye goes to the line that pays.
         foreach (var (y, name) in new[] { (1f, "Shade Top"), (0f, "Shade Bottom") })
@@ -172,13 +178,13 @@ public static class CasinoScene
             shade.AnchorMin = new Vector2(0f, y);
             shade.AnchorMax = new Vector2(1f, y);
             shade.Pivot = new Vector2(0.5f, y);
-            shade.SizeDelta = new Vector2(0f, CellSize + CellGap / 2f);
+            shade.SizeDelta = new Vector2(0f, cellSize + gap / 2f);
             var img = shade.GameObject.AddComponent<Image>();
             img.Color = new Color(0.08f, 0.05f, 0.12f, 0.22f);
             img.RaycastTarget = false;
         }
         var line = UiBuilder.Element("Centre Line", frame);
-        line.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(5 * ReelSpacing + 28f, CellSize + CellGap));
+        line.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(5 * ReelSpacing + 28f, cellSize + gap));
         var lineImage = line.GameObject.AddComponent<Image>();
         lineImage.Shape = ImageShape.RoundedRectangle;
         lineImage.CornerRadius = 6f;

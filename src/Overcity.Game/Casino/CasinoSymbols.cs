@@ -1,6 +1,6 @@
-using Overcity.Game.Theme;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.UI;
+using Overcity.Game.Theme;
 using Overcity.Game.Ui;
 
 namespace Overcity.Game.Casino;

@@ -1,10 +1,10 @@
-using Overcity.Game.Theme;
 using System.Globalization;
 using Overcity.Engine.Core;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.Storage;
 using Overcity.Engine.UI;
 using Overcity.Game.Progression;
+using Overcity.Game.Theme;
 using Overcity.Game.Ui;
 
 namespace Overcity.Game.Casino;
@@ -128,6 +128,7 @@ public sealed class CasinoUI : Behaviour
             wonText.Color = GameTheme.Green;
         }
         Flash();
+        MarkWinners(true);
     }
 
     private void OnLostMoney(int count, int sessionCount)
@@ -150,6 +151,13 @@ public sealed class CasinoUI : Behaviour
     private void StartGame()
     {
         isPlaying = true;
+        if (centreLine is not null)
+        {
+            Tweens.Cancel(centreLine);
+            centreLine.Color = CentreLineIdle.WithAlpha(0.08f);
+            centreLine.OutlineColor = GameTheme.Red;
+        }
+        MarkWinners(false);
         RefreshButtons();
     }
 
@@ -162,16 +170,46 @@ public sealed class CasinoUI : Behaviour
     /// <summary>Greys the buttons out while the reels turn, and the bonus once it is claimed today.</summary>
     private void RefreshButtons()
     {
-        foreach (var b in new[] { playButton, plusButton, minusButton, closeButton })
-            if (b is not null) b.Interactable = !isPlaying;
+        SetInteractable(playButton, !isPlaying);
+        SetInteractable(plusButton, !isPlaying);
+        SetInteractable(minusButton, !isPlaying);
+        SetInteractable(closeButton, !isPlaying);
         if (bonusButton is not null) bonusButton.Interactable = !isPlaying && CasinoController.BonusAvailable;
     }
 
-    /// <summary>The centre line blinks gold three times.</summary>
+    /// <summary>Frames in gold the centre symbols that belong to a paying group (or clears every frame).</summary>
+    private void MarkWinners(bool on)
+    {
+        if (Controller is not { } c) return;
+        var line = c.centerElementsNumbers;
+        foreach (var b in c.barrels)
+        {
+            var centre = b.Centre;
+            foreach (var e in b.barrelElements)
+            {
+                if (e.GetComponent<Image>() is not { } card) continue;
+                int same = 0;
+                if (on && e == centre) foreach (int n in line) if (n == e.Number) same++;
+                bool winner = same >= 2;
+                card.OutlineColor = winner ? GameTheme.Orange : CardOutline;
+                card.OutlineWidth = winner ? 3f : 1f;
+            }
+        }
+    }
+
+    public static readonly Color CardOutline = Color.Hex("#D9CCAE");
+
+    private static void SetInteractable(Button? b, bool on)
+    {
+        if (b is not null) b.Interactable = on;
+    }
+
+    /// <summary>The centre line blinks three times and stays framed in gold until the next spin.</summary>
     private void Flash()
     {
         if (centreLine is null) return;
-        Tweens.Cancel(centreLine.GameObject);
+        Tweens.Cancel(centreLine);
+        centreLine.OutlineColor = GameTheme.Gold;
         centreLine.Color = CentreLineIdle;
         Tweens.Colour(centreLine, CentreLineLit, 0.12f).SetLoops(6, LoopType.PingPong).SetRealTime();
     }

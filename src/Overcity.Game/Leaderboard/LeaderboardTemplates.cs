@@ -1,10 +1,10 @@
-using Overcity.Game.Theme;
 using System.Numerics;
 using Overcity.Engine.Core;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.UI;
 using Overcity.Game.Features;
 using Overcity.Game.Localization;
+using Overcity.Game.Theme;
 using Overcity.Game.Ui;
 using Overcity.Game.Ui.Menus;
 

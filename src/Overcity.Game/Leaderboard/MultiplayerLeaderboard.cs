@@ -1,9 +1,9 @@
-using Overcity.Game.Theme;
 using System.Numerics;
 using Overcity.Engine.Core;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.UI;
 using Overcity.Game.Leaderboard.Multiplayer;
+using Overcity.Game.Theme;
 using Overcity.Game.Ui;
 
 namespace Overcity.Game.Leaderboard;

@@ -176,6 +176,7 @@ public sealed class Users
             PrefStore.SetString(TimeKey(period), Application.Clock.Now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture));
         }
         PrefStore.Flush();
+        oldScoreRealUser = ScoreRealUser;
         return true;
     }
 
