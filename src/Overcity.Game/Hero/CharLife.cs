@@ -29,6 +29,18 @@ public class CharLife : DestroyableObject, IFire, ICollisionHandler
     private bool replayHandlerAdded;
 
     public bool IsPlayer => isPlayer;
+
+    /// <summary>Where the last blow that said where it came from was struck from: for the hurt marker, never the simulation.</summary>
+    public Vector3? LastHurtFrom { get; private set; }
+    /// <summary>Counts the blows noted in <see cref="LastHurtFrom"/>, so a reader tells a new one from the last.</summary>
+    public int HurtFromCount { get; private set; }
+
+    /// <summary>Remembers where a coming blow is struck from (a shot without a damage source says it here).</summary>
+    public void NoteHurtFrom(Vector3 from)
+    {
+        LastHurtFrom = from;
+        HurtFromCount++;
+    }
     public float MaxFireResistance => maxFireResistance;
     public float FireResistance { get => fireResistance; set => fireResistance = value; }
 
@@ -49,6 +61,7 @@ public class CharLife : DestroyableObject, IFire, ICollisionHandler
     public override void TakeDamage(float damage, GameObject? damageSource)
     {
         if (IsDead) return;
+        if (damageSource is not null) NoteHurtFrom(damageSource.Transform.Position);
         TakeDamage(damage);
         var hub = NPCEventMaster.Instance;
         if (hub is not null && hub.HasDamagedListeners) hub.RaiseDamaged(this, damageSource);

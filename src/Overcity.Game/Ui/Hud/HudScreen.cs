@@ -10,7 +10,7 @@ namespace Overcity.Game.Ui.Hud;
 /// <summary>
 /// Lays the heads-up display out in the game panel: health, stamina and experience bars top left,
 /// level and money top right, the weapon in hand and its rounds bottom right, a free corner bottom left
-/// for the minimap, and the hints at the top in the middle. Nothing in it catches the pointer.
+/// for the minimap, the hints at the top in the middle, and the red flash and marker when the hero is hurt. Nothing in it catches the pointer.
 /// </summary>
 public static class HudScreen
 {
@@ -24,7 +24,8 @@ public static class HudScreen
         var hud = UiBuilder.Element("HUD", game);
         hud.Stretch();
 
-        BuildBars(hud);
+        var bars = BuildBars(hud);
+        HurtFeedback.Build(hud, bars);
         BuildLevelAndMoney(hud);
         BuildWeapon(hud);
         var minimap = UiBuilder.Element(MinimapSlotName, hud);
@@ -72,7 +73,7 @@ public static class HudScreen
         return null;
     }
 
-    private static void BuildBars(RectTransform hud)
+    private static RectTransform BuildBars(RectTransform hud)
     {
         var panel = UiBuilder.Panel(hud, "Bars", UiTheme.Panel);
         panel.Place(new Vector2(0f, 1f), new Vector2(UiTheme.SafeMargin, -UiTheme.SafeMargin), new Vector2(290f, 96f));
@@ -86,6 +87,7 @@ public static class HudScreen
         xpText.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-12f, -12f - 2 * 26f + 4f), new Vector2(100f, 22f));
         xpText.Wrap = false;
         xpText.GameObject.AddComponent<TextCurExp>();
+        return panel;
     }
 
     private static Image BarRow(RectTransform panel, int row, VectorIcon icon, Color colour, string name, float width = 240f)
