@@ -42,6 +42,12 @@ public sealed record PersonTuning
     public float CollapseStaminaCost { get; init; } = 0.1f;
     public float BlowStaminaCost { get; init; } = 0.025f;
     public float StrongBlowStaminaCost { get; init; } = 0.075f;
+    /// <summary>A sprint runs this much faster than a run, on the ground.</summary>
+    public float SprintSpeedFactor { get; init; } = 1.4f;
+    /// <summary>Spent each second of sprinting, on top of the run's own cost.</summary>
+    public float SprintStaminaPerSecond { get; init; } = 0.05f;
+    /// <summary>Below this a sprint slows to a run by itself, so it never drops the hero from exhaustion.</summary>
+    public float SprintMinStamina { get; init; } = 0.15f;
     /// <summary>Stamina the player's jump needs.</summary>
     public float JumpMinStamina { get; init; } = 0.05f;
     /// <summary>Seconds after a collapse before the character may stand up.</summary>

@@ -27,6 +27,7 @@ public static class KeyRebinding
         new("action_right", InputNames.Horizontal, IsAxis: true, Positive: true),
         new("action_jump", InputNames.Jump, Context: BindContext.OnFoot),
         new("action_walk", InputNames.Walk, Context: BindContext.OnFoot),
+        new("action_sprint", InputNames.Run, Context: BindContext.OnFoot),
         new("action_attack", InputNames.Fire1, Context: BindContext.OnFoot),
         new("action_aim", InputNames.Fire2, Context: BindContext.OnFoot),
         new("action_next_weapon", InputNames.NextWeapon, Context: BindContext.OnFoot),
