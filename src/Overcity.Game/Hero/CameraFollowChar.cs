@@ -116,7 +116,8 @@ public sealed class CameraFollowChar : Behaviour
     {
         StopRoutine(sampling);
         sampling = null;
-        if (Input.MouseCaptured) Input.MouseCaptured = false;
+        // Handing over to the car's camera keeps the pointer: that camera orbits with the mouse.
+        if (Input.MouseCaptured && Engine.Vehicles.CarCamera.Instance is not { IsActiveAndEnabled: true }) Input.MouseCaptured = false;
     }
 
     protected override void OnDestroy()

@@ -47,12 +47,16 @@ public static class CityTraffic
         CityCensus.Report("parked", () => parked.IsAlive() ? parked.Parked : 0);
     }
 
-    /// <summary>Bays the waiting cars keep between each other, so they are not all in one row.</summary>
+    /// <summary>Metres the waiting cars keep between each other, so they are not all in one row.</summary>
     public const float WaitingCarsApart = 10f;
 
+    /// <summary>Where the hatchback waits from the hero's start: across the street south of the plaza.</summary>
+    public static readonly System.Numerics.Vector3 HatchbackFromStart = new(-10.3f, 0f, -22.1f);
+
     /// <summary>
-    /// A few cars stand at the bays nearest the hero's start, whatever the spawners draw, so on every
-    /// seed he finds a car a short walk away: a hatchback first, then a sedan and a sports car.
+    /// A few cars stand near the hero's start, whatever the spawners draw, so on every seed he finds a car
+    /// a short walk away: the hatchback across the street south of the plaza, then a sedan and a sports
+    /// car at the bays nearest him.
     /// </summary>
     private static void PlaceWaitingCars(CityLevel level)
     {
@@ -60,16 +64,31 @@ public static class CityTraffic
         var start = level.Layout.Places.HeroStart.Position;
         Template[] kinds = [CarTemplates.Hatchback, CarTemplates.Sedan, CarTemplates.SportsCar];
         var taken = new List<System.Numerics.Vector3>();
-        foreach (var bay in bays.OrderBy(b => System.Numerics.Vector3.DistanceSquared(b.Position, start)))
+        var hatchbackAt = start + HatchbackFromStart;
+        if (bays.Count == 0) return;
+        var first = bays.MinBy(b => System.Numerics.Vector3.DistanceSquared(b.Position, hatchbackAt));
+        var order = bays.OrderBy(b => System.Numerics.Vector3.DistanceSquared(b.Position, start)).Prepend(first);
+        foreach (var bay in order)
         {
             if (taken.Count == WaitingCars) break;
             if (taken.Any(t => System.Numerics.Vector3.Distance(t, bay.Position) < WaitingCarsApart)) continue;
+            if (taken.Count > 0 && InTheWayOut(first, bay.Position)) continue;
             var car = level.World.Instantiate(kinds[taken.Count], bay.Position, Engine.Mathematics.Rotation.Euler(0f, bay.Yaw, 0f));
             car.Name = taken.Count == 0 ? WaitingCarName : $"{WaitingCarName} {taken.Count + 1}";
             TrafficCars.RaiseToRideHeight(car);
             TrafficCars.SetUpParked(car);
             taken.Add(bay.Position);
         }
+    }
+
+    /// <summary>True when <paramref name="at"/> stands in the strip ahead of the first car's bay, where it pulls out.</summary>
+    private static bool InTheWayOut(Assets.City.Spot first, System.Numerics.Vector3 at)
+    {
+        var forward = first.Forward;
+        var d = at - first.Position;
+        float ahead = System.Numerics.Vector3.Dot(d, forward);
+        float aside = (d - forward * ahead).Length();
+        return ahead > 0f && ahead < 80f && aside < 3f;
     }
 
     public const string WaitingCarName = "Waiting Hatchback";
