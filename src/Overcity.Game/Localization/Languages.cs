@@ -34,9 +34,14 @@ public static class Languages
     /// <summary>Chooses the language from the settings and the system, then loads its texts.</summary>
     public static void Init() => Init(AppInfo.Instance.DefaultLanguage.ToString(), Application.SystemLanguage);
 
-    public static void Init(string configured, string system)
+    public static void Init(string configured, string system) => Use(Choose(configured, system));
+
+    /// <summary>Chooses the player's own stored choice when he made one, else as <see cref="Init()"/> does; one line says which.</summary>
+    public static void Init(string stored) =>
+        Use(IsSupported(stored) ? stored : Choose(AppInfo.Instance.DefaultLanguage.ToString(), Application.SystemLanguage));
+
+    private static void Use(string chosen)
     {
-        var chosen = Choose(configured, system);
         XLocalization.langIndex = IndexOf(chosen);
         XLocalization.language = chosen;
         Log.Info("[Languages] Language set to: " + XLocalization.language);

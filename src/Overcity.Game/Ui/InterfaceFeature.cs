@@ -24,7 +24,6 @@ public sealed class InterfaceFeature : GameFeature
         Engine.UI.CanvasScaler.GlobalScale = Settings.GameSettings.UiScale;
         // The music takes a moment to make: start now, off the main loop, so the menu has it when it opens.
         Settings.MusicGenerator.Prepare();
-        Localization.Languages.Init();
-        Settings.LanguageChoice.ApplyStored();
+        Settings.LanguageChoice.Start();
     }
 }

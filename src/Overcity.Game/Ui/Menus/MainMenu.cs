@@ -69,9 +69,8 @@ public sealed class MainMenu : Behaviour
     protected override void Awake()
     {
         cached = this;
-        Languages.Init();
         // The player's own choice in the settings wins over the configured default.
-        Settings.LanguageChoice.ApplyStored();
+        Settings.LanguageChoice.Start();
         canvas = GetComponent<Canvas>();
     }
 
