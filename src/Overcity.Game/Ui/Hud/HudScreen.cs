@@ -9,14 +9,18 @@ namespace Overcity.Game.Ui.Hud;
 
 /// <summary>
 /// Lays the heads-up display out in the game panel: health, stamina and experience bars top left,
-/// level and money top right, the weapon in hand and its rounds bottom right, a free corner bottom left
-/// for the minimap, the hints at the top in the middle, and the red flash and marker when the hero is hurt. Nothing in it catches the pointer.
+/// level and money top right, the weapon in hand and its rounds bottom right with the aid kit and energy
+/// drink buttons above it, a free corner bottom left
+/// for the minimap, the hints at the top in the middle, and the red flash and marker when the hero is hurt.
+/// Only the supply buttons catch the pointer.
 /// </summary>
 public static class HudScreen
 {
     public const string MinimapSlotName = "Minimap Slot";
     /// <summary>Canvas units of the minimap's square corner.</summary>
     public const float MinimapSize = 170f;
+    /// <summary>The weapon chip's width while it shows no rounds; the supply buttons sit left of it.</summary>
+    public const float WeaponChipWidth = 68f;
 
     public static void Build(RectTransform game)
     {
@@ -35,8 +39,12 @@ public static class HudScreen
         foreach (var g in hud.GameObject.GetComponentsInChildren<Graphic>(includeInactive: true)) g.RaycastTarget = false;
         var pool = new GameObject(game.World, "Healthbars");
         pool.AddComponent<Healthbars>();
+        var slots = Slots(hud, minimap);
+        // The supplies' buttons sit along the foot of the place above the weapon and take the pointer
+        // (when it is not captured for looking round); the features have the rest of it.
+        SupplyButton.Build(slots.AboveWeapon);
         // The features fill the free places; what they add after this may take the pointer (their buttons).
-        Features.FeatureRegistry.BuildHud(Slots(hud, minimap));
+        Features.FeatureRegistry.BuildHud(slots);
     }
 
     /// <summary>The free places of the HUD, as empty elements laid out round the fixed displays.</summary>
@@ -128,7 +136,7 @@ public static class HudScreen
     private static void BuildWeapon(RectTransform hud)
     {
         var chip = UiBuilder.Panel(hud, "Weapon", UiTheme.Panel);
-        chip.Place(new Vector2(1f, 0f), new Vector2(-UiTheme.SafeMargin, UiTheme.SafeMargin), new Vector2(68f, 60f));
+        chip.Place(new Vector2(1f, 0f), new Vector2(-UiTheme.SafeMargin, UiTheme.SafeMargin), new Vector2(WeaponChipWidth, 60f));
         var icon = UiBuilder.Icon(chip, GameIcons.Fists, 44, "Weapon Icon");
         icon.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(44f, 44f));
         var ammo = UiBuilder.Label(chip, "", UiTheme.FontLargeNumber * 0.8f, UiTheme.TextPrimary, HorizontalAlign.Right, "Ammo Text");
