@@ -45,6 +45,8 @@ public sealed class DesktopHost(DesktopOptions options)
             Log.Error("[Window] The game window could not be opened (no usable OpenGL 3.3 driver?).");
             return 1;
         }
+        DeviceInfo.GraphicsRenderer = Rendering.GlRendererName.Read();
+        Log.Info($"[Window] Renderer: {DeviceInfo.GraphicsRenderer ?? "unknown"}{(DeviceInfo.IsSoftwareRenderer(DeviceInfo.GraphicsRenderer) ? " (draws on the processor)" : "")}.");
         // Escape is the game's back key, never "quit".
         Raylib.SetExitKey(KeyboardKey.Null);
         Clipboard.Current = new RaylibClipboard();

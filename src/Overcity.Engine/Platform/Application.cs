@@ -1,3 +1,4 @@
+using Overcity.Engine.Core;
 using System.Globalization;
 using Overcity.Engine.Diagnostics;
 
@@ -28,6 +29,8 @@ public sealed class ManualClock(DateTime start) : IClock
 /// <summary>Application services: quitting, the system language, the local clock, opening addresses.</summary>
 public static class Application
 {
+    static Application() => RunReset.Register(nameof(Application), static () => { ResetQuit(); IsNetworkReachable = true; });
+
     /// <summary>Set by the host when the player asked to leave (window closed, quit chosen).</summary>
     /// <remarks>Also set from a signal handler's thread, so it is read fresh every frame.</remarks>
     public static bool QuitRequested

@@ -14,9 +14,10 @@ public static class GameFeatureList
         new Channel.ChannelFeature(),
         new Progression.ProgressionFeature(),
         new Hero.HeroFeature(),
-        new Assets.Weapons.WeaponsFeature(),
-        new City.People.PeopleFeature(),
+        new Hero.Weapons.WeaponsFeature(),
+        // The traffic populates the city before the people (the state hashes of a level depend on the order).
         new City.Traffic.TrafficFeature(),
+        new City.People.PeopleFeature(),
         new Replay.ReplayFeature(),
         new Ui.InterfaceFeature(),
     ];

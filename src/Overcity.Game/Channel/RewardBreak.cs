@@ -4,6 +4,7 @@ using Overcity.Engine.Core;
 using Overcity.Engine.UI;
 using Overcity.Game.Localization;
 using Overcity.Game.Ui;
+using Overcity.Game.Theme;
 
 namespace Overcity.Game.Channel;
 
@@ -22,6 +23,8 @@ public sealed record BreakWording(string TitleKey, string CountdownKey, string D
 /// </summary>
 public sealed class RewardBreak : Behaviour
 {
+    static RewardBreak() => RunReset.Register<RewardBreak>(static () => Current = null);
+
     /// <summary>The parameter the continue after a death sends with the video command.</summary>
     public const string Respawn = "rv";
 

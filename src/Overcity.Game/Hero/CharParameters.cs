@@ -3,7 +3,7 @@ using Overcity.Engine.Input;
 using Overcity.Engine.Storage;
 using Overcity.Game.Controls;
 using Overcity.Game.Progression;
-using Overcity.Game.Weapons;
+using Overcity.Game.Hero.Weapons;
 
 namespace Overcity.Game.Hero;
 
@@ -15,17 +15,19 @@ namespace Overcity.Game.Hero;
 /// </summary>
 public sealed class CharParameters : Behaviour
 {
+    static CharParameters() => RunReset.Register<CharParameters>(static () => inst = null);
+
     public const float FirstSaveDelay = 10f;
     public const float SavePeriod = 3f;
     public const int PointsPerLevel = 5;
 
-    /// <summary>The level-up panel a hero template may hand over; nothing here reads it.</summary>
+    /// <summary>The level-up panel a hero template may hand over; no template does, and no code reads it.</summary>
     public object? PanelNewLevel;
     public ThirdPersonCharacter? tpc;
     public CharLife? clf;
     /// <summary>Unspent upgrade points (not experience, which <see cref="AchievementsManager"/> keeps).</summary>
     public int expirencePoints;
-    /// <summary>Loaded and saved with the rest; nothing else reads it yet.</summary>
+    /// <summary>Stored with the rest of the record and counted in the state hash; no screen shows or spends it yet.</summary>
     public int moneyPremium;
     /// <summary>The speed stat; it becomes the controller's <see cref="ThirdPersonCharacter.m_AnimSpeedMultiplier"/>.</summary>
     public float max_speed = 1f;

@@ -3,7 +3,7 @@ using Overcity.Engine.Animation;
 using Overcity.Engine.Core;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.Physics;
-using Overcity.Game.Assets.Humanoid;
+using Overcity.Game.Humanoid;
 
 namespace Overcity.Game.Hero;
 
@@ -44,8 +44,10 @@ public sealed class RagdollHelper : Behaviour
     private readonly List<Collider> colliderScratch = [];
     private ThirdPersonCharacter? controller;
 
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     /// <summary>True while limp or getting up; setting it starts or ends a limp spell.</summary>
     public bool ragdolled
+    #pragma warning restore IDE1006
     {
         get => state != RagdollState.animated;
         set

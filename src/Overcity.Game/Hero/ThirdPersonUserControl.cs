@@ -15,14 +15,13 @@ namespace Overcity.Game.Hero;
 /// "NextWeapon" switches weapons. Its presence, enabled, is what marks a character as the hero.
 /// Buttons are read every frame (their edges last only that frame), the jump also in the physics steps
 /// so a press is taken in the frame it arrives; the axes are read every physics step, where the command
-/// is executed. Full deflection runs; a press of "Walk" switches walking on and off (a walk halves the
-/// command; a gamepad stick walks by its own deflection); holding "Run" sprints, faster and at a cost
+/// is executed. Full deflection runs; a press of "Walk" switches walking on and off (a walk commands the
+/// hero's walking pace; a gamepad stick walks by its own deflection); holding "Run" sprints, faster and at a cost
 /// in stamina, whether walking is on or not.
 /// </summary>
 public sealed class ThirdPersonUserControl : Behaviour
 {
     public const int DeveloperGold = 5000;
-    public const float WalkScale = 0.5f;
 
     public ThirdPersonCharacter? m_Character;
     public Transform? m_Cam;
@@ -31,10 +30,10 @@ public sealed class ThirdPersonUserControl : Behaviour
     public bool m_Jump;
     public float interval = 1f;
     public float t1;
-    /// <summary>The hero's position, sampled once per <see cref="interval"/>; nothing reads it.</summary>
+    /// <summary>The hero's position, sampled once per <see cref="interval"/>; written only, no code reads it.</summary>
     public Vector3 last_pos;
 
-    /// <summary>Scales the command (walking halves it); 1 runs.</summary>
+    /// <summary>Scales the command (walking, the kind's walking command); 1 runs.</summary>
     public float moveScale = 1f;
     /// <summary>Walking, switched on and off by the walk key.</summary>
     public bool walking;
@@ -70,7 +69,7 @@ public sealed class ThirdPersonUserControl : Behaviour
         if (c is null || !c.IsAlive()) return;
         if (Input.GetButtonDown(InputNames.Walk)) walking = !walking;
         bool sprint = Input.GetButton(InputNames.Run);
-        moveScale = walking && !sprint ? WalkScale : 1f;
+        moveScale = walking && !sprint ? c.Tuning.WalkCommand : 1f;
         c.sprint = sprint;
         SampleJump(c);
 

@@ -1,6 +1,5 @@
 using Overcity.Engine.Diagnostics;
 using Overcity.Engine.Platform;
-using Overcity.Game.Progression;
 
 namespace Overcity.Game.Localization;
 
@@ -31,14 +30,12 @@ public static class Languages
         return Fallback;
     }
 
-    /// <summary>Chooses the language from the settings and the system, then loads its texts.</summary>
-    public static void Init() => Init(AppInfo.Instance.DefaultLanguage.ToString(), Application.SystemLanguage);
-
+    /// <summary>Chooses the language from the configured one (the settings') and the system's, then loads its texts.</summary>
     public static void Init(string configured, string system) => Use(Choose(configured, system));
 
-    /// <summary>Chooses the player's own stored choice when he made one, else as <see cref="Init()"/> does; one line says which.</summary>
-    public static void Init(string stored) =>
-        Use(IsSupported(stored) ? stored : Choose(AppInfo.Instance.DefaultLanguage.ToString(), Application.SystemLanguage));
+    /// <summary>The player's own stored choice when he made one, else as the other overload chooses; one line says which.</summary>
+    public static void Init(string stored, string configured, string system) =>
+        Use(IsSupported(stored) ? stored : Choose(configured, system));
 
     private static void Use(string chosen)
     {

@@ -1,5 +1,8 @@
 using Overcity.Engine.Core;
+using Overcity.Engine.Storage;
 using Overcity.Game.Features;
+using Overcity.Game.Progression;
+using Overcity.Engine.Platform;
 
 namespace Overcity.Game.Ui;
 
@@ -12,6 +15,12 @@ public sealed class InterfaceFeature : GameFeature
     public override string Name => "interface";
 
     public override void Boot(World world) => UiTemplates.RegisterAll();
+
+    public override IEnumerable<(string Key, PrefKind Kind)> PrefKeys =>
+    [
+        (Settings.AutoQualitySettingSystem.RendererKey, PrefKind.String),
+        (Settings.AdaptiveQualitySystem.AdaptiveKey, PrefKind.Int),
+    ];
 
     public override void InstallServices(GameObject services)
     {

@@ -105,7 +105,7 @@ public sealed class CrowdedKerbTests
         for (int i = 0; i < 4; i++)
         {
             float a = i * MathF.PI / 2f;
-            lab.World.Instantiate(Overcity.Game.Assets.Characters.NpcTemplates.Find("Pedestrian 1")!,
+            lab.World.Instantiate(Overcity.Game.City.People.NpcTemplates.Find("Pedestrian 1")!,
                 hero.Position + new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * 1.3f, Quaternion.Identity);
         }
         lab.Seconds(0.3f);

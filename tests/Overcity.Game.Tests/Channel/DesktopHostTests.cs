@@ -18,8 +18,6 @@ internal sealed class DesktopSandbox : IDisposable
 
     public DesktopSandbox()
     {
-        ClientIdeMessage.ResetAll();
-        Application.ResetQuit();
         Game.WriteContent("Localization/loc.txt",
             "key|English|Russian\n" +
             "break_respawn_countdown|Back on your feet in {0}…|Снова на ногах через {0}…\n" +
@@ -68,9 +66,6 @@ internal sealed class DesktopSandbox : IDisposable
 
     public void Dispose()
     {
-        ClientIdeMessage.ResetAll();
-        ClientIdeSystem.ResetHost();
-        Application.ResetQuit();
         Game.Dispose();
     }
 }
@@ -141,7 +136,7 @@ public class DesktopHostTests
     [Fact]
     public void Each_caller_gives_the_break_its_own_words_and_none_speaks_of_rewards()
     {
-        var film = new BreakWording("cinema_title", "cinema_countdown", "cinema_done", Overcity.Game.Ui.GameIcons.Star, 4f);
+        var film = new BreakWording("cinema_title", "cinema_countdown", "cinema_done", Overcity.Game.Theme.GameIcons.Star, 4f);
         RewardBreak.Register("test-cinema", film);
         Assert.Same(film, RewardBreak.WordingFor("test-cinema"));
         Assert.Same(RewardBreak.Plain, RewardBreak.WordingFor("nobody-registered-this"));

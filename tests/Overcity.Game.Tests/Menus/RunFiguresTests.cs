@@ -1,7 +1,7 @@
 using System.Numerics;
 using Overcity.Engine.Core;
 using Overcity.Engine.UI;
-using Overcity.Game.Assets.Characters;
+using Overcity.Game.City.People;
 using Overcity.Game.Hero;
 using Overcity.Game.Tests.HeroLab;
 using Overcity.Game.Ui;

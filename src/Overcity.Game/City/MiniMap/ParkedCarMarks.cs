@@ -29,7 +29,7 @@ public sealed class ParkedCarMarks : Behaviour
     {
         near.Clear();
         // While he drives, his body is put away: the camera stands in for him.
-        var hero = Ui.Hud.HeroLookup.Control(World)?.Transform ?? Engine.Rendering.Camera.Main?.Transform;
+        var hero = Hero.CharParameters.inst is { } p && p.GameObject.ActiveInHierarchy ? p.Transform : Engine.Rendering.Camera.Main?.Transform;
         var driven = CarEnterBtn.inst is { inCar: true } b ? b.target : null;
         if (hero is not null)
         {

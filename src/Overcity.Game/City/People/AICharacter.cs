@@ -3,7 +3,7 @@ using Overcity.Engine.Core;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.Physics;
 using Overcity.Game.Hero;
-using Overcity.Game.Weapons;
+using Overcity.Game.Hero.Weapons;
 
 namespace Overcity.Game.City.People;
 
@@ -23,22 +23,30 @@ public sealed class AICharacter : Behaviour
     public const float CarTooFastSpeed = 5f;
     public const float FleeChance = 0.1f;
 
+    public AICharacter(NpcKind kind) => Kind = kind;
+
+    /// <summary>The designer's values of this kind of person, read where each is used.</summary>
+    public NpcKind Kind { get; set; }
+
     public AICharacterState currentState;
     public AICharacterState previousState;
-    public AICharacterState startingState;
-    public NPCFraction fraction;
     public ThirdPersonCharacter? tpc;
     public CharLife? charLife;
     public RagdollHelper? ragdoll;
-    public float runSpeed;
-    public float walkSpeed;
-    public float visionRadius;
-    public float attackDelay;
     public float attackTimer;
-    public float meleeAttackDistance;
-    public float rangeAttackDistance;
-    public float escapeDistance;
     public float distanceToTarget;
+
+    // The kind's values under the names the brain's rules use.
+    public AICharacterState startingState => Kind.StartingState;
+    public NPCFraction fraction => Kind.Fraction;
+    /// <summary>Movement command lengths that run and walk at the kind's paces.</summary>
+    public float runSpeed => Kind.Person.RunCommand;
+    public float walkSpeed => Kind.Person.WalkCommand;
+    public float visionRadius { get => Kind.VisionRadius; set => Kind = Kind with { VisionRadius = value }; }
+    public float attackDelay => Kind.AttackDelay;
+    public float meleeAttackDistance => Kind.MeleeAttackDistance;
+    public float rangeAttackDistance => Kind.RangeAttackDistance;
+    public float escapeDistance => Kind.EscapeDistance;
     public Transform? attackTarget;
     public Transform? followTarget;
     public Vector3 followPoint;
@@ -56,7 +64,9 @@ public sealed class AICharacter : Behaviour
     public AICharacterState CurrentState => currentState;
     /// <summary>Whether it is after the hero's car (for the state hash).</summary>
     internal bool ChasesCar => followCar is not null;
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     public bool canAttack => attackTimer >= attackDelay && tpc.IsAlive() && tpc.staminaParam > LowStamina;
+    #pragma warning restore IDE1006
     public bool HasWeapon => tpc.IsAlive() && tpc.currentWeapon.IsAlive();
     public bool RangedWeapon => tpc.IsAlive() && NpcWeapons.IsRanged(tpc.currentWeapon.IsAlive() ? tpc.currentWeapon : null);
 

@@ -14,11 +14,16 @@ public sealed class AIPresidentController : Behaviour
 {
     public const int GuardSpread = 5;
 
+    public AIPresidentController(NpcKind kind) => Kind = kind;
+
+    /// <summary>The designer's values of this kind of person: his guards' kind and number, how near the hero may come.</summary>
+    public NpcKind Kind { get; set; }
+
     public Transform? mainHero;
-    public Template? defenderTemplate;
-    public int numberOfDefenders;
     public readonly List<AICharacter> defenders = [];
-    public float scareDistance = 10f;
+    public Template? defenderTemplate => Kind.Guard is null ? null : NpcTemplates.Find(Kind.Guard);
+    public int numberOfDefenders => Kind.Guards;
+    public float scareDistance => Kind.ScareDistance;
     public float interval = 1f;
     public float t1;
     public float speed = 0.3f;
@@ -37,7 +42,7 @@ public sealed class AIPresidentController : Behaviour
         target_pos = Vector3.Zero;
         t1 = interval * random.Value;
         mainHero = HeroTransform();
-        if (defenderTemplate is null) return;
+        if (defenderTemplate is not { } guards) return;
         for (int i = 0; i < numberOfDefenders; i++)
         {
             int a, b;
@@ -48,7 +53,7 @@ public sealed class AIPresidentController : Behaviour
                 b = random.Range(-GuardSpread, GuardSpread);
             } while (a == 0 && b == 0);
             var at = StandingSpot.Near(PhysicsSystem.Of(World), Transform.Position + new Vector3(a, 0f, b));
-            var guard = World.Instantiate(defenderTemplate, at, Quaternion.Identity);
+            var guard = World.Instantiate(guards, at, Quaternion.Identity);
             if (guard.GetComponent<AICharacter>() is { } ai) defenders.Add(ai);
         }
     }

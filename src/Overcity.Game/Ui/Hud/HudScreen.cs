@@ -4,6 +4,7 @@ using Overcity.Engine.Mathematics;
 using Overcity.Engine.UI;
 using Overcity.Game.Ui;
 using Overcity.Game.Ui.Menus;
+using Overcity.Game.Theme;
 
 namespace Overcity.Game.Ui.Hud;
 
@@ -18,9 +19,7 @@ public static class HudScreen
 {
     public const string MinimapSlotName = "Minimap Slot";
     /// <summary>Canvas units of the minimap's square corner.</summary>
-    public const float MinimapSize = 170f;
-    /// <summary>The weapon chip's width while it shows no rounds; the supply buttons sit left of it.</summary>
-    public const float WeaponChipWidth = 68f;
+    public const float MinimapSize = City.MiniMapHud.SlotSize;
 
     public static void Build(RectTransform game)
     {
@@ -136,7 +135,7 @@ public static class HudScreen
     private static void BuildWeapon(RectTransform hud)
     {
         var chip = UiBuilder.Panel(hud, "Weapon", UiTheme.Panel);
-        chip.Place(new Vector2(1f, 0f), new Vector2(-UiTheme.SafeMargin, UiTheme.SafeMargin), new Vector2(WeaponChipWidth, 60f));
+        chip.Place(new Vector2(1f, 0f), new Vector2(-UiTheme.SafeMargin, UiTheme.SafeMargin), new Vector2(68f, 60f));
         var icon = UiBuilder.Icon(chip, GameIcons.Fists, 44, "Weapon Icon");
         icon.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(44f, 44f));
         var ammo = UiBuilder.Label(chip, "", UiTheme.FontLargeNumber * 0.8f, UiTheme.TextPrimary, HorizontalAlign.Right, "Ammo Text");

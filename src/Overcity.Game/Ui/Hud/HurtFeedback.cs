@@ -4,6 +4,7 @@ using Overcity.Engine.Mathematics;
 using Overcity.Engine.Rendering;
 using Overcity.Engine.UI;
 using Overcity.Game.Hero;
+using Overcity.Game.Theme;
 
 namespace Overcity.Game.Ui.Hud;
 

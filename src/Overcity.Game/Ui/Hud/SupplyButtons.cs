@@ -3,7 +3,8 @@ using Overcity.Engine.Core;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.UI;
 using Overcity.Game.Hero;
-using Overcity.Game.Weapons;
+using Overcity.Game.Theme;
+using Overcity.Game.Hero.Weapons;
 
 namespace Overcity.Game.Ui.Hud;
 
