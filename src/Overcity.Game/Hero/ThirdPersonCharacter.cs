@@ -25,11 +25,13 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
     private const float AnimatorDampTime = 0.1f;
 
     // The kind's values under the names the controller's rules use (another kind is another PersonTuning).
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     public float m_MovingTurnSpeed => Tuning.MovingTurnSpeed;
     public float m_StationaryTurnSpeed => Tuning.StationaryTurnSpeed;
     public float m_JumpPower => Tuning.JumpPower;
     public float m_GravityMultiplier => Tuning.GravityMultiplier;
     public float m_RunCycleLegOffset => Tuning.RunCycleLegOffset;
+    #pragma warning restore IDE1006
     /// <summary>Scales the root motion into the body's velocity; 1 everywhere and not the speed knob (see below).</summary>
     public float m_MoveSpeedMultiplier = 1f;
     /// <summary>

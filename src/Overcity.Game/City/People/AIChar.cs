@@ -26,10 +26,12 @@ public sealed class AIChar : Behaviour, IHasAttackTarget, IFightsBack
     /// <summary>The designer's values of this kind of person, read where each is used.</summary>
     public NpcKind Kind { get; set; }
 
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     /// <summary>The kind carries a gun: it creeps up and fires instead of closing in to strike.</summary>
     public bool rangedWeapon => Kind.Gun;
     /// <summary>The gun's range: inside it the fighter creeps and fires.</summary>
     public float stopDistance { get => Kind.StopDistance; set => Kind = Kind with { StopDistance = value }; }
+    #pragma warning restore IDE1006
     public float interval = 1f;
     public float t1;
     public float speed = 0.3f;

@@ -37,6 +37,7 @@ public sealed class AICharacter : Behaviour
     public float distanceToTarget;
 
     // The kind's values under the names the brain's rules use.
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     public AICharacterState startingState => Kind.StartingState;
     public NPCFraction fraction => Kind.Fraction;
     /// <summary>Movement command lengths that run and walk at the kind's paces.</summary>
@@ -47,6 +48,7 @@ public sealed class AICharacter : Behaviour
     public float meleeAttackDistance => Kind.MeleeAttackDistance;
     public float rangeAttackDistance => Kind.RangeAttackDistance;
     public float escapeDistance => Kind.EscapeDistance;
+    #pragma warning restore IDE1006
     public Transform? attackTarget;
     public Transform? followTarget;
     public Vector3 followPoint;

@@ -21,9 +21,11 @@ public sealed class AIPresidentController : Behaviour
 
     public Transform? mainHero;
     public readonly List<AICharacter> defenders = [];
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     public Template? defenderTemplate => Kind.Guard is null ? null : NpcTemplates.Find(Kind.Guard);
     public int numberOfDefenders => Kind.Guards;
     public float scareDistance => Kind.ScareDistance;
+    #pragma warning restore IDE1006
     public float interval = 1f;
     public float t1;
     public float speed = 0.3f;

@@ -24,10 +24,12 @@ public class RangedWeapon : Weapon
     public Transform? fireSpot;
     public AudioSource? audioSource;
 
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     /// <summary>How far apart along the gun's forward the rays of one shot fan out (r, r ± s f, r ± 2 s f, ...).</summary>
     public float pelletSpread { get => Record.pelletSpread; set => Record = Record with { pelletSpread = value }; }
     /// <summary>Every this many shots a tracer shows the round's path (0: never).</summary>
     public int tracerEvery { get => Record.tracerEvery; set => Record = Record with { tracerEvery = value }; }
+    #pragma warning restore IDE1006
     /// <summary>
     /// Where the holder aims; while set, the muzzle is turned to it before each shot, so the round goes
     /// from the muzzle to the point under the crosshair. Unset, the muzzle points where the model points.

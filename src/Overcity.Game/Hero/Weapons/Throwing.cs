@@ -20,11 +20,13 @@ public class ThrowingWeapon : Weapon
 {
     public Template? itemTemplate;
     public GameObject? itemMesh;
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     /// <summary>Seconds from the start of a throw nobody animates to the release.</summary>
     public float throwingTimeOffset { get => Record.throwingTimeOffset; set => Record = Record with { throwingTimeOffset = value }; }
     public Vector3 missileDirection { get => Record.missileDirection; set => Record = Record with { missileDirection = value }; }
     /// <summary>Metres per second the missile leaves the hand at.</summary>
     public float missileVelocityMagnitude { get => Record.missileVelocityMagnitude; set => Record = Record with { missileVelocityMagnitude = value }; }
+    #pragma warning restore IDE1006
     public AudioSource? audioSource;
 
     /// <summary>The last missile launched (tests, the camera).</summary>

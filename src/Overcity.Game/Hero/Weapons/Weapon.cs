@@ -31,6 +31,7 @@ public class Weapon : Behaviour
     public bool reloading;
     public int weaponAmmo;
 
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     public WeaponID weaponID { get => Record.id; set => Record = Record with { id = value }; }
     /// <summary>Seconds between shots or blows.</summary>
     public float shootingFrequency { get => Record.shootingFrequency; set => Record = Record with { shootingFrequency = value }; }
@@ -47,6 +48,7 @@ public class Weapon : Behaviour
     public float staminaConsuming { get => Record.staminaConsuming; set => Record = Record with { staminaConsuming = value }; }
     /// <summary>The holder twists its spine to shoulder this weapon.</summary>
     public bool rotateSpine { get => Record.rotateSpine; set => Record = Record with { rotateSpine = value }; }
+    #pragma warning restore IDE1006
     /// <summary>Room for a running shooting routine; no weapon sets it.</summary>
     public Routine? shootingRoutine;
     public float nextTimeShoot;
