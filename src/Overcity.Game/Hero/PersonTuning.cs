@@ -40,6 +40,11 @@ public sealed record PersonTuning
     // --- jump and fall ------------------------------------------------------------------------------
     /// <summary>Vertical take-off speed (m/s) before the strength factor.</summary>
     public float JumpPower { get; init; } = 12f;
+    /// <summary>
+    /// Fastest fall (m/s): a person's terminal speed, belly down. Without it a long drop kept gaining
+    /// speed for ever (the flight's own cap holds only while flying).
+    /// </summary>
+    public float TerminalFallSpeed { get; init; } = 55f;
     /// <summary>The character falls with gravity times this.</summary>
     public float GravityMultiplier { get; init; } = 2f;
 

@@ -356,6 +356,9 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
         // On top of the body's own gravity, so the character falls with gravity × the multiplier.
         var gravity = Physics.Gravity;
         m_Body.AddForce(gravity * m_GravityMultiplier - gravity, ForceMode.Acceleration);
+        // Air holds a falling body back: it does not fall faster than a person's terminal speed.
+        var v = m_Body.Velocity;
+        if (v.Y < -Tuning.TerminalFallSpeed) m_Body.Velocity = v with { Y = -Tuning.TerminalFallSpeed };
         m_GroundCheckDistance = m_Body.Velocity.Y < 0f ? m_OrigGroundCheckDistance : 0.01f;
     }
 
