@@ -89,7 +89,12 @@ public class CharLife : DestroyableObject, IFire, ICollisionHandler
         var other = collision.GetContact(0).OtherCollider;
         var otherBody = other.Transform.Root.GameObject.GetComponent<Rigidbody>();
         float damage = ContactDamage(collision.RelativeVelocity.Length(), otherBody?.Velocity.Length() ?? 0f, otherBody?.Mass ?? 0f);
-        if (damage > ContactDamageThreshold) TakeDamage(damage, other.GameObject, 1f);
+        if (damage > ContactDamageThreshold)
+        {
+            TakeDamage(damage, other.GameObject, 1f);
+            // A wall or a car hurts from where it was struck, not from its object's origin.
+            NoteHurtFrom(collision.GetContact(0).Point);
+        }
     }
 
     /// <summary>

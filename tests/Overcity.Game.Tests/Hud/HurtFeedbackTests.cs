@@ -59,3 +59,25 @@ public sealed class HurtFeedbackTests
         Assert.True(clip.Rms() > 0.05f, $"rms {clip.Rms()}");
     }
 }
+
+[Collection("World")]
+public sealed class HurtFromContactTests
+{
+    [Fact]
+    public void A_wall_hurts_from_where_it_was_struck_not_from_its_objects_origin()
+    {
+        using var yard = new Overcity.Game.Tests.Hero.HeroYard();
+        // A building's collider sits far from its object's origin, as the city's compounds do.
+        var building = new GameObject(yard.World, "Building");
+        building.AddComponent(new Overcity.Engine.Physics.BoxCollider { Center = new Vector3(0f, 3f, 12f), Size = new Vector3(20f, 6f, 2f) });
+        var (root, _) = yard.SpawnHero(new Vector3(0f, 2.5f, 2f), driveDirectly: true);
+        yard.Seconds(0.1f);
+        var life = root.GetComponent<Overcity.Game.Hero.CharLife>()!;
+        // Thrown at the wall through the air (on the ground his walk sets his speed).
+        root.GetComponent<Overcity.Engine.Physics.Rigidbody>()!.Velocity = new Vector3(0f, 0f, 30f);
+        yard.Seconds(0.5f);
+        Assert.True(life.currentHealth < 100f, "the wall did not hurt");
+        Assert.NotNull(life.LastHurtFrom);
+        Assert.InRange(life.LastHurtFrom!.Value.Z, 10f, 12f);
+    }
+}
