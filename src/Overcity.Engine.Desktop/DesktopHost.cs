@@ -153,8 +153,9 @@ public sealed class DesktopHost(DesktopOptions options)
     private static void HandleWindowKeys()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        // Through the display, so whoever keeps the window mode (the settings) hears of it.
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
-            Raylib.ToggleBorderlessWindowed();
+            Display.ToggleFullScreen();
     }
 
     private void InstallDevices(World world)

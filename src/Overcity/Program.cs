@@ -56,7 +56,8 @@ public static class Program
         }
 
         // The console log first, so a data folder that cannot be made is reported, not fatal.
-        LogSetup.Start(UserData.Folder, Game.AppName, console: true);
+        // A windowed run keeps the console for warnings and errors; headless runs (tools, tests) and --verbose print every line.
+        LogSetup.Start(UserData.Folder, Game.AppName, console: true, options.Headless || options.Verbose ? LogLevel.Info : LogLevel.Warning);
         UserData.EnsureFolder();
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {

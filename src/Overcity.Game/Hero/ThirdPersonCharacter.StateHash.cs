@@ -12,7 +12,7 @@ public sealed partial class ThirdPersonCharacter : IStateHashed
             .Add(velocity).Add(distToGround).Add(lastFixedTime).Add(lastTimeRagdoled)
             .Add(staminaParam).Add(staminaMaxParam).Add(strangthParam).Add(isSuperAttake).Add(reloading)
             .Add(canFly).Add(turnXInFly).Add(velAngle).Add(prevRotationY).Add(rotHipsNew)
-            .Add(flightTookOverThisStep).Add((int)(currentWeapon?.weaponID ?? 0))
+            .Add(flightTookOverThisStep).Add(sprint).Add(Sprinting).Add((int)(currentWeapon?.weaponID ?? 0))
             .Add(reloadDoneAt).Add(last_pos).Add(flightBank);
     }
 }

@@ -41,6 +41,8 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
     /// faster by the same factor (the hero's stored speed 1.5 runs 7.5 m/s). His parameters overwrite it.
     /// </summary>
     public float m_AnimSpeedMultiplier = 1f;
+    /// <summary>The driver asks for a sprint (the player's run key); see <see cref="Sprinting"/>.</summary>
+    public bool sprint;
     /// <summary>Set by the jump and the fall, but the ground ray uses fixed distances: only its starting value is read (into <see cref="m_OrigGroundCheckDistance"/>).</summary>
     [NotHashed("written for callers; the ground ray uses fixed distances")]
     public float m_GroundCheckDistance = 0.1f;
@@ -222,6 +224,7 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
         if (ragdolled) move = Vector3.Zero;
 
         // A limp body is not running: an exhausted character holding forward regains enough to get up.
+        Sprinting = sprint && !ragdolled && m_IsGrounded && new Vector2(move.X, move.Z).Length() > 0.5f && staminaParam > Tuning.SprintMinStamina;
         UpdateStamina(move, dt);
 
         var local = Transform.InverseTransformDirection(move);
@@ -249,13 +252,17 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
         UpdateAnimator(local);
     }
 
-    /// <summary>Regains stamina, pays for the command's length, and collapses the character when it runs out.</summary>
+    /// <summary>True in a step that sprints: asked for, on the ground, moving at more than a walk, with stamina to spare.</summary>
+    public bool Sprinting { get; private set; }
+
+    /// <summary>Regains stamina, pays for the command's length (and a sprint), and collapses the character when it runs out.</summary>
     private void UpdateStamina(Vector3 command, float dt)
     {
         staminaParam += dt * Tuning.StaminaRegenPerSecond * staminaMaxParam;
         // Running costs the same whichever way the character runs: the command's length along the ground.
         float effort = new Vector2(command.X, command.Z).Length();
         staminaParam -= dt * Tuning.StaminaDrainPerSecond * effort;
+        if (Sprinting) staminaParam = MathF.Max(MathF.Min(staminaParam, Tuning.SprintMinStamina), staminaParam - dt * Tuning.SprintStaminaPerSecond);
         staminaParam = Math.Clamp(staminaParam, 0f, Math.Max(0f, staminaMaxParam));
         if (staminaParam <= 0f)
         {
@@ -359,6 +366,9 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
         // On top of the body's own gravity, so the character falls with gravity × the multiplier.
         var gravity = Physics.Gravity;
         m_Body.AddForce(gravity * m_GravityMultiplier - gravity, ForceMode.Acceleration);
+        // Air holds a falling body back: it does not fall faster than a person's terminal speed.
+        var v = m_Body.Velocity;
+        if (v.Y < -Tuning.TerminalFallSpeed) m_Body.Velocity = v with { Y = -Tuning.TerminalFallSpeed };
         m_GroundCheckDistance = m_Body.Velocity.Y < 0f ? m_OrigGroundCheckDistance : 0.01f;
     }
 
@@ -384,7 +394,7 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
         float jumpLeg = (cycle < 0.5f ? 1f : -1f) * m_ForwardAmount;
         if (m_IsGrounded) a.SetFloat(HumanoidParams.JumpLeg, jumpLeg);
 
-        a.Speed = m_IsGrounded && local.Length() > 0f ? m_AnimSpeedMultiplier : 1f;
+        a.Speed = m_IsGrounded && local.Length() > 0f ? m_AnimSpeedMultiplier * (Sprinting ? Tuning.SprintSpeedFactor : 1f) : 1f;
     }
 
     /// <summary>Root motion moves the body while it stands on the ground.</summary>

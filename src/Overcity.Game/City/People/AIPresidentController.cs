@@ -61,7 +61,8 @@ public sealed class AIPresidentController : Behaviour, IStateHashed
                 a = random.Range(-GuardSpread, GuardSpread);
                 b = random.Range(-GuardSpread, GuardSpread);
             } while (a == 0 && b == 0);
-            var guard = World.Instantiate(guards, Transform.Position + new Vector3(a, 0f, b), Quaternion.Identity);
+            var at = StandingSpot.Near(PhysicsSystem.Of(World), Transform.Position + new Vector3(a, 0f, b));
+            var guard = World.Instantiate(guards, at, Quaternion.Identity);
             if (guard.GetComponent<AICharacter>() is { } ai) defenders.Add(ai);
         }
     }

@@ -16,7 +16,11 @@ public static class MainMenuScreens
 {
     public const string TitleKey = "menu_title";
     public const string SubtitleKey = "menu_subtitle";
-    public static readonly string[] TipKeys = ["tip_1", "tip_2", "tip_3", "tip_4", "tip_5", "tip_6", "tip_7", "tip_8", "tip_9", "tip_10", "tip_11", "tip_12"];
+    /// <summary>Tips about what every build has: flying, stamina, sprinting, fire, cars.</summary>
+    public static readonly string[] GeneralTipKeys = ["tip_1", "tip_2", "tip_sprint", "tip_8", "tip_10", "tip_find_car"];
+
+    /// <summary>The loading screen's tips: the general ones, then those of the features in this build.</summary>
+    public static string[] TipKeys => [.. GeneralTipKeys.Concat(Features.FeatureRegistry.TipKeys).Distinct(StringComparer.Ordinal)];
 
     public static MainMenu Create(World world)
     {
