@@ -224,4 +224,26 @@ public class QuestSystemTests
             return false;
         })());
     }
+
+    [Fact]
+    public void The_state_hash_covers_the_offer_the_running_quests_timer_and_the_rating()
+    {
+        using var yard = new QuestYard(QuestYard.Story(2));
+        ulong Hash() => Overcity.Engine.Diagnostics.WorldStateHash.Compute(yard.World);
+        ulong waiting = Hash();
+        Assert.True(yard.WaitForOffer());
+        ulong offered = Hash();
+        UrbQuestSystem.AcceptQuest();
+        yard.Sandbox.Frames(1);
+        var quest = yard.System.CurrentQuest!;
+        quest.time = 50f;
+        ulong a = Hash();
+        quest.time = 49f;
+        ulong b = Hash();
+        var jobs = new GameObject(yard.World, "Jobs").AddComponent<Overcity.Game.Quests.Jobs.JobsGenerator>();
+        ulong c = Hash();
+        jobs.SetRating(3);
+        ulong d = Hash();
+        Assert.Equal(6, new[] { waiting, offered, a, b, c, d }.Distinct().Count());
+    }
 }
