@@ -123,3 +123,50 @@ public class QuestUiTests
         Assert.Equal(UrbQuestSystem.State.Running, yard.System.CurrentState);
     }
 }
+
+public class FinalInfoTests
+{
+    [Theory]
+    [InlineData(true, 3, 0, 250, 0, true)]     // won, more levels: next level; gold row, no experience row
+    [InlineData(false, 3, 0, 0, 40, false)]    // lost: no next level even with more levels
+    [InlineData(true, 3, 2, 10, 10, false)]    // won the last level
+    [InlineData(true, 1, 0, 10, 10, false)]    // one level only
+    public void The_result_panel_offers_the_next_level_only_after_a_win_with_one_to_go_and_hides_empty_rows(
+        bool won, int levels, int current, int gold, int xp, bool next)
+    {
+        using var yard = new QuestYard(null);
+        Overcity.Game.Ui.Menus.LevelsManager.Use(new Overcity.Game.Ui.Menus.LevelsManager { levelsCount = levels });
+        Overcity.Game.Ui.Menus.LevelsManager.currentLevel = current;
+        try
+        {
+            var menu = new GameObject(yard.World, "Menu").AddComponent<GameMenu>();
+            menu.won = won;
+            menu.gold = gold;
+            menu.xp = xp;
+            var panel = new GameObject(yard.World, "End Panel");
+            panel.SetActive(false);
+            Text Row(string name)
+            {
+                var row = new GameObject(yard.World, name + " Row");
+                row.Transform.SetParent(panel.Transform, false);
+                var label = new GameObject(yard.World, name);
+                label.Transform.SetParent(row.Transform, false);
+                return label.AddComponent<Text>();
+            }
+            var button = new GameObject(yard.World, "Next");
+            button.Transform.SetParent(panel.Transform, false);
+            var info = panel.AddComponent(new FinalInfo { menu = menu, finalLabel = Row("Title"), goldLabel = Row("Gold"), xpLabel = Row("Experience"), nextLevelButton = button });
+            panel.SetActive(true);
+            Assert.Equal(next, button.ActiveSelf);
+            Assert.Equal(won ? "You won!" : "You lose!", info.finalLabel!.Value);
+            Assert.Equal(gold > 0, info.goldLabel!.Transform.Parent!.GameObject.ActiveSelf);
+            Assert.Equal(xp > 0, info.xpLabel!.Transform.Parent!.GameObject.ActiveSelf);
+            Assert.Equal(gold.ToString(System.Globalization.CultureInfo.InvariantCulture), info.goldLabel.Value);
+        }
+        finally
+        {
+            Overcity.Game.Ui.Menus.LevelsManager.Use(null);
+            Overcity.Game.Ui.Menus.LevelsManager.currentLevel = 0;
+        }
+    }
+}

@@ -6,6 +6,7 @@ using Overcity.Engine.UI;
 using Overcity.Game.Controls;
 using Overcity.Game.Localization;
 using Overcity.Game.Ui;
+using Overcity.Game.Ui.Menus;
 
 namespace Overcity.Game.Quests.Ui;
 
@@ -24,6 +25,8 @@ public sealed class QuestUI : Behaviour
     public Image? questButtonImage;
     public Button? infoButton;
     public Text? titleText;
+    /// <summary>The quest's icon beside its title on the running panel (optional).</summary>
+    public Image? titleIcon;
     public Text? enemyText;
     public Text? timeText;
     public Text? doneText;
@@ -74,6 +77,7 @@ public sealed class QuestUI : Behaviour
         runningPanel?.SetActive(false);
         questButton?.OnClick.Add(QuestButton_OnClick);
         infoButton?.OnClick.Add(InfoButton_OnClick);
+        if (GameMenu.Instance is { } menu) FinalInfo.AttachTo(menu);
         // Built after an offer was already made (a HUD rebuilt mid-scene): show what stands.
         if (UrbQuestSystem.inst is { } system && system.World == World)
         {
@@ -142,6 +146,7 @@ public sealed class QuestUI : Behaviour
         Show(infoButton, true);
         runningPanel?.SetActive(true);
         if (titleText is not null) titleText.Value = XLocalization.Get(UrbQuestSystem.curQuestName);
+        if (titleIcon is not null && UrbQuestSystem.curQuestIcon != VectorIcon.None) titleIcon.Icon = UrbQuestSystem.curQuestIcon;
         Show(timeText, UrbQuestSystem.curQuestTime > 0f);
         Show(enemyText, UrbQuestSystem.curQuestEnemies > 0);
         shownSeconds = shownEnemies = -1;
