@@ -44,14 +44,15 @@ public class QuestSystemTests
     [Fact]
     public void A_success_runs_the_listeners_first_then_pays_gold_then_experience()
     {
-        using var yard = new QuestYard([QuestYard.Quest("q", gold: 250, xp: 120)]);
+        using var yard = new QuestYard([QuestYard.Quest("q", gold: 250, xp: 700)]);
         var seen = new List<string>();
         UrbQuestSystem.OnQuestCompleted += ok => seen.Add($"listener ok={ok} gold={AchievementsManager.CurrentGold} xp={AchievementsManager.CurrentXP}");
         AchievementsManager.OnLevelUp += _ => seen.Add($"level gold={AchievementsManager.CurrentGold}");
         yard.Play(true);
-        Assert.Equal("listener ok=True gold=0 xp=0", seen[0]);
+        // The level-up (from the experience) sees the gold already paid.
+        Assert.Equal(["listener ok=True gold=0 xp=0", "level gold=250"], seen);
         Assert.Equal(250, AchievementsManager.CurrentGold);
-        Assert.Equal(120, AchievementsManager.CurrentXP);
+        Assert.Equal(700, AchievementsManager.CurrentXP);
     }
 
     [Theory]
