@@ -24,6 +24,8 @@ var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
     ["hud"] = () => Overcity.Bench.UI.HudBench.Run(),
     ["quality"] = () => Overcity.Bench.UI.QualityBench.Run(),
     ["quests"] = () => Overcity.Bench.Quests.QuestsBench.Run(args.Skip(1).ToArray()),
+    ["casino"] = () => Overcity.Bench.Casino.CasinoBench.Run(args.Skip(1).ToArray()),
+    ["leaderboard"] = () => Overcity.Bench.Casino.LeaderboardBench.Run(),
 };
 var which = args.Length > 0 ? args[0] : "core";
 if (!benches.TryGetValue(which, out var run))

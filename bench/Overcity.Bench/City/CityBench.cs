@@ -9,6 +9,7 @@ using Overcity.Engine.Platform;
 using Overcity.Engine.Rendering;
 using Overcity.Engine.Storage;
 using Overcity.Game.Assets.City;
+using Overcity.Game.City.Layout;
 using Overcity.Game.Boot;
 using Overcity.Game.City;
 using Raylib_cs;

@@ -29,7 +29,6 @@ public static class Level1Bench
         try
         {
             PrefStore.Open(folder);
-            AchievementsManager.Reset();
             using var world = new World(seed);
             HeadlessDevices.Install(world, dev: false, folder);
             GameBootstrap.Start(world, "Level1");
@@ -61,8 +60,6 @@ public static class Level1Bench
         finally
         {
             CultureInfo.CurrentCulture = culture;
-            CharParameters.inst = null;
-            AchievementsManager.Reset();
             PrefStore.Close();
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }

@@ -1,8 +1,11 @@
+using Overcity.Engine.Core;
 namespace Overcity.Engine.Platform;
 
 /// <summary>What the machine offers: memory, processors and the graphics renderer (tests set their own values).</summary>
 public static class DeviceInfo
 {
+    static DeviceInfo() => RunReset.Register(nameof(DeviceInfo), static () => Reset());
+
     private static int? memoryMb;
     private static int? processors;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Overcity.Engine.Core;
-using Overcity.Game.Assets.City;
 using Overcity.Game.City;
+using Overcity.Game.City.Layout;
 using Overcity.Game.Quests.Jobs;
 using Overcity.Game.Quests.Taxi;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Overcity.Engine.Core;
 using Overcity.Engine.Diagnostics;
 using Overcity.Engine.Mathematics;
-using Overcity.Game.Assets.Cars;
+using Overcity.Game.City.Cars;
 using Overcity.Game.City;
 using Overcity.Game.City.People;
 using Overcity.Game.City.Traffic;

@@ -1,6 +1,8 @@
 using Overcity.Engine.Core;
 using Overcity.Engine.Storage;
 using Overcity.Game.Features;
+using Overcity.Game.Progression;
+using Overcity.Engine.Platform;
 
 namespace Overcity.Game.Ui;
 
@@ -31,7 +33,7 @@ public sealed class InterfaceFeature : GameFeature
         Engine.UI.CanvasScaler.GlobalScale = Settings.GameSettings.UiScale;
         // The music takes a moment to make: start now, off the main loop, so the menu has it when it opens.
         Settings.MusicGenerator.Prepare();
-        Localization.Languages.Init();
+        Localization.Languages.Init(AppInfo.Instance.DefaultLanguage.ToString(), Application.SystemLanguage);
         Settings.LanguageChoice.ApplyStored();
     }
 }

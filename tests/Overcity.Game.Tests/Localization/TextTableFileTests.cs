@@ -232,10 +232,9 @@ public sealed partial class TextTableFileTests
     public void Every_key_the_game_asks_for_has_an_entry()
     {
         var present = Shipped.Value.Entries.Select(e => e.Key).ToHashSet(StringComparer.Ordinal);
-        // The features' own tables ("loc-quests.txt") are loaded beside the main one.
-        foreach (var table in Directory.EnumerateFiles(Path.GetDirectoryName(ShippedTablePath())!, "loc-*.txt"))
-            foreach (var line in File.ReadLines(table).Skip(1))
-                if (line.Split('|', 2)[0] is { Length: > 0 } key) present.Add(key);
+        // The features' own tables beside it count as well.
+        foreach (var table in Directory.GetFiles(Path.GetDirectoryName(ShippedTablePath())!, "loc-*.txt"))
+            present.UnionWith(ShippedTable.Read(table).Entries.Select(e => e.Key));
         var required = new SortedSet<string>(KeysTheGameAsksFor, StringComparer.Ordinal);
         foreach (var (key, _) in LookupKeyScanner.Scan(GameSourceDirectory()))
             required.Add(key);
@@ -245,7 +244,7 @@ public sealed partial class TextTableFileTests
         var missing = required.Where(k => !present.Contains(k))
             .Select(k => $"\"{k}\"" + DescribeUse(k))
             .ToList();
-        Assert.True(missing.Count == 0, "Keys without an entry in loc.txt or a feature's table:\n" + string.Join("\n", missing));
+        Assert.True(missing.Count == 0, "Keys without an entry in loc.txt:\n" + string.Join("\n", missing));
     }
 
     [Fact]

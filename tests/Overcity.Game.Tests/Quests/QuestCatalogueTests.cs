@@ -1,7 +1,9 @@
+using Overcity.Game.Theme;
 using System.Text.Json;
 using Overcity.Engine.Diagnostics;
 using Overcity.Engine.Storage;
-using Overcity.Game.Assets.City;
+using Overcity.Game.City;
+using Overcity.Game.City.Layout;
 using Overcity.Game.Progression;
 using Overcity.Game.Quests;
 
@@ -99,7 +101,7 @@ public class QuestCatalogueTests
         Assert.Equal(["long", "fine"], c.Story.Select(q => q.Id));
         Assert.Equal(3599f, c.Story[0].Time);
         Assert.Equal(0, c.Story[0].Gold);
-        Assert.Equal(Game.Ui.GameIcons.Quest, c.Story[0].Icon);
+        Assert.Equal(Game.Theme.GameIcons.Quest, c.Story[0].Icon);
         Assert.Empty(c.Random);
         Assert.Equal(5, log.Messages(LogLevel.Warning).Count());
     }

@@ -101,7 +101,7 @@ internal sealed class QuestYard : IDisposable
         var person = new Template("Test Person", go =>
         {
             go.AddComponent(new CharLife { maxHealth = 100f, currentHealth = 100f });
-            go.AddComponent<AIChar>().Enabled = false;
+            go.AddComponent(new AIChar(NpcKinds.Find("Red Brawler")!)).Enabled = false;
         });
         var catalogue = new NpcAsset();
         foreach (var type in new[] { NpcTypes.NpcType.footPassangers, NpcTypes.NpcType.criminals, NpcTypes.NpcType.shooters })

@@ -1,3 +1,4 @@
+using Overcity.Game.Theme;
 using Overcity.Engine.Core;
 using Overcity.Engine.Storage;
 using Overcity.Engine.UI;

@@ -1,3 +1,4 @@
+using Overcity.Game.Theme;
 using System.Text.Json;
 using Overcity.Engine.Diagnostics;
 using Overcity.Engine.Storage;

@@ -1,3 +1,4 @@
+using Overcity.Game.Theme;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
@@ -229,11 +230,11 @@ public static class QuestPlaces
             if (text.StartsWith(NearestPrefix, StringComparison.OrdinalIgnoreCase))
             {
                 var kindName = text[NearestPrefix.Length..].Trim();
-                foreach (var kind in Enum.GetValues<Assets.City.PlaceKind>())
+                foreach (var kind in Enum.GetValues<City.PlaceKind>())
                     if (string.Equals(KindName(kind), kindName, StringComparison.OrdinalIgnoreCase)
                         && places.Nearest(kind, HeroFeet(world)) is { } near) return near.Position;
             }
-            foreach (var kind in Enum.GetValues<Assets.City.PlaceKind>())
+            foreach (var kind in Enum.GetValues<City.PlaceKind>())
             {
                 if (!string.Equals(KindName(kind), text, StringComparison.OrdinalIgnoreCase)) continue;
                 var all = places.OfKind(kind);
@@ -245,18 +246,18 @@ public static class QuestPlaces
     }
 
     /// <summary>Whether <paramref name="spec"/> names a point of a city with these places (what a quest file may say).</summary>
-    public static bool Known(string spec, Assets.City.CityPlaces places)
+    public static bool Known(string spec, City.CityPlaces places)
     {
         var text = (spec ?? "").Trim();
         if (text.Equals(Hero, StringComparison.OrdinalIgnoreCase) || TryPoint(text, out _) || places.Find(text) is not null) return true;
         if (text.StartsWith(NearestPrefix, StringComparison.OrdinalIgnoreCase)) text = text[NearestPrefix.Length..].Trim();
-        foreach (var kind in Enum.GetValues<Assets.City.PlaceKind>())
+        foreach (var kind in Enum.GetValues<City.PlaceKind>())
             if (string.Equals(KindName(kind), text, StringComparison.OrdinalIgnoreCase) && places.OfKind(kind).Count > 0) return true;
         return false;
     }
 
     /// <summary>"JobSpot" → "job spot": the names the city gives its places, without their numbers.</summary>
-    public static string KindName(Assets.City.PlaceKind kind)
+    public static string KindName(City.PlaceKind kind)
     {
         var s = kind.ToString();
         var b = new System.Text.StringBuilder(s.Length + 4);

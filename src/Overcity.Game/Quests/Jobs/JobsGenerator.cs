@@ -1,3 +1,4 @@
+using Overcity.Game.Theme;
 using System.Numerics;
 using Overcity.Engine.Core;
 using Overcity.Engine.Diagnostics;

@@ -164,7 +164,7 @@ public sealed class MinimapRoute : Behaviour
         return roads;
     }
 
-    public static WalkGraph BuildRoadGraph(IReadOnlyList<Assets.City.RoadPoint> points)
+    public static WalkGraph BuildRoadGraph(IReadOnlyList<City.Layout.RoadPoint> points)
     {
         var g = new WalkGraph();
         var index = new Dictionary<int, int>(points.Count);

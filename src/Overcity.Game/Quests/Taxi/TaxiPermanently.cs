@@ -1,3 +1,4 @@
+using Overcity.Game.Theme;
 using Overcity.Engine.Core;
 using Overcity.Game.City;
 using Overcity.Game.City.Traffic;

@@ -1,3 +1,4 @@
+using Overcity.Game.Theme;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.UI;
 using Overcity.Game.Ui;

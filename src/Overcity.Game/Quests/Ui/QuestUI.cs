@@ -1,3 +1,4 @@
+using Overcity.Game.Theme;
 using System.Collections;
 using System.Globalization;
 using Overcity.Engine.Core;

@@ -33,7 +33,11 @@ public static class GameQualityLevels
 /// <summary>The stored quality choice: 0 is "Auto", 1 to 3 the levels Fast, Simple and Good.</summary>
 public static class UrbQualitySettingsParams
 {
+    static UrbQualitySettingsParams() => RunReset.Register(nameof(UrbQualitySettingsParams), static () => OnQualityChanged = null);
+
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     public const string savedParamName = "QualitySettings";
+    #pragma warning restore IDE1006
 
     public static event Action<int>? OnQualityChanged;
 
@@ -70,7 +74,7 @@ public sealed class AutoQualitySettingSystem : Behaviour
     {
         bool on = QualitySettings.Current.Shadows;
         foreach (var r in world.FindObjectsOfType<MeshRenderer>(includeInactive: true))
-            if (ReferenceEquals(r.Material, Assets.City.ChunkedMeshes.ShadowMaterial) && r.Enabled != on) r.Enabled = on;
+            if (ReferenceEquals(r.Material, City.Layout.ChunkedMeshes.ShadowMaterial) && r.Enabled != on) r.Enabled = on;
     }
 
     /// <summary>The stored name of the renderer the last window ran on, so a start decides on antialiasing before its window opens.</summary>

@@ -8,6 +8,7 @@ using Overcity.Game.Ui;
 using Overcity.Game.Hero.Controls;
 using Overcity.Game.Localization;
 using Overcity.Game.Ui.Menus;
+using Overcity.Game.Theme;
 
 namespace Overcity.Game.Ui.Settings;
 
