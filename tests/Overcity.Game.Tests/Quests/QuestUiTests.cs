@@ -171,3 +171,35 @@ public class FinalInfoTests
         }
     }
 }
+
+public class QuestEndMenuTests
+{
+    private sealed class Counter : Behaviour
+    {
+        public int enabled, disabled;
+        protected override void OnEnable() => enabled++;
+        protected override void OnDisable() => disabled++;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void With_the_advertising_manager_a_quests_end_switches_the_game_menu_off_and_on(bool ads)
+    {
+        using var yard = new QuestYard([QuestYard.Quest("q")]);
+        UiTemplates.RegisterAll();
+        var menuObject = new GameObject(yard.World, "Game Menu");
+        menuObject.AddComponent<GameMenu>();
+        var counter = menuObject.AddComponent<Counter>();
+        var ui = new GameObject(yard.World, "Quest HUD").AddComponent<QuestUI>();
+        if (ads) new GameObject(yard.World, "Ads").AddComponent<Overcity.Game.Ads.AdsManager>();
+        yard.Sandbox.Frames(2);
+        int before = counter.enabled;
+        Assert.True(yard.WaitForOffer());
+        UrbQuestSystem.AcceptQuest();
+        yard.System.CurrentQuest!.Completed(true);
+        Assert.Equal(ads ? 1 : 0, counter.disabled);
+        Assert.Equal(before + (ads ? 1 : 0), counter.enabled);
+        Assert.True(menuObject.ActiveSelf);
+    }
+}

@@ -194,7 +194,13 @@ public sealed class QuestUI : Behaviour
         Show(enemyText, false);
         Show(infoButton, false);
         runningPanel?.SetActive(false);
-        // The game menu's off-and-on at a quest's end waits for the advertising manager, which is not in this build.
+        // With advertising in the build, the game menu goes off and on at once, so everything under it runs its
+        // switching-off and switching-on again (the advertising manager's banners and offers refresh there).
+        if (Ads.AdsManager.Instance.IsAlive() && GameMenu.Instance is { } menu && menu.GameObject.ActiveSelf)
+        {
+            menu.GameObject.SetActive(false);
+            menu.GameObject.SetActive(true);
+        }
         if (success)
         {
             if (doneRoutine is not null) StopRoutine(doneRoutine);
