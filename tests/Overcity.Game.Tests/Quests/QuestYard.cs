@@ -35,7 +35,6 @@ internal sealed class QuestYard : IDisposable
         Sandbox = new GameSandbox();
         Sandbox.WriteContent("xml/ach.xml", Achievements);
         AchievementsManager.LoadAchievements();
-        QuestStateHash.Register();
         QuestObjectiveKinds.RegisterAll();
         var go = new GameObject(World, "Quest System");
         System = go.AddComponent(new UrbQuestSystem { quests = story, randomQuests = random, questInterval = interval });
