@@ -36,7 +36,7 @@ public static class QuestsBench
             Console.WriteLine(string.Create(Inv, $"quests: {state}"));
             Console.WriteLine(string.Create(Inv, $"  their own frame hooks ({behaviours} behaviours): {hookMs:F4} ms per frame, {hookBytes:F1} B per frame (goal: at most 0.05 ms, 0 B)"));
             var (on, off) = LevelBytes();
-            Console.WriteLine(string.Create(Inv, $"  the whole level per frame, same people and cars: {on:F1} B with the quests working, {off:F1} B with them switched off (difference {on - off:F1} B)"));
+            Console.WriteLine(string.Create(Inv, $"  the whole level per frame, same people and cars, median of 6 s turns: {on:F1} B with the quests working, {off:F1} B with them switched off (difference {on - off:F1} B)"));
         }
         finally { CultureInfo.CurrentCulture = culture; }
     }
@@ -174,14 +174,15 @@ public static class QuestsBench
             var play = holder.Guard;
             var quests = world.FindObjectsOfType<Behaviour>().Where(b => b.GetType().Namespace?.StartsWith("Overcity.Game.Quests", StringComparison.Ordinal) == true).ToList();
             for (int i = 0; i < 120; i++) play.Tick(Frame);
-            double on = 0, off = 0;
-            for (int turn = 0; turn < 4; turn++)
+            var onTurns = new List<double>();
+            var offTurns = new List<double>();
+            for (int turn = 0; turn < 10; turn++)
             {
                 bool working = turn % 2 == 0;
                 foreach (var b in quests) if (b.IsAlive()) b.Enabled = working;
                 play.Mark();
                 long bytes = 0;
-                const int n = 900;
+                const int n = 360;
                 for (int i = 0; i < n; i++)
                 {
                     long b0 = GC.GetAllocatedBytesForCurrentThread();
@@ -189,9 +190,14 @@ public static class QuestsBench
                     bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
                 }
                 play.AssertPlayed();
-                if (working) on += bytes / (2.0 * n); else off += bytes / (2.0 * n);
+                (working ? onTurns : offTurns).Add(bytes / (double)n);
             }
-            return (on, off);
+            // The median turn: a turn in which a passenger is spawned (a new ride) or a job placed carries a whole
+            // character's making, which is an event, not a frame's steady cost.
+            onTurns.Sort();
+            offTurns.Sort();
+            Console.WriteLine(string.Create(Inv, $"  turns with the quests working (B a frame): {string.Join(" ", onTurns.Select(b => b.ToString("F0", Inv)))}; switched off: {string.Join(" ", offTurns.Select(b => b.ToString("F0", Inv)))}"));
+            return (onTurns[onTurns.Count / 2], offTurns[offTurns.Count / 2]);
         }
         finally { Close(world, folder); }
     }
