@@ -163,7 +163,7 @@ public class ObjectiveTests
     }
 
     [Fact]
-    public void A_car_to_deliver_points_its_mark_at_itself_on_foot_and_ends_the_running_quest_within_5_m()
+    public void A_car_to_deliver_points_its_mark_at_its_destination_while_driven_and_ends_the_running_quest_within_5_m()
     {
         using var yard = new QuestYard(null);
         yard.Hero(new Vector3(0, 0, -30));
@@ -175,6 +175,15 @@ public class ObjectiveTests
         var indicator = carRoot.AddComponent(new Overcity.Game.City.IndicateObjOnMap { mark = mark });
         mark.target = carRoot.Transform;
         var car = carRoot.AddComponent(new SitInCar { nextPoint = destination.Transform });
+        yard.Sandbox.Frames(2);
+        Assert.Same(carRoot.Transform, mark.target);
+        // Driven by the hero (the car camera follows it), the mark shows the way to the destination.
+        var carCamera = yard.Eye(new Vector3(0, 3, -8)).GameObject.AddComponent(new Overcity.Engine.Vehicles.CarCamera());
+        carCamera.SetPlayerCar(carRoot.Transform);
+        carCamera.Enabled = true;
+        yard.Sandbox.Frames(2);
+        Assert.Same(destination.Transform, mark.target);
+        carCamera.Enabled = false;
         yard.Sandbox.Frames(2);
         Assert.Same(carRoot.Transform, mark.target);
         carRoot.Transform.Position = new Vector3(94.9f, 0, 0);
