@@ -23,6 +23,7 @@ var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
     ["peoplelab"] = () => Environment.ExitCode = Overcity.Bench.People.PeopleLabSoak.Run(args.Skip(1).ToArray()),
     ["hud"] = () => Overcity.Bench.UI.HudBench.Run(),
     ["quality"] = () => Overcity.Bench.UI.QualityBench.Run(),
+    ["quests"] = () => Overcity.Bench.Quests.QuestsBench.Run(args.Skip(1).ToArray()),
     ["casino"] = () => Overcity.Bench.Casino.CasinoBench.Run(args.Skip(1).ToArray()),
     ["leaderboard"] = () => Overcity.Bench.Casino.LeaderboardBench.Run(),
     ["economy"] = () => Overcity.Bench.UI.EconomyBench.Run(),

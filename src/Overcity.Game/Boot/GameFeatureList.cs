@@ -18,6 +18,7 @@ public static class GameFeatureList
         // The traffic populates the city before the people (the state hashes of a level depend on the order).
         new City.Traffic.TrafficFeature(),
         new City.People.PeopleFeature(),
+        new Quests.QuestsFeature(),
         new Casino.CasinoFeature(),
         new Leaderboard.LeaderboardFeature(),
         new Economy.EconomyFeature(),

@@ -34,6 +34,7 @@ public static class KeyRebinding
         new("action_aim", InputNames.Fire2, Context: BindContext.OnFoot),
         new("action_next_weapon", InputNames.NextWeapon, Context: BindContext.OnFoot),
         new("action_enter_car", InputNames.EnterVehicle),
+        new("action_quest", InputNames.Quest),
         new("action_handbrake", InputNames.Handbrake, Context: BindContext.Driving),
         new("action_horn", InputNames.Horn, Context: BindContext.Driving),
         new("action_pause", InputNames.Pause),
