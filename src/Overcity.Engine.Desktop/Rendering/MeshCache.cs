@@ -1,26 +1,60 @@
+using System.Runtime.CompilerServices;
 using Overcity.Engine.Diagnostics;
 using Raylib_cs;
 using EngineMesh = Overcity.Engine.Rendering.Mesh;
 
 namespace Overcity.Engine.Desktop.Rendering;
 
-/// <summary>GPU copies of engine meshes, uploaded on first draw and again after a mesh changes.</summary>
+/// <summary>
+/// GPU copies of engine meshes, uploaded on first draw and again after a mesh changes. The cache does
+/// not keep a mesh alive: once a level's meshes are gone (the level unloaded and collected), their GPU
+/// copies are freed by the next sweep, so loading a level again and again does not pile them up.
+/// </summary>
 internal sealed class MeshCache : IDisposable
 {
-    private readonly Dictionary<EngineMesh, (Mesh Gpu, int Version)> uploaded = new(ReferenceEqualityComparer.Instance);
+    private sealed class Entry
+    {
+        public Mesh Gpu;
+        public int Version;
+    }
 
-    public int Count => uploaded.Count;
+    /// <summary>Draws between two sweeps for GPU copies whose mesh has been collected.</summary>
+    private const int SweepEvery = 600;
+
+    private readonly ConditionalWeakTable<EngineMesh, Entry> uploaded = new();
+    private readonly List<(WeakReference<EngineMesh> Mesh, Entry Entry)> all = [];
+    private int drawsSinceSweep;
+
+    public int Count => all.Count;
 
     public Mesh Get(EngineMesh mesh)
     {
+        if (++drawsSinceSweep >= SweepEvery) Sweep();
         if (uploaded.TryGetValue(mesh, out var entry))
         {
             if (entry.Version == mesh.Version) return entry.Gpu;
             Raylib.UnloadMesh(entry.Gpu);
+            entry.Gpu = Upload(mesh);
+            entry.Version = mesh.Version;
+            return entry.Gpu;
         }
-        var gpu = Upload(mesh);
-        uploaded[mesh] = (gpu, mesh.Version);
-        return gpu;
+        entry = new Entry { Gpu = Upload(mesh), Version = mesh.Version };
+        uploaded.Add(mesh, entry);
+        all.Add((new WeakReference<EngineMesh>(mesh), entry));
+        return entry.Gpu;
+    }
+
+    /// <summary>Frees the GPU copies of meshes nothing holds any more.</summary>
+    private void Sweep()
+    {
+        drawsSinceSweep = 0;
+        for (int i = all.Count - 1; i >= 0; i--)
+        {
+            if (all[i].Mesh.TryGetTarget(out _)) continue;
+            Raylib.UnloadMesh(all[i].Entry.Gpu);
+            all[i] = all[^1];
+            all.RemoveAt(all.Count - 1);
+        }
     }
 
     private static unsafe Mesh Upload(EngineMesh source)
@@ -49,7 +83,8 @@ internal sealed class MeshCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var (_, e) in uploaded) Raylib.UnloadMesh(e.Gpu);
+        foreach (var (_, e) in all) Raylib.UnloadMesh(e.Gpu);
+        all.Clear();
         uploaded.Clear();
     }
 }

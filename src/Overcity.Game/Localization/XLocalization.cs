@@ -131,6 +131,13 @@ public static class XLocalization
 
     private static int pruneAt = 256;
 
+    /// <summary>Drops the labels of scenes that are gone, so an unloaded level is not held through its texts.</summary>
+    public static void ForgetGoneLabels()
+    {
+        rememberedLabels.RemoveAll(l => !l.IsAlive() && rememberedSet.Remove(l));
+        pruneAt = Math.Max(256, rememberedLabels.Count * 2);
+    }
+
     private static void Remember(GameObject label)
     {
         rememberedLabels.Add(label);
