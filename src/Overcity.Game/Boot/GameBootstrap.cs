@@ -34,7 +34,7 @@ public static class GameBootstrap
         foreach (var feature in features) feature.Boot(world);
         PersistentServices.Install(world, features);
         // What lives for the run forgets the objects of a scene when it goes, so loads do not pile up.
-        world.Scenes.SceneUnloaded += _ => Localization.XLocalization.ForgetGoneLabels();
+        world.Scenes.SceneUnloaded += _ => SceneLeftovers.Forget();
         foreach (var feature in features) feature.Started(world);
         // The city builds over several frames, so no frame of its load stalls.
         if (name == Assets.City.Level1Scene.Name) world.Scenes.LoadSceneAsync(name);
