@@ -16,6 +16,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // A file-size limit makes a write fail (and be reported) instead of killing the process.
+        FileSizeSignal.Ignore();
         var (options, error) = CommandLine.Parse(args);
         if (options is null)
         {
@@ -31,6 +33,7 @@ public static class Program
         if (options.MusicFolder is { } musicFolder) return MusicCommand.Run(musicFolder, Console.Out, Console.Error);
 
         UserData.Configure(Game.AppName, options.DataDir);
+        Resources.UseFolderFromEnvironment(Game.AppName);
         if (options.PrefsArgs is { } prefsArgs)
             return PrefsCommand.Run(prefsArgs, UserData.Folder, Console.Out, Console.Error, Game.AppName, Game.PrefKinds);
 

@@ -465,12 +465,13 @@ public static class PrefStore
                 var key = reader.GetString(0);
                 try
                 {
-                    Values[key] = (PrefKind)reader.GetInt64(1) switch
+                    // The kind is compared as stored: a cast first would turn 2^32 + 1 into a whole number.
+                    Values[key] = reader.GetInt64(1) switch
                     {
-                        PrefKind.Int => new Entry(PrefKind.Int, reader.GetInt64(2), 0, null),
-                        PrefKind.Float => new Entry(PrefKind.Float, 0, reader.GetDouble(2), null),
-                        PrefKind.String => new Entry(PrefKind.String, 0, 0, reader.GetString(2)),
-                        var unknown => throw new FormatException($"unknown kind {(int)unknown}"),
+                        (long)PrefKind.Int => new Entry(PrefKind.Int, InIntRange(key, reader.GetInt64(2)), 0, null),
+                        (long)PrefKind.Float => new Entry(PrefKind.Float, 0, InFloatRange(key, reader.GetDouble(2)), null),
+                        (long)PrefKind.String => new Entry(PrefKind.String, 0, 0, reader.GetString(2)),
+                        var unknown => throw new FormatException($"unknown kind {unknown}"),
                     };
                 }
                 catch (Exception e) when (e is FormatException or InvalidCastException or InvalidOperationException)
@@ -483,6 +484,28 @@ public static class PrefStore
         {
             Log.Error($"[PrefStore] Could not read the preferences: {LogText.Reason(e)}.");
         }
+    }
+
+    /// <summary>
+    /// A whole number is read as an int: one stored beyond its range (by another program, or damage) is
+    /// held to the nearest end of it with one line, never wrapped (2^63 - 1 would read as -1).
+    /// </summary>
+    private static long InIntRange(string key, long stored)
+    {
+        if (stored is >= int.MinValue and <= int.MaxValue) return stored;
+        long held = Math.Clamp(stored, int.MinValue, int.MaxValue);
+        Log.Warning($"[PrefStore] \"{LogText.Value(key)}\" holds {stored}, beyond the range of a whole number; reading it as {held}.");
+        return held;
+    }
+
+    /// <summary>A decimal number is read as a float: beyond its range it is held to the largest one; not a number is damage.</summary>
+    private static double InFloatRange(string key, double stored)
+    {
+        if (double.IsNaN(stored)) throw new FormatException("not a number");
+        if (stored is >= -float.MaxValue and <= float.MaxValue) return stored;
+        double held = Math.Clamp(stored, -float.MaxValue, float.MaxValue);
+        Log.Warning($"[PrefStore] \"{LogText.Value(key)}\" holds {stored.ToString(CultureInfo.InvariantCulture)}, beyond the range of a decimal number; reading it as {((float)held).ToString(CultureInfo.InvariantCulture)}.");
+        return held;
     }
 
     private static void EndBatch(int batchGeneration, int level, bool failed)

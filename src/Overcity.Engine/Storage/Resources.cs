@@ -42,6 +42,16 @@ public static class Resources
         set => contentRoot = Path.GetFullPath(value);
     }
 
+    /// <summary>
+    /// Moves the content folder to the one the environment names (the application's name in capitals, then
+    /// "_CONTENT_DIR": OVERCITY_CONTENT_DIR), for a modded copy of the game's data or a test of a damaged one.
+    /// </summary>
+    public static void UseFolderFromEnvironment(string appName)
+    {
+        var variable = appName.ToUpperInvariant().Replace('-', '_') + "_CONTENT_DIR";
+        if (Environment.GetEnvironmentVariable(variable) is { Length: > 0 } folder) ContentRoot = folder;
+    }
+
     /// <summary>Whether a resource of any kind has this name; asking never logs a missing name.</summary>
     public static bool Exists(string name) => Locate(name, AnyExtension, quiet: true) is not null;
 
