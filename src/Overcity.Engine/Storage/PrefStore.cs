@@ -60,6 +60,15 @@ public static class PrefStore
     private static bool warnedNotOpen;
     private static bool warnedBusy;
     private static bool warnedFailing;
+
+    /// <summary>Why the last write did not reach the file (busy: another program held the lock), or null once one did.</summary>
+    public static (bool Busy, string Reason)? WriteTrouble { get; private set; }
+
+    /// <summary>
+    /// Off for a caller that reports the outcome of its writes itself (the prefs tool): the store then keeps
+    /// quiet about kept writes, whose promise ("saved when it is free") only holds for a running game.
+    /// </summary>
+    public static bool ReportsWriteTrouble { get; set; } = true;
     private static long nextTryTimestamp;
 
     /// <summary>True between Open and Close (also when Open had to fall back to memory).</summary>
@@ -142,6 +151,8 @@ public static class PrefStore
             WholeReadAsDecimal.Clear();
             clearFirst = false;
             warnedBusy = warnedFailing = false;
+            WriteTrouble = null;
+            ReportsWriteTrouble = true;
             nextTryTimestamp = 0;
             NotSavingBecause = null;
             FilePath = null;
@@ -398,6 +409,7 @@ public static class PrefStore
         RowsWritten += written;
         Pending.Clear();
         clearFirst = false;
+        WriteTrouble = null;
         if (warnedBusy || warnedFailing)
             Log.Info($"[PrefStore] The preference store can be written again; {written} waiting write(s) are saved.");
         warnedBusy = warnedFailing = false;
@@ -410,7 +422,8 @@ public static class PrefStore
         {
             case PrefStoreFile.SqliteBusy or PrefStoreFile.SqliteLocked:
                 nextTryTimestamp = System.Diagnostics.Stopwatch.GetTimestamp() + System.Diagnostics.Stopwatch.Frequency * BusyRetryMilliseconds / 1000;
-                if (warnedBusy) return;
+                WriteTrouble = (true, "is locked by another program");
+                if (warnedBusy || !ReportsWriteTrouble) return;
                 warnedBusy = true;
                 Log.Warning($"[PrefStore] Another program is writing to the preference store \"{FilePath}\"; the game's writes wait in memory and are saved when it is free (at the latest on quitting).");
                 return;
@@ -428,7 +441,8 @@ public static class PrefStore
 
     private static void FailingOnce(string message)
     {
-        if (warnedFailing) return;
+        WriteTrouble = (false, LogText.Reason(message));
+        if (warnedFailing || !ReportsWriteTrouble) return;
         warnedFailing = true;
         Log.Error($"[PrefStore] Could not write to the preference store: {LogText.Reason(message)}. The writes are kept and tried again.");
     }
