@@ -81,3 +81,45 @@ public sealed class ConsoleAndStoreEdgeTests : IDisposable
         Assert.Equal(2, script.Code);
     }
 }
+
+/// <summary>A screenshot is reported written only when the file on disk is a whole PNG.</summary>
+[Collection("World")]
+public sealed class ScreenshotCheckTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("overcity-shot-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public void A_screenshot_cut_short_by_a_full_disk_fails_the_run_with_one_line_and_leaves_no_file()
+    {
+        var shot = Path.Combine(folder, "shot.png");
+        var env = new Dictionary<string, string> { ["DOTNET_EnableWriteXorExecute"] = "0" };
+        // Room for the log, not for a whole picture of the window (the store may not fit either: it says so and the run goes on).
+        var run = GameProcess.Run(["--frames", "30", "--data-dir", Path.Combine(folder, "data"), "--screenshot", shot], env, shellPrefix: "ulimit -f 48", windowed: true);
+
+        Assert.True(run.Code == 1, run.ToString());
+        Assert.Single(run.ErrorLines, l => l.Contains("[Window] The screenshot could not be written", StringComparison.Ordinal));
+        Assert.DoesNotContain(run.Lines, l => l.Contains("Screenshot written", StringComparison.Ordinal));
+        Assert.False(File.Exists(shot), "a broken picture was left behind");
+    }
+
+    [Theory]
+    [InlineData(0, "empty")]
+    [InlineData(20, "only 20 bytes")]
+    [InlineData(-1, "does not start as a PNG")]
+    [InlineData(-2, "cut short")]
+    public void A_png_file_is_whole_only_with_its_signature_and_end(int size, string problem)
+    {
+        var path = Path.Combine(folder, "p.png");
+        byte[] whole = WholePng();
+        File.WriteAllBytes(path, size switch { -1 => [0, .. whole[1..]], -2 => whole[..^4], _ => whole[..size] });
+        Assert.Contains(problem, Engine.Storage.PngFile.Problem(path));
+        File.WriteAllBytes(path, whole);
+        Assert.Null(Engine.Storage.PngFile.Problem(path));
+    }
+
+    /// <summary>A 1×1 picture as a PNG encoder writes it.</summary>
+    private static byte[] WholePng() => Convert.FromBase64String(
+        "iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mP8z8BQDwAEhQGAhKmMIQAAAABJRU5ErkJggg==");
+}

@@ -19,26 +19,17 @@ internal static class GameProcess
     private static string Host => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } path ? path : "dotnet";
 
     /// <param name="shellPrefix">A shell command run before the game in the same shell ("ulimit -f 64"), or null to start it directly.</param>
-    public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null, string? shellPrefix = null, int timeoutSeconds = 120)
+    /// <param name="windowed">In a window on a virtual X display of its own (Xvfb), as CI runs it.</param>
+    public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null, string? shellPrefix = null,
+        bool windowed = false, int timeoutSeconds = 120)
     {
-        ProcessStartInfo start;
-        if (shellPrefix is null)
-        {
-            start = new ProcessStartInfo(Host);
-            start.ArgumentList.Add(Executable);
-            foreach (var a in args) start.ArgumentList.Add(a);
-        }
-        else
-        {
-            // The words go to the shell as its own arguments, never into the command text.
-            start = new ProcessStartInfo("/bin/sh");
-            start.ArgumentList.Add("-c");
-            start.ArgumentList.Add(shellPrefix + "; exec \"$@\"");
-            start.ArgumentList.Add("sh");
-            start.ArgumentList.Add(Host);
-            start.ArgumentList.Add(Executable);
-            foreach (var a in args) start.ArgumentList.Add(a);
-        }
+        var argv = new List<string>();
+        if (windowed) argv.AddRange(["xvfb-run", "-a", "-s", "-screen 0 1280x720x24"]);
+        // The words go to the shell as its own arguments, never into the command text.
+        if (shellPrefix is not null) argv.AddRange(["/bin/sh", "-c", shellPrefix + "; exec \"$@\"", "sh"]);
+        argv.AddRange([Host, Executable, .. args]);
+        var start = new ProcessStartInfo(argv[0]);
+        foreach (var a in argv.Skip(1)) start.ArgumentList.Add(a);
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;
         start.UseShellExecute = false;
