@@ -107,7 +107,7 @@ public static class XLocalization
     public static string? GetCurrentFont(FontMap? fontMap)
     {
         EnsureLoaded();
-        if (fontMap is null) return null;
+        if (fontMap?.langfontpairs is null) return null;
         foreach (var pair in fontMap.langfontpairs)
             if (pair is not null && string.Equals(pair.lang, language, StringComparison.Ordinal)) return pair.font;
         return null;
