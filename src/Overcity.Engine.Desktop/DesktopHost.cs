@@ -170,7 +170,7 @@ public sealed class DesktopHost(DesktopOptions options)
         byte[]? data = Storage.Resources.LoadBytes(file);
         if (data is null) Log.Error($"[Window] The interface font \"{file}\" is missing; text uses the built-in font (Latin only).");
         // Each size is rasterised when first drawn, so a run pays only for the sizes its screens use.
-        return new FontAtlas(data, glyphs);
+        return new FontAtlas(data, glyphs, file);
     }
 
     /// <summary>The interface font looked for in content/fonts when the game names none.</summary>
