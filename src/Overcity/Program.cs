@@ -83,14 +83,17 @@ public static class Program
     private static int RunGame(LaunchOptions options, InputScript? script)
     {
         var recording = options.RecordPath is null ? null : new Sessions.Recording(options, Game.AppName);
+        int code = 1;
         try
         {
-            return RunWorld(options, script, recording);
+            code = RunWorld(options, script, recording);
         }
         finally
         {
-            recording?.Save();
+            // A recording asked for and not written fails the run (its error line says why).
+            if (recording?.Save() == false && code == 0) code = 1;
         }
+        return code;
     }
 
     private static int RunWorld(LaunchOptions options, InputScript? script, Sessions.Recording? recording)

@@ -61,6 +61,18 @@ public sealed class ConsoleAndStoreEdgeTests : IDisposable
     }
 
     [Fact]
+    public void A_recording_that_cannot_be_written_fails_the_run_with_one_line()
+    {
+        var blocker = Path.Combine(folder, "not-a-folder");
+        File.WriteAllText(blocker, "a file where the recording's folder should be");
+        var run = GameProcess.Run(["--headless", "--scene", "HeroLab", "--frames", "30", "--data-dir", Path.Combine(folder, "data"), "--record", Path.Combine(blocker, "session.txt")]);
+
+        Assert.True(run.Code == 1, run.ToString());
+        Assert.Single(run.ErrorLines, l => l.Contains("[Replay] The session could not be written", StringComparison.Ordinal));
+        Assert.DoesNotContain(run.Lines, l => l.Contains("[Replay] Recorded", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Texts_from_outside_reach_the_console_with_their_control_characters_escaped()
     {
         const string forged = "gold\u001b[2J\u0007\nERROR forged line";
