@@ -23,6 +23,7 @@ var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
     ["peoplelab"] = () => Environment.ExitCode = Overcity.Bench.People.PeopleLabSoak.Run(args.Skip(1).ToArray()),
     ["hud"] = () => Overcity.Bench.UI.HudBench.Run(),
     ["quality"] = () => Overcity.Bench.UI.QualityBench.Run(),
+    ["damage"] = () => Environment.ExitCode = Overcity.Bench.Robustness.DamageBench.Run(args.Skip(1).ToArray()),
     ["restart"] = () => Environment.ExitCode = Overcity.Bench.Robustness.RestartBench.Run(args.Skip(1).ToArray()),
 };
 var which = args.Length > 0 ? args[0] : "core";
