@@ -21,6 +21,7 @@ public static class RestartBench
 {
     public static int Run(string[] args)
     {
+        if (args.Contains("--windowed")) return Windowed.Run(Option(args, "--restarts", 100), Option(args, "--seconds", 3));
         int restarts = Option(args, "--restarts", 100), seconds = Option(args, "--seconds", 3);
         string folder = Path.Combine(Path.GetTempPath(), "overcity-restartbench-" + Guid.NewGuid().ToString("N"));
         var culture = CultureInfo.CurrentCulture;
@@ -98,6 +99,103 @@ public static class RestartBench
         GC.WaitForPendingFinalizers();
         using var self = Process.GetCurrentProcess();
         return self.WorkingSet64 / 1048576.0;
+    }
+
+    /// <summary>
+    /// The same in a window (run it under Xvfb): the city drawn every frame, so its meshes, the minimap's
+    /// picture and the glyph atlases reach the GPU as a player's would, and each load's leave it again.
+    /// </summary>
+    private static class Windowed
+    {
+        public static int Run(int restarts, int seconds)
+        {
+            string folder = Path.Combine(Path.GetTempPath(), "overcity-restartbench-" + Guid.NewGuid().ToString("N"));
+            try
+            {
+                PrefStore.Open(folder);
+                AchievementsManager.Reset();
+                GameBoot.Content.Install();
+                using var world = new World(0);
+                if (!GameBootstrap.Start(world, "Level1")) return 1;
+                var restarter = world.AddSystem(new Restarter(restarts, seconds * 60));
+                var host = new Overcity.Engine.Desktop.DesktopHost(new Overcity.Engine.Desktop.DesktopOptions
+                {
+                    Width = 1280, Height = 720, Title = "restart bench", Frames = 0,
+                    DevicesInstaller = w => Overcity.Engine.Desktop.DesktopDevices.InstallScripted(w, false, folder, new ScriptedInputDevice()),
+                    FixedFrameSeconds = 1.0 / 60.0,
+                    GlyphTexts = GameBoot.Content.GlyphTexts,
+                    FontFile = GameBoot.Content.InterfaceFont(),
+                });
+                int code = host.Run(world);
+                if (code != 0 || restarter.Failure is { } failure)
+                {
+                    Console.Error.WriteLine("restart (window): " + (restarter.Failure ?? $"the window stopped with {code}."));
+                    return 1;
+                }
+                double growth = (restarter.Last - restarter.AfterFifth) / restarter.AfterFifth;
+                Console.WriteLine($"restart (window): {restarts} Level1 restarts; resident {restarter.AfterFifth:0.0} MB after the 5th, {restarter.Last:0.0} MB after the last ({growth * 100:+0.0;-0.0} %)");
+                return growth > 0.10 ? 1 : 0;
+            }
+            finally
+            {
+                CharParameters.inst = null;
+                AchievementsManager.Reset();
+                PrefStore.Close();
+                try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            }
+        }
+
+        /// <summary>Plays each load for a while, restarts it from its menu, measures, and quits after the last.</summary>
+        private sealed class Restarter(int restarts, int framesPerLoad) : EngineSystem
+        {
+            private int done, frames, waiting;
+            private bool restarting;
+            private Scene? current;
+            public double AfterFifth { get; private set; }
+            public double Last { get; private set; }
+            public string? Failure { get; private set; }
+
+            public override void EndFrame()
+            {
+                var active = World.Scenes.ActiveScene;
+                if (active.Name == "Level1" && active != current)
+                {
+                    // A new Level1 is live.
+                    current = active;
+                    frames = waiting = 0;
+                    restarting = false;
+                    if (done == 5) AfterFifth = ResidentMegabytes();
+                    if (done % 10 == 0 && done > 0) Console.WriteLine($"  after restart {done,3} (window): {ResidentMegabytes():0.0} MB resident");
+                    if (done == restarts)
+                    {
+                        Last = ResidentMegabytes();
+                        Overcity.Engine.Platform.Application.Quit();
+                    }
+                    return;
+                }
+                if (!restarting && active == current)
+                {
+                    if (++frames >= framesPerLoad) Restart();
+                    return;
+                }
+                if (++waiting > 1800) Quit("a load never went live.");
+            }
+
+            private void Restart()
+            {
+                var menu = World.FindObjectOfType<GameMenu>();
+                if (menu is null) { Quit("Level1 has no game menu."); return; }
+                restarting = true;
+                done++;
+                menu.OnRestart();
+            }
+
+            private void Quit(string why)
+            {
+                Failure ??= why;
+                Overcity.Engine.Platform.Application.Quit();
+            }
+        }
     }
 
     private static int Option(string[] args, string name, int fallback)

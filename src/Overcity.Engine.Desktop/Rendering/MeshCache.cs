@@ -6,9 +6,9 @@ using EngineMesh = Overcity.Engine.Rendering.Mesh;
 namespace Overcity.Engine.Desktop.Rendering;
 
 /// <summary>
-/// GPU copies of engine meshes, uploaded on first draw and again after a mesh changes. The cache does
-/// not keep a mesh alive: once a level's meshes are gone (the level unloaded and collected), their GPU
-/// copies are freed by the next sweep, so loading a level again and again does not pile them up.
+/// GPU copies of engine meshes, uploaded on first draw and again after a mesh changes. The cache keeps no
+/// mesh alive, and a copy not drawn for <see cref="KeepUnusedFrames"/> frames is freed (uploaded again if its
+/// mesh is drawn later), so loading a level again and again does not pile up the old levels' copies.
 /// </summary>
 internal sealed class MeshCache : IDisposable
 {
@@ -16,42 +16,52 @@ internal sealed class MeshCache : IDisposable
     {
         public Mesh Gpu;
         public int Version;
+        public long LastUsed;
     }
 
-    /// <summary>Draws between two sweeps for GPU copies whose mesh has been collected.</summary>
-    private const int SweepEvery = 600;
+    /// <summary>About ten seconds: a level left behind is gone from the GPU by then.</summary>
+    private const int KeepUnusedFrames = 600;
+    private const int SweepEveryFrames = 120;
 
     private readonly ConditionalWeakTable<EngineMesh, Entry> uploaded = new();
     private readonly List<(WeakReference<EngineMesh> Mesh, Entry Entry)> all = [];
-    private int drawsSinceSweep;
+    private long frame;
 
     public int Count => all.Count;
 
+    /// <summary>Called once a frame by the renderer: counts frames and now and then frees copies nobody drew.</summary>
+    public void NextFrame()
+    {
+        if (++frame % SweepEveryFrames == 0) Sweep();
+    }
+
     public Mesh Get(EngineMesh mesh)
     {
-        if (++drawsSinceSweep >= SweepEvery) Sweep();
         if (uploaded.TryGetValue(mesh, out var entry))
         {
+            entry.LastUsed = frame;
             if (entry.Version == mesh.Version) return entry.Gpu;
             Raylib.UnloadMesh(entry.Gpu);
             entry.Gpu = Upload(mesh);
             entry.Version = mesh.Version;
             return entry.Gpu;
         }
-        entry = new Entry { Gpu = Upload(mesh), Version = mesh.Version };
+        entry = new Entry { Gpu = Upload(mesh), Version = mesh.Version, LastUsed = frame };
         uploaded.Add(mesh, entry);
         all.Add((new WeakReference<EngineMesh>(mesh), entry));
         return entry.Gpu;
     }
 
-    /// <summary>Frees the GPU copies of meshes nothing holds any more.</summary>
+    /// <summary>Frees the copies of meshes that were collected or not drawn for a while.</summary>
     private void Sweep()
     {
-        drawsSinceSweep = 0;
         for (int i = all.Count - 1; i >= 0; i--)
         {
-            if (all[i].Mesh.TryGetTarget(out _)) continue;
-            Raylib.UnloadMesh(all[i].Entry.Gpu);
+            var (weak, entry) = all[i];
+            bool alive = weak.TryGetTarget(out var mesh);
+            if (alive && frame - entry.LastUsed <= KeepUnusedFrames) continue;
+            if (alive) uploaded.Remove(mesh!);
+            Raylib.UnloadMesh(entry.Gpu);
             all[i] = all[^1];
             all.RemoveAt(all.Count - 1);
         }

@@ -10,6 +10,9 @@ public static class ScratchBuffers
     private static readonly List<Array> all = [];
     private static readonly object gate = new();
 
+    // A world that ends empties them too (its scenes may not have been unloaded one by one).
+    static ScratchBuffers() => RunReset.Register(nameof(ScratchBuffers), ClearAll);
+
     /// <summary>Registers <paramref name="buffer"/> and hands it back.</summary>
     public static T[] Of<T>(T[] buffer)
     {
