@@ -23,6 +23,8 @@ var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
     ["peoplelab"] = () => Environment.ExitCode = Overcity.Bench.People.PeopleLabSoak.Run(args.Skip(1).ToArray()),
     ["hud"] = () => Overcity.Bench.UI.HudBench.Run(),
     ["quality"] = () => Overcity.Bench.UI.QualityBench.Run(),
+    ["casino"] = () => Overcity.Bench.Casino.CasinoBench.Run(args.Skip(1).ToArray()),
+    ["leaderboard"] = () => Overcity.Bench.Casino.LeaderboardBench.Run(),
     ["damage"] = () => Environment.ExitCode = Overcity.Bench.Robustness.DamageBench.Run(args.Skip(1).ToArray()),
     ["restart"] = () => Environment.ExitCode = Overcity.Bench.Robustness.RestartBench.Run(args.Skip(1).ToArray()),
 };

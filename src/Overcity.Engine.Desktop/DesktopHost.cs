@@ -45,6 +45,8 @@ public sealed class DesktopHost(DesktopOptions options)
             Log.Error("[Window] The game window could not be opened (no usable OpenGL 3.3 driver?).");
             return 1;
         }
+        DeviceInfo.GraphicsRenderer = Rendering.GlRendererName.Read();
+        Log.Info($"[Window] Renderer: {DeviceInfo.GraphicsRenderer ?? "unknown"}{(DeviceInfo.IsSoftwareRenderer(DeviceInfo.GraphicsRenderer) ? " (draws on the processor)" : "")}.");
         // Escape is the game's back key, never "quit".
         Raylib.SetExitKey(KeyboardKey.Null);
         Clipboard.Current = new RaylibClipboard();
@@ -62,6 +64,10 @@ public sealed class DesktopHost(DesktopOptions options)
             var render = RenderSystem.Of(world);
             render.TextMetrics = new RaylibTextMetrics(fonts);
             render.Snapshots = new GpuSnapshot(scene, render);
+            ScreenCapture.Backend = capture;
+            ScreenCapture.MaxTextureSize = WindowCapture.ReadMaxTextureSize(ScreenCapture.MaxTextureSize);
+            Application.UrlOpener ??= SystemBrowser.Open;
+            Storage.PictureFiles.HostDecoder ??= RaylibPictureDecoder.Decode;
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Display.Backend = display;
             // A mode the game asked for before the window existed (the stored settings) is taken now.
@@ -83,6 +89,7 @@ public sealed class DesktopHost(DesktopOptions options)
             // The world may outlive the window; its text must not be measured with a freed font.
             RenderSystem.Of(world).TextMetrics = EstimatedTextMetrics.Instance;
             if (ReferenceEquals(Display.Backend, display)) Display.Backend = null;
+            if (ReferenceEquals(ScreenCapture.Backend, capture)) ScreenCapture.Backend = null;
             RenderSystem.Of(world).Snapshots = new SketchSnapshot(RenderSystem.Of(world));
             canvas?.Dispose();
             scene?.Dispose();
@@ -121,6 +128,7 @@ public sealed class DesktopHost(DesktopOptions options)
             LastDrawCalls = scene.DrawCalls;
             if (frame >= 60) MostDrawCalls = Math.Max(MostDrawCalls, scene.DrawCalls);
             canvas.Draw(render.Canvas, width, height);
+            capture.AfterDraw();
             frame++;
             bool lastFrame = closing || (frames > 0 && frame >= frames);
             if (lastFrame && wantsShot) shotWritten = Screenshot.Write(Options.ScreenshotPath!);
@@ -136,6 +144,7 @@ public sealed class DesktopHost(DesktopOptions options)
 
     private readonly DevOverlay devOverlay = new();
     private readonly RaylibDisplay display = new();
+    private readonly WindowCapture capture = new();
 
     /// <summary>Instanced draws of the 3D scene in the last frame, and the most in any frame after the first second.</summary>
     public int LastDrawCalls { get; private set; }

@@ -2,6 +2,8 @@
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 // An error line a test did not say it expects fails that test.
 [assembly: Overcity.Tests.Shared.FailOnUnexpectedErrors]
+// Nothing a test leaves in run-scoped statics reaches the next test, world or no world.
+[assembly: Overcity.Tests.Shared.ForgetTheRunAfterEachTest]
 
 namespace Overcity.Engine.Tests
 {

@@ -9,6 +9,7 @@ using Overcity.Engine.Platform;
 using Overcity.Engine.Rendering;
 using Overcity.Engine.Storage;
 using Overcity.Game.Assets.City;
+using Overcity.Game.City.Layout;
 using Overcity.Game.Boot;
 using Overcity.Game.City;
 using Raylib_cs;
@@ -116,14 +117,17 @@ public static class CityBench
         Console.WriteLine(string.Create(Inv, $"minimap picture without a GPU ({picture.Width}x{picture.Height}): {sketchClock.Elapsed.TotalMilliseconds:F1} ms"));
         eye.SetActive(false);
 
-        // Steady frames: the hero idles, the camera looks on.
-        for (int i = 0; i < 120; i++) world.Tick(1.0 / 60.0);
+        // Steady frames: the hero idles (kept alive), the camera looks on; a clock that stood still fails the bench.
+        var play = new Overcity.Bench.Core.PlayGuard(world);
+        for (int i = 0; i < 120; i++) play.Tick(1.0 / 60.0);
         using var sampler = new Overcity.Bench.Hero.AllocationSampler { Recording = true };
         long before = GC.GetAllocatedBytesForCurrentThread();
+        play.Mark();
         var steady = Stopwatch.StartNew();
         const int n = 3000;
-        for (int i = 0; i < n; i++) world.Tick(1.0 / 60.0);
+        for (int i = 0; i < n; i++) play.Tick(1.0 / 60.0);
         double ms = steady.Elapsed.TotalMilliseconds / n;
+        play.AssertPlayed();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine(string.Create(Inv, $"headless steady frame: {ms:F3} ms, {bytes / (double)n:F1} B allocated per frame; " +
             $"scenery placed again in the last physics step: {physics.ScenerySyncedLastStep} of {physics.StaticColliderCount}"));

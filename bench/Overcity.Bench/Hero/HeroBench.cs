@@ -7,7 +7,7 @@ using Overcity.Engine.Physics;
 using Overcity.Engine.Storage;
 using Overcity.Game.Hero;
 using Overcity.Game.Progression;
-using Overcity.Game.Assets.Characters;
+using Overcity.Game.City.People;
 
 namespace Overcity.Bench.Hero;
 
@@ -77,7 +77,6 @@ public static class HeroBench
         deterministic = !(Array.IndexOf(args, "--solver") is int at && at >= 0 && at + 1 < args.Length && args[at + 1] == "regular");
         string folder = Path.Combine(Path.GetTempPath(), "overcity-herobench-" + Guid.NewGuid().ToString("N"));
         PrefStore.Open(folder);
-        AchievementsManager.Reset();
         var culture = CultureInfo.CurrentCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture; // figures print with a decimal point everywhere
         try
@@ -87,8 +86,6 @@ public static class HeroBench
         finally
         {
             CultureInfo.CurrentCulture = culture;
-            CharParameters.inst = null;
-            AchievementsManager.Reset();
             PrefStore.Close();
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }

@@ -29,22 +29,27 @@ public static class Level1Bench
         try
         {
             PrefStore.Open(folder);
-            AchievementsManager.Reset();
             using var world = new World(seed);
             HeadlessDevices.Install(world, dev: false, folder);
             GameBootstrap.Start(world, "Level1");
             for (int i = 0; i < 300 && world.Scenes.ActiveScene.Name != "Level1"; i++) world.Tick(1.0 / 60.0);
-            for (int i = 0; i < warmup * 60; i++) world.Tick(1.0 / 60.0);
+            // The hero is kept alive, and a stretch in which the clock stood still fails the bench.
+            var play = new Core.PlayGuard(world);
+            play.Mark();
+            for (int i = 0; i < warmup * 60; i++) play.Tick(1.0 / 60.0);
+            play.AssertPlayed();
             long steps0 = world.Clock.FixedStepCount;
             long bytes = 0;
+            play.Mark();
             var watch = Stopwatch.StartNew();
             for (int i = 0; i < seconds * 60; i++)
             {
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
-                world.Tick(1.0 / 60.0);
+                play.Tick(1.0 / 60.0);
                 bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
             }
             double ms = watch.Elapsed.TotalMilliseconds;
+            play.AssertPlayed();
             long steps = world.Clock.FixedStepCount - steps0;
             var census = world.FindObjectOfType<PeopleCensus>()?.Count();
             Console.WriteLine($"level1: seed {seed}, {seconds} s measured after {warmup} s; {CityCensus.Line()}");
@@ -55,8 +60,6 @@ public static class Level1Bench
         finally
         {
             CultureInfo.CurrentCulture = culture;
-            CharParameters.inst = null;
-            AchievementsManager.Reset();
             PrefStore.Close();
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }

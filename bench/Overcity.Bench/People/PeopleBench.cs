@@ -6,7 +6,6 @@ using Overcity.Engine.Mathematics;
 using Overcity.Engine.Physics;
 using Overcity.Engine.Rendering;
 using Overcity.Engine.Storage;
-using Overcity.Game.Assets.Characters;
 using Overcity.Game.City;
 using Overcity.Game.City.People;
 using Overcity.Game.Hero;
@@ -88,7 +87,6 @@ public static class PeopleBench
         nearRadius = Option(args, "--near", 30);
         string folder = Path.Combine(Path.GetTempPath(), "overcity-peoplebench-" + Guid.NewGuid().ToString("N"));
         PrefStore.Open(folder);
-        AchievementsManager.Reset();
         var culture = CultureInfo.CurrentCulture;
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         try
@@ -98,8 +96,6 @@ public static class PeopleBench
         finally
         {
             CultureInfo.CurrentCulture = culture;
-            CharParameters.inst = null;
-            AchievementsManager.Reset();
             PrefStore.Close();
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }

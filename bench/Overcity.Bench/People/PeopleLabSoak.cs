@@ -58,7 +58,6 @@ public static class PeopleLabSoak
         try
         {
             PrefStore.Open(folder);
-            AchievementsManager.Reset();
             using var world = new World(seed);
             HeadlessDevices.Install(world, dev: false, folder);
             if (!GameBootstrap.Start(world, Overcity.Game.Assets.PeopleLab.PeopleLabScene.Name)) return 1;
@@ -127,8 +126,6 @@ public static class PeopleLabSoak
         {
             Log.RemoveSink(log);
             CultureInfo.CurrentCulture = culture;
-            CharParameters.inst = null;
-            AchievementsManager.Reset();
             PrefStore.Close();
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }

@@ -66,8 +66,6 @@ public static class SceneAllocationBench
         }
         finally
         {
-            CharParameters.inst = null;
-            AchievementsManager.Reset();
             PrefStore.Close();
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }

@@ -6,7 +6,7 @@ using Overcity.Engine.Platform;
 using Overcity.Engine.Rendering;
 using Overcity.Engine.Storage;
 using Overcity.Engine.UI;
-using Overcity.Game.Assets.Characters;
+using Overcity.Game.City.People;
 using Overcity.Game.City;
 using Overcity.Game.Hero;
 using Overcity.Game.Progression;

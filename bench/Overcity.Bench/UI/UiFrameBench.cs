@@ -3,6 +3,7 @@ using System.Numerics;
 using Overcity.Engine.Core;
 using Overcity.Engine.UI;
 using Overcity.Game.Ui;
+using Overcity.Game.Theme;
 
 namespace Overcity.Bench.UI;
 

@@ -5,11 +5,10 @@ using Overcity.Engine.Core;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.Physics;
 using Overcity.Engine.Storage;
-using Overcity.Game.Assets.Characters;
-using Overcity.Game.Assets.Weapons;
+using Overcity.Game.City.People;
+using Overcity.Game.Hero.Weapons;
 using Overcity.Game.Hero;
 using Overcity.Game.Progression;
-using Overcity.Game.Weapons;
 
 namespace Overcity.Bench.Weapons;
 
@@ -55,7 +54,6 @@ public static class FireFightBench
     {
         string folder = Path.Combine(Path.GetTempPath(), "overcity-firefight-" + Guid.NewGuid().ToString("N"));
         PrefStore.Open(folder);
-        AchievementsManager.Reset();
         try
         {
             using var world = new World(17);
@@ -71,7 +69,7 @@ public static class FireFightBench
                 backstop.Transform.Position = new Vector3(0, 2, 40);
                 backstop.AddComponent(new BoxCollider { Size = new Vector3(40, 4, 1) });
                 // Every game scene has its people's event hub (without one each hit would search the scene for it).
-                new GameObject("NPC Event Master").AddComponent<Overcity.Game.City.NPCEventMaster>();
+                new GameObject("NPC Event Master").AddComponent<Overcity.Game.Hero.NPCEventMaster>();
                 var w = World.Current;
                 var h = w.Instantiate(CharacterTemplates.Hero, Vector3.Zero, Quaternion.Identity);
                 hero = h.GetComponent<ThirdPersonCharacter>();
@@ -138,8 +136,6 @@ public static class FireFightBench
         }
         finally
         {
-            CharParameters.inst = null;
-            AchievementsManager.Reset();
             PrefStore.Close();
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }

@@ -1,3 +1,4 @@
+using Overcity.Engine.Core;
 using Overcity.Engine.Diagnostics;
 
 namespace Overcity.Engine.Rendering;
@@ -21,6 +22,8 @@ public sealed record QualityLevel(string Name)
 /// </summary>
 public static class QualitySettings
 {
+    static QualitySettings() => RunReset.Register(nameof(QualitySettings), static () => { current = 0; Changed = null; });
+
     private static QualityLevel[] levels = [new("Default")];
     private static int current;
 

@@ -34,7 +34,7 @@ public static class PrefsTool
         var words = new List<string>();
         PrefKind? forced = null;
         var optionsEnded = false;
-        var rest = args.Length > 0 && arg0Is(args, "prefs") ? args[1..] : args;
+        var rest = args.Length > 0 && FirstIs(args, "prefs") ? args[1..] : args;
         for (var i = 0; i < rest.Length; i++)
         {
             var arg = rest[i];
@@ -101,7 +101,7 @@ public static class PrefsTool
             Log.RemoveSink(problems);
         }
 
-        static bool arg0Is(string[] a, string word) => string.Equals(a[0], word, StringComparison.Ordinal);
+        static bool FirstIs(string[] a, string word) => string.Equals(a[0], word, StringComparison.Ordinal);
     }
 
     /// <summary>

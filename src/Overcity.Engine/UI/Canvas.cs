@@ -130,6 +130,8 @@ public interface IWorldProjector
 /// </summary>
 public sealed class CanvasScaler : Component
 {
+    static CanvasScaler() => RunReset.Register<CanvasScaler>(static () => GlobalScale = 1f);
+
     public Vector2 ReferenceResolution = new(1024, 576);
     /// <summary>Used instead when the screen is taller than wide (none: always the landscape reference).</summary>
     public Vector2? PortraitReferenceResolution = new Vector2(576, 1024);

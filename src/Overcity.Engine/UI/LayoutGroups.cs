@@ -140,62 +140,56 @@ public abstract class LayoutGroup : Behaviour
     }
 }
 
-/// <summary>Stacks children top to bottom.</summary>
-public sealed class VerticalLayoutGroup : LayoutGroup
+/// <summary>
+/// Lines children up along one axis (<see cref="Vertical"/>: top to bottom, otherwise left to right): each
+/// takes its preferred length, the free length goes to the flexible ones (or aligns the row when none is),
+/// and across the axis each is stretched or aligned.
+/// </summary>
+public abstract class LinearLayoutGroup : LayoutGroup
 {
+    protected abstract bool Vertical { get; }
+
+    private static float Along(Vector2 v, bool vertical) => vertical ? v.Y : v.X;
+
     protected override void Layout(RectTransform self, Mathematics.RectF rect)
     {
-        float inner = rect.Width - PaddingLeft - PaddingRight;
+        bool vertical = Vertical;
+        float inner = vertical ? rect.Width - PaddingLeft - PaddingRight : rect.Height - PaddingTop - PaddingBottom;
         float total = 0, flex = 0;
-        foreach (var c in Children) { total += Preferred(c).Y; flex += Flexible(c).Y; }
+        foreach (var c in Children) { total += Along(Preferred(c), vertical); flex += Along(Flexible(c), vertical); }
         total += Spacing * Math.Max(0, Children.Count - 1);
-        float content = total + PaddingTop + PaddingBottom;
+        float content = total + (vertical ? PaddingTop + PaddingBottom : PaddingLeft + PaddingRight);
         if (FitContent)
         {
-            FitAxis(self, 1, content);
+            FitAxis(self, vertical ? 1 : 0, content);
             rect = self.CachedRect;
         }
-        float free = rect.Height - content;
-        float y = PaddingTop + (flex > 0 || free <= 0 ? 0 : AlignOffset(Alignment, free));
+        float free = (vertical ? rect.Height : rect.Width) - content;
+        float along = (vertical ? PaddingTop : PaddingLeft) + (flex > 0 || free <= 0 ? 0 : AlignOffset(Alignment, free));
         foreach (var c in Children)
         {
             var size = Preferred(c);
-            if (flex > 0 && free > 0) size.Y += free * Flexible(c).Y / flex;
-            float w = StretchChildren ? inner : MathF.Min(size.X, inner);
-            float x = PaddingLeft + (StretchChildren ? 0 : AlignOffset(CrossAlignment, inner - w));
-            Place(c, x, y, w, size.Y);
-            y += size.Y + Spacing;
+            float length = Along(size, vertical);
+            if (flex > 0 && free > 0) length += free * Along(Flexible(c), vertical) / flex;
+            float thickness = StretchChildren ? inner : MathF.Min(Along(size, !vertical), inner);
+            float across = (vertical ? PaddingLeft : PaddingTop) + (StretchChildren ? 0 : AlignOffset(CrossAlignment, inner - thickness));
+            if (vertical) Place(c, across, along, thickness, length);
+            else Place(c, along, across, length, thickness);
+            along += length + Spacing;
         }
     }
 }
 
-/// <summary>Lines children up left to right.</summary>
-public sealed class HorizontalLayoutGroup : LayoutGroup
+/// <summary>Stacks children top to bottom.</summary>
+public sealed class VerticalLayoutGroup : LinearLayoutGroup
 {
-    protected override void Layout(RectTransform self, Mathematics.RectF rect)
-    {
-        float inner = rect.Height - PaddingTop - PaddingBottom;
-        float total = 0, flex = 0;
-        foreach (var c in Children) { total += Preferred(c).X; flex += Flexible(c).X; }
-        total += Spacing * Math.Max(0, Children.Count - 1);
-        float content = total + PaddingLeft + PaddingRight;
-        if (FitContent)
-        {
-            FitAxis(self, 0, content);
-            rect = self.CachedRect;
-        }
-        float free = rect.Width - content;
-        float x = PaddingLeft + (flex > 0 || free <= 0 ? 0 : AlignOffset(Alignment, free));
-        foreach (var c in Children)
-        {
-            var size = Preferred(c);
-            if (flex > 0 && free > 0) size.X += free * Flexible(c).X / flex;
-            float h = StretchChildren ? inner : MathF.Min(size.Y, inner);
-            float y = PaddingTop + (StretchChildren ? 0 : AlignOffset(CrossAlignment, inner - h));
-            Place(c, x, y, size.X, h);
-            x += size.X + Spacing;
-        }
-    }
+    protected override bool Vertical => true;
+}
+
+/// <summary>Lines children up left to right.</summary>
+public sealed class HorizontalLayoutGroup : LinearLayoutGroup
+{
+    protected override bool Vertical => false;
 }
 
 /// <summary>Fills rows of equal cells left to right, top to bottom.</summary>

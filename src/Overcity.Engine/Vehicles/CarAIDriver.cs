@@ -7,7 +7,7 @@ namespace Overcity.Engine.Vehicles;
 
 /// <summary>
 /// The automatic driver. Each physics step it steers its <see cref="CarController"/> towards
-/// <see cref="target"/>, keeps below <see cref="maxSpeed"/>, slows for corners and follows whatever is
+/// <see cref="target"/>, keeps below <see cref="maxSpeed"/> and the car's top speed, slows for corners and follows whatever is
 /// ahead (a car, a person, a wall) with the Intelligent Driver Model, reading the gap from forward
 /// rays; side rays nudge it away from walls and cars beside it. A target that is an <see cref="IWayPoint"/>
 /// hands over to the next point once the car is within <see cref="passRadius"/>; any other target (a
@@ -17,8 +17,8 @@ namespace Overcity.Engine.Vehicles;
 public sealed partial class CarAIDriver : Behaviour
 {
     public bool limitSpeed = true;
-    /// <summary>Kilometres per hour.</summary>
-    public float maxSpeed = 60f;
+    /// <summary>Kilometres per hour; above the car's own top speed (as unset) the car's holds.</summary>
+    public float maxSpeed = float.PositiveInfinity;
     public float sideRayLength = 3f;
     public float wideRayLength = 20f;
     public float tightRayLength = 20f;
@@ -148,7 +148,7 @@ public sealed partial class CarAIDriver : Behaviour
         steer = Math.Clamp(steer + sideNudge, -1f, 1f);
 
         // Speed: the limit, the corner ahead and the car (or person, or wall) ahead.
-        float top = limitSpeed ? maxSpeed / 3.6f : 80f;
+        float top = (limitSpeed ? MathF.Min(maxSpeed, car.tuning.TopSpeedKmh) : car.tuning.TopSpeedKmh) / 3.6f;
         float turn = TurnAngleAtTarget(forward);
         float cornerSpeed = CornerSpeed(turn, top);
         float approach = MathF.Sqrt(cornerSpeed * cornerSpeed + 2f * following.ComfortableBraking * MathF.Max(0f, distance - passRadius));

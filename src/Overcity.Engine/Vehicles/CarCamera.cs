@@ -15,6 +15,8 @@ namespace Overcity.Engine.Vehicles;
 /// </summary>
 public sealed class CarCamera : Behaviour
 {
+    static CarCamera() => RunReset.Register<CarCamera>(static () => instance = null);
+
     private static CarCamera? instance;
 
     /// <summary>The car camera of the current world (found again after a scene change, enabled or not).</summary>

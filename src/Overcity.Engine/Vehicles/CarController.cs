@@ -20,6 +20,8 @@ public sealed partial class CarController : Behaviour
     public const int FrontLeft = 0, FrontRight = 1, RearLeft = 2, RearRight = 3;
 
     public CarTuning tuning = CarTuning.Default;
+    /// <summary>Kilometres per hour below the top speed over which the drive fades out.</summary>
+    public const float TopSpeedFadeKmh = 5f;
 
     public bool engineRunning;
     /// <summary>Whether the car obeys its inputs; a car with control off does not drive.</summary>
@@ -174,12 +176,28 @@ public sealed partial class CarController : Behaviour
             return;
         }
 
-        // Steering narrows with speed.
+        Steer(steer, dt);
+        var (drive, pedalBrake) = Pedals(throttle, brake);
+        IsBraking = pedalBrake > 0.05f || (handbrake && control);
+        float wheelSpin = ForwardSpeed / tuning.WheelRadius;
+        float driveForceTotal = DriveForce(drive, wheelSpin, dt);
+        physics ??= PhysicsSystem.Of(World);
+        float totalLoad = Suspension(body, physics, t, up, dt);
+        Tyres(body, physics.Gravity, t, up, forward, wheelSpin, driveForceTotal, pedalBrake, handbrake, totalLoad, dt);
+        DragAndRest(body, velocity, throttle, steer, dt);
+    }
+
+    /// <summary>Steering narrows with speed.</summary>
+    private void Steer(float steer, float dt)
+    {
         float speedShare = Math.Clamp(MathF.Abs(ForwardSpeed) / Math.Max(0.1f, tuning.SteerNarrowSpeed), 0f, 1f);
         float lockAngle = MathX.Lerp(tuning.MaxSteerAngle, tuning.HighSpeedSteerAngle, speedShare);
         steerAngle = MathX.MoveTowards(steerAngle, steer * lockAngle, tuning.SteerRate * dt);
+    }
 
-        // Pedals: against the direction of travel the throttle brakes; from (almost) standing it picks the direction.
+    /// <summary>Against the direction of travel the throttle brakes; from (almost) standing it picks the direction.</summary>
+    private (float Drive, float PedalBrake) Pedals(float throttle, float brake)
+    {
         float drive = 0f;
         float pedalBrake = brake;
         if (throttle > 0f)
@@ -192,11 +210,18 @@ public sealed partial class CarController : Behaviour
             if (ForwardSpeed > 0.5f) pedalBrake = MathF.Max(pedalBrake, -throttle);
             else { reverse = true; drive = throttle; }
         }
-        IsBraking = pedalBrake > 0.05f || (handbrake && control);
+        // The top speed: no drive forward beyond it.
+        if (drive > 0f) drive *= Math.Clamp((tuning.TopSpeedKmh - SpeedKmh) / TopSpeedFadeKmh, 0f, 1f);
+        return (drive, pedalBrake);
+    }
 
-        // Engine revs follow the driven wheels; the automatic box picks the gear.
+    /// <summary>
+    /// Engine revs follow the driven wheels and the automatic box picks the gear; gives the drive force
+    /// all driven wheels share.
+    /// </summary>
+    private float DriveForce(float drive, float wheelSpin, float dt)
+    {
         var e = tuning.Engine;
-        float wheelSpin = ForwardSpeed / tuning.WheelRadius;
         if (shiftTimer > 0f) shiftTimer -= dt;
         if (!reverse)
         {
@@ -216,11 +241,15 @@ public sealed partial class CarController : Behaviour
             float torque = Drivetrain.Torque(e, MathF.Max(e.IdleRpm, wheelRpm)) * MathF.Abs(drive);
             driveForceTotal = MathF.Sign(drive) * torque * ratio * e.FinalDrive * e.Efficiency / tuning.WheelRadius;
         }
-        int drivenCount = (tuning.FrontDrive ? 2 : 0) + (tuning.RearDrive ? 2 : 0);
-        if (drivenCount == 0) drivenCount = 2;
+        return driveForceTotal;
+    }
 
-        // Suspension: where each wheel touches and how hard it is pressed.
-        physics ??= PhysicsSystem.Of(World);
+    /// <summary>
+    /// Where each wheel touches and how hard it is pressed, with anti-roll bars sharing the load across
+    /// each axle; gives the load of all four wheels together.
+    /// </summary>
+    private float Suspension(Rigidbody body, PhysicsSystem physics, Transform t, Vector3 up, float dt)
+    {
         float rayLength = tuning.SuspensionTravel + tuning.WheelRadius;
         int grounded = 0;
         float totalLoad = 0f;
@@ -262,8 +291,18 @@ public sealed partial class CarController : Behaviour
         }
         for (int i = 0; i < 4; i++) totalLoad += wheels[i].load;
         GroundedWheels = grounded;
+        return totalLoad;
+    }
 
-        var gravity = physics.Gravity;
+    /// <summary>
+    /// Each grounded wheel's spring pushes the body up and its tyre passes drive, brake, rolling and
+    /// cornering forces to the ground (and to the body it stands on).
+    /// </summary>
+    private void Tyres(Rigidbody body, Vector3 gravity, Transform t, Vector3 up, Vector3 forward, float wheelSpin,
+        float driveForceTotal, float pedalBrake, bool handbrake, float totalLoad, float dt)
+    {
+        int drivenCount = (tuning.FrontDrive ? 2 : 0) + (tuning.RearDrive ? 2 : 0);
+        if (drivenCount == 0) drivenCount = 2;
         // Wheels that brake or are locked hold the whole car against the slope between them.
         int held = 0;
         for (int i = 0; i < 4; i++)
@@ -320,15 +359,18 @@ public sealed partial class CarController : Behaviour
             body.AddForceAtPosition(tyreForce, at);
             w.hitBody?.AddForceAtPosition(-tyreForce, w.contact);
         }
-        Slip = grounded > 0 ? slip : 0f;
+        Slip = GroundedWheels > 0 ? slip : 0f;
+    }
 
-        // Air drag.
+    /// <summary>
+    /// Air drag, and sleep: the springs' push every step keeps the library from ever calling the car still,
+    /// so a car standing on all four wheels with nobody pressing anything is put to sleep after a second.
+    /// </summary>
+    private void DragAndRest(Rigidbody body, Vector3 velocity, float throttle, float steer, float dt)
+    {
         float speed = velocity.Length();
         if (speed > 0.01f) body.AddForce(-velocity * (tuning.AirDrag * speed));
-
-        // The springs' push every step keeps the library from ever calling the car still: a car standing on
-        // all four wheels with nobody pressing anything is put to sleep after a second.
-        bool resting = grounded == 4 && speed < RestSpeed && body.AngularVelocity.Length() < RestSpeed && throttle == 0f && steer == 0f;
+        bool resting = GroundedWheels == 4 && speed < RestSpeed && body.AngularVelocity.Length() < RestSpeed && throttle == 0f && steer == 0f;
         restTime = resting ? restTime + dt : 0f;
         if (restTime >= SleepAfter)
         {

@@ -112,6 +112,12 @@ public sealed record CarTuning
     public float SteerRate { get; init; } = 160f;
     /// <summary>Air drag: force = this × speed², newtons.</summary>
     public float AirDrag { get; init; } = 0.42f;
+    /// <summary>
+    /// Kilometres per hour the car goes no faster than under its own power, whoever drives: the drive fades
+    /// out over the last <see cref="CarController.TopSpeedFadeKmh"/> below it. An automatic driver keeps to
+    /// the lower of this and its own limit.
+    /// </summary>
+    public float TopSpeedKmh { get; init; } = 180f;
 
     public static readonly CarTuning Default = new();
 }

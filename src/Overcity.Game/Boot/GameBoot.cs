@@ -3,6 +3,7 @@ using Overcity.Game.Assets;
 using Overcity.Game.Controls;
 using Overcity.Game.Sounds;
 using Overcity.Game.Ui;
+using Overcity.Game.Theme;
 
 namespace Overcity.Game.Boot;
 

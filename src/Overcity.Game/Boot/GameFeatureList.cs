@@ -14,11 +14,15 @@ public static class GameFeatureList
         new Channel.ChannelFeature(),
         new Progression.ProgressionFeature(),
         new Hero.HeroFeature(),
-        new Assets.Weapons.WeaponsFeature(),
-        new City.People.PeopleFeature(),
+        new Hero.Weapons.WeaponsFeature(),
+        // The traffic populates the city before the people (the state hashes of a level depend on the order).
         new City.Traffic.TrafficFeature(),
-        new Replay.ReplayFeature(),
+        new City.People.PeopleFeature(),
+        new Casino.CasinoFeature(),
+        new Leaderboard.LeaderboardFeature(),
         new Ui.InterfaceFeature(),
+        new Social.SocialFeature(),
+        new Ads.AdsFeature(),
     ];
 
     /// <summary>The build's features without those of type <typeparamref name="T"/> (tests and benches that leave one out).</summary>

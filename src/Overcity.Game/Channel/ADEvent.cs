@@ -4,6 +4,7 @@ using Overcity.Engine.Platform;
 using Overcity.Engine.UI;
 using Overcity.Game.Localization;
 using Overcity.Game.Ui;
+using Overcity.Game.Theme;
 
 namespace Overcity.Game.Channel;
 

@@ -4,7 +4,9 @@ namespace Overcity.Game.Channel;
 
 /// <summary>The first scene's starter: opens the menu scene and tells the host the game is loading.</summary>
 #pragma warning disable CS8981 // the first scene's component keeps its established lower-case name
+#pragma warning disable IDE1006 // names the game's stored data and callers rely on
 public sealed class loading : Behaviour
+#pragma warning restore IDE1006
 #pragma warning restore CS8981
 {
     /// <summary>Build index of the menu scene.</summary>

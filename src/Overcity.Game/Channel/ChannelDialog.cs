@@ -3,6 +3,7 @@ using Overcity.Engine.Core;
 using Overcity.Engine.UI;
 using Overcity.Game.Localization;
 using Overcity.Game.Ui;
+using Overcity.Game.Theme;
 
 namespace Overcity.Game.Channel;
 

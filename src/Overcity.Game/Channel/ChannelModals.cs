@@ -10,6 +10,8 @@ namespace Overcity.Game.Channel;
 /// </summary>
 public static class ChannelModals
 {
+    static ChannelModals() => RunReset.Register(nameof(ChannelModals), static () => Reset());
+
     private static readonly List<Behaviour> open = [];
     private static bool pausedBefore;
     private static bool holding;

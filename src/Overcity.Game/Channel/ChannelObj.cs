@@ -2,6 +2,7 @@ namespace Overcity.Game.Channel;
 
 /// <summary>The channel configuration as handed to a listener.</summary>
 public sealed record ChannelObj(
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     Channel initChannel,
     string mail,
     bool moreGames,
@@ -11,3 +12,4 @@ public sealed record ChannelObj(
     bool showLogout,
     bool showExit,
     Platform platform);
+    #pragma warning restore IDE1006

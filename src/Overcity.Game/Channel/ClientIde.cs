@@ -7,7 +7,9 @@ public static class ClientIde
     public const string Video = "ADShowVideo";
     public const string NativeNt = "ADShowNativeNt";
     public const string Native = "ADShowNative";
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     public const string iconNative = "showIconNavtive";
+    #pragma warning restore IDE1006
     public const string HideNative = "ADHideNative";
     public const string Quit = "ADShowQuit";
     public const string MoreExciting = "ADShowMoreExciting";

@@ -27,6 +27,8 @@ public sealed class PendingCallbacks
 /// </summary>
 public sealed class ClientIdeMessage : Behaviour
 {
+    static ClientIdeMessage() => RunReset.Register<ClientIdeMessage>(static () => ResetAll());
+
     private readonly record struct Message(string Callback, string Argument, long PostedFrame);
 
     private static readonly ConcurrentQueue<Message> inbox = new();
@@ -144,7 +146,9 @@ public sealed class ClientIdeMessage : Behaviour
 
     // --- callbacks ----------------------------------------------------------------------------
 
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     public void callMsg(string info)
+    #pragma warning restore IDE1006
     {
         Log.Info("接收成功");
         if (string.IsNullOrEmpty(info)) return;
@@ -153,7 +157,9 @@ public sealed class ClientIdeMessage : Behaviour
         callback?.Invoke(true);
     }
 
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     public void callFail(string info)
+    #pragma warning restore IDE1006
     {
         Log.Info("err：" + info);
         var callback = Pending.Action;
@@ -161,7 +167,9 @@ public sealed class ClientIdeMessage : Behaviour
         callback?.Invoke(false);
     }
 
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     public void callChannel(string info)
+    #pragma warning restore IDE1006
     {
         if (string.IsNullOrEmpty(info)) Log.Info("使用默认参数");
         else ChannelJson.Apply(info, this);
@@ -171,7 +179,9 @@ public sealed class ClientIdeMessage : Behaviour
         listener(CurrentChannel());
     }
 
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     public void callYSVal(string text)
+    #pragma warning restore IDE1006
     {
         if (string.IsNullOrEmpty(text)) Log.Info("没有接收到参数");
         var callback = Pending.ActionString;
@@ -179,7 +189,9 @@ public sealed class ClientIdeMessage : Behaviour
         callback?.Invoke(text ?? "");
     }
 
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     public void callAbPath(string paths)
+    #pragma warning restore IDE1006
     {
         var callback = Pending.ActionAb;
         if (callback is null) return;
@@ -187,15 +199,19 @@ public sealed class ClientIdeMessage : Behaviour
         callback(ChannelJson.ReadPaths(paths));
     }
 
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     public void abMask(string val)
+    #pragma warning restore IDE1006
     {
         showAdView = false;
         HideMask?.Invoke();
     }
 
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     public void callNaviteData(string ad) => HandNative(ad, NativePanel, "原生加载失败", "请添加广告预制体");
 
     public void callIconNaviteData(string ad) => HandNative(ad, IconPanel, "原生ICON加载失败", "请添加广告预制体");
+    #pragma warning restore IDE1006
 
     public void IconSetActive(string type)
     {
@@ -203,13 +219,17 @@ public sealed class ClientIdeMessage : Behaviour
         IconPanel?.SetVisible(showAdIconView);
     }
 
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     public void hideNavite()
+    #pragma warning restore IDE1006
     {
         if (NativePanel is null) Log.Info("请添加广告预制体");
         else NativePanel.Close();
     }
 
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     public void hideIconNavite()
+    #pragma warning restore IDE1006
     {
         if (IconPanel is null) Log.Info("请添加ICON广告预制体");
         else IconPanel.Close();

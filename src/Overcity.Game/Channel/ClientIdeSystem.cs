@@ -1,3 +1,4 @@
+using Overcity.Engine.Core;
 using Overcity.Engine.Diagnostics;
 
 namespace Overcity.Game.Channel;
@@ -5,6 +6,8 @@ namespace Overcity.Game.Channel;
 /// <summary>Sends commands to the channel host and parks the callback that waits for its answer.</summary>
 public static class ClientIdeSystem
 {
+    static ClientIdeSystem() => RunReset.Register(nameof(ClientIdeSystem), static () => ResetHost());
+
     private static IChannelHost? host;
 
     /// <summary>The host that receives the commands; the desktop host unless another is set.</summary>

@@ -3,8 +3,10 @@ using Overcity.Game.Data;
 
 namespace Overcity.Game.Channel;
 
+#pragma warning disable IDE1006 // names the game's stored data and callers rely on
 /// <summary>A native advertisement record as the host describes it.</summary>
 public sealed record NativeAd(string id, string title, string[] texts, string[] images)
+#pragma warning restore IDE1006
 {
     /// <summary>Reads a record from JSON ("id", "title", "texts", "images"); null when it is not one.</summary>
     public static NativeAd? Parse(string json)

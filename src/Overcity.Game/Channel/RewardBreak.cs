@@ -4,6 +4,7 @@ using Overcity.Engine.Core;
 using Overcity.Engine.UI;
 using Overcity.Game.Localization;
 using Overcity.Game.Ui;
+using Overcity.Game.Theme;
 
 namespace Overcity.Game.Channel;
 
@@ -14,6 +15,8 @@ namespace Overcity.Game.Channel;
 /// </summary>
 public sealed class RewardBreak : Behaviour
 {
+    static RewardBreak() => RunReset.Register<RewardBreak>(static () => Current = null);
+
     public const float DefaultSeconds = 5f;
     /// <summary>How long "reward received" stays up before the screen closes.</summary>
     public const float DoneSeconds = 0.8f;

@@ -4,6 +4,7 @@ using Overcity.Engine.Mathematics;
 using Overcity.Engine.Physics;
 using Overcity.Engine.Rendering;
 using Overcity.Game.Assets.City;
+using Overcity.Game.City.Layout;
 
 namespace Overcity.Game.City;
 

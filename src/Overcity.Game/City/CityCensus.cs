@@ -1,3 +1,4 @@
+using Overcity.Engine.Core;
 using System.Globalization;
 using System.Text;
 
@@ -9,6 +10,8 @@ namespace Overcity.Game.City;
 /// </summary>
 public static class CityCensus
 {
+    static CityCensus() => RunReset.Register(nameof(CityCensus), static () => Clear());
+
     private static readonly List<(string Name, Func<int> Count)> counts = [];
 
     public static void Report(string name, Func<int> count)

@@ -1,5 +1,6 @@
 using Overcity.Engine.Core;
 using Overcity.Game.Assets.City;
+using Overcity.Game.City.Layout;
 
 namespace Overcity.Game.City;
 

@@ -1,7 +1,5 @@
-using System.Collections;
 using System.Numerics;
 using Overcity.Engine.Core;
-using Overcity.Engine.Diagnostics;
 using Overcity.Engine.Physics;
 using Overcity.Engine.Rendering;
 
@@ -14,92 +12,19 @@ namespace Overcity.Game.City;
 /// body within 5 m, and is set down on the ground below; objects that fall behind beyond the same
 /// radius are removed between cycles. The car spawners build on it.
 /// </summary>
-public class Generator : Behaviour
+public class Generator : Spawner
 {
     public const float FreeSpaceRadius = 5f;
     public const float GroundRayLength = 3f;
-    public const float AttemptPause = 0.1f;
 
     public Template[] templates = [];
-    public List<Transform> spawnPoints = [];
-    public List<GameObject> spawnedObjects = [];
-    public int limit = 7;
-    public float spawnDistance = 80f;
-    public float spawnInterval = 0.5f;
-    public bool enableOnStart;
 
-    private Routine? routine;
     private readonly List<Transform> candidates = [];
     private readonly Collider[] nearby = new Collider[64];
     private readonly RaycastHit[] groundHits = new RaycastHit[8];
-    private WaitForSeconds? pause, interval;
-    private float intervalSeconds = float.NaN;
-
-    public bool IsGenerating => routine is { IsRunning: true };
-
-    protected override void Start()
-    {
-        // Markers are not drawn in the game.
-        if (GetComponent<MeshRenderer>() is { } own) Destroy(own);
-        spawnPoints.Clear();
-        CollectDescendants(Transform);
-        if (enableOnStart) StartGenerate();
-    }
-
-    private void CollectDescendants(Transform t)
-    {
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            var child = t.GetChild(i);
-            if (child.GameObject.GetComponent<MeshRenderer>() is { } r) Destroy(r);
-            spawnPoints.Add(child);
-            CollectDescendants(child);
-        }
-    }
-
-    /// <summary>The spawning routine: remove far objects, then fill up to the limit, one attempt every 0.1 s.</summary>
-    public virtual IEnumerator SpawnObjects()
-    {
-        pause ??= new WaitForSeconds(AttemptPause);
-        while (true)
-        {
-            RemoveFarObjects();
-            if (spawnedObjects.Count < limit) yield return null;
-            int spawnCount = limit - spawnedObjects.Count;
-            int i = 0;
-            while (i < spawnCount)
-            {
-                bool counted = false;
-                var camera = Camera.Main;
-                var point = camera is null ? null : FindSpawnPoint(camera);
-                if (point is not null)
-                {
-                    counted = true;
-                    // A broken template or catalogue costs this attempt, not the spawner.
-                    try
-                    {
-                        var made = SpawnNewObject(point);
-                        if (made is not null) Ground(made);
-                    }
-                    catch (Exception e)
-                    {
-                        Log.Exception(e, $"[Generator] \"{Name}\" could not make an object; it tries again");
-                    }
-                }
-                yield return pause;
-                if (counted) i++;
-            }
-            if (intervalSeconds != spawnInterval)
-            {
-                interval = new WaitForSeconds(spawnInterval);
-                intervalSeconds = spawnInterval;
-            }
-            yield return interval;
-        }
-    }
 
     /// <summary>Makes a uniformly drawn template at a place and registers it; null with no templates.</summary>
-    public virtual GameObject? SpawnNewObject(Vector3 position, Quaternion rotation)
+    public override GameObject? SpawnNewObject(Vector3 position, Quaternion rotation)
     {
         if (templates is null || templates.Length == 0) return null;
         var template = templates[World.Random.Simulation.Range(0, templates.Length)];
@@ -109,25 +34,12 @@ public class Generator : Behaviour
         return made;
     }
 
-    public virtual GameObject? SpawnNewObject(Transform point) => SpawnNewObject(point.Position, point.Rotation);
+    protected override void Placed(GameObject made) => Ground(made);
 
-    /// <summary>Starts the routine anew (one runs at a time); does nothing without spawn points.</summary>
-    public virtual void StartGenerate()
-    {
-        if (spawnPoints.Count == 0) return;
-        StopRoutine(routine);
-        routine = StartRoutine(SpawnObjects());
-    }
-
-    /// <summary>Stops the routine; what it made stays.</summary>
-    public virtual void StopGenerate()
-    {
-        StopRoutine(routine);
-        routine = null;
-    }
+    protected override void SendAway(GameObject left) => Destroy(left);
 
     /// <summary>A spawn point near the camera where a new object would not pop up in plain sight, or null.</summary>
-    public Transform? FindSpawnPoint(Camera camera)
+    public override Transform? FindSpawnPoint(Camera camera)
     {
         candidates.Clear();
         var eye = camera.Transform.Position;
@@ -177,24 +89,6 @@ public class Generator : Behaviour
             if (groundHits[i].Collider.Transform.IsChildOf(t)) continue;
             t.Position = groundHits[i].Point;
             return;
-        }
-    }
-
-    /// <summary>Drops entries whose object is gone and destroys those beyond the radius (an object right on it stays).</summary>
-    public void RemoveFarObjects()
-    {
-        var camera = Camera.Main;
-        if (camera is null) return;
-        var eye = camera.Transform.Position;
-        for (int i = 0; i < spawnedObjects.Count; i++)
-        {
-            var o = spawnedObjects[i];
-            if (!o.IsAlive()) { spawnedObjects.RemoveAt(i--); continue; }
-            if (Vector3.Distance(o.Transform.Position, eye) > spawnDistance)
-            {
-                Destroy(o);
-                spawnedObjects.RemoveAt(i--);
-            }
         }
     }
 }

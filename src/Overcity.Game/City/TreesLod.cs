@@ -11,6 +11,8 @@ namespace Overcity.Game.City;
 /// </summary>
 public sealed class TreesLod : Behaviour
 {
+    static TreesLod() => RunReset.Register<TreesLod>(static () => blocksParent = null);
+
     public const float WorldHalfSize = 1500f;
     public const string BlockNamePrefix = "treesBlocs pos = ";
 

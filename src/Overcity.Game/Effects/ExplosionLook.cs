@@ -1,5 +1,6 @@
 using Overcity.Engine.Audio;
 using Overcity.Engine.Core;
+using Overcity.Game.Sounds;
 
 namespace Overcity.Game.Effects;
 

@@ -19,17 +19,6 @@ public sealed class WeaponEffects : Behaviour
     public const float TracerLife = 0.08f;
     public const float ScorchLife = 14f;
 
-    private struct Mote
-    {
-        public Transform Transform;
-        public MeshRenderer Renderer;
-        public Material Material;
-        public Vector3 Velocity;
-        public float Gravity, Drag, Age, Life, StartSize, EndSize, Alpha;
-        public Color From, To;
-        public bool Alive, Glow;
-    }
-
     private struct Streak
     {
         public Transform Transform;
@@ -39,16 +28,16 @@ public sealed class WeaponEffects : Behaviour
         public bool Alive;
     }
 
-    private readonly Mote[] motes = new Mote[MoteCount];
+    private MotePool motes = null!;
     private readonly Streak[] tracers = new Streak[TracerCount];
     private readonly Streak[] scorches = new Streak[ScorchCount];
-    private int nextMote, nextTracer, nextScorch;
+    private int nextTracer, nextScorch;
 
     public int SparkCount { get; private set; }
     public int BloodCount { get; private set; }
     public int TracerShown { get; private set; }
     public int BlastCount { get; private set; }
-    public int ActiveMotes { get; private set; }
+    public int ActiveMotes => motes.Active;
 
     /// <summary>The last blast: where, when (game time) and how strong, for camera shake.</summary>
     public Vector3 LastBlastPoint { get; private set; }
@@ -76,11 +65,7 @@ public sealed class WeaponEffects : Behaviour
 
     protected override void Awake()
     {
-        for (int i = 0; i < motes.Length; i++)
-        {
-            var (t, r, m) = Piece("Mote", Meshes.Sphere);
-            motes[i] = new Mote { Transform = t, Renderer = r, Material = m };
-        }
+        motes = new MotePool(World, Transform, "Mote", MoteCount, Color.White, Vector3.One, flashIn: true);
         for (int i = 0; i < tracers.Length; i++)
         {
             var (t, r, m) = Piece("Tracer", Meshes.Box);
@@ -217,31 +202,8 @@ public sealed class WeaponEffects : Behaviour
             Emit(point, new Vector3(rnd.Range(-0.25f, 0.25f), rnd.Range(1.2f, 2.2f), rnd.Range(-0.25f, 0.25f)), -1f, 1.5f, rnd.Range(0.4f, 0.65f), size * 0.7f, size * 0.25f, FireHot, FireDeep, 0.95f, true);
     }
 
-    private void Emit(Vector3 at, Vector3 velocity, float gravity, float drag, float life, float size, float endSize, Color from, Color to, float alpha, bool glow)
-    {
-        ref var m = ref motes[nextMote];
-        nextMote = (nextMote + 1) % motes.Length;
-        m.Transform.Position = at;
-        m.Transform.LocalScale = new Vector3(size);
-        m.Velocity = velocity;
-        m.Gravity = gravity;
-        m.Drag = drag;
-        m.Age = 0f;
-        m.Life = MathF.Max(0.01f, life);
-        m.StartSize = size;
-        m.EndSize = endSize;
-        m.From = from;
-        m.To = to;
-        m.Alpha = alpha;
-        m.Glow = glow;
-        m.Material.Unlit = glow;
-        m.Material.BaseColor = from;
-        m.Material.Emissive = Color.Black;
-        m.Material.Alpha = alpha;
-        if (!m.Alive) ActiveMotes++;
-        m.Alive = true;
-        m.Renderer.Visible = true;
-    }
+    private void Emit(Vector3 at, Vector3 velocity, float gravity, float drag, float life, float size, float endSize, Color from, Color to, float alpha, bool glow) =>
+        motes.Emit(at, velocity, gravity, drag, life, size, endSize, from, to, alpha, glow);
 
     private Vector3 RandomUnit()
     {
@@ -255,28 +217,7 @@ public sealed class WeaponEffects : Behaviour
     internal void Advance(float dt)
     {
         if (!(dt > 0f)) return;
-        for (int i = 0; i < motes.Length; i++)
-        {
-            ref var m = ref motes[i];
-            if (!m.Alive) continue;
-            m.Age += dt;
-            float t = m.Age / m.Life;
-            if (t >= 1f)
-            {
-                m.Alive = false;
-                m.Renderer.Visible = false;
-                ActiveMotes--;
-                continue;
-            }
-            m.Velocity *= MathF.Exp(-m.Drag * dt);
-            m.Velocity.Y -= m.Gravity * dt;
-            m.Transform.Position += m.Velocity * dt;
-            float grow = 1f - (1f - t) * (1f - t);
-            m.Transform.LocalScale = new Vector3(MathX.Lerp(m.StartSize, m.EndSize, grow));
-            var c = Color.Lerp(m.From, m.To, t);
-            m.Material.BaseColor = c;
-            m.Material.Alpha = m.Alpha * (t < 0.1f ? 0.4f + 6f * t : (1f - t) / 0.9f);
-        }
+        motes.Advance(dt);
         Fade(tracers, dt);
         Fade(scorches, dt);
     }

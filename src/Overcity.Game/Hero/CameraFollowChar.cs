@@ -21,6 +21,8 @@ namespace Overcity.Game.Hero;
 /// </summary>
 public sealed class CameraFollowChar : Behaviour
 {
+    static CameraFollowChar() => RunReset.Register<CameraFollowChar>(static () => inst = null);
+
     public const float HeightAboveTarget = 1f;
     public const float LookAhead = 5f;
 

@@ -3,9 +3,7 @@ using Overcity.Engine.Animation;
 using Overcity.Engine.Core;
 using Overcity.Engine.Diagnostics;
 using Overcity.Engine.Physics;
-using Overcity.Game.City;
-using Overcity.Game.Ui;
-using Overcity.Game.Assets.Humanoid;
+using Overcity.Game.Humanoid;
 
 namespace Overcity.Game.Hero;
 
@@ -22,13 +20,24 @@ public class CharLife : DestroyableObject, IFire, ICollisionHandler
     public const float ContactDamageThreshold = 5f;
 
     public Template? money;
+    [NotHashed("a template value")]
     public float maxFireResistance = 50f;
     public float fireResistance;
     public bool isPlayer;
 
-    private bool replayHandlerAdded;
+    /// <summary>Raised when the hero dies, after the fall: the game menu ends the run and may grant a continue.</summary>
+    public static event Action<CharLife>? HeroDied;
+
+    static CharLife() => RunReset.Register<CharLife>(static () => HeroDied = null);
 
     public bool IsPlayer => isPlayer;
+
+    /// <summary>The health pool's state, then what only a character has: fire resistance and whether it is the hero.</summary>
+    public override void HashState(StateHasher hash)
+    {
+        base.HashState(hash);
+        hash.Add(fireResistance).Add(isPlayer);
+    }
     public float MaxFireResistance => maxFireResistance;
     public float FireResistance { get => fireResistance; set => fireResistance = value; }
 
@@ -38,12 +47,6 @@ public class CharLife : DestroyableObject, IFire, ICollisionHandler
         // A character walks the city on its own: it must not move with whatever it was spawned under.
         if (Transform.Parent is not null) Transform.SetParent(null, worldPositionStays: true);
         isPlayer = GameObject.CompareTag(PlayerTag);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (replayHandlerAdded) GameMenu.OnReplaySuccess -= OnReplayGranted;
-        replayHandlerAdded = false;
     }
 
     public override void TakeDamage(float damage, GameObject? damageSource)
@@ -64,13 +67,7 @@ public class CharLife : DestroyableObject, IFire, ICollisionHandler
         float r = World.Random.Simulation.Value;
         if (knockDownProbability > r) GetComponent<ThirdPersonCharacter>()?.SetIsStandable(false);
         else GetComponent<Animator>()?.SetTrigger(HumanoidParams.ResivePunch);
-        // A street fighter that is hit fights back.
-        if (GetComponent<City.People.AIChar>() is { } fighter)
-        {
-            fighter.fighting_mode_ai = true;
-            fighter.t1 = fighter.interval * World.Random.Simulation.Value;
-            fighter.speed = 1f;
-        }
+        GetComponent<IFightsBack>()?.FightBack();
     }
 
     public void DealFireDamage(float damage)
@@ -124,7 +121,7 @@ public class CharLife : DestroyableObject, IFire, ICollisionHandler
     {
         var capsule = GetComponent<CapsuleCollider>();
         if (capsule is not null) capsule.Enabled = false;
-        RemoveComponent(GetComponent<City.People.AIChar>());
+        RemoveComponent(GetComponent<IFightsBack>() as Component);
         RemoveComponent(GetComponent<ThirdPersonUserControl>());
         RemoveComponent(controller);
         var animator = GetComponent<Animator>();
@@ -139,16 +136,8 @@ public class CharLife : DestroyableObject, IFire, ICollisionHandler
     private void DieAsHero()
     {
         Log.Info("[CharLife] The hero is dead.");
-        var menu = GameMenu.Instance;
-        menu?.OnEnd(false, 0, 0, -1);
-        if (!replayHandlerAdded)
-        {
-            GameMenu.OnReplaySuccess += OnReplayGranted;
-            replayHandlerAdded = true;
-        }
+        HeroDied?.Invoke(this);
     }
-
-    private void OnReplayGranted() => RestoreHealth();
 
     private static void RemoveComponent(Component? component)
     {

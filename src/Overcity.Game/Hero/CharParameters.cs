@@ -3,7 +3,8 @@ using Overcity.Engine.Input;
 using Overcity.Engine.Storage;
 using Overcity.Game.Controls;
 using Overcity.Game.Progression;
-using Overcity.Game.Weapons;
+using Overcity.Game.Hero.Weapons;
+using Overcity.Engine.Diagnostics;
 
 namespace Overcity.Game.Hero;
 
@@ -13,19 +14,21 @@ namespace Overcity.Game.Hero;
 /// each level-up, and when the hero (with his scene) or the game goes away. Experience, level and gold
 /// belong to <see cref="AchievementsManager"/>; this only forwards to it.
 /// </summary>
-public sealed class CharParameters : Behaviour
+public sealed class CharParameters : Behaviour, IStateHashed
 {
+    static CharParameters() => RunReset.Register<CharParameters>(static () => inst = null);
+
     public const float FirstSaveDelay = 10f;
     public const float SavePeriod = 3f;
     public const int PointsPerLevel = 5;
 
-    /// <summary>The level-up panel a hero template may hand over; nothing here reads it.</summary>
+    /// <summary>The level-up panel a hero template may hand over; no template does, and no code reads it.</summary>
     public object? PanelNewLevel;
     public ThirdPersonCharacter? tpc;
     public CharLife? clf;
     /// <summary>Unspent upgrade points (not experience, which <see cref="AchievementsManager"/> keeps).</summary>
     public int expirencePoints;
-    /// <summary>Loaded and saved with the rest; nothing else reads it yet.</summary>
+    /// <summary>Stored with the rest of the record and counted in the state hash; no screen shows or spends it yet.</summary>
     public int moneyPremium;
     /// <summary>The speed stat; it becomes the controller's <see cref="ThirdPersonCharacter.m_AnimSpeedMultiplier"/>.</summary>
     public float max_speed = 1f;
@@ -50,7 +53,16 @@ public sealed class CharParameters : Behaviour
 
     public static CharParameters? inst;
 
+    /// <summary>Its part of the state hash: every stored stat and counter, in the order they are stored.</summary>
+    public void HashState(StateHasher hash) =>
+        hash.Add(charName).Add(expirencePoints).Add(moneyPremium)
+            .Add(max_speed).Add(max_strangth).Add(max_stamina).Add(max_health)
+            .Add(inventarKnife).Add(inventarDEgal).Add(inventarShotgun).Add(inventarAk47).Add(inventarRPG)
+            .Add(inventarPatronsPistol).Add(inventarPatronsShotgun).Add(inventarPatronsVintovka).Add(inventarPatronsRockets)
+            .Add(inventarArmor).Add(inventarAids).Add(inventarEnergetics).Add(inventarGrenades).Add(inventarMolotov);
+
     /// <summary>False until the stored values were read: nothing is written over them before that.</summary>
+    [NotHashed("only decides whether saving may start")]
     private bool loaded;
 
     public int Expirence => AchievementsManager.CurrentXP;

@@ -35,11 +35,13 @@ public sealed class MobileJoystick : Behaviour, IPointerDownHandler, IPointerUpH
     public VirtualAxisInput? m_HorizontalVirtualAxis;
     public VirtualAxisInput? m_VerticalVirtualAxis;
     public bool isFirstTouch;
-    /// <summary>Not used; kept for its callers.</summary>
+    /// <summary>Never set or read.</summary>
     public bool isDebugJoystick2_EditMode;
     public Vector3 delta;
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     /// <summary>Every knob movement, with the knob's offset over the range: x grows to the left, y upwards.</summary>
     public Signal<Vector2> onDragJoystick { get; } = new();
+    #pragma warning restore IDE1006
     public bool isMovingJoystick;
 
     protected override void OnEnable()

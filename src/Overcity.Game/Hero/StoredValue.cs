@@ -1,5 +1,5 @@
 using Overcity.Engine.Storage;
-using Overcity.Game.Weapons;
+using Overcity.Game.Hero.Weapons;
 
 namespace Overcity.Game.Hero;
 

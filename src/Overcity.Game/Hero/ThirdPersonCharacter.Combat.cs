@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Overcity.Engine.Core;
-using Overcity.Game.Weapons;
-using Overcity.Game.Assets.Humanoid;
+using Overcity.Game.Hero.Weapons;
+using Overcity.Game.Humanoid;
 
 namespace Overcity.Game.Hero;
 

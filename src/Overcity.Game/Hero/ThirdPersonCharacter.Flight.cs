@@ -2,7 +2,7 @@ using System.Numerics;
 using Overcity.Engine.Animation;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.Physics;
-using Overcity.Game.Assets.Humanoid;
+using Overcity.Game.Humanoid;
 
 namespace Overcity.Game.Hero;
 

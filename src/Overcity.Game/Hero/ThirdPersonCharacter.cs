@@ -3,9 +3,10 @@ using Overcity.Engine.Animation;
 using Overcity.Engine.Core;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.Physics;
-using Overcity.Game.Weapons;
-using Overcity.Game.Assets.Characters;
-using Overcity.Game.Assets.Humanoid;
+using Overcity.Game.Hero.Weapons;
+using Overcity.Game.City.People;
+using Overcity.Game.Humanoid;
+using Overcity.Engine.Diagnostics;
 
 namespace Overcity.Game.Hero;
 
@@ -24,35 +25,43 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
     public const float GroundedDistance = 0.2f;
     private const float AnimatorDampTime = 0.1f;
 
-    // Template values: a kind of person's tuning gives them; a template may still set them one by one.
-    public float m_MovingTurnSpeed;
-    public float m_StationaryTurnSpeed;
-    public float m_JumpPower;
-    public float m_GravityMultiplier;
-    public float m_RunCycleLegOffset;
+    // The kind's values under the names the controller's rules use (another kind is another PersonTuning).
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
+    public float m_MovingTurnSpeed => Tuning.MovingTurnSpeed;
+    public float m_StationaryTurnSpeed => Tuning.StationaryTurnSpeed;
+    public float m_JumpPower => Tuning.JumpPower;
+    public float m_GravityMultiplier => Tuning.GravityMultiplier;
+    public float m_RunCycleLegOffset => Tuning.RunCycleLegOffset;
+    #pragma warning restore IDE1006
     /// <summary>Scales the root motion into the body's velocity; 1 everywhere and not the speed knob (see below).</summary>
+    [NotHashed("a template value, 1 everywhere")]
     public float m_MoveSpeedMultiplier = 1f;
     /// <summary>
     /// The speed stat: the animator's speed while moving on the ground, so root motion carries the body
     /// faster by the same factor (the hero's stored speed 1.5 runs 7.5 m/s). His parameters overwrite it.
     /// </summary>
     public float m_AnimSpeedMultiplier = 1f;
-    /// <summary>Kept up to date by the jump and the fall for their callers; the ground ray itself uses fixed distances.</summary>
+    /// <summary>Set by the jump and the fall, but the ground ray uses fixed distances: only its starting value is read (into <see cref="m_OrigGroundCheckDistance"/>).</summary>
+    [NotHashed("written for callers; the ground ray uses fixed distances")]
     public float m_GroundCheckDistance = 0.1f;
     public Vector3 velocity;
     public Vector3 last_pos;
     public Rigidbody? m_Body;
     public Animator? m_AnimController;
     public bool m_IsGrounded;
+    [NotHashed("set once as the body wakes")]
     public float m_OrigGroundCheckDistance;
     public float m_TurnAmount;
     public float m_ForwardAmount;
     public Vector3 m_GroundNormal = Vector3.UnitY;
-    /// <summary>The capsule as shortened at creation, for callers; nothing here reads them again.</summary>
+    /// <summary>The capsule as shortened at creation; written once, read by no code.</summary>
+    [NotHashed("set once as the body wakes; the capsule itself is in the physics")]
     public float m_CapsuleHeight;
+    [NotHashed("set once as the body wakes; the capsule itself is in the physics")]
     public Vector3 m_CapsuleCenter;
     public CapsuleCollider? m_Capsule;
-    /// <summary>Always false: nobody crouches; kept for the drivers that ask.</summary>
+    /// <summary>Never set: nobody crouches, and no code reads it.</summary>
+    [NotHashed("always false")]
     public bool m_Crouching;
     /// <summary>Weapon models in the hand a template may set; only <see cref="knife"/> is read (by the blow).</summary>
     public GameObject? m_gun, rocet_gun, pistol_gun, shot_gun, knife;
@@ -63,6 +72,7 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
     public Inventory? m_Inventory;
     public bool reloading;
     public Transform? spine;
+    [NotHashed("a template value read once at the start; the weapon in hand is hashed")]
     public Weapon.WeaponID startingWeapon;
     public float strangthParam = 1f;
     public float staminaParam = 1f;
@@ -70,13 +80,15 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
     public bool isSuperAttake;
     public bool canFly;
     public Quaternion prevRotationY = Quaternion.Identity;
-    /// <summary>Not used; kept for its callers.</summary>
+    /// <summary>Never set or read: the flight turns by <see cref="turnXInFly"/>.</summary>
+    [NotHashed("not used")]
     public float angleFly;
     public bool isJumpPressed;
     public float turnXInFly;
     public float velAngle;
     public Transform? hips;
-    /// <summary>The hips' rotation as the flight pose found it (written each flying pass; nothing reads it).</summary>
+    /// <summary>The hips' rotation as the flight pose found it: written each flying pass, read by no code.</summary>
+    [NotHashed("written each flying pass, never read")]
     public Quaternion rotHips = Quaternion.Identity;
     public Quaternion rotHipsNew = Quaternion.Identity;
     public Vector3 mMove;
@@ -92,17 +104,9 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
     public ThirdPersonCharacter() : this(PersonTuning.Standard) { }
 
     /// <summary>A person of the kind <paramref name="tuning"/> describes.</summary>
-    public ThirdPersonCharacter(PersonTuning tuning)
-    {
-        Tuning = tuning;
-        m_MovingTurnSpeed = tuning.MovingTurnSpeed;
-        m_StationaryTurnSpeed = tuning.StationaryTurnSpeed;
-        m_JumpPower = tuning.JumpPower;
-        m_GravityMultiplier = tuning.GravityMultiplier;
-        m_RunCycleLegOffset = tuning.RunCycleLegOffset;
-    }
+    public ThirdPersonCharacter(PersonTuning tuning) => Tuning = tuning;
 
-    /// <summary>The designer's values for this kind of person: body, stamina and flight.</summary>
+    /// <summary>The designer's values for this kind of person: body, gait, jump, stamina and flight, read where used.</summary>
     public PersonTuning Tuning { get; }
 
     /// <summary>True when the stored command is the hero's (an enabled player control sits on the object).</summary>
@@ -128,7 +132,6 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
         {
             if (GetComponent<Inventory>() is null) go.AddComponent<Inventory>();
             if (GetComponent<CharParameters>() is null) go.AddComponent<CharParameters>();
-            if (GetComponent<City.Traffic.CarDetecting>() is null) go.AddComponent<City.Traffic.CarDetecting>();
         }
 
         prevRotationY = Transform.Rotation;
@@ -408,7 +411,7 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
         if (currentWeapon is not null && spine is not null)
         {
             var id = currentWeapon.weaponID;
-            float twist = id is Weapon.WeaponID.automatic or Weapon.WeaponID.shotgun or Weapon.WeaponID.rocketgun ? 70f
+            float twist = currentWeapon.rotateSpine ? 70f
                 : id == Weapon.WeaponID.pistol && (m_AnimController?.GetBool(HumanoidParams.Attack) ?? false) ? 35f : 0f;
             if (twist != 0f) spine.Rotation = Quaternion.Normalize(Rotation.AngleAxis(twist, Transform.Up) * spine.Rotation);
         }

@@ -15,13 +15,12 @@ namespace Overcity.Game.Hero;
 /// "NextWeapon" switches weapons. Its presence, enabled, is what marks a character as the hero.
 /// Buttons are read every frame (their edges last only that frame), the jump also in the physics steps
 /// so a press is taken in the frame it arrives; the axes are read every physics step, where the command
-/// is executed. Full deflection runs; holding "Walk" halves the command (a gamepad stick walks by its
-/// own deflection).
+/// is executed. Full deflection runs; holding "Walk" walks at the hero's walking pace (a gamepad stick
+/// walks by its own deflection).
 /// </summary>
 public sealed class ThirdPersonUserControl : Behaviour
 {
     public const int DeveloperGold = 5000;
-    public const float WalkScale = 0.5f;
 
     public ThirdPersonCharacter? m_Character;
     public Transform? m_Cam;
@@ -30,10 +29,10 @@ public sealed class ThirdPersonUserControl : Behaviour
     public bool m_Jump;
     public float interval = 1f;
     public float t1;
-    /// <summary>The hero's position, sampled once per <see cref="interval"/>; nothing reads it.</summary>
+    /// <summary>The hero's position, sampled once per <see cref="interval"/>; written only, no code reads it.</summary>
     public Vector3 last_pos;
 
-    /// <summary>Scales the command (a walk key halves it); 1 runs.</summary>
+    /// <summary>Scales the command (the walk key's is the kind's walking command); 1 runs.</summary>
     public float moveScale = 1f;
 
     protected override void Start()
@@ -59,7 +58,7 @@ public sealed class ThirdPersonUserControl : Behaviour
         MouseLook.UpdateCapture();
         var c = m_Character;
         if (c is null || !c.IsAlive()) return;
-        moveScale = Input.GetButton(InputNames.Walk) ? WalkScale : 1f;
+        moveScale = Input.GetButton(InputNames.Walk) ? c.Tuning.WalkCommand : 1f;
         SampleJump(c);
 
         if (Input.GetDevKeyDown(DeveloperKeys.ToggleRagdoll)) ToggleRagdoll(c);

@@ -3,7 +3,7 @@ using System.Numerics;
 using Overcity.Engine.Animation;
 using Overcity.Engine.Core;
 using Overcity.Engine.Mathematics;
-using Overcity.Game.Assets.Humanoid;
+using Overcity.Game.Humanoid;
 
 namespace Overcity.Game.Hero;
 
@@ -16,7 +16,7 @@ public sealed class TurnHipsInFlyMode : Behaviour
     public Animator? antr;
     public ThirdPersonCharacter? charInst;
     public float currentX = 110f;
-    /// <summary>Smoothed alongside <see cref="currentX"/>; nothing reads it.</summary>
+    /// <summary>Smoothed alongside <see cref="currentX"/>, but only the latter turns the hips.</summary>
     public float currentY = 180f;
     public float needX;
     public float flyX = 110f;

@@ -1,6 +1,5 @@
 using Overcity.Engine.Diagnostics;
 using Overcity.Engine.Platform;
-using Overcity.Game.Progression;
 
 namespace Overcity.Game.Localization;
 
@@ -31,9 +30,7 @@ public static class Languages
         return Fallback;
     }
 
-    /// <summary>Chooses the language from the settings and the system, then loads its texts.</summary>
-    public static void Init() => Init(AppInfo.Instance.DefaultLanguage.ToString(), Application.SystemLanguage);
-
+    /// <summary>Chooses the language from the configured one (the settings') and the system's, then loads its texts.</summary>
     public static void Init(string configured, string system)
     {
         var chosen = Choose(configured, system);

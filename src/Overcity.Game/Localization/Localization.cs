@@ -1,3 +1,4 @@
+using Overcity.Engine.Core;
 using Overcity.Engine.Storage;
 
 namespace Overcity.Game.Localization;
@@ -8,6 +9,8 @@ namespace Overcity.Game.Localization;
 /// </summary>
 public sealed class Localization
 {
+    static Localization() => RunReset.Register<Localization>(static () => Reset());
+
     public const int KEY = 0, RU = 1, EN = 2, IT = 3, ES = 4, PO = 5, JP = 6, CN = 7, DE = 8, FR = 9, KR = 10, BR = 11, PL = 12, TW = 13;
 
     /// <summary>Resource with the language code of this table.</summary>
@@ -48,7 +51,9 @@ public sealed class Localization
         return bytes is null ? null : System.Text.Encoding.UTF8.GetString(bytes).Trim();
     }
 
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     public string getText(string key)
+    #pragma warning restore IDE1006
     {
         if (lastFound is { } row && row.Count > lang && row[0] == key) return row[lang];
         lastFound = null;
@@ -63,11 +68,13 @@ public sealed class Localization
         return lastFound is { } found && !string.IsNullOrEmpty(found[lang]) ? found[lang] : key;
     }
 
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     public static string getLangNameById(int id) => id >= 1 && id < ShortNames.Length ? ShortNames[id] : "EN";
 
     public static int getLangIndexById(int id) => Array.IndexOf(langs, id);
 
     public void determineSystemLanguage() => lang = EN;
+    #pragma warning restore IDE1006
 
     /// <summary>Forgets the singleton (tests).</summary>
     internal static void Reset()

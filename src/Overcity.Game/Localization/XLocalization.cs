@@ -10,6 +10,8 @@ namespace Overcity.Game.Localization;
 /// </summary>
 public static class XLocalization
 {
+    static XLocalization() => RunReset.Register(nameof(XLocalization), static () => Reset());
+
     public const string MissingKeyWarning = "[Localization] Could not find the key ";
     public const string NotFoundWarning = "[Localization] Localization not found: ";
 
@@ -20,18 +22,24 @@ public static class XLocalization
     private static readonly List<GameObject> rememberedLabels = [];
     private static readonly HashSet<GameObject> rememberedSet = new(ReferenceEqualityComparer.Instance);
 
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     public static bool localizationLoaded { get; private set; }
+    #pragma warning restore IDE1006
 
     /// <summary>True once a load found no table for the current language; cleared by a language change or <see cref="Load"/>.</summary>
     private static bool loadFailed;
 
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     /// <summary>The name given by the last language change.</summary>
     public static string currentLanguage { get; private set; } = Languages.Fallback;
+    #pragma warning restore IDE1006
 
     private static int index = Languages.IndexOf(Languages.Fallback);
 
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     /// <summary>Position in <see cref="Languages.langMap"/>; the table column read is one more.</summary>
     public static int langIndex
+    #pragma warning restore IDE1006
     {
         get => index;
         set
@@ -45,11 +53,13 @@ public static class XLocalization
         }
     }
 
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     /// <summary>
     /// The chosen language. Setting it reloads the table and refills every label that asked for a text.
     /// A supported name also moves the column to that language so texts and name never disagree.
     /// </summary>
     public static string language
+    #pragma warning restore IDE1006
     {
         get => currentLanguage;
         set

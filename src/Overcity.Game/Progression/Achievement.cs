@@ -44,23 +44,29 @@ public sealed class Achievement
         private set => PrefStore.SetInt(ProgressKeyPrefix + id, value);
     }
 
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     /// <summary>Whether the gold of the current target has been claimed.</summary>
     public bool rewardReceived
+    #pragma warning restore IDE1006
     {
         get => PrefStore.GetInt(RewardKeyPrefix + id) == 1;
         set => PrefStore.SetInt(RewardKeyPrefix + id, value ? 1 : 0);
     }
 
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     /// <summary>Level reached by a repeated achievement; a negative stored value reads as 0.</summary>
     public int currentLevel
+    #pragma warning restore IDE1006
     {
         get => Math.Max(0, PrefStore.GetInt(LevelKeyPrefix + id));
         private set => PrefStore.SetInt(LevelKeyPrefix + id, value);
     }
 
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     public int nextProgress => Next(l => l.progress, progressAMod, progressBMod, progressCMod, progressZMod, progressPow);
     public int nextGold => Next(l => l.gold, goldAMod, goldBMod, goldCMod, goldZMod, goldPow);
     public int nextXP => Next(l => l.xp, xpAMod, xpBMod, xpCMod, xpZMod, xpPow);
+    #pragma warning restore IDE1006
 
     public int MaxProgress => repeated ? nextProgress : maxProgress;
     public int RewardedXP => repeated ? nextXP : rewardedXP;

@@ -1,3 +1,4 @@
+using Overcity.Engine.Core;
 using System.Text;
 using Overcity.Engine.Diagnostics;
 using Overcity.Engine.Storage;
@@ -10,6 +11,8 @@ namespace Overcity.Game.Progression;
 /// </summary>
 public static class AchievementsManager
 {
+    static AchievementsManager() => RunReset.Register(nameof(AchievementsManager), static () => Reset());
+
     public delegate void UnlockHandler(Achievement ach);
     public delegate void LevelUpHandler(int level);
 

@@ -10,6 +10,8 @@ namespace Overcity.Game.Progression;
 /// </summary>
 public sealed class AppInfo
 {
+    static AppInfo() => RunReset.Register<AppInfo>(static () => Use(null));
+
     public enum LANGUAGE { None = 0, English = 1, Russian = 2, Spanish = 3, Chinese = 4, German = 5, French = 6, Portuguese = 7, Italian = 8, Japanese = 9 }
 
     /// <summary>Resource name of the settings asset.</summary>
@@ -32,7 +34,7 @@ public sealed class AppInfo
     public LANGUAGE DefaultLanguage = LANGUAGE.None;
     /// <summary>A build without advertising: no banner strip and no video offers.</summary>
     public bool proVersion;
-    /// <summary>Read from the settings asset for sharing; nothing reads it yet.</summary>
+    /// <summary>Loaded from the settings file for sharing; nothing acts on it yet.</summary>
     public string[] sharingKeywords = [];
     public string[] notifications = [];
     public bool pause;

@@ -16,6 +16,8 @@ namespace Overcity.Game.Progression;
 /// </summary>
 public sealed class Energy : Behaviour
 {
+    static Energy() => RunReset.Register<Energy>(static () => Instance = null);
+
     public const string EnergyKey = "energy";
     public const string TimeStockKey = "timeStock";
     public const string LastTimeLaunchKey = "lastTimeLaunch";
@@ -38,24 +40,28 @@ public sealed class Energy : Behaviour
     public Func<bool>? developerRaiseHeld;
     public Func<bool>? developerLowerHeld;
 
-    private int _count;
+    private int current;
 
     public static Energy? Instance { get; private set; }
 
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     public int count
+    #pragma warning restore IDE1006
     {
-        get => _count;
+        get => current;
         set
         {
-            _count = Math.Clamp(value, 0, Math.Max(0, maxEnergy));
-            PrefStore.SetInt(EnergyKey, _count);
+            current = Math.Clamp(value, 0, Math.Max(0, maxEnergy));
+            PrefStore.SetInt(EnergyKey, current);
         }
     }
 
     public void ChangeEnergy(int amount) => count = (int)Math.Clamp((long)count + amount, int.MinValue, int.MaxValue);
 
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     /// <summary>The stored energy, or the maximum when none is stored.</summary>
     public int startEnergy => PrefStore.GetInt(EnergyKey, maxEnergy);
+    #pragma warning restore IDE1006
 
     /// <summary>Real time gathered toward the next unit, in ticks; unreadable or negative reads as none.</summary>
     public static long TimeStock
@@ -96,14 +102,14 @@ public sealed class Energy : Behaviour
     protected override void Update()
     {
         if (!Application.DeveloperMode) return;
-        if (developerRaiseHeld?.Invoke() ?? Input.GetKey(DeveloperKeys.RaiseEnergy)) count = _count + 1;
-        if (developerLowerHeld?.Invoke() ?? Input.GetKey(DeveloperKeys.LowerEnergy)) count = _count - 1;
+        if (developerRaiseHeld?.Invoke() ?? Input.GetKey(DeveloperKeys.RaiseEnergy)) count = current + 1;
+        if (developerLowerHeld?.Invoke() ?? Input.GetKey(DeveloperKeys.LowerEnergy)) count = current - 1;
     }
 
     /// <summary>Adds the units earned since the last start and records this start.</summary>
     public void Restore()
     {
-        _count = Math.Clamp(startEnergy, 0, Math.Max(0, maxEnergy));
+        current = Math.Clamp(startEnergy, 0, Math.Max(0, maxEnergy));
         long now = NowTimeLaunched;
         long last = LastTimeLaunched;
         long elapsed = now - last;
@@ -124,13 +130,13 @@ public sealed class Energy : Behaviour
                 int units = minutes / restoreInMinutes;
                 if (units > 0)
                 {
-                    count = (int)Math.Min((long)_count + units, int.MaxValue);
+                    count = (int)Math.Min((long)current + units, int.MaxValue);
                     TimeStock = stock % (restoreInMinutes * TicksPerMinute);
                 }
             }
-            PrefStore.SetInt(EnergyKey, _count);
+            PrefStore.SetInt(EnergyKey, current);
         }
-        LabelText = _count.ToString(CultureInfo.InvariantCulture) + " / " + maxEnergy.ToString(CultureInfo.InvariantCulture);
+        LabelText = current.ToString(CultureInfo.InvariantCulture) + " / " + maxEnergy.ToString(CultureInfo.InvariantCulture);
         if (label.IsAlive()) label.Value = LabelText;
     }
 

@@ -48,11 +48,11 @@ public static class GameSounds
         [UiHover] = BuildUiHover,
         [Beep] = BuildBeep,
         [Error] = BuildError,
-        [Effects.WeaponSounds.FireLoopName] = s => Effects.WeaponSounds.Builders[Effects.WeaponSounds.FireLoopName](s),
-        [Effects.WeaponSounds.BottleBreakName] = s => Effects.WeaponSounds.Builders[Effects.WeaponSounds.BottleBreakName](s),
-        [Effects.WeaponSounds.KnifeSwishName] = s => Effects.WeaponSounds.Builders[Effects.WeaponSounds.KnifeSwishName](s),
-        [Effects.WeaponSounds.ThrowName] = s => Effects.WeaponSounds.Builders[Effects.WeaponSounds.ThrowName](s),
-        [Effects.WeaponSounds.ReloadName] = s => Effects.WeaponSounds.Builders[Effects.WeaponSounds.ReloadName](s),
+        [Sounds.WeaponSounds.FireLoopName] = s => Sounds.WeaponSounds.Builders[Sounds.WeaponSounds.FireLoopName](s),
+        [Sounds.WeaponSounds.BottleBreakName] = s => Sounds.WeaponSounds.Builders[Sounds.WeaponSounds.BottleBreakName](s),
+        [Sounds.WeaponSounds.KnifeSwishName] = s => Sounds.WeaponSounds.Builders[Sounds.WeaponSounds.KnifeSwishName](s),
+        [Sounds.WeaponSounds.ThrowName] = s => Sounds.WeaponSounds.Builders[Sounds.WeaponSounds.ThrowName](s),
+        [Sounds.WeaponSounds.ReloadName] = s => Sounds.WeaponSounds.Builders[Sounds.WeaponSounds.ReloadName](s),
     };
 
     /// <summary>

@@ -14,6 +14,8 @@ public static class AndroidScreenInfo
     public static float ScaledDensity { get; set; }
     public static float XDPI { get; set; }
     public static float YDPI { get; set; }
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     public static bool isTablet { get; set; }
     public static float size { get; set; }
+    #pragma warning restore IDE1006
 }

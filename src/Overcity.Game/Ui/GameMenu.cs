@@ -6,6 +6,7 @@ using Overcity.Engine.Platform;
 using Overcity.Engine.UI;
 using Overcity.Game.Channel;
 using Overcity.Game.Controls;
+using Overcity.Game.Hero;
 using Overcity.Game.Progression;
 using Overcity.Game.Ui.Menus;
 
@@ -18,6 +19,8 @@ namespace Overcity.Game.Ui;
 /// </summary>
 public sealed class GameMenu : Behaviour
 {
+    static GameMenu() => RunReset.Register<GameMenu>(static () => { OnReplaySuccess = null; cached = null; });
+
     public enum State { Normal = 0, Pause = 1, Complete = 2, Loading = 3, ReplayRequest = 4, ReplayDone = 5, Sharing = 6 }
 
     public delegate void ReplaySuccessDelegate();
@@ -59,6 +62,8 @@ public sealed class GameMenu : Behaviour
     public event Action<State>? StateChanged;
 
     private static GameMenu? cached;
+    /// <summary>Heroes that died in this run: a granted continue revives them.</summary>
+    private readonly List<CharLife> fallen = [];
     private Routine? endRoutine;
 
     public static GameMenu? Instance
@@ -82,6 +87,7 @@ public sealed class GameMenu : Behaviour
         // A menu left from an earlier world (a finished run, a test) is not this world's.
         if (cached is null || !cached.IsAlive() || cached.World != World) cached = this;
         canvas = GetComponent<Canvas>();
+        CharLife.HeroDied += HeroFell;
     }
 
     protected override void Start()
@@ -97,8 +103,15 @@ public sealed class GameMenu : Behaviour
     protected override void OnDestroy()
     {
         if (ReferenceEquals(cached, this)) cached = null;
+        CharLife.HeroDied -= HeroFell;
         var loader = GetComponent<LevelLoader>();
         if (loader is not null) loader.Started -= OnLoadStarted;
+    }
+
+    private void HeroFell(CharLife hero)
+    {
+        OnEnd(false, 0, 0, -1);
+        if (!fallen.Contains(hero)) fallen.Add(hero);
     }
 
     private void OnLoadStarted(string scene) => ChangeState(State.Loading);
@@ -236,6 +249,8 @@ public sealed class GameMenu : Behaviour
         replaysAmount -= 1;
         UserProfile.rewardedVideoShowed = true;
         Log.Info("[GameMenu] A continue was granted.");
+        foreach (var hero in fallen)
+            if (hero.IsAlive()) hero.RestoreHealth();
         OnReplaySuccess?.Invoke();
     }
 }

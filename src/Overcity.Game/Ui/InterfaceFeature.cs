@@ -1,5 +1,8 @@
 using Overcity.Engine.Core;
+using Overcity.Engine.Storage;
 using Overcity.Game.Features;
+using Overcity.Game.Progression;
+using Overcity.Engine.Platform;
 
 namespace Overcity.Game.Ui;
 
@@ -13,6 +16,12 @@ public sealed class InterfaceFeature : GameFeature
 
     public override void Boot(World world) => UiTemplates.RegisterAll();
 
+    public override IEnumerable<(string Key, PrefKind Kind)> PrefKeys =>
+    [
+        (Settings.AutoQualitySettingSystem.RendererKey, PrefKind.String),
+        (Settings.AdaptiveQualitySystem.AdaptiveKey, PrefKind.Int),
+    ];
+
     public override void InstallServices(GameObject services)
     {
         if (services.GetComponent<Settings.GameSettingsService>() is null) services.AddComponent<Settings.GameSettingsService>();
@@ -24,7 +33,7 @@ public sealed class InterfaceFeature : GameFeature
         Engine.UI.CanvasScaler.GlobalScale = Settings.GameSettings.UiScale;
         // The music takes a moment to make: start now, off the main loop, so the menu has it when it opens.
         Settings.MusicGenerator.Prepare();
-        Localization.Languages.Init();
+        Localization.Languages.Init(AppInfo.Instance.DefaultLanguage.ToString(), Application.SystemLanguage);
         Settings.LanguageChoice.ApplyStored();
     }
 }

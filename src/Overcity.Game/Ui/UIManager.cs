@@ -14,13 +14,15 @@ namespace Overcity.Game.Ui;
 /// </summary>
 public sealed class UIManager : Behaviour
 {
+    static UIManager() => RunReset.Register<UIManager>(static () => ResetForNewRun());
+
     private static readonly List<Canvas> canvases = [];
     private static Canvas? topCanvas;
     private static UIManager? instance;
 
     public RectTransform? bannerPanel;
     public RectTransform? mainPanel;
-    /// <summary>Set by the template; nothing in the logic reads it.</summary>
+    /// <summary>Never set (the template builds no background) and read by no code.</summary>
     public RectTransform? background;
     public bool isResized;
     public RectTransform? canvas;
@@ -75,12 +77,14 @@ public sealed class UIManager : Behaviour
         }
     }
 
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     public float bannerSizeInDP => 50f;
 
     /// <summary>The 50-dp banner height in canvas units (zero while the display density is unknown).</summary>
     public float bannerHeight => AndroidScreenInfo.Density * 50f * ScreenSizeDelta;
 
     public bool useBanner => BannerAvailable?.Invoke() ?? false;
+    #pragma warning restore IDE1006
 
     // --- the window stack ----------------------------------------------------------------------
 
@@ -115,7 +119,9 @@ public sealed class UIManager : Behaviour
         if (World.HasCurrent) World.Current.AtEndOfFrame(ChooseTop);
     }
 
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     public static bool isTopWindow(Canvas? window) =>
+    #pragma warning restore IDE1006
         window.IsAlive() && topCanvas.IsAlive() && topCanvas == window;
 
     /// <summary>Sorts the stack by draw order (stable) and renumbers it 0..n−1.</summary>

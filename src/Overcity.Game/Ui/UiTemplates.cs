@@ -2,6 +2,7 @@ using System.Numerics;
 using Overcity.Engine.Core;
 using Overcity.Engine.UI;
 using Overcity.Game.Localization;
+using Overcity.Game.Theme;
 
 namespace Overcity.Game.Ui;
 

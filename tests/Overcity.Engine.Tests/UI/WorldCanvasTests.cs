@@ -38,7 +38,7 @@ public class WorldCanvasTests
     public void World_canvas_is_drawn_centred_on_its_projected_point_at_its_world_size()
     {
         var (f, _) = HealthBarAt(new Vector3(5, 2, 10));
-        using var _f = f;
+        using var owned = f;
         f.Frame();
         var fill = f.Ui.Output.Commands.ToArray().Single(c => c.Kind == Draw2DKind.FillRect);
         var r = fill.Rect;
@@ -49,7 +49,7 @@ public class WorldCanvasTests
     public void World_canvas_behind_the_camera_is_not_drawn()
     {
         var (f, _) = HealthBarAt(new Vector3(0, 0, -1));
-        using var _f = f;
+        using var owned = f;
         f.Frame();
         Assert.Equal(0, f.Ui.Output.Count);
     }

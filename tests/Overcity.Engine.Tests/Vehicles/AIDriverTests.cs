@@ -73,13 +73,16 @@ public class AIDriverTests
         Assert.True(car.SpeedKmh < 5f);
     }
 
-    [Fact]
-    public void The_speed_limit_holds_on_a_long_straight()
+    [Theory]
+    [InlineData(40f, 180f)]
+    // A driver told more than the car can do keeps to the car's top speed.
+    [InlineData(120f, 40f)]
+    public void The_speed_limit_holds_on_a_long_straight(float driverLimit, float carTopSpeed)
     {
         using var track = new TestTrack();
         var far = Point(track, new Vector3(0f, 0f, 1200f));
-        var car = track.Car(Vector3.Zero);
-        Driver(car, far.Transform, maxSpeed: 40f);
+        var car = track.Car(Vector3.Zero, tuning: CarTuning.Default with { TopSpeedKmh = carTopSpeed });
+        Driver(car, far.Transform, maxSpeed: driverLimit);
         float top = 0f;
         for (int i = 0; i < 40; i++) { track.Seconds(0.5f); top = MathF.Max(top, car.SpeedKmh); }
         Assert.InRange(top, 32f, 44f);

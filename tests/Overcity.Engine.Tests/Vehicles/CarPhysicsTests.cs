@@ -37,6 +37,20 @@ public class CarPhysicsTests
     }
 
     [Fact]
+    public void Full_throttle_holds_at_the_cars_top_speed()
+    {
+        using var track = new TestTrack();
+        var car = track.Car(Vector3.Zero, tuning: CarTuning.Default with { TopSpeedKmh = 60f });
+        track.Seconds(0.5f);
+        car.throttleInput = 1f;
+        Assert.False(float.IsNaN(track.Until(() => car.SpeedKmh >= 55f, 20f)), "never reached 55 km/h");
+        float top = 0f;
+        for (int i = 0; i < 20; i++) { track.Seconds(0.25f); top = MathF.Max(top, car.SpeedKmh); }
+        Assert.InRange(top, 56f, 60.5f);
+        Assert.InRange(car.SpeedKmh, 55f, 60.5f);
+    }
+
+    [Fact]
     public void A_car_without_a_running_engine_or_without_control_does_not_drive()
     {
         using var track = new TestTrack();

@@ -1,7 +1,7 @@
 using System.Text.RegularExpressions;
 using Overcity.Game.Boot;
 using Overcity.Game.Controls;
-using Overcity.Game.Weapons;
+using Overcity.Game.Hero.Weapons;
 
 namespace Overcity.Game.Tests.Boot;
 

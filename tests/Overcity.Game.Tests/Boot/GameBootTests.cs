@@ -8,6 +8,7 @@ using Overcity.Game.Localization;
 using Overcity.Game.Progression;
 using Overcity.Game.Sounds;
 using Overcity.Game.Ui;
+using Overcity.Game.Theme;
 
 namespace Overcity.Game.Tests.Boot;
 
@@ -67,8 +68,6 @@ public class GameBootTests
         }
         finally
         {
-            XLocalization.Reset();
-            AchievementsManager.Reset();
             PrefStore.Close();
             Resources.ContentRoot = previousContent;
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }

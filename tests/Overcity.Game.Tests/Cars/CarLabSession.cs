@@ -15,7 +15,7 @@ namespace Overcity.Game.Tests.Cars;
 internal sealed class CarLabSession : SceneSession
 {
     public CarLabSession(bool dev = true, ulong seed = 5, ScriptedInputDevice? script = null)
-        : base("carlab", watchErrors: true, ResetStatics, dev, seed, script)
+        : base("carlab", watchErrors: true, dev, seed, script)
     {
         Start(CarLabScene.Name, "the CarLab scene is not registered");
         // A script is played from the first frame, as a headless run plays it; otherwise two frames settle the scene.
@@ -24,10 +24,4 @@ internal sealed class CarLabSession : SceneSession
 
     public ThirdPersonCharacter Hero => World.FindObjectsOfType<ThirdPersonUserControl>(includeInactive: true).Single().GetComponent<ThirdPersonCharacter>()!;
     public CharLife HeroLife => Hero.GetComponent<CharLife>()!;
-
-    private static void ResetStatics()
-    {
-        XLocalization.Reset();
-        AchievementsManager.Reset();
-    }
 }

@@ -1,5 +1,5 @@
 using Overcity.Engine.Audio;
-using Overcity.Game.Assets.Cars;
+using Overcity.Game.City.Cars;
 
 namespace Overcity.Game.Tests.Cars;
 

@@ -8,6 +8,8 @@ using Overcity.Engine.Platform;
 using Overcity.Engine.Storage;
 using Overcity.Engine.Vehicles;
 using Overcity.Game.Assets.City;
+using Overcity.Game.City;
+using Overcity.Game.City.Layout;
 using Overcity.Game.Boot;
 using Overcity.Game.City.Traffic;
 using Overcity.Game.Hero;
@@ -34,8 +36,6 @@ public class CityLapScriptTests(ITestOutputHelper output)
         var previousContent = Resources.ContentRoot;
         Resources.ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
         PrefStore.Open(folder);
-        XLocalization.Reset();
-        AchievementsManager.Reset();
         Screen.SetSize(1280, 720);
         try
         {
@@ -94,9 +94,6 @@ public class CityLapScriptTests(ITestOutputHelper output)
         }
         finally
         {
-            CharParameters.inst = null;
-            XLocalization.Reset();
-            AchievementsManager.Reset();
             PrefStore.Close();
             Resources.ContentRoot = previousContent;
             Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);

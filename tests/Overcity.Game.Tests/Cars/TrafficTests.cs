@@ -5,7 +5,7 @@ using Overcity.Engine.Mathematics;
 using Overcity.Engine.Physics;
 using Overcity.Engine.Vehicles;
 using Overcity.Game.Assets.CarLab;
-using Overcity.Game.Assets.Cars;
+using Overcity.Game.City.Cars;
 using Overcity.Game.City.Traffic;
 
 namespace Overcity.Game.Tests.Cars;

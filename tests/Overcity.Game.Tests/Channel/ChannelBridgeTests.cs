@@ -25,7 +25,6 @@ internal sealed class BridgeSandbox : IDisposable
 
     public BridgeSandbox()
     {
-        ClientIdeMessage.ResetAll();
         ClientIdeSystem.Host = Host;
         Receiver = new GameObject("ClientIdeMessage").AddComponent<ClientIdeMessage>();
         Game.Frames(1);
@@ -35,8 +34,6 @@ internal sealed class BridgeSandbox : IDisposable
 
     public void Dispose()
     {
-        ClientIdeMessage.ResetAll();
-        ClientIdeSystem.ResetHost();
         Game.Dispose();
     }
 }

@@ -66,7 +66,6 @@ public class ChannelScreenTests
         bridge.Frames(12);
         Assert.True(Application.QuitRequested);
         Assert.Contains("123", log.Messages(LogLevel.Info));
-        Application.ResetQuit();
     }
 
     [Fact]

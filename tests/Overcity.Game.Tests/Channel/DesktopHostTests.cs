@@ -18,8 +18,6 @@ internal sealed class DesktopSandbox : IDisposable
 
     public DesktopSandbox()
     {
-        ClientIdeMessage.ResetAll();
-        Application.ResetQuit();
         Game.WriteContent("Localization/loc.txt",
             "key|English|Russian\n" +
             "break_countdown|Your reward is ready in {0} s|Награда через {0} с\n" +
@@ -67,9 +65,6 @@ internal sealed class DesktopSandbox : IDisposable
 
     public void Dispose()
     {
-        ClientIdeMessage.ResetAll();
-        ClientIdeSystem.ResetHost();
-        Application.ResetQuit();
         Game.Dispose();
     }
 }

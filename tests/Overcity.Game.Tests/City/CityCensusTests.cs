@@ -3,11 +3,8 @@ using Overcity.Game.City;
 namespace Overcity.Game.Tests.City;
 
 [Collection("World")]
-public class CityCensusTests : IDisposable
+public class CityCensusTests
 {
-    public CityCensusTests() => CityCensus.Clear();
-    public void Dispose() => CityCensus.Clear();
-
     [Fact]
     public void The_line_counts_in_the_order_first_reported_and_a_later_report_replaces_its_count()
     {

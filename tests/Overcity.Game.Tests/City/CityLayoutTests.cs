@@ -1,5 +1,7 @@
 using System.Numerics;
 using Overcity.Game.Assets.City;
+using Overcity.Game.City;
+using Overcity.Game.City.Layout;
 
 namespace Overcity.Game.Tests.City;
 

@@ -8,6 +8,7 @@ using Overcity.Engine.Platform;
 using Overcity.Engine.Rendering;
 using Overcity.Engine.Storage;
 using Overcity.Game.Assets.City;
+using Overcity.Game.City.Layout;
 using Overcity.Game.Boot;
 using Overcity.Game.City;
 using Overcity.Game.Hero;
@@ -31,8 +32,6 @@ internal sealed class Level1Session : IDisposable
     {
         Resources.ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
         PrefStore.Open(folder);
-        XLocalization.Reset();
-        AchievementsManager.Reset();
         Screen.SetSize(1280, 720);
         World = new World(CityGenerator.DefaultSeed);
         HeadlessDevices.Install(World, false, folder, null);
@@ -54,9 +53,6 @@ internal sealed class Level1Session : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        CharParameters.inst = null;
-        XLocalization.Reset();
-        AchievementsManager.Reset();
         PrefStore.Close();
         Resources.ContentRoot = previousContent;
         Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);

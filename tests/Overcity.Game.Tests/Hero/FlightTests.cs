@@ -1,7 +1,7 @@
 using System.Numerics;
 using Overcity.Engine.Physics;
 using Overcity.Game.Hero;
-using Overcity.Game.Assets.Humanoid;
+using Overcity.Game.Humanoid;
 
 namespace Overcity.Game.Tests.Hero;
 

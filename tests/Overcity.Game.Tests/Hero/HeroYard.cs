@@ -6,7 +6,7 @@ using Overcity.Engine.Storage;
 using Overcity.Game.Hero;
 using Overcity.Game.Progression;
 using Overcity.Game.Tests.Scenes;
-using Overcity.Game.Assets.Characters;
+using Overcity.Game.City.People;
 
 namespace Overcity.Game.Tests.Hero;
 
@@ -29,7 +29,6 @@ internal sealed class HeroYard : IDisposable
     {
         Folder = Path.Combine(Path.GetTempPath(), "overcity-hero-" + Guid.NewGuid().ToString("N"));
         PrefStore.Open(Folder);
-        AchievementsManager.Reset();
         beforeStart?.Invoke(Folder);
         World = new World(seed);
         World.Scenes.Register(SceneDefinition.FromAction("Yard", _ => Ground(Vector3.Zero, new Vector3(400, 1, 400))));
@@ -77,8 +76,6 @@ internal sealed class HeroYard : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        CharParameters.inst = null;
-        AchievementsManager.Reset();
         PrefStore.Close();
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         // Last, so everything above is torn down even when the log shows an error nobody expected.

@@ -5,7 +5,7 @@ using Overcity.Engine.Physics;
 using Overcity.Game.City;
 using Overcity.Game.Hero;
 using Overcity.Game.Ui;
-using Overcity.Game.Assets.Humanoid;
+using Overcity.Game.Humanoid;
 
 namespace Overcity.Game.Tests.Hero;
 

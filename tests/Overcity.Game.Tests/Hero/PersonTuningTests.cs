@@ -1,6 +1,7 @@
 using System.Numerics;
 using Overcity.Engine.Physics;
-using Overcity.Game.Assets.Characters;
+using Overcity.Game.Hero;
+using Overcity.Game.City.People;
 
 namespace Overcity.Game.Tests.Hero;
 

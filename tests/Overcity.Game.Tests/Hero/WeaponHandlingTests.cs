@@ -1,7 +1,7 @@
 using System.Numerics;
 using Overcity.Engine.Core;
 using Overcity.Game.Hero;
-using Overcity.Game.Weapons;
+using Overcity.Game.Hero.Weapons;
 
 namespace Overcity.Game.Tests.Hero;
 

@@ -15,7 +15,7 @@ namespace Overcity.Game.Tests.HeroLab;
 internal sealed class HeroLabSession : SceneSession
 {
     public HeroLabSession(bool dev = true, ulong seed = 5, ScriptedInputDevice? script = null)
-        : base("herolab", watchErrors: true, ResetStatics, dev, seed, script)
+        : base("herolab", watchErrors: true, dev, seed, script)
     {
         Start(HeroLabScene.Name, "the HeroLab scene is not registered");
         // A script is played from the first frame, as a headless run plays it; otherwise two frames settle the scene.
@@ -24,14 +24,4 @@ internal sealed class HeroLabSession : SceneSession
 
     public ThirdPersonCharacter Hero => World.FindObjectsOfType<ThirdPersonUserControl>().Single().GetComponent<ThirdPersonCharacter>()!;
     public CharLife HeroLife => Hero.GetComponent<CharLife>()!;
-
-    private static void ResetStatics()
-    {
-        XLocalization.Reset();
-        AchievementsManager.Reset();
-        Game.Ui.UIManager.ResetForNewRun();
-        Game.Ui.Menus.LevelsManager.Reset();
-        Game.Ui.Menus.UserProfile.rewardedVideoShowed = false;
-        Game.Channel.ChannelModals.Reset();
-    }
 }

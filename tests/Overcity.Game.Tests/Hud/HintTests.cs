@@ -19,7 +19,6 @@ public class HintTests
 
         public Board()
         {
-            Hint.ResetQueue();
             var root = new GameObject("HUD");
             Screen = UiBuilder.Canvas(root).RectTransform;
         }
@@ -38,7 +37,6 @@ public class HintTests
         public void Dispose()
         {
             Game.Dispose();
-            Hint.ResetQueue();
         }
     }
 

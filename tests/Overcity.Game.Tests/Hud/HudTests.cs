@@ -9,6 +9,7 @@ using Overcity.Game.Hero;
 using Overcity.Game.Progression;
 using Overcity.Game.Tests.HeroLab;
 using Overcity.Game.Ui.Hud;
+using Overcity.Game.Theme;
 
 namespace Overcity.Game.Tests.Hud;
 
@@ -65,12 +66,12 @@ public class HudTests
 
         // A weapon without ammunition (a knife) hides the rounds; a gun shows them.
         var patrons = lab.Single<PatronsText>();
-        var weapon = new GameObject(lab.World, "Test Weapon").AddComponent(new Game.Weapons.Weapon { weaponID = Game.Weapons.Weapon.WeaponID.knife, maxWeaponAmmo = 0 });
+        var weapon = new GameObject(lab.World, "Test Weapon").AddComponent(new Game.Hero.Weapons.Weapon { weaponID = Game.Hero.Weapons.Weapon.WeaponID.knife, maxWeaponAmmo = 0 });
         lab.Hero.currentWeapon = weapon;
         patrons.Refresh();
         Assert.False(patrons.txt!.GameObject.ActiveSelf);
         Assert.Equal(GameIcons.Knife, patrons.weaponIcon!.Icon);
-        weapon.weaponID = Game.Weapons.Weapon.WeaponID.pistol;
+        weapon.weaponID = Game.Hero.Weapons.Weapon.WeaponID.pistol;
         weapon.maxWeaponAmmo = 12;
         weapon.weaponAmmo = 7;
         patrons.Refresh();
@@ -217,7 +218,7 @@ public class HeroHintTests
         var enemy = new GameObject(lab.World, "Enemy");
         var life = enemy.AddComponent(new CharLife { maxHealth = 100f, currentHealth = 100f });
         enemy.AddComponent(new Fighter { target = foughtHero ? lab.Hero.GameObject : enemy });
-        Game.City.NPCEventMaster.Instance!.RaiseDied(life);
+        Game.Hero.NPCEventMaster.Instance!.RaiseDied(life);
         lab.Frames(2);
         Assert.Equal(foughtHero, hint.IsShowing);
         if (!foughtHero) return;

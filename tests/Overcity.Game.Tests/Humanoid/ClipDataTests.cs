@@ -1,7 +1,7 @@
 using System.Numerics;
 using Overcity.Engine.Animation;
 using Overcity.Engine.Mathematics;
-using Overcity.Game.Assets.Humanoid;
+using Overcity.Game.Humanoid;
 
 namespace Overcity.Game.Tests.Humanoid;
 

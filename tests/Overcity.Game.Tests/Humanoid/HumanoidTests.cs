@@ -2,8 +2,9 @@ using System.Numerics;
 using Overcity.Engine.Animation;
 using Overcity.Engine.Core;
 using Overcity.Engine.Diagnostics;
-using Overcity.Game.Assets.Humanoid;
-using Overcity.Game.Assets.Characters;
+using Overcity.Game.Humanoid;
+using Overcity.Game.Hero;
+using Overcity.Game.City.People;
 
 namespace Overcity.Game.Tests.Humanoid;
 
@@ -43,9 +44,15 @@ public sealed class HumanoidTests : IDisposable
 
     public static TheoryData<float, float> Gaits => new()
     {
-        { 0.5f, PersonTuning.Standard.WalkSpeed },
-        { 1f, PersonTuning.Standard.RunSpeed },
+        { 0.5f, PersonTuning.Standard.WalkMetresPerSecond },
+        { 1f, PersonTuning.Standard.RunMetresPerSecond },
         { 0f, 0f },
+        // A kind's own pace, between standing and the walk or between the walk and the run, is the pace it names.
+        { HumanoidClips.ForwardFor(0.8f), 0.8f },
+        { HumanoidClips.ForwardFor(1.2f), 1.2f },
+        { HumanoidClips.ForwardFor(2f), 2f },
+        { HumanoidClips.ForwardFor(3.5f), 3.5f },
+        { HumanoidClips.ForwardFor(9f), HumanoidClips.RunClipSpeed },
     };
 
     [Theory]

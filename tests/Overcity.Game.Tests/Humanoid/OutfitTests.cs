@@ -1,5 +1,5 @@
 using Overcity.Engine.Mathematics;
-using Overcity.Game.Assets.Humanoid;
+using Overcity.Game.Humanoid;
 
 namespace Overcity.Game.Tests.Humanoid;
 

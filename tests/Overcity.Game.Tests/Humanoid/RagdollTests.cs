@@ -3,9 +3,10 @@ using Overcity.Engine.Animation;
 using Overcity.Engine.Core;
 using Overcity.Engine.Diagnostics;
 using Overcity.Engine.Physics;
-using Overcity.Game.Assets.Humanoid;
+using Overcity.Game.Humanoid;
 using Overcity.Game.Assets.PhysicsLab;
-using Overcity.Game.Assets.Characters;
+using Overcity.Game.Hero;
+using Overcity.Game.City.People;
 
 
 namespace Overcity.Game.Tests.Humanoid;

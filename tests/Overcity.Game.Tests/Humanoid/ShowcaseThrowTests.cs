@@ -1,6 +1,6 @@
 using Overcity.Engine.Animation;
 using Overcity.Engine.Core;
-using Overcity.Game.Assets.Humanoid;
+using Overcity.Game.Humanoid;
 using Overcity.Game.Assets.PhysicsLab;
 
 namespace Overcity.Game.Tests.Humanoid;

@@ -163,6 +163,5 @@ public class OlderTableTests
         label.GameObject.AddComponent(new LocaLabel { textKey = "title" });
         sandbox.Frames(1);
         Assert.Equal("Заголовок", label.Value);
-        Game.Localization.Localization.Reset();
     }
 }

@@ -1,5 +1,7 @@
 using Overcity.Engine.Diagnostics;
 using Overcity.Game.Localization;
+using Overcity.Game.Progression;
+using Overcity.Engine.Platform;
 
 namespace Overcity.Game.Tests.Localization;
 
@@ -41,7 +43,7 @@ public class LanguageChoiceTests
         sandbox.WriteContent("Localization/loc.txt", LocalizationFixtures.Table);
         sandbox.WriteContent("settings/AppInfo.json", "{ \"DefaultLanguage\": \"French\" }");
 
-        Languages.Init();
+        Languages.Init(AppInfo.Instance.DefaultLanguage.ToString(), Application.SystemLanguage);
 
         Assert.Equal("French", XLocalization.language);
         Assert.Equal("Jouer", XLocalization.Get("menu_play"));

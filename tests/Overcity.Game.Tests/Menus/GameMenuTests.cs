@@ -227,8 +227,7 @@ public class LevelsTests
     public void Each_level_names_its_scene(bool oneScene, int level, string scene)
     {
         LevelsManager.Use(new LevelsManager { oneSceneForAllLevels = oneScene, levelsCount = 5 });
-        try { Assert.Equal(scene, LevelsManager.SceneNameFor(level)); }
-        finally { LevelsManager.Reset(); }
+        Assert.Equal(scene, LevelsManager.SceneNameFor(level));
     }
 
     [Theory]
@@ -256,7 +255,6 @@ public class LevelsTests
         LevelsManager.Reset();
         Assert.Equal(0, LevelsManager.LevelsCount);
         Assert.False(LevelsManager.HasLevels);
-        LevelsManager.Reset();
     }
 
     [Fact]

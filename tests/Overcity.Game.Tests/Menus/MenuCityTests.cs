@@ -3,6 +3,7 @@ using Overcity.Engine.Physics;
 using Overcity.Engine.Rendering;
 using Overcity.Engine.Vehicles;
 using Overcity.Game.Assets.City;
+using Overcity.Game.City.Layout;
 using Overcity.Game.Assets.Menu;
 using Overcity.Game.City;
 using Overcity.Game.City.People;

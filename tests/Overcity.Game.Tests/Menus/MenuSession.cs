@@ -26,7 +26,7 @@ internal sealed class MenuSession : SceneSession
 
     /// <summary>Starts at <paramref name="scene"/> (the first scene by default); <paramref name="extra"/> registers test scenes.</summary>
     public MenuSession(string? scene = null, bool dev = false, Action<SceneManager>? extra = null, Action? beforeStart = null)
-        : base("menus", watchErrors: false, ResetStatics, dev, seed: 3, script: null)
+        : base("menus", watchErrors: false, dev, seed: 3, script: null)
     {
         extra?.Invoke(World.Scenes);
         beforeStart?.Invoke();
@@ -59,25 +59,4 @@ internal sealed class MenuSession : SceneSession
 
     public Button ButtonNamed(string name) =>
         World.FindObjectsOfType<Button>().Single(b => b.GameObject.Name == name && b.GameObject.ActiveInHierarchy);
-
-    private static void ResetStatics()
-    {
-        UIManager.ResetForNewRun();
-        LevelsManager.Reset();
-        UserProfile.rewardedVideoShowed = false;
-        MainMenu.ResetRun();
-        ChannelModals.Reset();
-        XLocalization.Reset();
-        AchievementsManager.Reset();
-        AppInfo.Use(null);
-        ClientIdeMessage.ResetAll();
-        ClientIdeSystem.ResetHost();
-        Application.ResetQuit();
-        Application.IsNetworkReachable = true;
-        Game.Ui.Settings.GlobalVolumes.MutedByFocus = false;
-        Engine.UI.CanvasScaler.GlobalScale = 1f;
-        Engine.Platform.DeviceInfo.Reset();
-        Game.Ui.Settings.KeyRebinding.Listening = false;
-        Engine.Rendering.QualitySettings.SetQualityLevel(0);
-    }
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Overcity.Engine.Core;
 using Overcity.Game.City.People;
 using Overcity.Game.Hero;
-using Overcity.Game.Weapons;
+using Overcity.Game.Hero.Weapons;
 using S = Overcity.Game.City.People.AICharacterState;
 
 namespace Overcity.Game.Tests.People;
@@ -162,7 +162,7 @@ public sealed class AICharacterTests
     private static GameObject GiveGun(GameObject holder)
     {
         var tpc = holder.GetComponent<ThirdPersonCharacter>()!;
-        tpc.SetCurrentWeapon(new WeaponTemplate(Weapon.WeaponID.pistol, Overcity.Game.Assets.Characters.NpcTemplates.NpcPistol));
+        tpc.SetCurrentWeapon(new WeaponTemplate(Weapon.WeaponID.pistol, Overcity.Game.City.People.NpcTemplates.NpcPistol));
         return tpc.currentWeapon!.GameObject;
     }
 

@@ -1,7 +1,7 @@
 using Overcity.Engine.Core;
 using Overcity.Engine.Diagnostics;
 using Overcity.Engine.Storage;
-using Overcity.Game.Assets.Characters;
+using Overcity.Game.Hero;
 using Overcity.Game.City.People;
 
 namespace Overcity.Game.Tests.People;
@@ -190,7 +190,6 @@ public sealed class CatalogueTests
 
         FractionMap.SetInstance(null);
         Assert.Equal(-1, FractionMap.Instance.GetRelation(NPCFraction.Police, NPCFraction.Bandit));
-        FractionMap.SetInstance(null);
     }
 
     [Fact]

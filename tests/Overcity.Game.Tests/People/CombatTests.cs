@@ -2,10 +2,9 @@ using System.Numerics;
 using Overcity.Engine.Core;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.Physics;
-using Overcity.Game.Assets.Characters;
 using Overcity.Game.City.People;
 using Overcity.Game.Hero;
-using Overcity.Game.Weapons;
+using Overcity.Game.Hero.Weapons;
 
 namespace Overcity.Game.Tests.People;
 
@@ -124,7 +123,7 @@ public sealed class CombatTests
         Assert.Equal(1f, fighter.speed);
         // The hints of the heads-up display ask a fighter whom it fights.
         fighter.SetAttakedTarged(attacker.Transform);
-        Assert.Same(attacker, ((Overcity.Game.Ui.Hud.IHasAttackTarget)fighter).target_for_attake);
+        Assert.Same(attacker, ((Overcity.Game.Hero.IHasAttackTarget)fighter).target_for_attake);
         go.GetComponent<CharLife>()!.TakeDamage(1000f, attacker, 0f);
         yard.Steps(2);
         Assert.Null(go.GetComponent<AIChar>());

@@ -3,7 +3,6 @@ using Overcity.Engine.Core;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.Physics;
 using Overcity.Engine.Storage;
-using Overcity.Game.Assets.Characters;
 using Overcity.Game.City;
 using Overcity.Game.City.People;
 using Overcity.Game.Hero;
@@ -30,10 +29,8 @@ internal sealed class PeopleYard : IDisposable
     {
         Folder = Path.Combine(Path.GetTempPath(), "overcity-people-" + Guid.NewGuid().ToString("N"));
         PrefStore.Open(Folder);
-        AchievementsManager.Reset();
-        NpcAsset.SetInstance(null);
         // The game's weapons, as the boot registers them: armed people carry the real pistol.
-        Overcity.Game.Assets.Weapons.WeaponTemplates.RegisterAll();
+        Overcity.Game.Hero.Weapons.WeaponTemplates.RegisterAll();
         World = new World(seed);
         World.Scenes.Register(SceneDefinition.FromAction("Yard", _ =>
         {
@@ -81,9 +78,6 @@ internal sealed class PeopleYard : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        CharParameters.inst = null;
-        AchievementsManager.Reset();
-        NpcAsset.SetInstance(null);
         PrefStore.Close();
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Overcity.Engine.Vehicles;
 using Overcity.Game.Assets.CarLab;
-using Overcity.Game.Assets.Characters;
+using Overcity.Game.Hero;
 using Overcity.Game.City.People;
 using Overcity.Game.City.Traffic;
 using Overcity.Game.Tests.Cars;

@@ -153,7 +153,7 @@ public sealed class SpawnerTests
             mark.Transform.Position = new Vector3(0, 0.5f, z);
             mark.AddComponent<Peshehod_mark>();
         }
-        var spawner = go.AddComponent(new Peshehodes { chars_prefs = [Overcity.Game.Assets.Characters.NpcTemplates.Find("Pedestrian 4")!], limit = 2 });
+        var spawner = go.AddComponent(new Peshehodes { chars_prefs = [Overcity.Game.City.People.NpcTemplates.Find("Pedestrian 4")!], limit = 2 });
         yard.Steps(1);
         Assert.Equal(2, spawner.marks.Length);
         yard.Seconds(3f);
@@ -166,7 +166,7 @@ public sealed class SpawnerTests
     {
         using var yard = new PeopleYard();
         var pool = PeoplePool.Of(yard.World);
-        var template = Overcity.Game.Assets.Characters.NpcTemplates.Find("Pedestrian 2")!;
+        var template = Overcity.Game.City.People.NpcTemplates.Find("Pedestrian 2")!;
         var first = pool.Take(template, Vector3.Zero, Quaternion.Identity);
         yard.Steps(2);
         var ai = first.GetComponent<AICharacter>()!;

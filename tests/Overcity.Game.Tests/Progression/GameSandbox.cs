@@ -11,7 +11,7 @@ namespace Overcity.Game.Tests;
 /// <summary>
 /// A fresh game state for one test: a real preference store and a content folder in a temp directory,
 /// a world with one empty scene, a clock the test moves, and the static game state (texts, settings,
-/// progression, the channel bridge) forgotten before and after.
+/// progression, the channel bridge) forgotten when its world ends.
 /// </summary>
 internal sealed class GameSandbox : IDisposable
 {
@@ -39,7 +39,6 @@ internal sealed class GameSandbox : IDisposable
         previousClock = Application.Clock;
         Clock = new ManualClock(now ?? new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Local));
         Application.Clock = Clock;
-        ResetStatics();
         World = new World(1);
         World.Scenes.Register(SceneDefinition.FromAction("Empty", _ => { }));
         World.Scenes.LoadScene("Empty");
@@ -59,20 +58,9 @@ internal sealed class GameSandbox : IDisposable
         for (int i = 0; i < n; i++) World.Tick(Frame);
     }
 
-    private static void ResetStatics()
-    {
-        XLocalization.Reset();
-        Game.Localization.Localization.Reset();
-        AppInfo.Use(null);
-        AchievementsManager.Reset();
-        ClientIdeMessage.ResetAll();
-        ClientIdeSystem.ResetHost();
-    }
-
     public void Dispose()
     {
         World.Dispose();
-        ResetStatics();
         Application.Clock = previousClock;
         Resources.ContentRoot = previousContent;
         PrefStore.Close();

@@ -12,28 +12,19 @@ public class PersistentServicesTests
     public void Installed_once_they_survive_scene_loads_and_persist_their_keys()
     {
         using var sandbox = new GameSandbox();
-        ClientIdeMessage.ResetAll();
         ClientIdeSystem.Host = new Channel.RecordingHost();
-        try
-        {
-            var first = PersistentServices.Install(sandbox.World);
-            sandbox.Frames(1);
-            var again = PersistentServices.Install(sandbox.World);
-            sandbox.World.Scenes.LoadScene("Empty");
-            sandbox.Frames(2);
+        var first = PersistentServices.Install(sandbox.World);
+        sandbox.Frames(1);
+        var again = PersistentServices.Install(sandbox.World);
+        sandbox.World.Scenes.LoadScene("Empty");
+        sandbox.Frames(2);
 
-            Assert.Same(first, again);
-            Assert.True(first.IsAlive());
-            Assert.Same(first.GetComponent<Energy>(), Energy.Instance);
-            Assert.Same(first.GetComponent<ClientIdeMessage>(), ClientIdeMessage.Instance);
-            Assert.True(AchievementsManager.Loaded);
-            var keys = PrefStore.List().Select(p => p.Key).ToHashSet();
-            Assert.Superset(new HashSet<string> { "energy", "timeStock", "lastTimeLaunch" }, keys);
-        }
-        finally
-        {
-            ClientIdeMessage.ResetAll();
-            ClientIdeSystem.ResetHost();
-        }
+        Assert.Same(first, again);
+        Assert.True(first.IsAlive());
+        Assert.Same(first.GetComponent<Energy>(), Energy.Instance);
+        Assert.Same(first.GetComponent<ClientIdeMessage>(), ClientIdeMessage.Instance);
+        Assert.True(AchievementsManager.Loaded);
+        var keys = PrefStore.List().Select(p => p.Key).ToHashSet();
+        Assert.Superset(new HashSet<string> { "energy", "timeStock", "lastTimeLaunch" }, keys);
     }
 }

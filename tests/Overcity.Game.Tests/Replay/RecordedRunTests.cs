@@ -32,8 +32,6 @@ public class RecordedRunTests
         {
             Resources.ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
             PrefStore.Open(folder);
-            XLocalization.Reset();
-            AchievementsManager.Reset();
             Screen.SetSize(1280, 720);
             using var world = new World(seed);
             EngineDevices.Install(world, dev: false, folder, device, new NullAudioDevice());
@@ -44,8 +42,6 @@ public class RecordedRunTests
         }
         finally
         {
-            XLocalization.Reset();
-            AchievementsManager.Reset();
             PrefStore.Close();
             Resources.ContentRoot = previousContent;
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }

@@ -5,6 +5,7 @@ using Overcity.Engine.Input;
 using Overcity.Engine.Platform;
 using Overcity.Engine.Storage;
 using Overcity.Game.Assets.City;
+using Overcity.Game.City.Layout;
 using Overcity.Game.Boot;
 using Overcity.Game.Hero;
 using Overcity.Game.Localization;

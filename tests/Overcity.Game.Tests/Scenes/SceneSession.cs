@@ -10,8 +10,8 @@ namespace Overcity.Game.Tests.Scenes;
 
 /// <summary>
 /// A scene as the game starts it: real content, a preference store in a temp folder, a 1280×720 screen,
-/// 60 frames a second and a scripted input device to play the player's part. A session resets the game's
-/// statics it touches both before it starts and after it ends, so sessions stay independent.
+/// 60 frames a second and a scripted input device to play the player's part. What the run left in
+/// statics goes when its world ends, so sessions stay independent.
 /// </summary>
 internal abstract class SceneSession : IDisposable
 {
@@ -19,7 +19,6 @@ internal abstract class SceneSession : IDisposable
 
     // Watches the log from before the world exists until after it is gone, when the session asks for it.
     private readonly ErrorWatch? errors;
-    private readonly Action resetStatics;
     private readonly string folder;
     private readonly string previousContent = Resources.ContentRoot;
 
@@ -31,16 +30,13 @@ internal abstract class SceneSession : IDisposable
     public string DataFolder => folder;
 
     /// <param name="folderTag">Names the temp folder, so a leftover folder tells which session left it.</param>
-    /// <param name="resetStatics">Puts the statics this session touches back as a fresh run has them.</param>
-    protected SceneSession(string folderTag, bool watchErrors, Action resetStatics, bool dev, ulong seed, ScriptedInputDevice? script)
+    protected SceneSession(string folderTag, bool watchErrors, bool dev, ulong seed, ScriptedInputDevice? script)
     {
         if (watchErrors) errors = new ErrorWatch();
         folder = Path.Combine(Path.GetTempPath(), "overcity-" + folderTag + "-" + Guid.NewGuid().ToString("N"));
-        this.resetStatics = resetStatics;
         Log = Engine.Diagnostics.Log.Capture();
         Resources.ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
         PrefStore.Open(folder);
-        resetStatics();
         Application.DeveloperMode = dev;
         Screen.SetSize(1280, 720);
         World = new World(seed);
@@ -70,9 +66,7 @@ internal abstract class SceneSession : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        CharParameters.inst = null;
         Application.DeveloperMode = false;
-        resetStatics();
         PrefStore.Close();
         Resources.ContentRoot = previousContent;
         Screen.SetSize(Screen.DefaultWidth, Screen.DefaultHeight);

@@ -2,7 +2,7 @@ using Overcity.Engine.Input;
 using Overcity.Game.Assets.HeroLab;
 using Overcity.Game.Hero;
 using Overcity.Game.Tests.HeroLab;
-using Overcity.Game.Weapons;
+using Overcity.Game.Hero.Weapons;
 using Xunit.Abstractions;
 
 namespace Overcity.Game.Tests.Scripts;

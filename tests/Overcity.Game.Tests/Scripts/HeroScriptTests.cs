@@ -8,7 +8,7 @@ using Overcity.Engine.Rendering;
 using Overcity.Engine.Storage;
 using Overcity.Game.Hero;
 using Overcity.Game.Progression;
-using Overcity.Game.Assets.Characters;
+using Overcity.Game.City.People;
 using Xunit.Abstractions;
 
 namespace Overcity.Game.Tests.Scripts;
@@ -24,7 +24,6 @@ public class HeroScriptTests(ITestOutputHelper output)
     {
         string folder = Path.Combine(Path.GetTempPath(), "overcity-heroscript-" + Guid.NewGuid().ToString("N"));
         PrefStore.Open(folder);
-        AchievementsManager.Reset();
         try
         {
             var script = InputScript.Load(Path.Combine(RepositoryRoot(), "tests", "scripts", "hero-walk-jump-fly.txt"));
@@ -83,8 +82,6 @@ public class HeroScriptTests(ITestOutputHelper output)
         }
         finally
         {
-            CharParameters.inst = null;
-            AchievementsManager.Reset();
             PrefStore.Close();
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }

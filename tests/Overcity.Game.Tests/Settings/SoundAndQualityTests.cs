@@ -132,7 +132,6 @@ public class SoundAndQualityTests
         QualitySettings.SetQualityLevel(2);
         Assert.Equal(420f, QualitySettings.FarClip(420f));
         Assert.Equal((80f, 320f), QualitySettings.Fog(80f, 320f, QualitySettings.FarClip(420f)));
-        QualitySettings.SetQualityLevel(0);
     }
 
     [Fact]
@@ -211,7 +210,7 @@ public class CityQualityTests
         Assert.True(s.Until(() => s.Scene == Game.Assets.City.Level1Scene.Name && Game.City.CityLevel.Current is not null, 20f));
         s.Frames(2);
         bool ShadowsDrawn() => s.World.FindObjectsOfType<MeshRenderer>(includeInactive: true)
-            .Where(r => ReferenceEquals(r.Material, Game.Assets.City.ChunkedMeshes.ShadowMaterial)).All(r => r.Enabled);
+            .Where(r => ReferenceEquals(r.Material, Game.City.Layout.ChunkedMeshes.ShadowMaterial)).All(r => r.Enabled);
         UrbQualitySettingsParams.SavedQualitySetting = 1;
         Assert.Equal("Fast", QualitySettings.Current.Name);
         Assert.False(ShadowsDrawn());

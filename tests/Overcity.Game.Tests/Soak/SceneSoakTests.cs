@@ -42,8 +42,6 @@ public class SceneSoakTests
         {
             Resources.ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
             PrefStore.Open(folder);
-            XLocalization.Reset();
-            AchievementsManager.Reset();
             Screen.SetSize(1280, 720);
             using var world = new World(seed);
             var input = RandomScript(seed, frames: 1800);
@@ -74,10 +72,6 @@ public class SceneSoakTests
         }
         finally
         {
-            // Random keys in the menu may have chosen Exit.
-            Application.ResetQuit();
-            XLocalization.Reset();
-            AchievementsManager.Reset();
             PrefStore.Close();
             Resources.ContentRoot = previousContent;
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }

@@ -3,6 +3,7 @@ using Overcity.Engine.Core;
 using Overcity.Engine.Diagnostics;
 using Overcity.Engine.UI;
 using Overcity.Game.Ui;
+using Overcity.Game.Theme;
 
 namespace Overcity.Game.Tests.Ui;
 

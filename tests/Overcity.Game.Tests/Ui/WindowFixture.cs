@@ -20,7 +20,6 @@ internal sealed class WindowFixture : IDisposable
 
     public WindowFixture(bool withManager = true)
     {
-        UIManager.ResetForNewRun();
         World = new World(1);
         World.Scenes.Register(SceneDefinition.FromAction("Test", _ => { }));
         World.Scenes.LoadScene("Test");
@@ -66,7 +65,6 @@ internal sealed class WindowFixture : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        UIManager.ResetForNewRun();
         // Last, so everything above is torn down even when the log shows an error nobody expected.
         errors.Dispose();
     }

@@ -1,11 +1,10 @@
 using System.Numerics;
 using Overcity.Engine.Core;
 using Overcity.Engine.Physics;
-using Overcity.Game.Assets.Weapons;
+using Overcity.Game.Hero.Weapons;
 using Overcity.Game.City.Traffic;
 using Overcity.Game.Hero;
 using Overcity.Game.Tests.Hero;
-using Overcity.Game.Weapons;
 
 namespace Overcity.Game.Tests.Weapons;
 
@@ -27,7 +26,7 @@ internal sealed class ArmsYard : IDisposable
     /// <summary>A standing person facing −Z (towards a hero at the origin facing +Z), alive and on his feet.</summary>
     public (GameObject root, CharLife life) Person(Vector3 at, float health = 100f, float yaw = 180f)
     {
-        var root = World.Instantiate(Overcity.Game.Assets.Characters.CharacterTemplates.Walker(5, health), at, Overcity.Engine.Mathematics.Rotation.Euler(0, yaw, 0));
+        var root = World.Instantiate(Overcity.Game.Hero.CharacterTemplates.Walker(5, health), at, Overcity.Engine.Mathematics.Rotation.Euler(0, yaw, 0));
         return (root, root.GetComponent<CharLife>()!);
     }
 

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Overcity.Engine.Core;
-using Overcity.Game.Assets.Weapons;
+using Overcity.Game.Hero.Weapons;
 using Overcity.Game.City.Traffic;
 using Overcity.Game.Hero;
-using Overcity.Game.Weapons;
 
 namespace Overcity.Game.Tests.Weapons;
 
@@ -173,7 +172,7 @@ public sealed class BlastAndFireTests
 
         var placed = new Overcity.Engine.Audio.PlacedSound[16].AsSpan();
         int n = audio.GetPlacedSounds(placed);
-        var breaking = Assert.Single(placed[..n].ToArray(), p => p.Clip == Overcity.Game.Effects.WeaponSounds.BottleBreak);
+        var breaking = Assert.Single(placed[..n].ToArray(), p => p.Clip == Overcity.Game.Sounds.WeaponSounds.BottleBreak);
         Assert.True(breaking.OneShot);
         var impact = bottle.FireLeft!.Transform.Position;
         Assert.True(impact.Z > 6f, $"burst at {impact}, short of the wall");

@@ -3,9 +3,8 @@ using Overcity.Engine.Core;
 using Overcity.Engine.Diagnostics;
 using Overcity.Engine.Storage;
 using Overcity.Engine.UI;
-using Overcity.Game.Assets.Weapons;
+using Overcity.Game.Hero.Weapons;
 using Overcity.Game.Hero;
-using Overcity.Game.Weapons;
 
 namespace Overcity.Game.Tests.Weapons;
 

@@ -4,10 +4,10 @@ using Overcity.Engine.Core;
 using Overcity.Engine.Diagnostics;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.Physics;
-using Overcity.Game.Assets.Humanoid;
+using Overcity.Game.Humanoid;
 using Overcity.Game.Effects;
 using Overcity.Game.Hero;
-using Overcity.Game.Weapons;
+using Overcity.Game.Hero.Weapons;
 
 namespace Overcity.Game.Tests.Weapons;
 

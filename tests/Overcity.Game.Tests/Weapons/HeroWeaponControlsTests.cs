@@ -3,7 +3,7 @@ using Overcity.Engine.Input;
 using Overcity.Game.Assets.HeroLab;
 using Overcity.Game.Hero;
 using Overcity.Game.Tests.HeroLab;
-using Overcity.Game.Weapons;
+using Overcity.Game.Hero.Weapons;
 
 namespace Overcity.Game.Tests.Weapons;
 

@@ -3,7 +3,7 @@ using Overcity.Engine.Core;
 using Overcity.Engine.Physics;
 using Overcity.Game.City.Traffic;
 using Overcity.Game.Hero;
-using Overcity.Game.Weapons;
+using Overcity.Game.Hero.Weapons;
 
 namespace Overcity.Game.Tests.Weapons;
 

@@ -1,10 +1,9 @@
 using System.Numerics;
 using Overcity.Engine.Core;
-using Overcity.Game.Assets.Humanoid;
-using Overcity.Game.Assets.Weapons;
+using Overcity.Game.Humanoid;
+using Overcity.Game.Hero.Weapons;
 using Overcity.Game.Hero;
 using Overcity.Game.Tests.Hero;
-using Overcity.Game.Weapons;
 
 namespace Overcity.Game.Tests.Weapons;
 

@@ -7,8 +7,8 @@ using Overcity.Engine.Mathematics;
 using Overcity.Engine.Physics;
 using Overcity.Engine.Rendering;
 using Overcity.Engine.Vehicles;
-using Overcity.Game.Assets.Cars;
-using Overcity.Game.Assets.Characters;
+using Overcity.Game.City.Cars;
+using Overcity.Game.City.People;
 using Overcity.Game.Assets.HeroLab;
 using Overcity.Game.City;
 using Overcity.Game.City.Traffic;
@@ -118,7 +118,7 @@ public static class CarLabScene
 public sealed class CarLabTraffic : Behaviour
 {
     public int trafficCount = 5;
-    public float maxSpeed = 45f;
+    public float maxSpeed = TrafficCarsGenerator.DefaultMaxSpeedKmh;
 
     protected override void Start()
     {

@@ -3,6 +3,7 @@ using Overcity.Engine.Core;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.Rendering;
 using Overcity.Game.City;
+using Overcity.Game.City.Layout;
 
 namespace Overcity.Game.Assets.City;
 

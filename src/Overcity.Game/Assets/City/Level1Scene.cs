@@ -7,8 +7,9 @@ using Overcity.Engine.UI;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.Physics;
 using Overcity.Engine.Rendering;
-using Overcity.Game.Assets.Characters;
+using Overcity.Game.City.People;
 using Overcity.Game.City;
+using Overcity.Game.City.Layout;
 using Overcity.Game.Hero;
 using Overcity.Game.Ui;
 

@@ -5,6 +5,7 @@ using Overcity.Engine.Platform;
 using Overcity.Engine.Rendering;
 
 using Overcity.Game.Ui;
+using Overcity.Game.Theme;
 
 namespace Overcity.Game.Assets;
 

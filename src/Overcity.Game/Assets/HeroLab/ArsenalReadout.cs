@@ -4,7 +4,7 @@ using Overcity.Engine.Mathematics;
 using Overcity.Engine.Platform;
 using Overcity.Engine.Rendering;
 using Overcity.Game.Hero;
-using Overcity.Game.Weapons;
+using Overcity.Game.Hero.Weapons;
 
 namespace Overcity.Game.Assets.HeroLab;
 

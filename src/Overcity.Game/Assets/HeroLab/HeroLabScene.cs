@@ -9,9 +9,9 @@ using Overcity.Game.City;
 using Overcity.Game.Hero;
 using Overcity.Game.Hero.Controls;
 using Overcity.Game.Ui;
-using Overcity.Game.Weapons;
-using Overcity.Game.Assets.Characters;
-using Overcity.Game.Assets.Humanoid;
+using Overcity.Game.Hero.Weapons;
+using Overcity.Game.City.People;
+using Overcity.Game.Humanoid;
 
 namespace Overcity.Game.Assets.HeroLab;
 

@@ -20,7 +20,7 @@ internal sealed class LabCrosshair : Behaviour
     {
         if (!Input.CursorCaptured) return;
         // Aiming a weapon draws its own crosshair.
-        if (LabHero.Find(World)?.GetComponent<Overcity.Game.Weapons.HeroWeaponControls>() is { Aiming: true }) return;
+        if (LabHero.Find(World)?.GetComponent<Overcity.Game.Hero.Weapons.HeroWeaponControls>() is { Aiming: true }) return;
         var canvas = RenderSystem.Of(World).Canvas;
         var centre = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f);
         float r = MathF.Max(6f, Screen.Height / 120f);

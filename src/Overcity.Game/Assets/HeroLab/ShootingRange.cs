@@ -3,11 +3,10 @@ using Overcity.Engine.Core;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.Physics;
 using Overcity.Engine.Rendering;
-using Overcity.Game.Assets.Characters;
-using Overcity.Game.Assets.Humanoid;
-using Overcity.Game.Assets.Weapons;
+using Overcity.Game.City.People;
+using Overcity.Game.Humanoid;
+using Overcity.Game.Hero.Weapons;
 using Overcity.Game.Hero;
-using Overcity.Game.Weapons;
 
 namespace Overcity.Game.Assets.HeroLab;
 

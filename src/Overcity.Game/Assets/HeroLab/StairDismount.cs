@@ -5,7 +5,7 @@ using Overcity.Engine.Physics;
 using Overcity.Engine.Platform;
 using Overcity.Engine.Rendering;
 using Overcity.Game.Hero;
-using Overcity.Game.Assets.Characters;
+using Overcity.Game.City.People;
 
 namespace Overcity.Game.Assets.HeroLab;
 

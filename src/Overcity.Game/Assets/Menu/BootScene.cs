@@ -4,6 +4,7 @@ using Overcity.Engine.UI;
 using Overcity.Game.Ui;
 using Overcity.Game.Channel;
 using Overcity.Game.Ui.Menus;
+using Overcity.Game.Theme;
 
 namespace Overcity.Game.Assets.Menu;
 

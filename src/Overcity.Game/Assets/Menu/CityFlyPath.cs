@@ -1,6 +1,8 @@
 using System.Numerics;
 using Overcity.Engine.Mathematics;
 using Overcity.Game.Assets.City;
+using Overcity.Game.City;
+using Overcity.Game.City.Layout;
 
 namespace Overcity.Game.Assets.Menu;
 

@@ -6,6 +6,8 @@ using Overcity.Engine.Diagnostics;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.Rendering;
 using Overcity.Game.Assets.City;
+using Overcity.Game.City;
+using Overcity.Game.City.Layout;
 using Overcity.Game.Ui;
 using Overcity.Game.Ui.Menus;
 

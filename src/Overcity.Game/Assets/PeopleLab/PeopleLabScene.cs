@@ -4,7 +4,6 @@ using Overcity.Engine.Core;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.Navigation;
 using Overcity.Engine.Rendering;
-using Overcity.Game.Assets.Characters;
 using Overcity.Game.City;
 using Overcity.Game.City.People;
 using Overcity.Game.Hero;

@@ -4,8 +4,9 @@ using Overcity.Engine.Core;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.Physics;
 using Overcity.Engine.Rendering;
-using Overcity.Game.Assets.Humanoid;
-using Overcity.Game.Assets.Characters;
+using Overcity.Game.Humanoid;
+using Overcity.Game.Hero;
+using Overcity.Game.City.People;
 
 namespace Overcity.Game.Assets.PhysicsLab;
 

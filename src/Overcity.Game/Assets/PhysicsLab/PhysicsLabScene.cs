@@ -5,7 +5,7 @@ using Overcity.Engine.Mathematics;
 using Overcity.Engine.Physics;
 using Overcity.Engine.Platform;
 using Overcity.Engine.Rendering;
-using Overcity.Game.Assets.Humanoid;
+using Overcity.Game.Humanoid;
 
 namespace Overcity.Game.Assets.PhysicsLab;
 

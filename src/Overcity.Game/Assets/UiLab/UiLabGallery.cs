@@ -5,6 +5,7 @@ using Overcity.Engine.Diagnostics;
 using Overcity.Engine.UI;
 using Overcity.Game.Localization;
 using Overcity.Game.Ui;
+using Overcity.Game.Theme;
 
 namespace Overcity.Game.Assets.UiLab;
 

@@ -15,6 +15,8 @@ public static class MiniMapHud
     public const string FrameName = "MiniMap";
     public const int MarkPool = 20;
     public const float FrameSize = 190f;
+    /// <summary>The HUD's square kept for the minimap (UI units); the car's dashboard sits under it.</summary>
+    public const float SlotSize = 170f;
 
     public static MiniMapSpriteController CreateCanvas(World world, float mapWidth, Vector3 centre)
     {

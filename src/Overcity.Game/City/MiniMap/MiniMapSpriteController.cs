@@ -13,6 +13,8 @@ namespace Overcity.Game.City;
 /// </summary>
 public sealed class MiniMapSpriteController : Behaviour
 {
+    static MiniMapSpriteController() => RunReset.Register<MiniMapSpriteController>(static () => inst = null);
+
     public const string CameraName = "camMiniMap";
     public const float CameraHeight = 200f;
 

@@ -3,7 +3,8 @@ using Overcity.Engine.Core;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.Physics;
 using Overcity.Game.Hero;
-using Overcity.Game.Weapons;
+using Overcity.Game.Hero.Weapons;
+using Overcity.Engine.Diagnostics;
 
 namespace Overcity.Game.City.People;
 
@@ -12,19 +13,32 @@ namespace Overcity.Game.City.People;
 /// on the nearest character and strikes in rhythm, or creeps up and fires. Once fighting it never
 /// calms down. Its decisions come once per <see cref="interval"/>; it steers every physics step.
 /// </summary>
-public sealed class AIChar : Behaviour, Ui.Hud.IHasAttackTarget
+public sealed class AIChar : Behaviour, IHasAttackTarget, IFightsBack, IStateHashed
 {
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     public const float pauseBetweenAtacke = 3f;
+    #pragma warning restore IDE1006
+
     public const float TargetSearchRadius = 100f;
     public const float ContagionRadius = 50f;
     public const float LowStamina = SpentStamina.Low;
 
-    public bool rangedWeapon;
-    public float stopDistance;
+    public AIChar(NpcKind kind) => Kind = kind;
+
+    /// <summary>The designer's values of this kind of person, read where each is used.</summary>
+    public NpcKind Kind { get; set; }
+
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
+    /// <summary>The kind carries a gun: it creeps up and fires instead of closing in to strike.</summary>
+    public bool rangedWeapon => Kind.Gun;
+    /// <summary>The gun's range: inside it the fighter creeps and fires.</summary>
+    public float stopDistance { get => Kind.StopDistance; set => Kind = Kind with { StopDistance = value }; }
+    #pragma warning restore IDE1006
     public float interval = 1f;
     public float t1;
     public float speed = 0.3f;
     public Vector3 target_pos;
+    [NotHashed("a tuning value")]
     public float new_target_dist = 25f;
     public bool fighting_mode_ai;
     public Transform? target_for_attake;
@@ -35,9 +49,15 @@ public sealed class AIChar : Behaviour, Ui.Hud.IHasAttackTarget
 
     public bool Fighting_mode_ai => fighting_mode_ai;
 
-    /// <summary>Whom it fights, as the heads-up display's hints ask.</summary>
-    GameObject? Ui.Hud.IHasAttackTarget.target_for_attake => target_for_attake.IsAlive() ? target_for_attake.GameObject : null;
+    /// <summary>Its part of the state hash: whom it fights and where it heads, its clock, pace and gun.</summary>
+    public void HashState(StateHasher hash) =>
+        hash.Add(Enabled).Add(fighting_mode_ai).AddTarget(target_for_attake).Add(target_pos)
+            .Add(t1).Add(interval).Add(speed).Add(timeBetweenAtacke).Add(rangedWeapon).Add(stopDistance);
 
+    /// <summary>Whom it fights, as the heads-up display's hints ask.</summary>
+    GameObject? IHasAttackTarget.target_for_attake => target_for_attake.IsAlive() ? target_for_attake.GameObject : null;
+
+    [NotHashed("the mode it was made in, set once; a pooled fighter returns to it")]
     private bool startsFighting;
 
     protected override void Awake()
@@ -63,6 +83,14 @@ public sealed class AIChar : Behaviour, Ui.Hud.IHasAttackTarget
     public void SetTarget(Transform? target) => target_pos = target.IsAlive() ? target.Position : Vector3.Zero;
 
     public void SetTarget(Vector3 point) => target_pos = point;
+
+    /// <summary>A street fighter that is hit fights back.</summary>
+    public void FightBack()
+    {
+        fighting_mode_ai = true;
+        t1 = interval * World.Random.Simulation.Value;
+        speed = 1f;
+    }
 
     /// <summary>Peaceful again, as made (a pooled person reused).</summary>
     public void ResetForReuse()

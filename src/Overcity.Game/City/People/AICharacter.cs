@@ -3,7 +3,8 @@ using Overcity.Engine.Core;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.Physics;
 using Overcity.Game.Hero;
-using Overcity.Game.Weapons;
+using Overcity.Game.Hero.Weapons;
+using Overcity.Engine.Diagnostics;
 
 namespace Overcity.Game.City.People;
 
@@ -13,7 +14,7 @@ namespace Overcity.Game.City.People;
 /// movement command (and blows or shots); quests and leaders steer it with the commands, and it reacts
 /// to the injuries it hears of through the event hub.
 /// </summary>
-public sealed class AICharacter : Behaviour
+public sealed class AICharacter : Behaviour, IStateHashed
 {
     public const float SlowApproach = 0.2f;
     public const float LowStamina = SpentStamina.Low;
@@ -23,22 +24,32 @@ public sealed class AICharacter : Behaviour
     public const float CarTooFastSpeed = 5f;
     public const float FleeChance = 0.1f;
 
+    public AICharacter(NpcKind kind) => Kind = kind;
+
+    /// <summary>The designer's values of this kind of person, read where each is used.</summary>
+    public NpcKind Kind { get; set; }
+
     public AICharacterState currentState;
     public AICharacterState previousState;
-    public AICharacterState startingState;
-    public NPCFraction fraction;
     public ThirdPersonCharacter? tpc;
     public CharLife? charLife;
     public RagdollHelper? ragdoll;
-    public float runSpeed;
-    public float walkSpeed;
-    public float visionRadius;
-    public float attackDelay;
     public float attackTimer;
-    public float meleeAttackDistance;
-    public float rangeAttackDistance;
-    public float escapeDistance;
     public float distanceToTarget;
+
+    // The kind's values under the names the brain's rules use.
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
+    public AICharacterState startingState => Kind.StartingState;
+    public NPCFraction fraction => Kind.Fraction;
+    /// <summary>Movement command lengths that run and walk at the kind's paces.</summary>
+    public float runSpeed => Kind.Person.RunCommand;
+    public float walkSpeed => Kind.Person.WalkCommand;
+    public float visionRadius { get => Kind.VisionRadius; set => Kind = Kind with { VisionRadius = value }; }
+    public float attackDelay => Kind.AttackDelay;
+    public float meleeAttackDistance => Kind.MeleeAttackDistance;
+    public float rangeAttackDistance => Kind.RangeAttackDistance;
+    public float escapeDistance => Kind.EscapeDistance;
+    #pragma warning restore IDE1006
     public Transform? attackTarget;
     public Transform? followTarget;
     public Vector3 followPoint;
@@ -54,9 +65,25 @@ public sealed class AICharacter : Behaviour
     private Rigidbody? ownBody;
 
     public AICharacterState CurrentState => currentState;
-    /// <summary>Whether it is after the hero's car (for the state hash).</summary>
+    /// <summary>Whether it is after the hero's car.</summary>
     internal bool ChasesCar => followCar is not null;
+
+    /// <summary>Its part of the state hash: state, side, targets, timers, the kind's paces and reaches, and the patrol.</summary>
+    public void HashState(StateHasher hash)
+    {
+        hash.Add(Enabled).Add((int)currentState).Add((int)previousState).Add((int)startingState).Add((int)fraction)
+            .AddTarget(attackTarget).AddTarget(followTarget).Add(followPoint).Add(ChasesCar)
+            .Add(attackTimer).Add(attackDelay).Add(getoutTimer).Add(getoutDelay).Add(distanceToTarget)
+            .Add(walkSpeed).Add(runSpeed).Add(visionRadius)
+            .Add(meleeAttackDistance).Add(rangeAttackDistance).Add(escapeDistance);
+        hash.Add(patrolPoints.Count);
+        for (int i = 0; i < patrolPoints.Count; i++) hash.AddTarget(patrolPoints[i]);
+    }
+
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     public bool canAttack => attackTimer >= attackDelay && tpc.IsAlive() && tpc.staminaParam > LowStamina;
+    #pragma warning restore IDE1006
+
     public bool HasWeapon => tpc.IsAlive() && tpc.currentWeapon.IsAlive();
     public bool RangedWeapon => tpc.IsAlive() && NpcWeapons.IsRanged(tpc.currentWeapon.IsAlive() ? tpc.currentWeapon : null);
 

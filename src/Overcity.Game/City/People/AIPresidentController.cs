@@ -3,6 +3,7 @@ using Overcity.Engine.Core;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.Physics;
 using Overcity.Game.Hero;
+using Overcity.Engine.Diagnostics;
 
 namespace Overcity.Game.City.People;
 
@@ -10,23 +11,36 @@ namespace Overcity.Game.City.People;
 /// A protected person: arrives with bodyguards around him, and whenever the hero comes too near he
 /// sends them all at the hero and hurries off, straight away from him where the ground allows.
 /// </summary>
-public sealed class AIPresidentController : Behaviour
+public sealed class AIPresidentController : Behaviour, IStateHashed
 {
     public const int GuardSpread = 5;
 
+    public AIPresidentController(NpcKind kind) => Kind = kind;
+
+    /// <summary>The designer's values of this kind of person: his guards' kind and number, how near the hero may come.</summary>
+    public NpcKind Kind { get; set; }
+
     public Transform? mainHero;
-    public Template? defenderTemplate;
-    public int numberOfDefenders;
     public readonly List<AICharacter> defenders = [];
-    public float scareDistance = 10f;
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
+    public Template? defenderTemplate => Kind.Guard is null ? null : NpcTemplates.Find(Kind.Guard);
+    public int numberOfDefenders => Kind.Guards;
+    public float scareDistance => Kind.ScareDistance;
+    #pragma warning restore IDE1006
     public float interval = 1f;
     public float t1;
     public float speed = 0.3f;
     public Vector3 target_pos;
+    [NotHashed("a tuning value")]
     public float new_target_dist = 25f;
     public ThirdPersonCharacter? character;
 
     private Rigidbody? ownBody;
+
+    /// <summary>Its part of the state hash: whom he flees, where he heads, his clock and pace, how many guard him.</summary>
+    public void HashState(StateHasher hash) =>
+        hash.Add(Enabled).AddTarget(mainHero).Add(target_pos).Add(t1).Add(interval)
+            .Add(speed).Add(scareDistance).Add(defenders.Count);
 
     protected override void Start()
     {
@@ -37,7 +51,7 @@ public sealed class AIPresidentController : Behaviour
         target_pos = Vector3.Zero;
         t1 = interval * random.Value;
         mainHero = HeroTransform();
-        if (defenderTemplate is null) return;
+        if (defenderTemplate is not { } guards) return;
         for (int i = 0; i < numberOfDefenders; i++)
         {
             int a, b;
@@ -47,7 +61,7 @@ public sealed class AIPresidentController : Behaviour
                 a = random.Range(-GuardSpread, GuardSpread);
                 b = random.Range(-GuardSpread, GuardSpread);
             } while (a == 0 && b == 0);
-            var guard = World.Instantiate(defenderTemplate, Transform.Position + new Vector3(a, 0f, b), Quaternion.Identity);
+            var guard = World.Instantiate(guards, Transform.Position + new Vector3(a, 0f, b), Quaternion.Identity);
             if (guard.GetComponent<AICharacter>() is { } ai) defenders.Add(ai);
         }
     }

@@ -18,8 +18,10 @@ public interface IPeopleCar
 /// <summary>The button that puts the hero into the car next to him and takes him out again.</summary>
 public interface IHeroCarButton
 {
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     /// <summary>True while the hero sits in a car.</summary>
     bool inCar { get; }
+    #pragma warning restore IDE1006
 
     /// <summary>Presses the button: in when outside, out when inside.</summary>
     void OnClick();

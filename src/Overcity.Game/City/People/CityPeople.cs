@@ -2,8 +2,10 @@ using System.Numerics;
 using Overcity.Engine.Core;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.Navigation;
-using Overcity.Game.Assets.Characters;
+using Overcity.Game.Hero;
 using Overcity.Game.Assets.City;
+using Overcity.Game.City;
+using Overcity.Game.City.Layout;
 
 namespace Overcity.Game.City.People;
 

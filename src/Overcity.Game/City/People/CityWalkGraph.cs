@@ -1,6 +1,8 @@
 using System.Numerics;
 using Overcity.Engine.Navigation;
 using Overcity.Game.Assets.City;
+using Overcity.Game.City;
+using Overcity.Game.City.Layout;
 
 namespace Overcity.Game.City.People;
 

@@ -4,7 +4,7 @@ using Overcity.Engine.Audio;
 using Overcity.Engine.Core;
 using Overcity.Engine.Diagnostics;
 using Overcity.Engine.Physics;
-using Overcity.Game.Assets.Humanoid;
+using Overcity.Game.Humanoid;
 using Overcity.Game.Hero;
 
 namespace Overcity.Game.City.People;

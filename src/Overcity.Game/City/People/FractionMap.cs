@@ -1,3 +1,4 @@
+using Overcity.Engine.Core;
 using Overcity.Engine.Diagnostics;
 using Overcity.Engine.Storage;
 
@@ -10,6 +11,8 @@ namespace Overcity.Game.City.People;
 /// </summary>
 public sealed class FractionMap
 {
+    static FractionMap() => RunReset.Register<FractionMap>(static () => instance = null);
+
     public const string FractionMapName = "FractionMap";
 
     public int[,]? fractions;
@@ -33,7 +36,9 @@ public sealed class FractionMap
 
     public sealed class File
     {
+        #pragma warning disable IDE1006 // names the game's stored data and callers rely on
         public int[][]? fractions { get; set; }
+        #pragma warning restore IDE1006
     }
 
     public static FractionMap Load(string resourceName)

@@ -18,6 +18,8 @@ public sealed class NpcItem
 /// </summary>
 public sealed class NpcAsset
 {
+    static NpcAsset() => RunReset.Register<NpcAsset>(static () => instance = null);
+
     public const string NpcAssetPath = "Resources";
     public const string NpcAssetName = "NpcAsset";
     public const string NpcAssetExtension = ".asset";
@@ -32,7 +34,7 @@ public sealed class NpcAsset
     private static NpcAsset? instance;
 
     /// <summary>The catalogue, read from the game's data on first use; an empty one when that is missing.</summary>
-    public static NpcAsset Instance => instance ??= Load(NpcAssetPath + "/" + NpcAssetName, Assets.Characters.NpcTemplates.Find);
+    public static NpcAsset Instance => instance ??= Load(NpcAssetPath + "/" + NpcAssetName, City.People.NpcTemplates.Find);
 
     /// <summary>Puts a catalogue in place (tests, or a scene that brings its own), or forgets it with null.</summary>
     public static void SetInstance(NpcAsset? asset) => instance = asset;
@@ -40,8 +42,10 @@ public sealed class NpcAsset
     /// <summary>The file's shape: entries of a kind name and a template name.</summary>
     public sealed class Entry
     {
+        #pragma warning disable IDE1006 // names the game's stored data and callers rely on
         public string? npcType { get; set; }
         public string? template { get; set; }
+        #pragma warning restore IDE1006
     }
 
     public sealed class File
@@ -98,11 +102,11 @@ public sealed class NpcAsset
     }
 
     /// <summary>The kinds of person the game itself defines, in the order it defines them.</summary>
-    private static IEnumerable<NpcTypes.NpcType> BuiltInKinds => Assets.Characters.NpcKinds.All.Select(k => k.Type).Distinct();
+    private static IEnumerable<NpcTypes.NpcType> BuiltInKinds => NpcKinds.All.Select(k => k.Type).Distinct();
 
     private void AddBuiltIn(Func<string, Template?> templateByName, Func<NpcTypes.NpcType, bool> wanted)
     {
-        foreach (var kind in Assets.Characters.NpcKinds.All)
+        foreach (var kind in NpcKinds.All)
             if (wanted(kind.Type) && templateByName(kind.Name) is { } template)
                 Npcs.Add(new NpcItem { npcType = kind.Type, npcTemplate = template });
     }

@@ -1,4 +1,4 @@
-using Overcity.Game.Weapons;
+using Overcity.Game.Hero.Weapons;
 
 namespace Overcity.Game.City.People;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Overcity.Engine.Core;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.Physics;
-using Overcity.Game.Assets.Characters;
 using Overcity.Game.Hero;
 
 namespace Overcity.Game.City.People;

@@ -5,7 +5,7 @@ using Overcity.Engine.Rendering;
 
 namespace Overcity.Game.City.People;
 
-/// <summary>An empty marker under a <see cref="Peshehodes"/> spawner; nothing reads it.</summary>
+/// <summary>An empty marker under a <see cref="Peshehodes"/> spawner: the spawner takes every child as a point, so the marker only names it.</summary>
 public sealed class Peshehod_mark : Behaviour;
 
 /// <summary>

@@ -5,12 +5,15 @@ using Overcity.Engine.Mathematics;
 using Overcity.Engine.UI;
 using Overcity.Engine.Vehicles;
 using Overcity.Game.Localization;
+using Overcity.Game.Theme;
 
 namespace Overcity.Game.City.Traffic;
 
 /// <summary>The small dashboard while driving: the speed in km/h, the gear, and the car's health as a bar.</summary>
 public sealed class CarDashboard : Behaviour
 {
+    static CarDashboard() => RunReset.Register<CarDashboard>(static () => instance = null);
+
     private static CarDashboard? instance;
 
     public Text? speedText;
@@ -21,7 +24,9 @@ public sealed class CarDashboard : Behaviour
     private CarLife? life;
     private int shownSpeed = -1, shownGear = int.MinValue;
 
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     public static CarDashboard? inst
+    #pragma warning restore IDE1006
     {
         get
         {
@@ -77,7 +82,7 @@ public sealed class CarDashboard : Behaviour
     {
         // Bottom left, clear above the minimap's corner (and the on-screen steering buttons when shown).
         var panel = UiBuilder.Panel(parent, "Dashboard");
-        panel.Place(new Vector2(0f, 0f), new Vector2(UiTheme.SafeMargin + 8f, UiTheme.SafeMargin + Ui.Hud.HudScreen.MinimapSize + 12f), new Vector2(200f, 96f));
+        panel.Place(new Vector2(0f, 0f), new Vector2(UiTheme.SafeMargin + 8f, UiTheme.SafeMargin + MiniMapHud.SlotSize + 12f), new Vector2(200f, 96f));
         var dash = panel.GameObject.AddComponent<CarDashboard>();
         dash.speedText = UiBuilder.Label(panel, "0", UiTheme.FontLargeNumber, GameTheme.TextPrimary, HorizontalAlign.Right, "Speed");
         dash.speedText.RectTransform.Place(new Vector2(0f, 1f), new Vector2(10f, -6f), new Vector2(110f, 56f));

@@ -16,8 +16,10 @@ public sealed class CarDetecting : Behaviour
     private static CarEnterBtn? cachedButton;
     private readonly Collider[] found = new Collider[32];
 
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     /// <summary>The scene's enter-car button, looked up again when the cached one is gone (after a scene change).</summary>
     public static CarEnterBtn? carBtn
+    #pragma warning restore IDE1006
     {
         get
         {

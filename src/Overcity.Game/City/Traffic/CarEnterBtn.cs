@@ -38,8 +38,10 @@ public sealed class CarEnterBtn : Behaviour
     public event EventCar? OnGetInTheCar;
     public event EventCar? OnGetOutTheCar;
 
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     /// <summary>The button of the loaded scene, looked up again when the cached one is gone.</summary>
     public static CarEnterBtn? inst
+    #pragma warning restore IDE1006
     {
         get => lookup.Get();
         set => lookup.Set(value);
@@ -77,6 +79,13 @@ public sealed class CarEnterBtn : Behaviour
     protected override void OnDestroy()
     {
         lookup.Forget(this);
+    }
+
+    /// <summary>The hero looks for a car to enter wherever there is this button to show for it.</summary>
+    protected override void FixedUpdate()
+    {
+        if (CharParameters.inst is { } hero && hero.IsAlive() && hero.GetComponent<CarDetecting>() is null)
+            hero.GameObject.AddComponent<CarDetecting>();
     }
 
     protected override void Update()

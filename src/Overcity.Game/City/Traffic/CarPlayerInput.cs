@@ -2,7 +2,7 @@ using Overcity.Game.Controls;
 using Overcity.Engine.Core;
 using Overcity.Engine.Input;
 using Overcity.Engine.Vehicles;
-using Overcity.Game.Assets.Cars;
+using Overcity.Game.City.Cars;
 
 namespace Overcity.Game.City.Traffic;
 
@@ -20,7 +20,9 @@ public sealed class CarPlayerInput : Behaviour
     private CarController? car;
     private CarAudio? audio;
 
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     public static CarPlayerInput? inst
+    #pragma warning restore IDE1006
     {
         get => lookup.Get();
     }

@@ -1,7 +1,7 @@
 using Overcity.Engine.Core;
 using Overcity.Engine.Rendering;
 using Overcity.Engine.Vehicles;
-using Overcity.Game.Assets.Cars;
+using Overcity.Game.City.Cars;
 using Overcity.Game.Controls;
 using Overcity.Game.Hero;
 
@@ -16,8 +16,6 @@ public static class CityTraffic
 {
     public const int TrafficLimit = 7, ParkedLimit = 7;
     public const float SpawnDistance = 80f;
-    /// <summary>Top speed of city traffic, km/h (each car drives at between half and all of it).</summary>
-    public const float TrafficMaxSpeed = 50f;
 
     public static void Populate(CityLevel level)
     {
@@ -32,7 +30,6 @@ public static class CityTraffic
             templates = CarTemplates.Civilian,
             limit = TrafficLimit,
             spawnDistance = SpawnDistance,
-            maxSpeed = TrafficMaxSpeed,
             enableOnStart = true,
         });
         var parked = level.ParkedSpawner.AddComponent(new EmptyCarsGenerator

@@ -4,6 +4,7 @@ using Overcity.Engine.Core;
 using Overcity.Engine.UI;
 using Overcity.Game.Hero.Controls;
 using Overcity.Game.Localization;
+using Overcity.Game.Theme;
 
 namespace Overcity.Game.City.Traffic;
 

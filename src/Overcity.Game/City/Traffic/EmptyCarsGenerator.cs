@@ -1,10 +1,9 @@
-using System.Numerics;
 using Overcity.Engine.Core;
 
 namespace Overcity.Game.City.Traffic;
 
 /// <summary>The parked-car spawner: cars at its bays with the engine off and nobody at the wheel, for the hero to take.</summary>
-public sealed class EmptyCarsGenerator : Generator
+public sealed class EmptyCarsGenerator : CarGenerator
 {
     public int Parked
     {
@@ -24,13 +23,5 @@ public sealed class EmptyCarsGenerator : Generator
         TrafficCars.SetUpParked(car);
         TrafficCars.Announce(car);
         return car;
-    }
-
-    protected override void Ground(GameObject made)
-    {
-        // The points lie on the road's surface, where a ray would start inside the road: look down from a metre up.
-        made.Transform.Position += Vector3.UnitY;
-        base.Ground(made);
-        TrafficCars.RaiseToRideHeight(made);
     }
 }

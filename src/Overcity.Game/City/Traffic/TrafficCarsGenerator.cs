@@ -1,7 +1,6 @@
-using System.Numerics;
 using Overcity.Engine.Core;
 using Overcity.Engine.Vehicles;
-using Overcity.Game.Assets.Cars;
+using Overcity.Game.City.Cars;
 
 namespace Overcity.Game.City.Traffic;
 
@@ -10,10 +9,13 @@ namespace Overcity.Game.City.Traffic;
 /// automatic driver with a top speed in [<see cref="maxSpeed"/> / 2, <see cref="maxSpeed"/>] km/h, faces
 /// the next way point, starts its engine and rolls off towards it.
 /// </summary>
-public sealed class TrafficCarsGenerator : Generator
+public sealed class TrafficCarsGenerator : CarGenerator
 {
+    /// <summary>The city's traffic top speed, km/h, unless a scene sets its spawner's own.</summary>
+    public const float DefaultMaxSpeedKmh = 50f;
+
     /// <summary>Kilometres per hour: the fastest a traffic car may be set to drive.</summary>
-    public float maxSpeed = 50f;
+    public float maxSpeed = DefaultMaxSpeedKmh;
 
     public int Driving
     {
@@ -34,14 +36,5 @@ public sealed class TrafficCarsGenerator : Generator
         CarTemplates.SetObstacleMask(driver);
         TrafficCars.Announce(car);
         return car;
-    }
-
-    /// <summary>On the road with its wheels: the centre of mass ride height above the ground found.</summary>
-    protected override void Ground(GameObject made)
-    {
-        // The points lie on the road's surface, where a ray would start inside the road: look down from a metre up.
-        made.Transform.Position += Vector3.UnitY;
-        base.Ground(made);
-        TrafficCars.RaiseToRideHeight(made);
     }
 }

@@ -4,6 +4,7 @@ using Overcity.Engine.Mathematics;
 using Overcity.Engine.UI;
 using Overcity.Game.Ui;
 using Overcity.Game.Controls;
+using Overcity.Game.Theme;
 
 namespace Overcity.Game.Hero.Controls;
 

@@ -158,7 +158,7 @@ public sealed class HeroFeedback : Behaviour
         var random = World.Random.Cosmetic;
         // Walking is soft; a run lands each foot harder (steps grow from soft to firm between the two gaits).
         var tuning = character!.Tuning;
-        float run = MathX.InverseLerp(tuning.WalkSpeed, tuning.RunSpeed, speed);
+        float run = MathX.InverseLerp(tuning.WalkMetresPerSecond, tuning.RunMetresPerSecond, speed);
         float volume = MathX.Lerp(0.3f, 0.75f, run) * random.Range(0.85f, 1.1f);
         steps!.Pitch = random.Range(0.9f, 1.1f);
         steps.PlayOneShot(HeroSounds.Footstep(random.Range(0, HeroSounds.FootstepTakes)), volume);

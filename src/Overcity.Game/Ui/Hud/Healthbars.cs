@@ -7,6 +7,7 @@ using Overcity.Engine.UI;
 using Overcity.Game.Ui;
 using Overcity.Game.City;
 using Overcity.Game.Hero;
+using Overcity.Game.Theme;
 
 namespace Overcity.Game.Ui.Hud;
 
@@ -162,6 +163,8 @@ public sealed class HealthbarA : Healthbar
 /// </summary>
 public sealed class Healthbars : Behaviour
 {
+    static Healthbars() => RunReset.Register<Healthbars>(static () => instance = null);
+
     public sealed class Data
     {
         public Transform? trTarget;

@@ -13,12 +13,6 @@ public interface IHintMark
     void SetBlinking(bool on);
 }
 
-/// <summary>A fighter other than the city's people (<see cref="City.People.AIChar"/>) that may have the hero as its target.</summary>
-public interface IHasAttackTarget
-{
-    GameObject? target_for_attake { get; }
-}
-
 /// <summary>
 /// A short message that waits in one queue shared by all hints, so only one shows at a time. A hint stays
 /// <see cref="delay"/> seconds, then rests 30 s before it can show again, and is queued at most
@@ -26,6 +20,8 @@ public interface IHasAttackTarget
 /// </summary>
 public abstract class Hint : Behaviour
 {
+    static Hint() => RunReset.Register<Hint>(static () => ResetQueue());
+
     public const float RestSeconds = 30f;
 
     public IHintMark[] marks = [];

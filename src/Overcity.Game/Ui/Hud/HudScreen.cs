@@ -4,6 +4,7 @@ using Overcity.Engine.Mathematics;
 using Overcity.Engine.UI;
 using Overcity.Game.Ui;
 using Overcity.Game.Ui.Menus;
+using Overcity.Game.Theme;
 
 namespace Overcity.Game.Ui.Hud;
 
@@ -16,7 +17,7 @@ public static class HudScreen
 {
     public const string MinimapSlotName = "Minimap Slot";
     /// <summary>Canvas units of the minimap's square corner.</summary>
-    public const float MinimapSize = 170f;
+    public const float MinimapSize = City.MiniMapHud.SlotSize;
 
     public static void Build(RectTransform game)
     {

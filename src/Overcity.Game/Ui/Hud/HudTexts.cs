@@ -3,6 +3,7 @@ using Overcity.Engine.UI;
 using Overcity.Game.Ui;
 using Overcity.Game.Hero;
 using Overcity.Game.Progression;
+using Overcity.Game.Theme;
 
 namespace Overcity.Game.Ui.Hud;
 
@@ -36,6 +37,8 @@ public sealed class TextCurExp : Behaviour
 /// <summary>The hero's unspent upgrade points.</summary>
 public sealed class TextCurExpPoints : Behaviour
 {
+    static TextCurExpPoints() => RunReset.Register<TextCurExpPoints>(static () => { inst = null; exp_zapas = 0; });
+
     public static TextCurExpPoints? inst;
     /// <summary>The points when the panel was last shown.</summary>
     public static int exp_zapas;
@@ -136,7 +139,7 @@ public sealed class PatronsText : Behaviour
             if (chara is null) return;
         }
         var weapon = chara!.currentWeapon;
-        if (weaponIcon is not null) weaponIcon.Icon = IconOf(weapon?.weaponID ?? Weapons.Weapon.WeaponID.noWeapon);
+        if (weaponIcon is not null) weaponIcon.Icon = IconOf(weapon?.weaponID ?? Hero.Weapons.Weapon.WeaponID.noWeapon);
         if (weapon is null) return;
         bool shown = weapon.maxWeaponAmmo != 0;
         if (txt is not null && txt.GameObject.ActiveSelf != shown)
@@ -147,14 +150,14 @@ public sealed class PatronsText : Behaviour
         if (shown) label.Show(txt, weapon.weaponAmmo, weapon.maxWeaponAmmo);
     }
 
-    public static VectorIcon IconOf(Weapons.Weapon.WeaponID id) => id switch
+    public static VectorIcon IconOf(Hero.Weapons.Weapon.WeaponID id) => id switch
     {
-        Weapons.Weapon.WeaponID.knife => GameIcons.Knife,
-        Weapons.Weapon.WeaponID.pistol => GameIcons.Pistol,
-        Weapons.Weapon.WeaponID.automatic => GameIcons.Automatic,
-        Weapons.Weapon.WeaponID.shotgun => GameIcons.Shotgun,
-        Weapons.Weapon.WeaponID.rocketgun => GameIcons.RocketLauncher,
-        Weapons.Weapon.WeaponID.molotov => GameIcons.FireBottle,
+        Hero.Weapons.Weapon.WeaponID.knife => GameIcons.Knife,
+        Hero.Weapons.Weapon.WeaponID.pistol => GameIcons.Pistol,
+        Hero.Weapons.Weapon.WeaponID.automatic => GameIcons.Automatic,
+        Hero.Weapons.Weapon.WeaponID.shotgun => GameIcons.Shotgun,
+        Hero.Weapons.Weapon.WeaponID.rocketgun => GameIcons.RocketLauncher,
+        Hero.Weapons.Weapon.WeaponID.molotov => GameIcons.FireBottle,
         _ => GameIcons.Fists,
     };
 }

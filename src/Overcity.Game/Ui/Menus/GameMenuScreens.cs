@@ -4,6 +4,7 @@ using Overcity.Engine.UI;
 using Overcity.Game.Ui;
 using Overcity.Game.Localization;
 using Overcity.Game.Ui.Settings;
+using Overcity.Game.Theme;
 
 namespace Overcity.Game.Ui.Menus;
 
@@ -42,12 +43,14 @@ public static class GameMenuScreens
     private static RectTransform BuildPause(RectTransform screen, GameMenu menu)
     {
         var layer = MenuKit.Layer(screen, "Pause Panel", dim: true);
-        var panel = MenuKit.TitledPanel(layer, "Paused", new Vector2(340f, 330f));
+        var entries = Features.FeatureRegistry.MenuEntries(Features.MenuPlace.PauseMenu).ToList();
+        // The panel grows by a button and its spacing for every feature's entry.
+        var panel = MenuKit.TitledPanel(layer, "Paused", new Vector2(340f, 330f + entries.Count * (UiTheme.ButtonHeight + 6f + 12f)));
         var column = MenuKit.Column(panel, "Buttons", 260f, 80f);
         MenuKit.ColumnButton(column, "Resume", menu.OnBack, UiTheme.Primary, GameIcons.Check);
         MenuKit.ColumnButton(column, "Restart", menu.OnRestart, UiTheme.Secondary, GameIcons.Back);
         MenuKit.ColumnButton(column, "Settings", () => ShowSettings(layer, menu), UiTheme.Secondary, GameIcons.Settings);
-        foreach (var entry in Features.FeatureRegistry.MenuEntries(Features.MenuPlace.PauseMenu))
+        foreach (var entry in entries)
             MenuKit.ColumnButton(column, entry.TextKey, entry.OnClick, UiTheme.Secondary, entry.Icon).GameObject.Name = entry.ObjectName;
         MenuKit.ColumnButton(column, "Main menu", menu.OnMenu, UiTheme.Secondary, GameIcons.Close);
         var settings = SettingsScreen.Build(layer, () => HideSettings(layer));

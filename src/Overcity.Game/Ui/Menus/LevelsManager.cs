@@ -14,6 +14,8 @@ namespace Overcity.Game.Ui.Menus;
 /// </summary>
 public sealed class LevelsManager
 {
+    static LevelsManager() => RunReset.Register<LevelsManager>(static () => Reset());
+
     public const string ResourceName = "settings/LevelsManager";
     public const string StatusKey = "levelStatus";
     public const string ProgressKey = "levelProgress";

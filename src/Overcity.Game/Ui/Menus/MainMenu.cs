@@ -15,6 +15,8 @@ namespace Overcity.Game.Ui.Menus;
 /// </summary>
 public sealed class MainMenu : Behaviour
 {
+    static MainMenu() => RunReset.Register<MainMenu>(static () => { ResetRun(); cached = null; });
+
     public enum State { Init = 0, Social = 1, Email = 2, Menu = 3, Settings = 4, Levels = 5, Loading = 6, Exit = 7 }
 
     public const string InvalidEmailKey = "Invalid e-mail...";
@@ -69,7 +71,7 @@ public sealed class MainMenu : Behaviour
     protected override void Awake()
     {
         cached = this;
-        Languages.Init();
+        Languages.Init(AppInfo.Instance.DefaultLanguage.ToString(), Application.SystemLanguage);
         // The player's own choice in the settings wins over the configured default.
         Settings.LanguageChoice.ApplyStored();
         canvas = GetComponent<Canvas>();

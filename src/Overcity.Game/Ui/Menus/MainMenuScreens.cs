@@ -4,6 +4,7 @@ using Overcity.Engine.UI;
 using Overcity.Game.Ui;
 using Overcity.Game.Localization;
 using Overcity.Game.Ui.Settings;
+using Overcity.Game.Theme;
 
 namespace Overcity.Game.Ui.Menus;
 
@@ -73,10 +74,29 @@ public static class MainMenuScreens
         var column = MenuKit.Column(band, "Buttons", 250f, 170f);
         MenuKit.ColumnButton(column, "Play", menu.PlayButton, UiTheme.Primary, GameIcons.Star, UiTheme.ButtonHeight + 14f);
         MenuKit.ColumnButton(column, "Settings", menu.SettingsButton, UiTheme.Secondary, GameIcons.Settings);
-        // The features' windows (shop, collection, leaderboard, social…) between the settings and the way out.
-        foreach (var entry in Features.FeatureRegistry.MenuEntries(Features.MenuPlace.MainMenu))
+        // The features' windows (shop, collection, leaderboard, social…) between the settings and the way out;
+        // side by side in pairs when one a row would run into the language at the foot of the band.
+        var entries = Features.FeatureRegistry.MenuEntries(Features.MenuPlace.MainMenu).ToList();
+        const float room = 576f - 2 * UiTheme.SafeMargin - 170f - 104f, row = UiTheme.ButtonHeight + 6f + 12f;
+        bool pairs = (UiTheme.ButtonHeight + 14f + 12f) + (3 + entries.Count) * row - 12f > room;
+        RectTransform? pair = null;
+        for (int i = 0; i < entries.Count; i++)
         {
-            var b = MenuKit.ColumnButton(column, entry.TextKey, entry.OnClick, UiTheme.Secondary, entry.Icon);
+            var entry = entries[i];
+            RectTransform parent = column;
+            if (pairs)
+            {
+                if (i % 2 == 0)
+                {
+                    pair = UiBuilder.Element("Row " + (i / 2 + 1), column);
+                    pair.GameObject.AddComponent<LayoutElement>().PreferredHeight = UiTheme.ButtonHeight + 6f;
+                    pair.GameObject.AddComponent<HorizontalLayoutGroup>().Spacing = 10f;
+                }
+                parent = pair!;
+            }
+            var b = pairs ? MenuKit.Button(parent, entry.TextKey, entry.OnClick, UiTheme.Secondary, entry.Icon)
+                : MenuKit.ColumnButton(column, entry.TextKey, entry.OnClick, UiTheme.Secondary, entry.Icon);
+            if (pairs) b.GameObject.AddComponent<LayoutElement>().PreferredWidth = 120f;
             b.GameObject.Name = entry.ObjectName;
             if (entry.TextKey == "Shop") menu.shopButton = b.GameObject;
         }

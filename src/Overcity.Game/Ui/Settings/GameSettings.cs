@@ -151,6 +151,8 @@ public static class SceneServices
     {
         new GameObject(world, "Sound Player").AddComponent<SoundPlayer>();
         new GameObject(world, "Music").AddComponent(new MusicGenerator { cur_temp = musicIntensity });
-        new GameObject(world, "Quality").AddComponent<AutoQualitySettingSystem>();
+        var quality = new GameObject(world, "Quality");
+        quality.AddComponent<AutoQualitySettingSystem>();
+        quality.AddComponent<AdaptiveQualitySystem>();
     }
 }

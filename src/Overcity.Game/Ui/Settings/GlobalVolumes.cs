@@ -5,57 +5,55 @@ using Overcity.Engine.Storage;
 namespace Overcity.Game.Ui.Settings;
 
 /// <summary>
-/// The effects volume, 0 to 1: stored under "soundVolume" and applied at once to the mixer's effect and
-/// interface groups, so every effect source follows it.
+/// One volume of the mixer, 0 to 1, kept in the store under <see cref="Key"/>: a change is stored and put
+/// on the current world's mixer at once.
 /// </summary>
-public static class MSound
+public sealed class StoredVolume(string key)
 {
-    public const string PrefKey = "soundVolume";
+    public string Key { get; } = key;
 
-    public static float volume
+    public float Value
     {
-        get => GlobalVolumes.Read(PrefKey);
+        get => GlobalVolumes.Read(Key);
         set
         {
-            PrefStore.SetFloat(PrefKey, GlobalVolumes.Clean(value));
+            PrefStore.SetFloat(Key, GlobalVolumes.Clean(value));
             GlobalVolumes.Apply();
         }
     }
 }
 
-/// <summary>The music volume, 0 to 1: stored under "musicVolume" and applied at once to the music group.</summary>
+#pragma warning disable IDE1006 // `volume` is the name the game's callers rely on
+/// <summary>The effects volume: "soundVolume", on the mixer's effect and interface groups, so every effect source follows it.</summary>
+public static class MSound
+{
+    public static readonly StoredVolume Stored = new(PrefKey);
+    public const string PrefKey = "soundVolume";
+    public static float volume { get => Stored.Value; set => Stored.Value = value; }
+}
+
+/// <summary>The music volume: "musicVolume", on the music group.</summary>
 public static class MMusic
 {
     public const string PrefKey = "musicVolume";
-
-    public static float volume
-    {
-        get => GlobalVolumes.Read(PrefKey);
-        set
-        {
-            PrefStore.SetFloat(PrefKey, GlobalVolumes.Clean(value));
-            GlobalVolumes.Apply();
-        }
-    }
+    public static readonly StoredVolume Stored = new(PrefKey);
+    public static float volume { get => Stored.Value; set => Stored.Value = value; }
 }
+#pragma warning restore IDE1006
 
 /// <summary>The volumes on the mixer: master, music and effects, each 0 to 1, and the mute while the window is away.</summary>
 public static class GlobalVolumes
 {
+    static GlobalVolumes() => RunReset.Register(nameof(GlobalVolumes), static () => MutedByFocus = false);
+
     public const string MasterKey = "MasterVolume";
 
     /// <summary>Silences everything while true (the window lost the focus and the player asked for that).</summary>
     public static bool MutedByFocus { get; set; }
 
-    public static float Master
-    {
-        get => Read(MasterKey);
-        set
-        {
-            PrefStore.SetFloat(MasterKey, Clean(value));
-            Apply();
-        }
-    }
+    private static readonly StoredVolume master = new(MasterKey);
+
+    public static float Master { get => master.Value; set => master.Value = value; }
 
     internal static float Read(string key)
     {

@@ -19,6 +19,8 @@ public enum BindContext { OnFoot = 1, Driving = 2, Always = OnFoot | Driving }
 /// </summary>
 public static class KeyRebinding
 {
+    static KeyRebinding() => RunReset.Register(nameof(KeyRebinding), static () => { Listening = false; FinishedFrame = -1; });
+
     public static readonly BindAction[] Actions =
     [
         new("action_forward", InputNames.Vertical, IsAxis: true, Positive: true),

@@ -33,7 +33,11 @@ public static class GameQualityLevels
 /// <summary>The stored quality choice: 0 is "Auto", 1 to 3 the levels Fast, Simple and Good.</summary>
 public static class UrbQualitySettingsParams
 {
+    static UrbQualitySettingsParams() => RunReset.Register(nameof(UrbQualitySettingsParams), static () => OnQualityChanged = null);
+
+    #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     public const string savedParamName = "QualitySettings";
+    #pragma warning restore IDE1006
 
     public static event Action<int>? OnQualityChanged;
 
@@ -70,23 +74,50 @@ public sealed class AutoQualitySettingSystem : Behaviour
     {
         bool on = QualitySettings.Current.Shadows;
         foreach (var r in world.FindObjectsOfType<MeshRenderer>(includeInactive: true))
-            if (ReferenceEquals(r.Material, Assets.City.ChunkedMeshes.ShadowMaterial) && r.Enabled != on) r.Enabled = on;
+            if (ReferenceEquals(r.Material, City.Layout.ChunkedMeshes.ShadowMaterial) && r.Enabled != on) r.Enabled = on;
     }
+
+    /// <summary>The stored name of the renderer the last window ran on, so a start decides on antialiasing before its window opens.</summary>
+    public const string RendererKey = "GraphicsRenderer";
+
+    /// <summary>The renderer of this run's window, else the one the last window ran on (null when none ever opened).</summary>
+    public static string? KnownRenderer
+    {
+        get
+        {
+            var now = DeviceInfo.GraphicsRenderer;
+            if (now is not null)
+            {
+                PrefStore.SetString(RendererKey, now);
+                return now;
+            }
+            var last = PrefStore.GetString(RendererKey, "");
+            return last.Length > 0 ? last : null;
+        }
+    }
+
+    /// <summary>The level Auto picks on this machine (by renderer, memory and processors).</summary>
+    public static int AutomaticLevel() =>
+        Automatic(DeviceInfo.SystemMemoryMb, DeviceInfo.ProcessorCount, QualitySettings.LevelCount, KnownRenderer);
 
     /// <summary>0 chooses by the machine; 1..n sets the engine level i − 1.</summary>
     public static void Apply(int i)
     {
         int levels = QualitySettings.LevelCount;
         i = Math.Clamp(i, 0, levels);
-        QualitySettings.SetQualityLevel(i == 0 ? Automatic(DeviceInfo.SystemMemoryMb, DeviceInfo.ProcessorCount, levels) : i - 1);
+        QualitySettings.SetQualityLevel(i == 0 ? AutomaticLevel() : i - 1);
         // Trees and other objects with levels of detail read the bias from the world's render settings.
         if (World.HasCurrent) RenderSystem.Of(World.Current).Settings.LodBias = QualitySettings.Current.LodBias;
     }
 
-    /// <summary>Little memory or a single level: the lowest; many processors and three levels or more: the third; else the second.</summary>
-    public static int Automatic(int memoryMb, int processors, int levels)
+    /// <summary>
+    /// A renderer that draws on the processor, little memory or a single level: the lowest (a software
+    /// rasteriser holds 60 frames a second only there); many processors and three levels or more: the
+    /// third; else the second.
+    /// </summary>
+    public static int Automatic(int memoryMb, int processors, int levels, string? renderer = null)
     {
-        if (memoryMb < 1500 || levels <= 1) return 0;
+        if (DeviceInfo.IsSoftwareRenderer(renderer) || memoryMb < 1500 || levels <= 1) return 0;
         if (processors > 5 && levels > 2) return 2;
         return 1;
     }

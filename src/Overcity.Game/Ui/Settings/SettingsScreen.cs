@@ -8,6 +8,7 @@ using Overcity.Game.Ui;
 using Overcity.Game.Hero.Controls;
 using Overcity.Game.Localization;
 using Overcity.Game.Ui.Menus;
+using Overcity.Game.Theme;
 
 namespace Overcity.Game.Ui.Settings;
 
@@ -20,7 +21,7 @@ namespace Overcity.Game.Ui.Settings;
 public static class SettingsScreen
 {
     public const float PanelWidth = 720f, PanelHeight = 500f;
-    public const float RowHeight = 40f;
+    public const float RowHeight = 36f;
     public static readonly string[] TabKeys = ["settings_display", "Sound", "settings_controls", "settings_game"];
     public static readonly string[] WindowModeKeys = ["window_windowed", "window_borderless", "window_fullscreen"];
 
@@ -157,6 +158,13 @@ public static class SettingsScreen
         var quality = UiBuilder.Dropdown(Row(col, "Graphics quality"), [], 0, null, "Quality");
         Fit(quality.GetComponent<RectTransform>()!, 300f, UiTheme.ControlHeight + 4f);
         quality.GameObject.AddComponent<QualitySettingsDropDownUI>();
+        // The switch, and beside it what the window runs on and the level drawn now.
+        var adaptive = Row(col, "settings_adaptive_quality");
+        Switch(adaptive, AdaptiveQualitySystem.IsOn, on => AdaptiveQualitySystem.IsOn = on, "Adaptive Quality");
+        var readout = UiBuilder.Label(adaptive, "", UiTheme.FontSmall, UiTheme.TextSecondary, HorizontalAlign.Left, "Renderer Readout");
+        readout.RectTransform.Stretch(70f, 0f, 0f, 0f);
+        readout.Wrap = false;
+        readout.GameObject.AddComponent<QualityReadout>();
 
         ValueSlider(Row(col, "settings_fov"), GameSettings.MinFieldOfView, GameSettings.MaxFieldOfView, GameSettings.FieldOfView,
             v => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture) + "°", v => GameSettings.FieldOfView = v, "Field Of View");

@@ -7,6 +7,8 @@ namespace Overcity.Game.Ui.Settings;
 /// <summary>The scene's one-shot player for short interface and game sounds, at the effects volume.</summary>
 public sealed class SoundPlayer : Behaviour
 {
+    static SoundPlayer() => RunReset.Register<SoundPlayer>(static () => instance = null);
+
     private static SoundPlayer? instance;
 
     public AudioSource? au;

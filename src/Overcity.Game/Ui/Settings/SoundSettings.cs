@@ -33,39 +33,29 @@ public sealed class SoundSettings : Behaviour
     }
 
     /// <summary>The effects switch: mutes from any volume, and a second press sets full volume.</summary>
-    public void Sound()
+    public void Sound() => Switch(MSound.Stored, v => AppInfo.SoundVolume = v, soundVolume);
+
+    public void Music() => Switch(MMusic.Stored, v => AppInfo.MusicVolume = v, musicVolume);
+
+    public void SoundSlider_OnUpdate() => Slid(MSound.Stored, v => AppInfo.SoundVolume = v, soundVolume);
+
+    public void MusicSlider_OnUpdate() => Slid(MMusic.Stored, v => AppInfo.MusicVolume = v, musicVolume);
+
+    private void Switch(StoredVolume volume, Action<float> remember, Slider? slider)
     {
         ClientIdeSystem.Control(ClientIde.Native, "108");
-        float v = MSound.volume == 0f ? 1f : 0f;
-        AppInfo.SoundVolume = v;
-        MSound.volume = v;
-        soundVolume?.SetWithoutNotify(v);
+        float v = volume.Value == 0f ? 1f : 0f;
+        remember(v);
+        volume.Value = v;
+        slider?.SetWithoutNotify(v);
         Pictures();
     }
 
-    public void Music()
+    private void Slid(StoredVolume volume, Action<float> remember, Slider? slider)
     {
-        ClientIdeSystem.Control(ClientIde.Native, "108");
-        float v = MMusic.volume == 0f ? 1f : 0f;
-        AppInfo.MusicVolume = v;
-        MMusic.volume = v;
-        musicVolume?.SetWithoutNotify(v);
-        Pictures();
-    }
-
-    public void SoundSlider_OnUpdate()
-    {
-        if (soundVolume is null) return;
-        AppInfo.SoundVolume = soundVolume.Value;
-        MSound.volume = soundVolume.Value;
-        Pictures();
-    }
-
-    public void MusicSlider_OnUpdate()
-    {
-        if (musicVolume is null) return;
-        AppInfo.MusicVolume = musicVolume.Value;
-        MMusic.volume = musicVolume.Value;
+        if (slider is null) return;
+        remember(slider.Value);
+        volume.Value = slider.Value;
         Pictures();
     }
 

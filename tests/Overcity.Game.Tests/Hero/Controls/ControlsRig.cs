@@ -65,6 +65,5 @@ internal sealed class ControlsRig : IDisposable
     public void Dispose()
     {
         Yard.Dispose();
-        CameraFollowChar.inst = null;
     }
 }

@@ -24,7 +24,7 @@ public class GameSoundsTests
     [Theory]
     [InlineData(GameSounds.EngineLoop)]
     [InlineData(GameSounds.TyreScreech)]
-    [InlineData(Overcity.Game.Effects.WeaponSounds.FireLoopName)]
+    [InlineData(Overcity.Game.Sounds.WeaponSounds.FireLoopName)]
     public void Looping_presets_have_no_seam_where_the_end_meets_the_start(string name)
     {
         var s = GameSounds.Presets[name](1).Samples;
