@@ -9,7 +9,7 @@ namespace Overcity.Game.Tests.Robustness;
 /// </summary>
 internal static class RetentionPath
 {
-    private const int MaxVisits = 3_000_000;
+    private const int MaxVisits = 30_000_000;
 
     public static string To(object target, params (string Name, object? Root)[] extraRoots)
     {
@@ -28,7 +28,7 @@ internal static class RetentionPath
                     if (!field.FieldType.IsPrimitive && !field.FieldType.IsPointer)
                         Enqueue(queue, seen, [(field.Name, Read(field, value))], path);
         }
-        return "no path found";
+        return "no path found among fields (inline arrays and stacks are not walked)";
     }
 
     private static void Enqueue(Queue<(object, string)> queue, HashSet<object> seen, IEnumerable<(string Step, object? Value)> next, string path)
@@ -58,7 +58,7 @@ internal static class RetentionPath
 
     private static IEnumerable<(string, object?)> Statics()
     {
-        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies().Where(a => a.GetName().Name!.StartsWith("Overcity", StringComparison.Ordinal)))
+        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies().Where(a => a.GetName().Name is { } n && (n.StartsWith("Overcity", StringComparison.Ordinal) || n.StartsWith("Jitter", StringComparison.Ordinal))))
         {
             Type[] types;
             try { types = assembly.GetTypes(); }
