@@ -25,6 +25,7 @@ var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
     ["quality"] = () => Overcity.Bench.UI.QualityBench.Run(),
     ["casino"] = () => Overcity.Bench.Casino.CasinoBench.Run(args.Skip(1).ToArray()),
     ["leaderboard"] = () => Overcity.Bench.Casino.LeaderboardBench.Run(),
+    ["economy"] = () => Overcity.Bench.UI.EconomyBench.Run(),
     ["damage"] = () => Environment.ExitCode = Overcity.Bench.Robustness.DamageBench.Run(args.Skip(1).ToArray()),
     ["restart"] = () => Environment.ExitCode = Overcity.Bench.Robustness.RestartBench.Run(args.Skip(1).ToArray()),
 };

@@ -20,6 +20,7 @@ public static class GameFeatureList
         new City.People.PeopleFeature(),
         new Casino.CasinoFeature(),
         new Leaderboard.LeaderboardFeature(),
+        new Economy.EconomyFeature(),
         new Ui.InterfaceFeature(),
         new Social.SocialFeature(),
         new Ads.AdsFeature(),

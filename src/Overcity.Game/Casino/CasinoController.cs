@@ -27,15 +27,15 @@ public sealed class CasinoController : Behaviour, IStateHashed
     public Engine.UI.RectTransform? casinoPanel;
     public BarrelElement[] allElements = [];
     public Barrel[] barrels = [];
-    public int startRate = 100;
-    public int minRate = 25;
-    public int maxRate = 1000;
+    [NotHashed("a designer value; the stake it sets is hashed")] public int startRate = 100;
+    [NotHashed("a designer bound; the stake it holds is hashed")] public int minRate = 25;
+    [NotHashed("a designer bound; the stake it holds is hashed")] public int maxRate = 1000;
     public int rate;
     public int[] centerElementsNumbers = new int[CasinoRules.ReelCount];
     public AudioClip? startSound, rollSound, errorSound, wonSound, lostSound;
     private static CasinoController? instance;
     /// <summary>Tops up a poor player before a spin; honoured only with --dev.</summary>
-    public bool debug;
+    [NotHashed("a developer switch, honoured only with --dev")] public bool debug;
     public int winMoney;
 
     public static event MoneyHandler? OnWonMoney;

@@ -61,6 +61,9 @@ public sealed class CharParameters : Behaviour, IStateHashed
             .Add(inventarPatronsPistol).Add(inventarPatronsShotgun).Add(inventarPatronsVintovka).Add(inventarPatronsRockets)
             .Add(inventarArmor).Add(inventarAids).Add(inventarEnergetics).Add(inventarGrenades).Add(inventarMolotov);
 
+    /// <summary>The name of the hero the player chose (his stored keys end with it); null plays <see cref="charName"/>'s default.</summary>
+    public static Func<string?>? SelectedName;
+
     /// <summary>False until the stored values were read: nothing is written over them before that.</summary>
     [NotHashed("only decides whether saving may start")]
     private bool loaded;
@@ -131,6 +134,7 @@ public sealed class CharParameters : Behaviour, IStateHashed
         tpc = GetComponent<ThirdPersonCharacter>();
         clf = GetComponent<CharLife>();
         inst = this;
+        if (SelectedName?.Invoke() is { Length: > 0 } chosen) charName = chosen;
         LoadParams();
         if (tpc is not null)
         {

@@ -210,6 +210,9 @@ public sealed class GameMenu : Behaviour
 
     public void FBButton_OnClick() { }
 
+    /// <summary>The profile with the achievements, over the pause panel.</summary>
+    public void AchievementsButton() => Features.GameWindows.Open(Features.GameWindows.Achievements);
+
     public void ShareButton_OnClick() { }
 
     /// <summary>Ends play with a result. A second end while one is in progress (waiting for the result panel,

@@ -94,7 +94,8 @@ public class DesktopSettingsTests
     [InlineData(false, GameMenu.State.Normal)]
     public void Losing_the_focus_in_play_pauses_when_the_player_wants_it(bool pause, GameMenu.State after)
     {
-        using var s = new MenuSession();
+        // One level: Play goes straight into it.
+        using var s = new MenuSession(beforeStart: () => LevelsManager.Use(new LevelsManager { levelsCount = 1, oneSceneForAllLevels = true }));
         GameSettings.PauseOnFocusLoss = pause;
         MainMenu.Instance!.PlayButton();
         Assert.True(s.Until(() => GameMenu.Instance?.state == GameMenu.State.Normal && s.Scene != "Menu", 10f));

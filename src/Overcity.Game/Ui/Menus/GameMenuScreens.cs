@@ -43,25 +43,47 @@ public static class GameMenuScreens
     private static RectTransform BuildPause(RectTransform screen, GameMenu menu)
     {
         var layer = MenuKit.Layer(screen, "Pause Panel", dim: true);
-        var entries = Features.FeatureRegistry.MenuEntries(Features.MenuPlace.PauseMenu).ToList();
-        // The panel grows by a button and its spacing for every feature's entry.
-        var panel = MenuKit.TitledPanel(layer, "Paused", new Vector2(340f, 330f + entries.Count * (UiTheme.ButtonHeight + 6f + 12f)));
+        var panel = MenuKit.TitledPanel(layer, "Paused", PausePanelSize);
         var column = MenuKit.Column(panel, "Buttons", 260f, 80f);
         MenuKit.ColumnButton(column, "Resume", menu.OnBack, UiTheme.Primary, GameIcons.Check);
         MenuKit.ColumnButton(column, "Restart", menu.OnRestart, UiTheme.Secondary, GameIcons.Back);
         MenuKit.ColumnButton(column, "Settings", () => ShowSettings(layer, menu), UiTheme.Secondary, GameIcons.Settings);
-        foreach (var entry in entries)
-            MenuKit.ColumnButton(column, entry.TextKey, entry.OnClick, UiTheme.Secondary, entry.Icon).GameObject.Name = entry.ObjectName;
         MenuKit.ColumnButton(column, "Main menu", menu.OnMenu, UiTheme.Secondary, GameIcons.Close);
+        BuildPauseExtras(layer, panel);
         var settings = SettingsScreen.Build(layer, () => HideSettings(layer));
         settings.GameObject.SetActive(false);
         return layer;
+    }
+
+    private static readonly Vector2 PausePanelSize = new(340f, 330f);
+
+    /// <summary>
+    /// The features' entries (the shop, the profile, sharing…) in a strip of their own under the pause
+    /// panel, two to a row, so the pause panel itself stands where it always does.
+    /// </summary>
+    private static void BuildPauseExtras(RectTransform layer, RectTransform panel)
+    {
+        var entries = Features.FeatureRegistry.MenuEntries(Features.MenuPlace.PauseMenu).ToList();
+        if (entries.Count == 0) return;
+        const float gap = 10f, pad = 12f, tileWidth = 153f;
+        float tileHeight = UiTheme.ButtonHeight + 4f;
+        int rows = (entries.Count + 1) / 2;
+        var strip = UiBuilder.Panel(layer, "Pause Extras", UiTheme.Panel);
+        float height = rows * (tileHeight + gap) - gap + 2 * pad;
+        strip.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -(PausePanelSize.Y + height) * 0.5f - gap), new Vector2(PausePanelSize.X, height));
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var b = MenuKit.Button(strip, entries[i].TextKey, entries[i].OnClick, UiTheme.Secondary, entries[i].Icon);
+            b.GameObject.Name = entries[i].ObjectName;
+            b.GetComponent<RectTransform>()!.Place(new Vector2(0f, 1f), new Vector2(pad + (i % 2) * (tileWidth + gap), -pad - (i / 2) * (tileHeight + gap)), new Vector2(tileWidth, tileHeight));
+        }
     }
 
     /// <summary>The settings open over the pause panel; the back key there returns to the pause panel.</summary>
     private static void ShowSettings(RectTransform pause, GameMenu menu)
     {
         pause.Transform.Find("Panel")?.GameObject.SetActive(false);
+        pause.Transform.Find("Pause Extras")?.GameObject.SetActive(false);
         pause.Transform.Find("Settings Panel")?.GameObject.SetActive(true);
         menu.settingsOpen = true;
     }
@@ -70,6 +92,7 @@ public static class GameMenuScreens
     {
         pause.Transform.Find("Settings Panel")?.GameObject.SetActive(false);
         pause.Transform.Find("Panel")?.GameObject.SetActive(true);
+        pause.Transform.Find("Pause Extras")?.GameObject.SetActive(true);
         var menu = pause.GameObject.GetComponentInParent<GameMenu>();
         if (menu is not null) menu.settingsOpen = false;
     }
