@@ -27,6 +27,8 @@ var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
     ["casino"] = () => Overcity.Bench.Casino.CasinoBench.Run(args.Skip(1).ToArray()),
     ["leaderboard"] = () => Overcity.Bench.Casino.LeaderboardBench.Run(),
     ["economy"] = () => Overcity.Bench.UI.EconomyBench.Run(),
+    ["damage"] = () => Environment.ExitCode = Overcity.Bench.Robustness.DamageBench.Run(args.Skip(1).ToArray()),
+    ["restart"] = () => Environment.ExitCode = Overcity.Bench.Robustness.RestartBench.Run(args.Skip(1).ToArray()),
 };
 var which = args.Length > 0 ? args[0] : "core";
 if (!benches.TryGetValue(which, out var run))
