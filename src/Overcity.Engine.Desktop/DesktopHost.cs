@@ -180,7 +180,7 @@ public sealed class DesktopHost(DesktopOptions options)
         byte[]? data = Storage.Resources.LoadBytes(file);
         if (data is null) Log.Error($"[Window] The interface font \"{file}\" is missing; text uses the built-in font (Latin only).");
         // Each size is rasterised when first drawn, so a run pays only for the sizes its screens use.
-        return new FontAtlas(data, glyphs);
+        return new FontAtlas(data, glyphs, file);
     }
 
     /// <summary>The interface font looked for in content/fonts when the game names none.</summary>
@@ -206,13 +206,22 @@ internal static class Screenshot
             bool ok = Raylib.ExportImage(image, full);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.UnloadImage(image);
-            if (ok) Log.Info($"[Window] Screenshot written to {full}.");
-            else Log.Error($"[Window] The screenshot could not be written to \"{full}\".");
-            return ok;
+            // The library's answer is not trusted: on a full disk it reports success over an empty file.
+            var problem = ok ? Storage.PngFile.Problem(full) : "the image library could not write it";
+            if (problem is null)
+            {
+                Log.Info($"[Window] Screenshot written to {LogText.Value(full)}.");
+                return true;
+            }
+            // A broken picture is not left behind to pass for one.
+            try { if (File.Exists(full)) File.Delete(full); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the error line below says enough */ }
+            Log.Error($"[Window] The screenshot could not be written to \"{LogText.Value(full)}\": {problem}.");
+            return false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Error($"[Window] The screenshot could not be written to \"{path}\": {LogText.Reason(e)}.");
+            Log.Error($"[Window] The screenshot could not be written to \"{LogText.Value(path)}\": {LogText.Reason(e)}.");
             return false;
         }
     }

@@ -7,7 +7,8 @@
 set -euo pipefail
 scratch="${1:-$(mktemp -d)}"
 game=(dotnet run --project src/Overcity --no-build --)
-run() { timeout 300 xvfb-run -a -s "-screen 0 1280x720x24" "${game[@]}" "$@"; }
+# --verbose: a windowed run prints only warnings to the console otherwise, and the checks read info lines.
+run() { timeout 300 xvfb-run -a -s "-screen 0 1280x720x24" "${game[@]}" --verbose "$@"; }
 
 # --- 1. no network -----------------------------------------------------------------
 off="$scratch/offline"
@@ -43,7 +44,7 @@ port=$(head -1 "$on/port.txt")
 printf '{"vk_access_token":"ci-vk-token","vk_user_id":"42","vk_token_expires":"0"}' > "$on/secrets.json"
 chmod 600 "$on/secrets.json"
 printf '{"vk": {"IdGroupGame": "1001", "IdGroupPlatform": "2002"}}' > "$on/social.json"
-printf '80f mouse to 139 403\n+2f tap Mouse.Left\n+100f tap Backslash\n+100f tap Escape\n' > "$on/script.txt"
+printf '80f mouse to 751 659\n+2f tap Mouse.Left\n+100f tap Backslash\n+100f tap Escape\n' > "$on/script.txt"
 OVERCITY_VK_API="http://127.0.0.1:$port/method/" run --scene Menu --frames 400 --data-dir "$on" --input "$on/script.txt" > "$on/out.txt" 2>&1 \
     || { cat "$on/out.txt"; echo "social: the logged-in run failed"; exit 1; }
 for seen in "POST /method/users.get" "POST /method/friends.get" "POST /method/users.getSubscriptions" "GET /photos/me.png" "GET /photos/f3.png"; do

@@ -144,7 +144,7 @@ public static class CommandLine
                 case "prefs":
                     return (o with { PrefsArgs = args.Skip(i + 1).ToArray() }, null);
                 default:
-                    return (null, $"Unknown argument \"{a}\". Try --help.");
+                    return (null, $"Unknown argument \"{Diagnostics.LogText.Value(a)}\". Try --help.");
             }
         }
         return (o, null);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Overcity.Engine.Core;
-using Overcity.Game.City.Layout;
 using Overcity.Game.City;
+using Overcity.Game.City.Layout;
 using Overcity.Game.Quests.Jobs;
 using Overcity.Game.Quests.Taxi;
 
@@ -44,7 +44,7 @@ public static class QuestCity
 
         var taxi = new GameObject(world, TaxiName);
         taxi.SetActive(false);
-        var service = taxi.AddComponent(new TaxiPermanently { positions = TaxiRides(world, taxi.Transform, places) });
+        var service = taxi.AddComponent(new TaxiPermanently { positions = TaxiRides(world, taxi.Transform, places, WaitingCarBay(level)) });
         taxi.SetActive(true);
 
         foreach (var cinema in places.Cinemas)
@@ -57,24 +57,45 @@ public static class QuestCity
     }
 
     /// <summary>
-    /// The service's rides: from each taxi stop to the stop farthest from it, in the stops' order, after a
-    /// first ride that starts beside the car waiting for the hero and ends at the nearest plaza to it.
+    /// The service's rides: a first short one from beside the car waiting for the hero, then from each taxi
+    /// stop to the stop farthest from it, in the stops' order, round and round.
     /// </summary>
-    public static TaxiService.DataPositions[] TaxiRides(World world, Transform parent, CityPlaces places)
+    public static TaxiService.DataPositions[] TaxiRides(World world, Transform parent, CityPlaces places, (Vector3 At, float Yaw)? waitingCar)
     {
         var rides = new List<TaxiService.DataPositions>();
         var stops = places.TaxiStops;
         int n = 1;
-        foreach (var (from, to) in FirstRide(places).Concat(StopRides(stops)))
+        foreach (var (from, to) in FirstRide(waitingCar).Concat(StopRides(stops)))
             rides.Add(QuestObjectiveKinds.Ride(world, parent, from, to, $"Taxi ride {n++}", QuestMapMark.TaxiPriority));
         return [.. rides];
     }
 
-    private static IEnumerable<(Vector3, Vector3)> FirstRide(CityPlaces places)
+    /// <summary>
+    /// A short first ride a new player finds at once: the passenger waits on the kerb beside the car left
+    /// for the hero and gets out 16 m up the street, the way the car faces.
+    /// </summary>
+    private static IEnumerable<(Vector3, Vector3)> FirstRide((Vector3 At, float Yaw)? waitingCar)
     {
-        if (places.Find(FirstStopName) is { } first && places.Find(FirstDropName) is { } drop)
-            yield return (first.Position, drop.Position);
+        if (waitingCar is not { } car) yield break;
+        var turn = Engine.Mathematics.Rotation.Euler(0f, car.Yaw, 0f);
+        var right = Vector3.Transform(Vector3.UnitX, turn);
+        var forward = Vector3.Transform(Vector3.UnitZ, turn);
+        yield return (car.At + right * FirstPickUpSide, car.At + forward * FirstDropAhead);
     }
+
+    /// <summary>The bay where the traffic leaves the hero's first car (the one nearest its spot), with the way it faces.</summary>
+    public static (Vector3 At, float Yaw)? WaitingCarBay(CityLevel level)
+    {
+        var bays = level.Layout.ParkedSpots;
+        if (bays.Count == 0) return null;
+        var near = level.Layout.Places.HeroStart.Position + City.Traffic.CityTraffic.HatchbackFromStart;
+        var best = bays[0];
+        foreach (var b in bays)
+            if (Vector3.DistanceSquared(b.Position, near) < Vector3.DistanceSquared(best.Position, near)) best = b;
+        return (best.Position, best.Yaw);
+    }
+
+    public const float FirstPickUpSide = 3.5f, FirstDropAhead = 16f;
 
     private static IEnumerable<(Vector3, Vector3)> StopRides(IReadOnlyList<Place> stops)
     {
@@ -86,8 +107,4 @@ public static class QuestCity
             if (far is not null) yield return (s.Position, far.Position);
         }
     }
-
-    /// <summary>The city's first taxi stop and its drop-off, near the hero's start (when the city has them).</summary>
-    public const string FirstStopName = "taxi stop 0";
-    public const string FirstDropName = "taxi drop 0";
 }

@@ -15,7 +15,6 @@ public sealed class QuestsFeature : GameFeature
 
     public override void Boot(World world)
     {
-        QuestStateHash.Register();
         QuestObjectiveKinds.RegisterAll();
         Templates.Register(Ui.UICinimaMessage.TemplateName, Ui.UICinimaMessage.Build);
     }

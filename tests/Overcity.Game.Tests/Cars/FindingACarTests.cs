@@ -37,8 +37,9 @@ public sealed class FindingACarTests
         Assert.All(Waiting(s.World), w => Assert.Contains(w, marked));
         Assert.All(marked, c => Assert.False(c.drivenByAI));
         Assert.All(marks.marks.Where(m => m.target is not null), m => Assert.True(m.Picture!.Enabled));
-        // The free marks of the map stay free for quests and jobs.
-        Assert.All(s.World.FindObjectsOfType<MiniMapMark>().Where(m => !m.reserved), m => Assert.Null(m.target));
+        // The parked cars take only the marks kept for them; the free marks stay for quests, jobs and fares.
+        Assert.All(s.World.FindObjectsOfType<MiniMapMark>().Where(m => !m.reserved),
+            m => Assert.Null(m.target?.GameObject.GetComponent<CarController>() is { drivenByAI: false } ? m.target : null));
     }
 
     /// <summary>The point of the car's body box nearest to <paramref name="from"/>, at the feet's height.</summary>

@@ -44,14 +44,15 @@ public class QuestSystemTests
     [Fact]
     public void A_success_runs_the_listeners_first_then_pays_gold_then_experience()
     {
-        using var yard = new QuestYard([QuestYard.Quest("q", gold: 250, xp: 120)]);
+        using var yard = new QuestYard([QuestYard.Quest("q", gold: 250, xp: 700)]);
         var seen = new List<string>();
         UrbQuestSystem.OnQuestCompleted += ok => seen.Add($"listener ok={ok} gold={AchievementsManager.CurrentGold} xp={AchievementsManager.CurrentXP}");
         AchievementsManager.OnLevelUp += _ => seen.Add($"level gold={AchievementsManager.CurrentGold}");
         yard.Play(true);
-        Assert.Equal("listener ok=True gold=0 xp=0", seen[0]);
+        // The level-up (from the experience) sees the gold already paid.
+        Assert.Equal(["listener ok=True gold=0 xp=0", "level gold=250"], seen);
         Assert.Equal(250, AchievementsManager.CurrentGold);
-        Assert.Equal(120, AchievementsManager.CurrentXP);
+        Assert.Equal(700, AchievementsManager.CurrentXP);
     }
 
     [Theory]
@@ -223,5 +224,27 @@ public class QuestSystemTests
             for (int i = 0; i < 13 * 60; i++) { if (offers == 2) return true; yard.Sandbox.Frames(1); }
             return false;
         })());
+    }
+
+    [Fact]
+    public void The_state_hash_covers_the_offer_the_running_quests_timer_and_the_rating()
+    {
+        using var yard = new QuestYard(QuestYard.Story(2));
+        ulong Hash() => Overcity.Engine.Diagnostics.WorldStateHash.Compute(yard.World);
+        ulong waiting = Hash();
+        Assert.True(yard.WaitForOffer());
+        ulong offered = Hash();
+        UrbQuestSystem.AcceptQuest();
+        yard.Sandbox.Frames(1);
+        var quest = yard.System.CurrentQuest!;
+        quest.time = 50f;
+        ulong a = Hash();
+        quest.time = 49f;
+        ulong b = Hash();
+        var jobs = new GameObject(yard.World, "Jobs").AddComponent<Overcity.Game.Quests.Jobs.JobsGenerator>();
+        ulong c = Hash();
+        jobs.SetRating(3);
+        ulong d = Hash();
+        Assert.Equal(6, new[] { waiting, offered, a, b, c, d }.Distinct().Count());
     }
 }

@@ -1,4 +1,9 @@
+using System.Numerics;
 using Overcity.Engine.Core;
+using Overcity.Engine.Rendering;
+using Overcity.Game.City.People;
+using Overcity.Game.City.Traffic;
+using Overcity.Game.Hero;
 using Overcity.Game.Progression;
 using Overcity.Game.Quests;
 
@@ -30,7 +35,6 @@ internal sealed class QuestYard : IDisposable
         Sandbox = new GameSandbox();
         Sandbox.WriteContent("xml/ach.xml", Achievements);
         AchievementsManager.LoadAchievements();
-        QuestStateHash.Register();
         QuestObjectiveKinds.RegisterAll();
         var go = new GameObject(World, "Quest System");
         System = go.AddComponent(new UrbQuestSystem { quests = story, randomQuests = random, questInterval = interval });
@@ -65,7 +69,50 @@ internal sealed class QuestYard : IDisposable
         return id;
     }
 
+    /// <summary>A hero (his parameters and life) standing at <paramref name="at"/>.</summary>
+    public CharParameters Hero(Vector3 at)
+    {
+        var go = new GameObject(World, "Hero");
+        go.Transform.Position = at;
+        go.AddComponent(new CharLife { maxHealth = 100f, currentHealth = 100f });
+        return go.AddComponent<CharParameters>();
+    }
+
+    /// <summary>The main camera at <paramref name="at"/>.</summary>
+    public Camera Eye(Vector3 at)
+    {
+        var go = new GameObject(World, "Main Camera") { Tag = Camera.MainCameraTag };
+        go.Transform.Position = at;
+        return go.AddComponent(new Camera());
+    }
+
+    /// <summary>A car: a body with a life, no engine.</summary>
+    public CarLife Car(Vector3 at)
+    {
+        var go = new GameObject(World, "Car");
+        go.Transform.Position = at;
+        return go.AddComponent(new CarLife { maxHealth = 100f, currentHealth = 100f });
+    }
+
+    /// <summary>Passers-by (and gangsters) of the catalogue are plain people with a life and a street fighter's brain, switched off.</summary>
+    public static void PlainPeople()
+    {
+        var person = new Template("Test Person", go =>
+        {
+            go.AddComponent(new CharLife { maxHealth = 100f, currentHealth = 100f });
+            go.AddComponent(new AIChar(NpcKinds.Find("Red Brawler")!)).Enabled = false;
+        });
+        var catalogue = new NpcAsset();
+        foreach (var type in new[] { NpcTypes.NpcType.footPassangers, NpcTypes.NpcType.criminals, NpcTypes.NpcType.shooters })
+            catalogue.Npcs.Add(new NpcItem { npcType = type, npcTemplate = person });
+        NpcAsset.SetInstance(catalogue);
+    }
+
     public int Achievement => AchievementsManager.GetAchievementByID("quests")!.CurrentProgress;
 
-    public void Dispose() => Sandbox.Dispose();
+    public void Dispose()
+    {
+        NpcAsset.SetInstance(null);
+        Sandbox.Dispose();
+    }
 }

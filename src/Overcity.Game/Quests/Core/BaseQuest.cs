@@ -1,5 +1,6 @@
 using Overcity.Game.Theme;
 using Overcity.Engine.Core;
+using Overcity.Engine.Diagnostics;
 using Overcity.Engine.Storage;
 using Overcity.Engine.UI;
 using Overcity.Game.Progression;
@@ -29,7 +30,7 @@ public interface IQuestGoal
 /// whatever fires twice in a frame (two colliders of a car, an objective and the time-out together),
 /// it records, pays and counts one result.
 /// </summary>
-public sealed class BaseQuest : Behaviour, IQuestGoal
+public sealed class BaseQuest : Behaviour, IQuestGoal, IStateHashed
 {
     public string name = "test";
     public string descr = "test";
@@ -41,6 +42,7 @@ public sealed class BaseQuest : Behaviour, IQuestGoal
     public int xp;
     public VectorIcon icon = GameIcons.Quest;
     /// <summary>A panel shown over the game after a success (optional).</summary>
+    [NotHashed("a template of the interface, shown after the end")]
     public Template? endingComix;
     public float startTime;
 
@@ -49,6 +51,10 @@ public sealed class BaseQuest : Behaviour, IQuestGoal
 
     private bool started;
     private bool ended;
+
+    public void HashState(StateHasher hash) =>
+        hash.Add(Source?.Id).Add(name).Add(descr).Add(ending_text).Add(time).Add(enames).Add(gold).Add(xp).Add(icon.Id)
+            .Add(startTime).Add(started).Add(ended);
 
     public bool HasEnded => ended;
 

@@ -29,9 +29,10 @@ public static class HeroWhereabouts
         return false;
     }
 
-    /// <summary>Whether <paramref name="go"/> is the player's hero (carries his enabled controls).</summary>
+    /// <summary>Whether <paramref name="go"/> is the player's hero: it carries his enabled controls, or it is the hero's own object.</summary>
     public static bool IsHero(GameObject? go) =>
-        go is not null && go.GetComponent<ThirdPersonUserControl>() is { } c && c.Enabled;
+        go is not null && ((go.GetComponent<ThirdPersonUserControl>() is { } c && c.Enabled)
+                           || (CharParameters.inst is { } p && p.IsAlive() && p.GameObject == go));
 
     public static bool IsHero(CharLife? life) => life.IsAlive() && IsHero(life.GameObject);
 }

@@ -46,7 +46,7 @@ public static class QuestMarker
         lock (materials)
         {
             if (materials.TryGetValue(colour, out var m)) return m;
-            m = (new Material("Quest Beam", colour) { Unlit = true, Alpha = 0.3f },
+            m = (new Material("Quest Beam", colour) { Unlit = true, Alpha = 0.42f },
                  new Material("Quest Ring", colour) { Unlit = true, Alpha = 0.55f });
             materials[colour] = m;
             return m;

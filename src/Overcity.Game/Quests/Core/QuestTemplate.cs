@@ -245,6 +245,17 @@ public static class QuestPlaces
         return HeroFeet(world);
     }
 
+    /// <summary>Whether <paramref name="spec"/> names a point of a city with these places (what a quest file may say).</summary>
+    public static bool Known(string spec, City.CityPlaces places)
+    {
+        var text = (spec ?? "").Trim();
+        if (text.Equals(Hero, StringComparison.OrdinalIgnoreCase) || TryPoint(text, out _) || places.Find(text) is not null) return true;
+        if (text.StartsWith(NearestPrefix, StringComparison.OrdinalIgnoreCase)) text = text[NearestPrefix.Length..].Trim();
+        foreach (var kind in Enum.GetValues<City.PlaceKind>())
+            if (string.Equals(KindName(kind), text, StringComparison.OrdinalIgnoreCase) && places.OfKind(kind).Count > 0) return true;
+        return false;
+    }
+
     /// <summary>"JobSpot" → "job spot": the names the city gives its places, without their numbers.</summary>
     public static string KindName(City.PlaceKind kind)
     {

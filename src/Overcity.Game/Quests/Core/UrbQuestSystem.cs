@@ -13,7 +13,7 @@ namespace Overcity.Game.Quests;
 /// once the story is done; accepting builds the quest from its template. The display values and the
 /// three events are static and outlive a scene load; the offer does not (a new scene starts waiting).
 /// </summary>
-public sealed class UrbQuestSystem : Behaviour
+public sealed class UrbQuestSystem : Behaviour, IStateHashed
 {
     public enum State { Waiting, Offered, Running }
 
@@ -30,8 +30,10 @@ public sealed class UrbQuestSystem : Behaviour
     public static VectorIcon curQuestIcon;
 
     /// <summary>Story quests in play order (null counts as none).</summary>
+    [NotHashed("the designer's list, fixed for the scene")]
     public QuestTemplate?[]? quests;
     /// <summary>Repeatable quests drawn after the story (null or empty: not set).</summary>
+    [NotHashed("the designer's list, fixed for the scene")]
     public QuestTemplate?[]? randomQuests;
     /// <summary>The quest on offer (a template), until it is accepted.</summary>
     public QuestTemplate? offeredQuest;
@@ -49,9 +51,18 @@ public sealed class UrbQuestSystem : Behaviour
 
     /// <summary>The quest being built and announced: an end it reaches meanwhile waits for the start event.</summary>
     private BaseQuest? starting;
+    [NotHashed("true only inside one call that builds and announces a quest")]
     private bool announcing;
+    [NotHashed("set only inside one call that builds and announces a quest")]
     private bool? endWhileStarting;
+    [NotHashed("whether one log line was written")]
     private bool reportedNothingToOffer;
+
+    /// <summary>The offer, the running quest (its own hash comes with its object), the timer and the display values.</summary>
+    public void HashState(StateHasher hash) =>
+        hash.Add((int)CurrentState).Add(offeredQuest?.Id).Add(CurrentQuest?.Source?.Id).Add(questInterval)
+            .Add(questTimeStamp).Add(questIsReady).Add(curQuestName).Add(curQuestDescr).Add(curQuestEndingText)
+            .Add(curQuestTime).Add(curQuestEnemies).Add(curGoldAd).Add(curXPAd).Add(curQuestIcon.Id);
 
     static UrbQuestSystem() => RunReset.Register<UrbQuestSystem>(ResetStatics);
 

@@ -18,7 +18,7 @@ namespace Overcity.Game.Quests.Jobs;
 /// and a bar shrinking over <see cref="timeForJob"/> seconds, and moves the hero's rating: +1 when the
 /// job is done in time, −1 when it runs out. The rating is stored under "AeromanRating".
 /// </summary>
-public sealed class JobsGenerator : Behaviour
+public sealed class JobsGenerator : Behaviour, IStateHashed
 {
     public const string RatingKey = "AeromanRating";
     public const string EnemiesBanner = "Destroy Enemie";
@@ -52,7 +52,14 @@ public sealed class JobsGenerator : Behaviour
     public static readonly Color Good = new(0f, 1f, 0f, 1f);
     public static readonly Color Bad = new(1f, 0f, 0f, 1f);
 
+    [NotHashed("whether one log line was written")]
     private bool reportedNoPlace;
+
+    public void HashState(StateHasher hash)
+    {
+        hash.Add(rating).Add(interval).Add(timer).Add(timeForJob).Add(timeForJobCur).Add(curJob.IsAlive()).Add(curJobIsEnemies).Add(points.Length);
+        foreach (var p in points) hash.Add(p);
+    }
 
     static JobsGenerator() => RunReset.Register<JobsGenerator>(() => { inst = null; rating = 0; });
 

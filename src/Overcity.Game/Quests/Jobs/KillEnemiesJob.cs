@@ -1,5 +1,6 @@
 using System.Numerics;
 using Overcity.Engine.Core;
+using Overcity.Engine.Diagnostics;
 using Overcity.Game.City;
 using Overcity.Game.City.People;
 using Overcity.Game.Hero;
@@ -12,7 +13,7 @@ namespace Overcity.Game.Quests.Jobs;
 /// at him (the walkers' brain is told to attack, the street fighters' to take him as their target). Once a second it counts who is left into the quest's enemy counter and, when none is,
 /// ends the quest with success.
 /// </summary>
-public sealed class KillEnemiesJob : Behaviour
+public sealed class KillEnemiesJob : Behaviour, IStateHashed
 {
     public const float WakeDistance = 20f;
     /// <summary>Seconds a dead enemy lies before its object goes (the count drops then).</summary>
@@ -27,6 +28,12 @@ public sealed class KillEnemiesJob : Behaviour
     public bool init;
     public float intrv = 1f;
     public float tStamp;
+
+    public void HashState(StateHasher hash)
+    {
+        hash.Add(ifKillAllFinish).Add(init).Add(intrv).Add(tStamp).Add(enems.Length);
+        foreach (var e in enems) hash.Add(Fights(e));
+    }
 
     protected override void Start()
     {

@@ -18,6 +18,12 @@ public sealed class TaxiJob : TaxiService
 
     private bool ended;
 
+    public override void HashState(Engine.Diagnostics.StateHasher hash)
+    {
+        base.HashState(hash);
+        hash.Add(ended);
+    }
+
     protected override void Awake()
     {
         indexPosition = -1;

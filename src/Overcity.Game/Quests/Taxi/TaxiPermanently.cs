@@ -33,6 +33,12 @@ public sealed class TaxiPermanently : TaxiService
     public Transform? WaitingPassenger =>
         !isWaitNextCar && stageQuest != STAGE_QUEST.TAKE_PASSENGER && tr_passenger.IsAlive() && positions.Length > 0 ? tr_passenger : null;
 
+    public override void HashState(Engine.Diagnostics.StateHasher hash)
+    {
+        base.HashState(hash);
+        hash.Add(distanceToCar).Add(money).Add(delayNextCar).Add(idMessageComplite).Add(isWaitNextCar).Add(lastTimeWaitNextCar).Add(RidesPaid);
+    }
+
     /// <summary>Rides paid since the service started.</summary>
     public int RidesPaid { get; private set; }
 

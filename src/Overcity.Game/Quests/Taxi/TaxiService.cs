@@ -1,5 +1,6 @@
 using System.Numerics;
 using Overcity.Engine.Core;
+using Overcity.Engine.Diagnostics;
 using Overcity.Game.City.People;
 using Overcity.Game.City.Traffic;
 using Overcity.Game.Hero;
@@ -12,7 +13,7 @@ namespace Overcity.Game.Quests.Taxi;
 /// events) and putting the passenger out beside the car. <see cref="TaxiJob"/> runs its rides once for a
 /// quest; <see cref="TaxiPermanently"/> cycles them for a fare.
 /// </summary>
-public abstract class TaxiService : Behaviour
+public abstract class TaxiService : Behaviour, IStateHashed
 {
     public enum STAGE_QUEST { NONE = 0, GO_TO_PASSENGER = 1, TAKE_PASSENGER = 2 }
 
@@ -35,6 +36,9 @@ public abstract class TaxiService : Behaviour
     public Transform? tr_passenger;
     public AICharacter? botAIChar;
     public CarEnterBtn? carEnterBtn;
+
+    public virtual void HashState(StateHasher hash) =>
+        hash.Add(indexPosition).Add((int)stageQuest).Add(positions.Length).AddTarget(tr_passenger).AddTarget(tr_playerCar);
 
     /// <summary>The current ride, or null when there is none.</summary>
     public DataPositions? CurrentRide => indexPosition >= 0 && indexPosition < positions.Length ? positions[indexPosition] : null;

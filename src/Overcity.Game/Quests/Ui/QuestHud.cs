@@ -42,7 +42,8 @@ public static class QuestHud
     private static void BuildQuestButton(RectTransform edge, QuestUI ui)
     {
         var button = UiBuilder.Element(QuestButtonName, edge);
-        button.Place(new Vector2(1f, 0.5f), new Vector2(0f, -20f), new Vector2(84f, 96f));
+        // Under the rating chip, above the car button that shares the right edge.
+        button.Place(new Vector2(1f, 1f), new Vector2(0f, -46f), new Vector2(80f, 86f));
         var body = button.GameObject.AddComponent(new Image
         {
             Shape = ImageShape.RoundedRectangle, CornerRadius = 14f, Color = UiTheme.PanelSolid.WithAlpha(0.95f),
@@ -50,11 +51,11 @@ public static class QuestHud
         });
         var b = button.GameObject.AddComponent<Button>();
         b.TintTargets.Add(body);
-        var icon = UiBuilder.Icon(button, GameIcons.Quest, 46, "Icon");
-        icon.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(46f, 46f));
+        var icon = UiBuilder.Icon(button, GameIcons.Quest, 42, "Icon");
+        icon.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(42f, 42f));
         icon.RaycastTarget = false;
         var keyChip = UiBuilder.Panel(button, "Key", GameTheme.Gold);
-        keyChip.Place(new Vector2(0.5f, 0f), new Vector2(0f, 9f), new Vector2(34f, 24f));
+        keyChip.Place(new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(34f, 22f));
         var keyImage = keyChip.GetComponent<Image>()!;
         keyImage.RaycastTarget = false;
         var key = UiBuilder.Label(keyChip, "J", UiTheme.FontSmall, UiTheme.PanelSolid, HorizontalAlign.Center, "Key Text");
@@ -96,6 +97,7 @@ public static class QuestHud
         var enemies = Row(panel, GameIcons.Fists, "Enemies Text");
         ui.infoButton = info;
         ui.titleText = title;
+        ui.titleIcon = icon;
         ui.timeText = time;
         ui.enemyText = enemies;
         ui.runningPanel = panel.GameObject;
@@ -118,12 +120,12 @@ public static class QuestHud
     private static void BuildDoneText(RectTransform bottom, QuestUI ui)
     {
         var panel = UiBuilder.Panel(bottom, DoneTextName, UiTheme.PanelSolid.WithAlpha(0.92f));
-        panel.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(560f, 76f));
+        panel.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(520f, 58f));
         var image = panel.GetComponent<Image>()!;
         image.OutlineColor = GameTheme.Gold;
         image.RaycastTarget = false;
-        var label = UiBuilder.Label(panel, "", UiTheme.FontBody, UiTheme.TextPrimary, HorizontalAlign.Center, "Text");
-        label.RectTransform.Stretch(16f, 6f, 16f, 6f);
+        var label = UiBuilder.Label(panel, "", UiTheme.FontBody, GameTheme.Gold, HorizontalAlign.Center, "Text");
+        label.RectTransform.Stretch(16f, 4f, 16f, 4f);
         label.Wrap = true;
         label.RaycastTarget = false;
         ui.doneText = label;
@@ -133,19 +135,19 @@ public static class QuestHud
     private static void BuildJobBanner(RectTransform top, RectTransform edge)
     {
         var banner = UiBuilder.Panel(top, JobBannerName, UiTheme.PanelSolid.WithAlpha(0.94f));
-        banner.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(360f, 62f));
+        banner.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(330f, 60f));
         var image = banner.GetComponent<Image>()!;
         image.OutlineColor = GameTheme.Orange;
         image.RaycastTarget = false;
         var icon = UiBuilder.Icon(banner, GameIcons.Pistol, 28, "Icon");
         icon.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(12f, 4f), new Vector2(28f, 28f));
         icon.RaycastTarget = false;
-        var title = UiBuilder.Label(banner, "", UiTheme.FontBody, GameTheme.Orange, HorizontalAlign.Center, "Title");
-        title.RectTransform.Stretch(46f, 22f, 14f, 6f);
+        var title = UiBuilder.Label(banner, "", UiTheme.FontBody * 1.05f, UiTheme.TextPrimary, HorizontalAlign.Center, "Title");
+        title.RectTransform.Stretch(46f, 22f, 46f, 6f);
         title.Wrap = false;
         title.RaycastTarget = false;
         var bar = UiBuilder.ProgressBar(banner, GameTheme.Orange, 1f, "Bar");
-        bar.RectTransform.ParentRect!.Place(new Vector2(0.5f, 0f), new Vector2(18f, 10f), new Vector2(290f, 10f));
+        bar.RectTransform.ParentRect!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(230f, 10f));
 
         var chip = UiBuilder.Panel(edge, RatingName, UiTheme.Panel);
         chip.Place(new Vector2(1f, 1f), new Vector2(0f, 0f), new Vector2(84f, 40f));

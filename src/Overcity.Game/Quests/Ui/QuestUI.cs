@@ -7,6 +7,7 @@ using Overcity.Engine.UI;
 using Overcity.Game.Controls;
 using Overcity.Game.Localization;
 using Overcity.Game.Ui;
+using Overcity.Game.Ui.Menus;
 
 namespace Overcity.Game.Quests.Ui;
 
@@ -25,6 +26,8 @@ public sealed class QuestUI : Behaviour
     public Image? questButtonImage;
     public Button? infoButton;
     public Text? titleText;
+    /// <summary>The quest's icon beside its title on the running panel (optional).</summary>
+    public Image? titleIcon;
     public Text? enemyText;
     public Text? timeText;
     public Text? doneText;
@@ -75,6 +78,7 @@ public sealed class QuestUI : Behaviour
         runningPanel?.SetActive(false);
         questButton?.OnClick.Add(QuestButton_OnClick);
         infoButton?.OnClick.Add(InfoButton_OnClick);
+        if (GameMenu.Instance is { } menu) FinalInfo.AttachTo(menu);
         // Built after an offer was already made (a HUD rebuilt mid-scene): show what stands.
         if (UrbQuestSystem.inst is { } system && system.World == World)
         {
@@ -143,6 +147,7 @@ public sealed class QuestUI : Behaviour
         Show(infoButton, true);
         runningPanel?.SetActive(true);
         if (titleText is not null) titleText.Value = XLocalization.Get(UrbQuestSystem.curQuestName);
+        if (titleIcon is not null && UrbQuestSystem.curQuestIcon != VectorIcon.None) titleIcon.Icon = UrbQuestSystem.curQuestIcon;
         Show(timeText, UrbQuestSystem.curQuestTime > 0f);
         Show(enemyText, UrbQuestSystem.curQuestEnemies > 0);
         shownSeconds = shownEnemies = -1;
@@ -189,7 +194,13 @@ public sealed class QuestUI : Behaviour
         Show(enemyText, false);
         Show(infoButton, false);
         runningPanel?.SetActive(false);
-        // The game menu's off-and-on at a quest's end waits for the advertising manager, which is not in this build.
+        // With advertising in the build, the game menu goes off and on at once, so everything under it runs its
+        // switching-off and switching-on again (the advertising manager's banners and offers refresh there).
+        if (Ads.AdsManager.Instance.IsAlive() && GameMenu.Instance is { } menu && menu.GameObject.ActiveSelf)
+        {
+            menu.GameObject.SetActive(false);
+            menu.GameObject.SetActive(true);
+        }
         if (success)
         {
             if (doneRoutine is not null) StopRoutine(doneRoutine);
