@@ -25,6 +25,7 @@ var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
     ["quality"] = () => Overcity.Bench.UI.QualityBench.Run(),
     ["race"] = () => Overcity.Bench.Story.RaceBench.Run(args.Skip(1).ToArray()),
     ["storyshots"] = () => Overcity.Bench.Story.StoryShots.Run(args.Skip(1).ToArray()),
+    ["racescript"] = () => Overcity.Bench.Story.RaceScriptMaker.Run(args.Skip(1).ToArray()),
     ["quests"] = () => Overcity.Bench.Quests.QuestsBench.Run(args.Skip(1).ToArray()),
     ["casino"] = () => Overcity.Bench.Casino.CasinoBench.Run(args.Skip(1).ToArray()),
     ["leaderboard"] = () => Overcity.Bench.Casino.LeaderboardBench.Run(),

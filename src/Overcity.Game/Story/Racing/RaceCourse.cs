@@ -97,6 +97,27 @@ public sealed class RaceCourse
         return (Points[^1].Position, Points[^1].Direction);
     }
 
+    /// <summary>
+    /// The step from a lane's point to the lane beside it that goes the same way (the nearest such lane
+    /// point one lane width aside), or zero where the road has one lane that way.
+    /// </summary>
+    public static Vector3 NeighbourLane(CityLayout city, Vector3 at, Vector3 direction)
+    {
+        Vector3 best = Vector3.Zero;
+        float bestGap = float.MaxValue;
+        foreach (var p in city.RoadPoints)
+        {
+            var d = (p.Position - at) with { Y = 0f };
+            float along = Vector3.Dot(d, direction);
+            var aside = d - direction * along;
+            float side = aside.Length();
+            if (side < 2.5f || side > 4.5f || MathF.Abs(along) > 12f || Vector3.Dot(p.Direction, direction) < 0.9f) continue;
+            float gap = MathF.Abs(along);
+            if (gap < bestGap) { bestGap = gap; best = aside; }
+        }
+        return best;
+    }
+
     /// <summary>The rivals' chain of way points under <paramref name="parent"/>; returns the first point at or after <paramref name="from"/> metres.</summary>
     public RaceWayPoint WayPoints(Transform parent, float from = 0f)
     {

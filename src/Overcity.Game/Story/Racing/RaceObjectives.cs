@@ -64,10 +64,14 @@ public static class RaceObjectives
         int rivals = Math.Clamp(spec.Int("rivals", 3), 0, 6);
         float speed = Math.Clamp(spec.Float("rivalSpeed", 85f), 20f, 200f);
         var cars = new GameObject[rivals];
+        // The grid stands in the lane beside the course where the road has one going the same way, so the
+        // city's traffic keeps flowing past it while it waits for the lights.
+        var city = CityLevel.Current!.Layout;
         for (int i = 0; i < rivals; i++)
         {
             float at = GridFirst + GridSpacing * i;
             var (position, direction) = course.At(at);
+            position += RaceCourse.NeighbourLane(city, position, direction);
             var first = course.WayPoints(courseRoot.Transform, at + 8f);
             var template = CarTemplates.Civilian[(i + 4) % CarTemplates.Civilian.Length];
             // A little spread of pace, so the field strings out instead of driving nose to tail.
