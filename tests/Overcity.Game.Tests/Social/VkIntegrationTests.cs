@@ -69,7 +69,9 @@ public class VkIntegrationTests
         s.Settings.IsGameComunitySubscribe = true;
         s.Settings.IsVKGameSubscribe = true;
         var ui = OpenWindow(s);
-        s.Until(() => s.Server.Calls("/method/users.getSubscriptions").Count == 1 && s.Game.World.GetSystem<MainLoopInbox>()!.Pending == 0, what: "the communities");
+        // Answered and handled: the call is out of flight and its answer has left the main loop's inbox.
+        s.Until(() => s.Server.Calls("/method/users.getSubscriptions").Count == 1 && Overcity.Game.Social.Net.WebCall.InFlight == 0
+            && s.Game.World.GetSystem<MainLoopInbox>()!.Pending == 0, what: "the communities");
         s.Frames(2);
         Assert.Equal((game, platform), (s.Settings.IsGameComunitySubscribe, s.Settings.IsVKGameSubscribe));
         Assert.Equal(game ? 1 : 0, PrefStore.GetInt("is_gamecomunity_subscribe"));

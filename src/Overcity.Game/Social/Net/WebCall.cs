@@ -38,12 +38,22 @@ public sealed class WebCall
     public void Send(HttpRequestMessage request, Action<WebAnswer> done)
     {
         var inbox = MainLoopInbox.Of(World.Current);
+        Interlocked.Increment(ref inFlight);
         _ = Task.Run(async () =>
         {
-            var answer = await SendAsync(request).ConfigureAwait(false);
-            inbox.Post(() => done(answer));
+            try
+            {
+                var answer = await SendAsync(request).ConfigureAwait(false);
+                inbox.Post(() => done(answer));
+            }
+            finally { Interlocked.Decrement(ref inFlight); }
         });
     }
+
+    private static int inFlight;
+
+    /// <summary>Calls sent whose answers have not yet been handed to the main loop (tests wait for none).</summary>
+    public static int InFlight => Volatile.Read(ref inFlight);
 
     /// <summary>Sends and waits (off the main loop only: workers and tests).</summary>
     public async Task<WebAnswer> SendAsync(HttpRequestMessage request)
