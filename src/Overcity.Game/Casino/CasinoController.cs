@@ -38,6 +38,8 @@ public sealed class CasinoController : Behaviour, IStateHashed
     [NotHashed("a developer switch, honoured only with --dev")] public bool debug;
     public int winMoney;
 
+    public const string WinsAchievement = "wins", JackpotsAchievement = "jackpots";
+
     public static event MoneyHandler? OnWonMoney;
     public static event MoneyHandler? OnLostMoney;
     public static event Action? OnEnterCasino;
@@ -207,6 +209,8 @@ public sealed class CasinoController : Behaviour, IStateHashed
             {
                 Win(pay);
                 Play(wonSound);
+                AchievementsManager.AddProgress(WinsAchievement, 1);
+                if (groupSizes[g] == CasinoRules.ReelCount) AchievementsManager.AddProgress(JackpotsAchievement, 1);
             }
         }
         EndGame?.Invoke();

@@ -20,6 +20,8 @@ public sealed class CasinoFeature : GameFeature
 
     public override string Name => "casino";
 
+    public override IEnumerable<string> TipKeys => ["tip_4"];
+
     public override IEnumerable<SceneDefinition> Scenes => [CasinoScene.Definition];
 
     public override void Boot(World world) => CasinoSounds.RegisterAll();

@@ -67,7 +67,7 @@ public sealed class EconomyFeature : GameFeature
         new(MenuPlace.PauseMenu, "Shop", GameIcons.Coin, "Pause Shop", () => GameWindows.Open(GameWindows.Shop), 20),
     ];
 
-    public override IEnumerable<string> TipKeys => ["tip_shop", "tip_cards", "tip_upgrade"];
+    public override IEnumerable<string> TipKeys => ["tip_shop", "tip_cards", "tip_upgrade", "tip_5", "tip_7", "tip_12"];
 
     public override IEnumerable<(string Key, PrefKind Kind)> PrefKeys =>
     [
@@ -90,6 +90,7 @@ public sealed class EconomyFeature : GameFeature
         var economy = new GameObject(world, "Economy");
         economy.AddComponent<StreetCash>();
         economy.AddComponent<DeedCounter>();
+        economy.AddComponent<Rewards.StoryRewards>();
         AttachStars();
         var city = level.GetComponent<CityLevel>();
         if (city is null) return;

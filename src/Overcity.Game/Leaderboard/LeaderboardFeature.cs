@@ -14,6 +14,8 @@ public sealed class LeaderboardFeature : GameFeature
 {
     public override string Name => "leaderboard";
 
+    public override IEnumerable<string> TipKeys => ["tip_11"];
+
     public override void Boot(World world) => LeaderboardTemplates.RegisterAll();
 
     public override void Started(World world)

@@ -16,6 +16,9 @@ public sealed class QuestsFeature : GameFeature
     public override void Boot(World world)
     {
         QuestObjectiveKinds.RegisterAll();
+        // The cinema's break is a film, in the cinema's own words.
+        Channel.RewardBreak.Register(Ui.UICinimaMessage.VideoPurpose,
+            new Channel.BreakWording("break_cinema_title", "break_cinema_countdown", "break_cinema_done", Theme.GameIcons.Star, Channel.RewardBreak.DefaultSeconds));
         Templates.Register(Ui.UICinimaMessage.TemplateName, Ui.UICinimaMessage.Build);
     }
 
@@ -27,7 +30,7 @@ public sealed class QuestsFeature : GameFeature
 
     public override void BuildHud(HudSlots slots) => Ui.QuestHud.Build(slots);
 
-    public override IEnumerable<string> TipKeys => ["tip_quests", "tip_taxi"];
+    public override IEnumerable<string> TipKeys => ["tip_quests", "tip_taxi", "tip_3", "tip_6"];
 
     public override void PopulateLevel(Scene scene, GameObject level)
     {

@@ -1,3 +1,4 @@
+using Overcity.Game.Progression;
 using Overcity.Game.Theme;
 using System.Numerics;
 using Overcity.Engine.Core;
@@ -61,7 +62,7 @@ public sealed class JobsGenerator : Behaviour, IStateHashed
         foreach (var p in points) hash.Add(p);
     }
 
-    static JobsGenerator() => RunReset.Register<JobsGenerator>(() => { inst = null; rating = 0; });
+    static JobsGenerator() => RunReset.Register<JobsGenerator>(() => { inst = null; rating = 0; OnJobCompleted = null; });
 
     /// <summary>Whether a job is in play.</summary>
     public bool HasJob => curJob.IsAlive();
@@ -190,7 +191,14 @@ public sealed class JobsGenerator : Behaviour, IStateHashed
         curJob = null;
         messageDestrEnems?.SetActive(false);
         SetRating(rating + 1);
+        AchievementsManager.AddProgress(JobsAchievement, 1);
+        OnJobCompleted?.Invoke();
     }
+
+    public const string JobsAchievement = "jobs";
+
+    /// <summary>A job was done in time (after the rating and the "jobs" progress are counted).</summary>
+    public static event Action? OnJobCompleted;
 
     /// <summary>The job <paramref name="job"/> was done: counted only when it is the one in play.</summary>
     public void Complete(GameObject job)

@@ -25,6 +25,8 @@ public sealed class TaxiPermanently : TaxiService
     public int money = 100;
     public float delayNextCar = 5f;
     public string idMessageComplite = "GoldEarned";
+
+    public const string RidesAchievement = "rides";
     public MiniMapMark? taxiMiniMapMark;
     public bool isWaitNextCar;
     public float lastTimeWaitNextCar;
@@ -162,6 +164,7 @@ public sealed class TaxiPermanently : TaxiService
         if (tr_passenger.IsAlive() && tr_passenger.GameObject.GetComponent<IndicateObjOnMap>() is { } mark) Destroy(mark);
         Show(end, false);
         AchievementsManager.AddGold(money);
+        AchievementsManager.AddProgress(RidesAchievement, 1);
         RidesPaid++;
         ShowFare();
         isWaitNextCar = true;

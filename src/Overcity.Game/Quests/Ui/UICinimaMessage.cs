@@ -41,7 +41,10 @@ public sealed class UICinimaMessage : StackedDialog
         if (questionText is not null) questionText.Value = XLocalization.Get(text);
     }
 
-    public void OnClickYes() => ClientIdeSystem.Control(ClientIde.Video, "Yes", true, Watched);
+    /// <summary>What the cinema sends with the video command (the break screen words it as a film).</summary>
+    public const string VideoPurpose = "Yes";
+
+    public void OnClickYes() => ClientIdeSystem.Control(ClientIde.Video, VideoPurpose, true, Watched);
 
     /// <summary>The channel's answer: true when the film was seen to the end.</summary>
     public void Watched(bool seen)
