@@ -8,34 +8,14 @@ namespace Overcity.Game.Story.Racing;
 /// A rival of a checkpoint race: held still at the start, let go when the race starts (engine on, a
 /// push of 10 m/s forward, its driver following the course), and left alone once the race is decided.
 /// </summary>
-public sealed class CarRacing : Behaviour
+public sealed class CarRacing : RaceListener
 {
     public const float StartSpeed = 10f;
 
-    /// <summary>The race it belongs to (set by the course that makes it; else the race in play).</summary>
-    public RaceGame? raceGame;
-
-    private RaceGame? race;
 
     protected override void Start() => Transform.SetParent(null, worldPositionStays: true);
 
-    protected override void OnEnable()
-    {
-        race = raceGame ?? RaceGame.instance;
-        if (race is null) return;
-        race.OnStartRace += OnStartRacing;
-        race.OnEndRace.AddListener(OnStopRacing);
-    }
-
-    protected override void OnDisable()
-    {
-        if (race is null) return;
-        race.OnStartRace -= OnStartRacing;
-        race.OnEndRace.RemoveListener(OnStopRacing);
-        race = null;
-    }
-
-    public void OnStartRacing()
+    public override void OnStartRacing()
     {
         var body = GetComponent<Rigidbody>();
         if (body is not null) body.IsKinematic = false;
@@ -48,5 +28,5 @@ public sealed class CarRacing : Behaviour
         if (body is not null) body.Velocity = Transform.Forward * StartSpeed;
     }
 
-    public void OnStopRacing(bool state) => Enabled = false;
+    public override void OnStopRacing(bool state) => Enabled = false;
 }

@@ -7,7 +7,7 @@ namespace Overcity.Game.Story.Racing;
 /// The race's clock: before the start it reads the time allowed as "1:40"; from the start it counts
 /// down each second as "01:39"; at 0 the race is lost.
 /// </summary>
-public sealed class RaceTimer : Behaviour
+public sealed class RaceTimer : RaceListener
 {
     public float timeInSeconds = 100f;
     public Text? text;
@@ -16,10 +16,6 @@ public sealed class RaceTimer : Behaviour
     public string stringTime = "";
     public bool isActiveTimer;
 
-    /// <summary>The race it belongs to (set by the course that makes it; else the race in play).</summary>
-    public RaceGame? raceGame;
-
-    private RaceGame? race;
 
     protected override void Awake() => text ??= GetComponent<Text>();
 
@@ -28,29 +24,13 @@ public sealed class RaceTimer : Behaviour
         if (text is not null) text.Value = Loose(timeInSeconds);
     }
 
-    protected override void OnEnable()
-    {
-        race = raceGame ?? RaceGame.instance;
-        if (race is null) return;
-        race.OnStartRace += OnStartRacing;
-        race.OnEndRace.AddListener(OnStopRacing);
-    }
-
-    protected override void OnDisable()
-    {
-        if (race is null) return;
-        race.OnStartRace -= OnStartRacing;
-        race.OnEndRace.RemoveListener(OnStopRacing);
-        race = null;
-    }
-
-    public void OnStartRacing()
+    public override void OnStartRacing()
     {
         if (text is not null) text.GameObject.SetActive(true);
         isActiveTimer = true;
     }
 
-    public void OnStopRacing(bool state) => isActiveTimer = false;
+    public override void OnStopRacing(bool state) => isActiveTimer = false;
 
     protected override void Update()
     {
