@@ -134,16 +134,20 @@ public sealed class EconomyFeature : GameFeature
 
     public override void BuildHud(HudSlots slots)
     {
-        // The level's goals under the bars.
-        var goals = UiBuilder.Label(slots.BelowBars, "", UiTheme.FontSmall, UiTheme.TextSecondary, HorizontalAlign.Left, "Level Goals");
-        goals.RectTransform.Place(new Vector2(0f, 1f), Vector2.Zero, new Vector2(290f, 26f));
+        // The level's goals on a chip at the foot of the place under the bars (a running quest's panel takes its top).
+        var chip = UiBuilder.Panel(slots.BelowBars, "Level Goals Chip", UiTheme.Panel);
+        chip.Place(new Vector2(0f, 0f), Vector2.Zero, new Vector2(290f, 30f));
+        chip.GetComponent<Image>()!.RaycastTarget = false;
+        var goals = UiBuilder.Label(chip, "", UiTheme.FontSmall, UiTheme.TextPrimary, HorizontalAlign.Left, "Level Goals");
+        goals.RectTransform.Stretch(12f, 0f, 8f, 0f);
         goals.Wrap = false;
         goals.RaycastTarget = false;
         LevelGoalsHud = goals;
 
         // The profile button (it pulses after a level-up until the profile is opened) and the store button at the shop front.
+        // Under the jobs' rating and the quest button, which take the top of the right edge.
         var col = UiBuilder.Element("Economy Buttons", slots.RightEdge);
-        col.Place(new Vector2(1f, 1f), Vector2.Zero, new Vector2(64f, 140f));
+        col.Place(new Vector2(1f, 1f), new Vector2(0f, -142f), new Vector2(64f, 140f));
         var profile = UiBuilder.IconButton(col, EconomyIcons.Person, () => GameWindows.Open(GameWindows.Profile), "Profile Button");
         profile.Place(new Vector2(1f, 1f), Vector2.Zero, new Vector2(56f, 56f));
         var glow = UiBuilder.Panel(profile, "Highlight", GameTheme.Orange.WithAlpha(0f));
