@@ -44,7 +44,7 @@ internal static class CityDrawing
 
     private static void Ground(CityLayout city, ChunkedMeshes m)
     {
-        foreach (var r in city.Carriageways) Shapes.Flat(m.At(r.Center, Surface.Solid), r, 0f, CityPalette.Asphalt);
+        foreach (var r in city.Carriageways) Shapes.Flat(m.At(r.Center, Surface.Solid, Detail.Always), r, 0f, CityPalette.Asphalt);
         for (int i = 0; i < city.Markings.Count; i++)
         {
             var r = city.Markings[i];
@@ -53,13 +53,13 @@ internal static class CityDrawing
         foreach (var w in city.WalkAreas)
         {
             if (w.Kind == WalkKind.Promenade)
-                Shapes.Block(m.At(w.Rect.Center, Surface.Solid), w.Rect, -2.6f, w.Top, CityPalette.Quay, CityPalette.Promenade);
+                Shapes.Block(m.At(w.Rect.Center, Surface.Solid, Detail.Always), w.Rect, -2.6f, w.Top, CityPalette.Quay, CityPalette.Promenade);
             else if (w.Kind == WalkKind.ParkPath)
-                Shapes.Flat(m.At(w.Rect.Center, Surface.Solid), w.Rect, w.Top, CityPalette.ParkPath);
+                Shapes.Flat(m.At(w.Rect.Center, Surface.Solid, Detail.Always), w.Rect, w.Top, CityPalette.ParkPath);
         }
         foreach (var b in city.Blocks)
         {
-            var mb = m.At(b.Kerb.Center, Surface.Solid);
+            var mb = m.At(b.Kerb.Center, Surface.Solid, Detail.Always);
             Shapes.Block(mb, b.Kerb, -0.2f, CityMetrics.SidewalkTop, CityPalette.Kerb, CityPalette.Sidewalk);
             var lotColor = b.Kind switch
             {
@@ -70,7 +70,7 @@ internal static class CityDrawing
                 DistrictKind.Industrial => CityPalette.Concrete,
                 _ => CityPalette.Paving,
             };
-            Shapes.Flat(m.At(b.Lot.Center, Surface.Solid), b.Lot, CityMetrics.SidewalkTop + 0.008f, lotColor);
+            Shapes.Flat(m.At(b.Lot.Center, Surface.Solid, Detail.Always), b.Lot, CityMetrics.SidewalkTop + 0.008f, lotColor);
             if (b.Kind == DistrictKind.CarPark) BayLines(m, b);
         }
     }
@@ -119,6 +119,24 @@ internal static class CityDrawing
             }
         }
         if (b.ShopFront) ShopFront(solid, glow, b);
+        FarBuilding(m.At(at, Surface.Solid, Detail.Far), b, facade, roofColor);
+    }
+
+    /// <summary>
+    /// The stand-in seen from afar: the same blocks in the same colours with no windows, shop fronts or
+    /// trims, a gable kept as its two slopes and a sawtooth roof as one gable.
+    /// </summary>
+    private static void FarBuilding(MeshBuilder far, Building b, Color facade, Color roofColor)
+    {
+        for (int k = 0; k < b.Parts.Count; k++)
+        {
+            var part = b.Parts[k];
+            bool crown = k == b.Parts.Count - 1 && b.Parts.Count > 1 && part.Top - part.Bottom < 8f;
+            Shapes.Block(far, part.Footprint, part.Bottom, part.Top, crown ? CityPalette.RoofLight : facade, crown ? CityPalette.Roof : roofColor);
+        }
+        var main = b.Parts[0];
+        if (b.Roof == RoofKind.Gable) Shapes.Gable(far, main.Footprint.Inset(-0.3f), main.Top, 2.5f, facade, roofColor);
+        else if (b.Roof == RoofKind.Sawtooth) Shapes.Gable(far, main.Footprint, main.Top, 2f, CityPalette.GlassLight, CityPalette.RoofLight);
     }
 
     /// <summary>A row of windows per storey on every face, a few of them lit.</summary>
@@ -204,10 +222,14 @@ internal static class CityDrawing
 
     // --- furniture -------------------------------------------------------------------------------------
 
+    /// <summary>Furniture big enough to see across the city stays at every distance; the rest is drawn only near.</summary>
+    private static bool Landmark(PropKind kind) => kind is PropKind.Crane or PropKind.Billboard or PropKind.Container or PropKind.Fountain or PropKind.Pond;
+
     private static void PropShape(ChunkedMeshes m, Prop p)
     {
-        var solid = m.At(p.Position, Surface.Solid);
-        var glow = m.At(p.Position, Surface.Glow);
+        var detail = Landmark(p.Kind) ? Detail.Always : Detail.Near;
+        var solid = m.At(p.Position, Surface.Solid, detail);
+        var glow = m.At(p.Position, Surface.Glow, detail);
         var shadow = m.At(p.Position, Surface.Shadow);
         var at = p.Position;
         var turn = Rotation.Euler(0f, p.Yaw, 0f);
