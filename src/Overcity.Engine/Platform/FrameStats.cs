@@ -55,7 +55,11 @@ public sealed class FrameStats
         if (frameMs > WorstMs) WorstMs = frameMs;
     }
 
-    public string Summary(double gameSeconds) => string.Create(CultureInfo.InvariantCulture,
-        $"Run summary: frames={Frames} game_seconds={gameSeconds:0.000} avg_frame_ms={AverageMs:0.000} worst_frame_ms={WorstMs:0.000}" +
-        (steadyFrames > 0 ? $" steady_median_ms={SteadyMedianMs:0.000} steady_p99_ms={SteadyP99Ms:0.000} steady_worst_ms={SteadyWorstMs:0.000}" : ""));
+    public string Summary(double gameSeconds)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        string line = string.Create(inv, $"Run summary: frames={Frames} game_seconds={gameSeconds:0.000} avg_frame_ms={AverageMs:0.000} worst_frame_ms={WorstMs:0.000}");
+        if (steadyFrames == 0) return line;
+        return line + string.Create(inv, $" steady_median_ms={SteadyMedianMs:0.000} steady_p99_ms={SteadyP99Ms:0.000} steady_worst_ms={SteadyWorstMs:0.000}");
+    }
 }
