@@ -40,20 +40,28 @@ public static class Level1Bench
             play.AssertPlayed();
             long steps0 = world.Clock.FixedStepCount;
             long bytes = 0;
+            int allocatingFrames = 0;
+            long mostInAFrame = 0;
+            using var sampler = new Hero.AllocationSampler { Recording = true };
             play.Mark();
             var watch = Stopwatch.StartNew();
             for (int i = 0; i < seconds * 60; i++)
             {
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
                 play.Tick(1.0 / 60.0);
-                bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+                long frameBytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+                bytes += frameBytes;
+                if (frameBytes > 0) allocatingFrames++;
+                mostInAFrame = Math.Max(mostInAFrame, frameBytes);
             }
+            sampler.Recording = false;
             double ms = watch.Elapsed.TotalMilliseconds;
             play.AssertPlayed();
             long steps = world.Clock.FixedStepCount - steps0;
             var census = world.FindObjectOfType<PeopleCensus>()?.Count();
             Console.WriteLine($"level1: seed {seed}, {seconds} s measured after {warmup} s; {CityCensus.Line()}");
-            Console.WriteLine($"  ms per physics step (whole frames / steps): {ms / steps:0.000}; bytes per frame {bytes / (seconds * 60.0):0.0}");
+            Console.WriteLine($"  ms per physics step (whole frames / steps): {ms / steps:0.000}; bytes per frame {bytes / (seconds * 60.0):0.0} ({allocatingFrames} of {seconds * 60} frames allocate, at most {mostInAFrame} B in one)");
+            foreach (var (type, samples) in sampler.Samples().Take(8)) Console.WriteLine($"  allocation samples (about one per 100 kB): {type} x{samples}");
             if (census is { } t)
                 Console.WriteLine($"  people: {t.Near} near the camera ({t.PassersBy} passers-by), {t.Fighting} fighting, {t.Limp} limp, {t.Dead} dead, {t.Stuck} stuck");
         }

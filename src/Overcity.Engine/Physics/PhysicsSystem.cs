@@ -155,9 +155,8 @@ public sealed partial class PhysicsSystem : EngineSystem
         var t = rb.Transform;
         if (t.Version != rb.syncedVersion)
         {
-            // Code moved the transform. A kinematic body moved a little (a limb on its bone, a door) goes
-            // there by velocity over the step, which keeps it in its place in the broad phase; any other
-            // body jumps there at once.
+            // Code moved the transform: the body goes there at once. A kinematic body moved a little (a limb
+            // on its bone) goes there without a trip through the broad phase.
             if (rb.IsKinematic && !rb.hasMoveTarget && !rb.hasRotateTarget
                 && Vector3.DistanceSquared(t.Position, b.Position.ToV()) < FollowReach * FollowReach) Follow(rb, t);
             else Teleport(rb);
@@ -274,33 +273,29 @@ public sealed partial class PhysicsSystem : EngineSystem
         }
     }
 
-    /// <summary>How far a kinematic body's transform may move in a step and still be followed by velocity, in metres.</summary>
+    /// <summary>How far a kinematic body's transform may move in a step and still be followed in place, in metres.</summary>
     private const float FollowReach = 1.5f;
 
+    /// <summary>
+    /// Sets a kinematic body on its moved transform without taking it out of the broad phase: the step's
+    /// own pass over the tree finds its new box, and puts it back only when it has left the margin the tree
+    /// keeps round it (a limb on a walking bone does every few steps, not every step).
+    /// </summary>
     private static void Follow(Rigidbody rb, Transform t)
     {
-        rb.followPosition = rb.moveTarget = t.Position;
-        rb.followRotation = rb.rotateTarget = Quaternion.Normalize(t.Rotation);
-        rb.hasMoveTarget = rb.hasRotateTarget = true;
-        rb.followingTransform = true;
+        var b = rb.body!;
+        b.Data.Position = t.Position.ToJ();
+        b.Data.Orientation = t.Rotation.ToJ();
         rb.syncedVersion = t.Version;
         rb.previousPosition = rb.currentPosition = t.Position;
         rb.previousRotation = rb.currentRotation = t.Rotation;
+        if (!b.IsActive) b.SetActivationState(true);
     }
 
     private static void PullBody(Rigidbody rb)
     {
         if (!rb.inSimulation) return;
         var b = rb.body!;
-        if (rb.followingTransform)
-        {
-            // The step carried it to its transform; the integration's rounding is set right in place, without
-            // going through the broad phase again (the tree's box was grown for the move), and the transform stays the code's.
-            rb.followingTransform = false;
-            b.Data.Position = rb.followPosition.ToJ();
-            b.Data.Orientation = rb.followRotation.ToJ();
-            return;
-        }
         // Kinematic bodies only move when sent somewhere; a bone-driven one already stands at its transform.
         if (rb.IsKinematic ? !rb.kinematicMoving : !b.IsActive) return;
         rb.Transform.SetPositionAndRotation(b.Position.ToV(), b.Orientation.ToQ());

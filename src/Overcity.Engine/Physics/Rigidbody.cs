@@ -33,10 +33,6 @@ public sealed class Rigidbody : Behaviour
     internal float minExtent = float.PositiveInfinity;
     internal bool autoCcd;
     internal bool kinematicMoving;
-    /// <summary>This step a kinematic body follows its moved transform by velocity (bones carrying limbs) instead of jumping there.</summary>
-    internal bool followingTransform;
-    internal Vector3 followPosition;
-    internal Quaternion followRotation = Quaternion.Identity;
     internal int depth;
     internal ListenerCache listeners;
     // Pose at the start and end of the last step, for drawing frames that fall between steps.
