@@ -37,4 +37,6 @@ public sealed class TrafficCarsGenerator : CarGenerator
         TrafficCars.Announce(car);
         return car;
     }
+
+    protected override bool Driven => true;
 }
