@@ -24,7 +24,7 @@ public sealed class ChunkDetail : Behaviour
         public Bounds Box;
         public bool HasBox;
         public Shown State = Shown.Full;
-        public readonly List<GameObject> Always = [], Near = [], Far = [];
+        public readonly List<(GameObject Piece, Bounds Box)> Always = [], Near = [], Far = [];
     }
 
     private readonly List<Chunk> chunks = [];
@@ -57,7 +57,7 @@ public sealed class ChunkDetail : Behaviour
         var c = chunks[chunk];
         c.Box = c.HasBox ? new Bounds(Vector3.Min(c.Box.Min, bounds.Min), Vector3.Max(c.Box.Max, bounds.Max)) : bounds;
         c.HasBox = true;
-        (detail switch { Detail.Always => c.Always, Detail.Near => c.Near, _ => c.Far }).Add(piece);
+        (detail switch { Detail.Always => c.Always, Detail.Near => c.Near, _ => c.Far }).Add((piece, bounds));
     }
 
     protected override void LateUpdate()
@@ -67,7 +67,11 @@ public sealed class ChunkDetail : Behaviour
         Refresh(camera.Transform.Position, QualitySettings.FarClip(camera.FarClip), RenderSystem.Of(World).Settings.LodBias);
     }
 
-    /// <summary>Shows every chunk as seen from <paramref name="eye"/> with the given draw distance and detail bias.</summary>
+    /// <summary>
+    /// Shows every chunk as seen from <paramref name="eye"/> with the given draw distance and detail bias:
+    /// the chunk as a whole picks its level by its nearest point, and each of its pieces wholly past the
+    /// draw distance (a chunk's glow or shadows may lie further in than its solid part) stays hidden.
+    /// </summary>
     public void Refresh(Vector3 eye, float drawDistance, float lodBias)
     {
         float near = NearDistance * MathF.Max(1f, lodBias);
@@ -77,18 +81,20 @@ public sealed class ChunkDetail : Behaviour
             float d = DistanceTo(c.Box, eye);
             float keepFull = c.State == Shown.Full ? near + Hysteresis : near;
             var state = d > drawDistance ? Shown.Hidden : d < keepFull ? Shown.Full : Shown.Boxes;
-            if (state == c.State) continue;
             c.State = state;
-            SetActive(c.Always, state != Shown.Hidden);
-            SetActive(c.Near, state == Shown.Full);
-            SetActive(c.Far, state == Shown.Boxes);
+            Show(c.Always, state != Shown.Hidden, eye, drawDistance);
+            Show(c.Near, state == Shown.Full, eye, drawDistance);
+            Show(c.Far, state == Shown.Boxes, eye, drawDistance);
         }
     }
 
-    private static void SetActive(List<GameObject> pieces, bool on)
+    private static void Show(List<(GameObject Piece, Bounds Box)> pieces, bool level, Vector3 eye, float drawDistance)
     {
-        foreach (var p in pieces)
-            if (p.ActiveSelf != on) p.SetActive(on);
+        foreach (var (piece, box) in pieces)
+        {
+            bool on = level && DistanceTo(box, eye) <= drawDistance;
+            if (piece.ActiveSelf != on) piece.SetActive(on);
+        }
     }
 
     /// <summary>Distance from a point to the nearest point of a box (0 inside).</summary>
