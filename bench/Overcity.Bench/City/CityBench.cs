@@ -191,6 +191,12 @@ public static class CityBench
         medians.Sort();
         Console.WriteLine(string.Create(Inv, $"window 1280x720, the hero's camera at the start, quality {QualitySettings.Current.Name} (Auto): median frame {medians[1]:F2} ms " +
             $"(runs {string.Join(" / ", medians.Select(m => m.ToString("F2", Inv)))}), 99th percentile {p99:F2} ms, worst {worst:F2} ms (best of 3 runs; goal: median at most 16.7 ms, worst at most 25 ms)"));
+        // What the adaptive render scale buys where the pixels are the cost: the same view at each scale, in turn.
+        var byScale = new Dictionary<float, List<double>>();
+        for (int run = 0; run < 2; run++)
+            foreach (float scale in Overcity.Game.Ui.Settings.AdaptiveQualityLadder.RenderScales)
+                (byScale.TryGetValue(scale, out var list) ? list : byScale[scale] = []).Add(Run(data, Math.Max(frames, 600), populated: true, scale).Stats.SteadyMedianMs);
+        Console.WriteLine("render scale, the hero's camera: " + string.Join(", ", byScale.Select(p => string.Create(Inv, $"{p.Key * 100:0} % median {p.Value.Min():F2} ms"))) + " (best of 2 each)");
         Application.DeveloperMode = false;
     }
 
@@ -202,7 +208,7 @@ public static class CityBench
 
     private static FrameStats OursStats(string data, int frames, bool populated) => Run(data, frames, populated).Stats;
 
-    private static (FrameStats Stats, int Draws) Run(string data, int frames, bool populated)
+    private static (FrameStats Stats, int Draws) Run(string data, int frames, bool populated, float? renderScale = null)
     {
         using (var world = new World(CityGenerator.DefaultSeed))
         {
@@ -211,8 +217,16 @@ public static class CityBench
                 : [.. GameFeatureList.Without<Overcity.Game.City.People.PeopleFeature>().Where(f => f is not Overcity.Game.City.Traffic.TrafficFeature)]);
             var host = new DesktopHost(new DesktopOptions
             {
-                Width = 1280, Height = 720, Frames = frames, VSync = false, FrameCap = 0,
-                DevicesInstaller = w => HeadlessDevices.Install(w, false, data, null),
+                Width = 1280, Height = 720, Frames = frames, VSync = false, FrameCap = 0, FixedRenderScale = renderScale,
+                // OVERCITY_BENCH_SHOTS=DIR keeps the last frame of each render-scale run, to look at.
+                ScreenshotPath = renderScale is { } shot && Environment.GetEnvironmentVariable("OVERCITY_BENCH_SHOTS") is { Length: > 0 } shots
+                    ? Path.Combine(shots, string.Create(Inv, $"render-scale-{shot * 100:0}.png")) : null,
+                DevicesInstaller = w =>
+                {
+                    HeadlessDevices.Install(w, false, data, null);
+                    // Stored for Auto as the game does, so a headless world afterwards picks the same level.
+                    if (DeviceInfo.GraphicsRenderer is { } renderer) PrefStore.SetString(Overcity.Game.Ui.Settings.AutoQualitySettingSystem.RendererKey, renderer);
+                },
             });
             host.Run(world);
             return (host.Stats, host.MostDrawCalls);
