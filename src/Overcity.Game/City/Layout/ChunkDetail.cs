@@ -88,6 +88,18 @@ public sealed class ChunkDetail : Behaviour
         }
     }
 
+    /// <summary>Every chunk in full, whatever the distance (for a picture of the whole city); the next refresh puts them back.</summary>
+    public void ShowAllInFull()
+    {
+        foreach (var c in chunks)
+        {
+            c.State = Shown.Full;
+            Show(c.Always, true, default, float.PositiveInfinity);
+            Show(c.Near, true, default, float.PositiveInfinity);
+            Show(c.Far, false, default, float.PositiveInfinity);
+        }
+    }
+
     private static void Show(List<(GameObject Piece, Bounds Box)> pieces, bool level, Vector3 eye, float drawDistance)
     {
         foreach (var (piece, box) in pieces)
