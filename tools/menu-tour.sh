@@ -7,7 +7,7 @@ cd "$(dirname "$0")/.."
 out="${1:?output folder}"; shift
 mkdir -p "$out"
 dotnet build src/Overcity -v q -nologo > /dev/null
-declare -A screens=([menu]=90 [loading]=110 [play]=200 [pause]=240 [settings]=280 [sound]=310 [controls]=340 [back-to-menu]=420 [exit]=460)
+declare -A screens=([menu]=90 [levels]=120 [loading]=150 [play]=240 [pause]=280 [settings]=320 [sound]=350 [controls]=380 [back-to-menu]=460 [exit]=500)
 for language in "${@:-English}"; do
   for screen in "${!screens[@]}"; do
     data="$(mktemp -d)"

@@ -23,6 +23,15 @@ var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
     ["peoplelab"] = () => Environment.ExitCode = Overcity.Bench.People.PeopleLabSoak.Run(args.Skip(1).ToArray()),
     ["hud"] = () => Overcity.Bench.UI.HudBench.Run(),
     ["quality"] = () => Overcity.Bench.UI.QualityBench.Run(),
+    ["race"] = () => Overcity.Bench.Story.RaceBench.Run(args.Skip(1).ToArray()),
+    ["storyshots"] = () => Overcity.Bench.Story.StoryShots.Run(args.Skip(1).ToArray()),
+    ["racescript"] = () => Overcity.Bench.Story.RaceScriptMaker.Run(args.Skip(1).ToArray()),
+    ["quests"] = () => Overcity.Bench.Quests.QuestsBench.Run(args.Skip(1).ToArray()),
+    ["casino"] = () => Overcity.Bench.Casino.CasinoBench.Run(args.Skip(1).ToArray()),
+    ["leaderboard"] = () => Overcity.Bench.Casino.LeaderboardBench.Run(),
+    ["economy"] = () => Overcity.Bench.UI.EconomyBench.Run(),
+    ["damage"] = () => Environment.ExitCode = Overcity.Bench.Robustness.DamageBench.Run(args.Skip(1).ToArray()),
+    ["restart"] = () => Environment.ExitCode = Overcity.Bench.Robustness.RestartBench.Run(args.Skip(1).ToArray()),
 };
 var which = args.Length > 0 ? args[0] : "core";
 if (!benches.TryGetValue(which, out var run))

@@ -64,6 +64,10 @@ public sealed class DesktopHost(DesktopOptions options)
             var render = RenderSystem.Of(world);
             render.TextMetrics = new RaylibTextMetrics(fonts);
             render.Snapshots = new GpuSnapshot(scene, render);
+            ScreenCapture.Backend = capture;
+            ScreenCapture.MaxTextureSize = WindowCapture.ReadMaxTextureSize(ScreenCapture.MaxTextureSize);
+            Application.UrlOpener ??= SystemBrowser.Open;
+            Storage.PictureFiles.HostDecoder ??= RaylibPictureDecoder.Decode;
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Display.Backend = display;
             // A mode the game asked for before the window existed (the stored settings) is taken now.
@@ -85,6 +89,7 @@ public sealed class DesktopHost(DesktopOptions options)
             // The world may outlive the window; its text must not be measured with a freed font.
             RenderSystem.Of(world).TextMetrics = EstimatedTextMetrics.Instance;
             if (ReferenceEquals(Display.Backend, display)) Display.Backend = null;
+            if (ReferenceEquals(ScreenCapture.Backend, capture)) ScreenCapture.Backend = null;
             RenderSystem.Of(world).Snapshots = new SketchSnapshot(RenderSystem.Of(world));
             canvas?.Dispose();
             ReleaseScaledTarget();
@@ -124,6 +129,7 @@ public sealed class DesktopHost(DesktopOptions options)
             LastDrawCalls = scene.DrawCalls;
             if (frame >= 60) MostDrawCalls = Math.Max(MostDrawCalls, scene.DrawCalls);
             canvas.Draw(render.Canvas, width, height);
+            capture.AfterDraw();
             frame++;
             bool lastFrame = closing || (frames > 0 && frame >= frames);
             if (lastFrame && wantsShot) shotWritten = Screenshot.Write(Options.ScreenshotPath!);
@@ -173,6 +179,7 @@ public sealed class DesktopHost(DesktopOptions options)
 
     private readonly DevOverlay devOverlay = new();
     private readonly RaylibDisplay display = new();
+    private readonly WindowCapture capture = new();
 
     /// <summary>Instanced draws of the 3D scene in the last frame, and the most in any frame after the first second.</summary>
     public int LastDrawCalls { get; private set; }
@@ -181,8 +188,9 @@ public sealed class DesktopHost(DesktopOptions options)
     private static void HandleWindowKeys()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        // Through the display, so whoever keeps the window mode (the settings) hears of it.
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
-            Raylib.ToggleBorderlessWindowed();
+            Display.ToggleFullScreen();
     }
 
     private void InstallDevices(World world)
@@ -207,7 +215,7 @@ public sealed class DesktopHost(DesktopOptions options)
         byte[]? data = Storage.Resources.LoadBytes(file);
         if (data is null) Log.Error($"[Window] The interface font \"{file}\" is missing; text uses the built-in font (Latin only).");
         // Each size is rasterised when first drawn, so a run pays only for the sizes its screens use.
-        return new FontAtlas(data, glyphs);
+        return new FontAtlas(data, glyphs, file);
     }
 
     /// <summary>The interface font looked for in content/fonts when the game names none.</summary>
@@ -233,13 +241,22 @@ internal static class Screenshot
             bool ok = Raylib.ExportImage(image, full);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.UnloadImage(image);
-            if (ok) Log.Info($"[Window] Screenshot written to {full}.");
-            else Log.Error($"[Window] The screenshot could not be written to \"{full}\".");
-            return ok;
+            // The library's answer is not trusted: on a full disk it reports success over an empty file.
+            var problem = ok ? Storage.PngFile.Problem(full) : "the image library could not write it";
+            if (problem is null)
+            {
+                Log.Info($"[Window] Screenshot written to {LogText.Value(full)}.");
+                return true;
+            }
+            // A broken picture is not left behind to pass for one.
+            try { if (File.Exists(full)) File.Delete(full); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the error line below says enough */ }
+            Log.Error($"[Window] The screenshot could not be written to \"{LogText.Value(full)}\": {problem}.");
+            return false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Error($"[Window] The screenshot could not be written to \"{path}\": {LogText.Reason(e)}.");
+            Log.Error($"[Window] The screenshot could not be written to \"{LogText.Value(path)}\": {LogText.Reason(e)}.");
             return false;
         }
     }

@@ -16,6 +16,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // A file-size limit makes a write fail (and be reported) instead of killing the process.
+        FileSizeSignal.Ignore();
         var (options, error) = CommandLine.Parse(args);
         if (options is null)
         {
@@ -31,6 +33,7 @@ public static class Program
         if (options.MusicFolder is { } musicFolder) return MusicCommand.Run(musicFolder, Console.Out, Console.Error);
 
         UserData.Configure(Game.AppName, options.DataDir);
+        Resources.UseFolderFromEnvironment(Game.AppName);
         if (options.PrefsArgs is { } prefsArgs)
             return PrefsCommand.Run(prefsArgs, UserData.Folder, Console.Out, Console.Error, Game.AppName, Game.PrefKinds);
 
@@ -56,7 +59,8 @@ public static class Program
         }
 
         // The console log first, so a data folder that cannot be made is reported, not fatal.
-        LogSetup.Start(UserData.Folder, Game.AppName, console: true);
+        // A windowed run keeps the console for warnings and errors; headless runs (tools, tests) and --verbose print every line.
+        LogSetup.Start(UserData.Folder, Game.AppName, console: true, options.Headless || options.Verbose ? LogLevel.Info : LogLevel.Warning);
         UserData.EnsureFolder();
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
@@ -80,14 +84,17 @@ public static class Program
     private static int RunGame(LaunchOptions options, InputScript? script)
     {
         var recording = options.RecordPath is null ? null : new Sessions.Recording(options, Game.AppName);
+        int code = 1;
         try
         {
-            return RunWorld(options, script, recording);
+            code = RunWorld(options, script, recording);
         }
         finally
         {
-            recording?.Save();
+            // A recording asked for and not written fails the run (its error line says why).
+            if (recording?.Save() == false && code == 0) code = 1;
         }
+        return code;
     }
 
     private static int RunWorld(LaunchOptions options, InputScript? script, Sessions.Recording? recording)

@@ -22,6 +22,9 @@ internal sealed class FontAtlas : IDisposable
     private const int MaxNewcomers = 96;
 
     private readonly byte[]? fontData;
+    private readonly TrueTypeCheck? check;
+    private readonly string fontName;
+    private bool toldRefused;
     private readonly GlyphCoverage coverage;
     private readonly Font?[] fonts = new Font?[Sizes.Length];
     private readonly Font?[] newcomers = new Font?[Sizes.Length];
@@ -30,8 +33,20 @@ internal sealed class FontAtlas : IDisposable
     private int[] codepointArray;
     private int arrayGeneration;
 
-    public FontAtlas(byte[]? fontData, CodepointSet initial)
+    /// <param name="fontData">The font file; it is checked here, and a file that fails the check is never handed to the rasteriser.</param>
+    /// <param name="fontName">How the log names the file.</param>
+    public FontAtlas(byte[]? fontData, CodepointSet initial, string fontName = "the interface font")
     {
+        this.fontName = fontName;
+        if (fontData is not null)
+        {
+            check = TrueTypeCheck.Of(fontData, out var problem);
+            if (check is null)
+            {
+                Log.Error($"[Window] The interface font \"{LogText.Value(fontName)}\" cannot be used: {problem}; text uses the built-in font (Latin only).");
+                fontData = null;
+            }
+        }
         this.fontData = fontData;
         coverage = new GlyphCoverage(initial, Sizes.Length);
         codepointArray = initial.ToArray();
@@ -101,7 +116,16 @@ internal sealed class FontAtlas : IDisposable
     {
         if (fontData is null) return Raylib.GetFontDefault();
         var watch = Stopwatch.StartNew();
-        var font = Raylib.LoadFontFromMemory(".ttf", fontData, size, codepointArray, codepointArray.Length);
+        // Only characters whose glyphs passed the check reach the rasteriser; a damaged one draws as missing.
+        var safe = check!.SafeOf(codepointArray);
+        if (check.Refused > 0 && !toldRefused)
+        {
+            toldRefused = true;
+            // The shipped font has such glyphs too (parts numbered past 32767, which the rasteriser reads as negative).
+            Log.Info($"[Window] {check.Refused} character(s) of \"{LogText.Value(fontName)}\" are left out of the atlas: their glyphs would make the rasteriser read outside the file; they draw as missing.");
+        }
+        if (safe.Length == 0) return Raylib.GetFontDefault();
+        var font = Raylib.LoadFontFromMemory(".ttf", fontData, size, safe, safe.Length);
         if (font.GlyphCount == 0 || font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
         {
             Log.Error($"[Rendering] The interface font could not be rasterised at {size} px; using the built-in font.");

@@ -24,7 +24,12 @@ internal sealed class SceneRenderer : IDisposable
 
     public int DrawCalls { get; private set; }
 
-    public void Draw(RenderSystem render, int width, int height) => Draw(render, render.MainCamera, width, height);
+    /// <summary>The frame's picture from the main camera; the mesh cache counts its frames here (snapshots do not).</summary>
+    public void Draw(RenderSystem render, int width, int height)
+    {
+        meshes.NextFrame();
+        Draw(render, render.MainCamera, width, height);
+    }
 
     /// <summary>Draws the scene as <paramref name="camera"/> sees it into the current target (the screen or a texture).</summary>
     public void Draw(RenderSystem render, EngineCamera? camera, int width, int height)

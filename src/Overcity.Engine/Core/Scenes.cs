@@ -245,6 +245,7 @@ public sealed class SceneManager
         loaded.Remove(s);
         if (ActiveScene == s) ActiveScene = loaded.Count > 0 ? loaded[^1] : new Scene("Untitled", -1, loaded: true);
         if (!loaded.Contains(ActiveScene)) loaded.Add(ActiveScene);
+        ScratchBuffers.ClearAll();
         SceneUnloaded?.Invoke(s);
     }
 

@@ -75,10 +75,14 @@ public sealed class LogCapture : ILogSink, IDisposable
     public void Dispose() => Log.RemoveSink(this);
 }
 
-public sealed class ConsoleLogSink : ILogSink
+public sealed class ConsoleLogSink(LogLevel least = LogLevel.Info) : ILogSink
 {
+    /// <summary>Lines below this level are left to the log file.</summary>
+    public LogLevel Least { get; } = least;
+
     public void Write(in LogLine line)
     {
+        if (line.Level < Least) return;
         var writer = line.Level == LogLevel.Error ? Console.Error : Console.Out;
         writer.WriteLine(line.Level switch
         {

@@ -14,16 +14,17 @@ public static class LogSetup
 
     /// <summary>
     /// Starts logging to "logs/NAME.log" under <paramref name="dataFolder"/>, NAME being
-    /// <paramref name="logName"/> (the application's name), and to the console if asked.
+    /// <paramref name="logName"/> (the application's name), and to the console if asked, from
+    /// <paramref name="consoleLeast"/> up (the file keeps every line).
     /// </summary>
-    public static void Start(string dataFolder, string logName, bool console)
+    public static void Start(string dataFolder, string logName, bool console, LogLevel consoleLeast = LogLevel.Info)
     {
         lock (Gate)
         {
             Stop();
             if (console)
             {
-                LogSetup.console = new ConsoleLogSink();
+                LogSetup.console = new ConsoleLogSink(consoleLeast);
                 Log.AddSink(LogSetup.console);
             }
             var folder = Path.Combine(dataFolder, LogsFolderName);

@@ -87,3 +87,14 @@ public interface IStateHashed
 {
     void HashState(StateHasher hash);
 }
+
+/// <summary>
+/// On a field of an <see cref="IStateHashed"/> component: the field is not part of the simulation's state
+/// (a designer value read once, a cache, what only drawing reads), or it goes into the hash through
+/// another member. Says why, so the state hash's coverage test lets it through and a reader knows.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field, AllowMultiple = false, Inherited = false)]
+public sealed class NotHashedAttribute(string why) : Attribute
+{
+    public string Why { get; } = why;
+}

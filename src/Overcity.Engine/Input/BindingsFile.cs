@@ -20,8 +20,6 @@ public static partial class BindingsFile
     /// <summary>The shipped defaults, in the content folder with the rest of the game's data.</summary>
     public static string DefaultContentPath => Path.Combine(Storage.Resources.ContentRoot, "input", "bindings.json");
 
-    private static readonly JsonDocumentOptions ReadOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
-
     /// <summary>
     /// The shipped defaults (built in, then the content file over them), then the player's file over
     /// those. Either file may be missing.
@@ -101,7 +99,13 @@ public static partial class BindingsFile
         var copy = target.Clone();
         try
         {
-            using var doc = JsonDocument.Parse(json, ReadOptions);
+            // The one JSON reader: a lone surrogate or a nesting too deep fails the file here, before any entry is read.
+            using var doc = Storage.JsonText.Parse(json, out var unreadable);
+            if (doc is null)
+            {
+                failure = unreadable;
+                return false;
+            }
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {

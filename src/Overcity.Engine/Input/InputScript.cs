@@ -143,7 +143,9 @@ public sealed class InputScript
     public string Describe(string source, int max = 20)
     {
         var sb = new StringBuilder();
-        foreach (var e in errors.Take(max)) sb.Append(source).Append(": ").Append(e).Append('\n');
+        // The name and the lines come from outside: escaped, so neither can forge a line on the console.
+        source = Diagnostics.LogText.Value(source);
+        foreach (var e in errors.Take(max)) sb.Append(source).Append(": ").Append(Diagnostics.LogText.Value(e.ToString())).Append('\n');
         if (errors.Count > max) sb.Append(source).Append(": and ").Append(errors.Count - max).Append(" more lines that cannot be read.\n");
         return sb.ToString().TrimEnd('\n');
     }

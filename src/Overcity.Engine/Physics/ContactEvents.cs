@@ -71,6 +71,15 @@ public sealed class Collision
         contactCount = 0;
     }
 
+    /// <summary>Lets go of the last pair once it has been delivered: the one reused record must not keep a gone level's colliders.</summary>
+    internal void Clear()
+    {
+        ThisCollider = null!;
+        Collider = null!;
+        for (int i = 0; i < contactCount; i++) contacts[i] = default;
+        contactCount = 0;
+    }
+
     internal void AddContact(in ContactPoint p)
     {
         if (contactCount < ContactBuffer.Capacity) contacts[contactCount++] = p;

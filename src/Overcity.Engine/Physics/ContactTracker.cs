@@ -434,6 +434,7 @@ internal sealed class ContactTracker(PhysicsSystem system, INarrowPhaseFilter? i
         }
         DeliverCollision(phase, own);
         if (bodyObject is not null) DeliverCollision(phase, bodyObject);
+        collision.Clear();
     }
 
 

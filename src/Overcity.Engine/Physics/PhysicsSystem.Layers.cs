@@ -114,8 +114,16 @@ public sealed partial class PhysicsSystem
     private int sweepPairsAt = MinPairSweep;
     private const int MinPairSweep = 64;
 
+    private bool sweepsOnUnload;
+
     private void NotePartner(Collider owner, Collider partner)
     {
+        if (!sweepsOnUnload)
+        {
+            // An unloaded scene's colliders are let go at once, not held until the tables double.
+            sweepsOnUnload = true;
+            World.Scenes.SceneUnloaded += _ => SweepDestroyedPairs();
+        }
         if (owner.ignoredPartners is null) owner.ignoredPartners = new List<Collider>(4);
         if (owner.ignoredPartners.Count == 0 && owner.pairSystem != this)
         {

@@ -64,22 +64,48 @@ public static class Application
     /// <summary>Clears the quit request (a new run in the same process, tests).</summary>
     public static void ResetQuit() => QuitRequested = false;
 
-    /// <summary>Opens an http or https address; anything else is refused with a log line.</summary>
-    public static bool OpenUrl(string address)
+    /// <summary>
+    /// The one way the game opens an address: only an absolute http or https address with a host, no user
+    /// name or password in it, no spaces or control characters, at most 2048 characters; anything else is
+    /// refused with a log line. The host starts the browser without a shell. Log lines show the address
+    /// without its query and fragment, which may carry a token.
+    /// </summary>
+    public static bool OpenUrl(string? address)
     {
-        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+        if (!TryWebAddress(address, out var uri, out var why))
         {
-            Log.Warning($"[Application] Refused to open \"{address}\": not a web address.");
+            Log.Warning($"[Application] Refused to open an address: {why}.");
             return false;
         }
         if (UrlOpener is null)
         {
-            Log.Info($"[Application] Would open {uri} (no browser in this host).");
+            Log.Info($"[Application] Would open {Describe(uri)} (no browser in this host).");
             return false;
         }
         UrlOpener(uri);
         return true;
     }
+
+    /// <summary>Whether <paramref name="address"/> is a web address the game may open (see <see cref="OpenUrl"/>).</summary>
+    public static bool TryWebAddress(string? address, out Uri uri, out string why)
+    {
+        uri = null!;
+        if (string.IsNullOrWhiteSpace(address)) { why = "it is empty"; return false; }
+        if (address.Length > 2048) { why = "it is longer than 2048 characters"; return false; }
+        foreach (var c in address)
+            if (char.IsControl(c) || char.IsWhiteSpace(c)) { why = "it holds spaces or control characters"; return false; }
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var parsed) || parsed.IsFile || parsed.IsUnc)
+        { why = "it is not an absolute address"; return false; }
+        if (parsed.Scheme != Uri.UriSchemeHttps && parsed.Scheme != Uri.UriSchemeHttp) { why = "it is not an http or https address"; return false; }
+        if (string.IsNullOrEmpty(parsed.Host)) { why = "it names no host"; return false; }
+        if (parsed.UserInfo.Length > 0) { why = "it carries a user name or password"; return false; }
+        uri = parsed;
+        why = "";
+        return true;
+    }
+
+    /// <summary>The address as logs may show it: scheme, host, port and path, without query or fragment.</summary>
+    public static string Describe(Uri uri) => LogText.Value(uri.GetLeftPart(UriPartial.Path));
 
     /// <summary>
     /// The English name of the system's language ("English", "Russian", "Chinese", ...), from the

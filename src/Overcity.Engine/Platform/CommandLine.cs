@@ -22,6 +22,8 @@ public sealed record LaunchOptions
     /// <summary>Prints the state hash every this many frames as well (and at the end).</summary>
     public long? StateHashEvery { get; init; }
     public bool Dev { get; init; }
+    /// <summary>A windowed run prints every log line to the console, not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
     public bool Help { get; init; }
     /// <summary>Window size in pixels when given; <see cref="WindowWidth"/> and <see cref="WindowHeight"/> fill in the usual size.</summary>
     public int? Width { get; init; }
@@ -62,6 +64,7 @@ public static class CommandLine
             {
                 case "--headless": o = o with { Headless = true }; break;
                 case "--dev": o = o with { Dev = true }; break;
+                case "--verbose": o = o with { Verbose = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--frames":
                     {
@@ -141,7 +144,7 @@ public static class CommandLine
                 case "prefs":
                     return (o with { PrefsArgs = args.Skip(i + 1).ToArray() }, null);
                 default:
-                    return (null, $"Unknown argument \"{a}\". Try --help.");
+                    return (null, $"Unknown argument \"{Diagnostics.LogText.Value(a)}\". Try --help.");
             }
         }
         return (o, null);

@@ -45,6 +45,20 @@ public static class Display
     /// <summary>Whether a mode was asked for in this run (the window opened with one).</summary>
     public static bool HasMode => appliedOnce;
 
+    /// <summary>
+    /// The owner of the stored window mode (the game's settings): the window key's toggle goes through it,
+    /// so the settings show what the window does. Without one the toggle is applied as it is.
+    /// </summary>
+    public static Action<WindowMode>? ModeToggled { get; set; }
+
+    /// <summary>The window key (F11, Alt+Enter): a window goes borderless full screen, anything else back to a window.</summary>
+    public static void ToggleFullScreen()
+    {
+        var next = Current.Mode == WindowMode.Windowed ? WindowMode.Borderless : WindowMode.Windowed;
+        if (ModeToggled is { } owner) owner(next);
+        else Apply(Current with { Mode = next });
+    }
+
     public static void Apply(DisplayMode mode)
     {
         int w = Math.Clamp(mode.Width, 640, 16384), h = Math.Clamp(mode.Height, 360, 16384);

@@ -13,18 +13,18 @@ public static class ScreenshotTarget
         try { full = Path.GetFullPath(path); }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            return $"The screenshot path \"{path}\" is not a usable path.";
+            return $"The screenshot path \"{Diagnostics.LogText.Value(path)}\" is not a usable path.";
         }
         if (!string.Equals(Path.GetExtension(full), ".png", StringComparison.OrdinalIgnoreCase))
-            return $"The screenshot \"{path}\" must be a .png file.";
+            return $"The screenshot \"{Diagnostics.LogText.Value(path)}\" must be a .png file.";
         if (Directory.Exists(full))
-            return $"The screenshot \"{path}\" cannot be written: that path is a folder.";
+            return $"The screenshot \"{Diagnostics.LogText.Value(path)}\" cannot be written: that path is a folder.";
 
         var folder = Path.GetDirectoryName(full);
         for (var up = folder; !string.IsNullOrEmpty(up); up = Path.GetDirectoryName(up))
         {
             if (Directory.Exists(up)) break;
-            if (File.Exists(up)) return $"The screenshot \"{path}\" cannot be written: a file is in the way of its folder \"{up}\".";
+            if (File.Exists(up)) return $"The screenshot \"{Diagnostics.LogText.Value(path)}\" cannot be written: a file is in the way of its folder \"{Diagnostics.LogText.Value(up)}\".";
         }
 
         // Try the file itself without leaving anything behind: an existing file is opened, not truncated.
@@ -43,7 +43,7 @@ public static class ScreenshotTarget
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return $"The screenshot \"{path}\" cannot be written: {Diagnostics.LogText.Reason(e)}.";
+            return $"The screenshot \"{Diagnostics.LogText.Value(path)}\" cannot be written: {Diagnostics.LogText.Reason(e)}.";
         }
         finally
         {

@@ -60,6 +60,15 @@ public static class PrefStore
     private static bool warnedNotOpen;
     private static bool warnedBusy;
     private static bool warnedFailing;
+
+    /// <summary>Why the last write did not reach the file (busy: another program held the lock), or null once one did.</summary>
+    public static (bool Busy, string Reason)? WriteTrouble { get; private set; }
+
+    /// <summary>
+    /// Off for a caller that reports the outcome of its writes itself (the prefs tool): the store then keeps
+    /// quiet about kept writes, whose promise ("saved when it is free") only holds for a running game.
+    /// </summary>
+    public static bool ReportsWriteTrouble { get; set; } = true;
     private static long nextTryTimestamp;
 
     /// <summary>True between Open and Close (also when Open had to fall back to memory).</summary>
@@ -142,6 +151,8 @@ public static class PrefStore
             WholeReadAsDecimal.Clear();
             clearFirst = false;
             warnedBusy = warnedFailing = false;
+            WriteTrouble = null;
+            ReportsWriteTrouble = true;
             nextTryTimestamp = 0;
             NotSavingBecause = null;
             FilePath = null;
@@ -398,6 +409,7 @@ public static class PrefStore
         RowsWritten += written;
         Pending.Clear();
         clearFirst = false;
+        WriteTrouble = null;
         if (warnedBusy || warnedFailing)
             Log.Info($"[PrefStore] The preference store can be written again; {written} waiting write(s) are saved.");
         warnedBusy = warnedFailing = false;
@@ -410,7 +422,8 @@ public static class PrefStore
         {
             case PrefStoreFile.SqliteBusy or PrefStoreFile.SqliteLocked:
                 nextTryTimestamp = System.Diagnostics.Stopwatch.GetTimestamp() + System.Diagnostics.Stopwatch.Frequency * BusyRetryMilliseconds / 1000;
-                if (warnedBusy) return;
+                WriteTrouble = (true, "is locked by another program");
+                if (warnedBusy || !ReportsWriteTrouble) return;
                 warnedBusy = true;
                 Log.Warning($"[PrefStore] Another program is writing to the preference store \"{FilePath}\"; the game's writes wait in memory and are saved when it is free (at the latest on quitting).");
                 return;
@@ -428,7 +441,8 @@ public static class PrefStore
 
     private static void FailingOnce(string message)
     {
-        if (warnedFailing) return;
+        WriteTrouble = (false, LogText.Reason(message));
+        if (warnedFailing || !ReportsWriteTrouble) return;
         warnedFailing = true;
         Log.Error($"[PrefStore] Could not write to the preference store: {LogText.Reason(message)}. The writes are kept and tried again.");
     }
@@ -465,12 +479,13 @@ public static class PrefStore
                 var key = reader.GetString(0);
                 try
                 {
-                    Values[key] = (PrefKind)reader.GetInt64(1) switch
+                    // The kind is compared as stored: a cast first would turn 2^32 + 1 into a whole number.
+                    Values[key] = reader.GetInt64(1) switch
                     {
-                        PrefKind.Int => new Entry(PrefKind.Int, reader.GetInt64(2), 0, null),
-                        PrefKind.Float => new Entry(PrefKind.Float, 0, reader.GetDouble(2), null),
-                        PrefKind.String => new Entry(PrefKind.String, 0, 0, reader.GetString(2)),
-                        var unknown => throw new FormatException($"unknown kind {(int)unknown}"),
+                        (long)PrefKind.Int => new Entry(PrefKind.Int, InIntRange(key, reader.GetInt64(2)), 0, null),
+                        (long)PrefKind.Float => new Entry(PrefKind.Float, 0, InFloatRange(key, reader.GetDouble(2)), null),
+                        (long)PrefKind.String => new Entry(PrefKind.String, 0, 0, reader.GetString(2)),
+                        var unknown => throw new FormatException($"unknown kind {unknown}"),
                     };
                 }
                 catch (Exception e) when (e is FormatException or InvalidCastException or InvalidOperationException)
@@ -483,6 +498,28 @@ public static class PrefStore
         {
             Log.Error($"[PrefStore] Could not read the preferences: {LogText.Reason(e)}.");
         }
+    }
+
+    /// <summary>
+    /// A whole number is read as an int: one stored beyond its range (by another program, or damage) is
+    /// held to the nearest end of it with one line, never wrapped (2^63 - 1 would read as -1).
+    /// </summary>
+    private static long InIntRange(string key, long stored)
+    {
+        if (stored is >= int.MinValue and <= int.MaxValue) return stored;
+        long held = Math.Clamp(stored, int.MinValue, int.MaxValue);
+        Log.Warning($"[PrefStore] \"{LogText.Value(key)}\" holds {stored}, beyond the range of a whole number; reading it as {held}.");
+        return held;
+    }
+
+    /// <summary>A decimal number is read as a float: beyond its range it is held to the largest one; not a number is damage.</summary>
+    private static double InFloatRange(string key, double stored)
+    {
+        if (double.IsNaN(stored)) throw new FormatException("not a number");
+        if (stored is >= -float.MaxValue and <= float.MaxValue) return stored;
+        double held = Math.Clamp(stored, -float.MaxValue, float.MaxValue);
+        Log.Warning($"[PrefStore] \"{LogText.Value(key)}\" holds {stored.ToString(CultureInfo.InvariantCulture)}, beyond the range of a decimal number; reading it as {((float)held).ToString(CultureInfo.InvariantCulture)}.");
+        return held;
     }
 
     private static void EndBatch(int batchGeneration, int level, bool failed)

@@ -49,7 +49,7 @@ public static class PrefsTool
             {
                 PrefKind? kind = arg switch { "--int" => PrefKind.Int, "--float" => PrefKind.Float, "--string" => PrefKind.String, _ => null };
                 if (arg == "--") { optionsEnded = true; continue; }
-                if (kind is null) return Fail(stderr, $"prefs: unknown option \"{arg}\"");
+                if (kind is null) return Fail(stderr, $"prefs: unknown option \"{Shown(arg)}\"");
                 if (forced is not null && forced != kind) return Fail(stderr, "prefs: give only one of --int, --float and --string");
                 forced = kind;
                 continue;
@@ -59,29 +59,31 @@ public static class PrefsTool
 
         if (words.Count == 0) return Fail(stderr, "prefs: missing command");
         var expected = words[0] switch { "list" => 1, "get" => 2, "delete" => 2, "set" => 3, _ => -1 };
-        if (expected < 0) return Fail(stderr, $"prefs: unknown command \"{words[0]}\"");
+        if (expected < 0) return Fail(stderr, $"prefs: unknown command \"{Shown(words[0])}\"");
         if (words.Count != expected) return Fail(stderr, $"prefs {words[0]}: expected {expected - 1} argument(s), got {words.Count - 1}");
         if (forced is not null && words[0] != "set") return Fail(stderr, $"prefs {words[0]}: --int, --float and --string only go with set");
         if (words.Count > 1 && string.IsNullOrWhiteSpace(words[1])) return Fail(stderr, $"prefs {words[0]}: the key is empty; give the name of a preference");
         var gameKind = words[0] == "set" ? knownKind?.Invoke(words[1]) : null;
         if (forced is not null && gameKind is not null && forced != gameKind)
-            return Fail(stderr, $"prefs set: the game reads \"{words[1]}\" as {KindWords(gameKind.Value)}; a value stored as {KindWords(forced.Value)} would be ignored");
+            return Fail(stderr, $"prefs set: the game reads \"{Shown(words[1])}\" as {KindWords(gameKind.Value)}; a value stored as {KindWords(forced.Value)} would be ignored");
 
         // The store's own warnings (a damaged file moved aside, a disk that refuses writes) reach the
         // person at the terminal; stdout stays for the values alone.
         var problems = new ProblemsTo(stderr);
         Log.AddSink(problems);
         PrefStore.Open(dataFolder);
+        // The tool says itself whether a change was saved; the store's notes for a running game would mislead.
+        PrefStore.ReportsWriteTrouble = false;
         try
         {
             if (PrefStore.FilePath is null)
             {
-                stderr.WriteLine($"prefs: the preference store in \"{dataFolder}\" cannot be opened");
+                stderr.WriteLine($"prefs: the preference store in \"{Shown(dataFolder)}\" cannot be opened");
                 return 1;
             }
             if (words[0] is "set" or "delete" && PrefStore.NotSavingBecause is { } why)
             {
-                stderr.WriteLine($"prefs {words[0]}: the preference store \"{PrefStore.FilePath}\" {why}; nothing was changed");
+                stderr.WriteLine($"prefs {words[0]}: not saved: the preference store \"{Shown(PrefStore.FilePath)}\" {why}; nothing was changed");
                 return 1;
             }
             int code = words[0] switch
@@ -103,17 +105,26 @@ public static class PrefsTool
     }
 
     /// <summary>
-    /// A change is reported done only once it is on disk: a store another program holds is given a few
-    /// seconds, then the change is dropped and the tool says so (exit 1), rather than landing later unseen.
+    /// A change is reported done only once it is on disk. A store another program holds is given a few
+    /// seconds; a store that refuses the write for any other reason is not waited for. Then the change is
+    /// dropped and the tool says what happened, why and what to do (exit 1), rather than landing later unseen.
     /// </summary>
     private static int Saved(string command, TextWriter stderr)
     {
         var patience = System.Diagnostics.Stopwatch.StartNew();
-        while (!PrefStore.Flush() && PrefStore.NotSavingBecause is null && patience.Elapsed < BusyPatience) Thread.Sleep(50);
+        while (!PrefStore.Flush() && PrefStore.NotSavingBecause is null && PrefStore.WriteTrouble is { Busy: true } && patience.Elapsed < BusyPatience)
+            Thread.Sleep(50);
         if (PrefStore.PendingWrites == 0 && PrefStore.NotSavingBecause is null) return 0;
-        var why = PrefStore.NotSavingBecause ?? "is held by another program";
+        var store = Shown(PrefStore.FilePath ?? "");
+        var message = (PrefStore.NotSavingBecause, PrefStore.WriteTrouble) switch
+        {
+            ({ } why, _) => $"the preference store \"{store}\" {why}; nothing was changed. Check that the folder can be written, then try again.",
+            (_, { Busy: true }) => $"the preference store \"{store}\" stayed locked by another program for {BusyPatience.TotalSeconds:0.#} s; nothing was changed. Close the program that holds it (a running game), then try again.",
+            (_, { } trouble) => $"the preference store \"{store}\" could not be written ({Shown(trouble.Reason)}); nothing was changed. Make room on the disk or fix the folder, then try again.",
+            _ => $"the preference store \"{store}\" did not take the change; nothing was changed.",
+        };
         PrefStore.StopSaving("the prefs tool gave up on the change");
-        stderr.WriteLine($"prefs {command}: the preference store \"{PrefStore.FilePath}\" {why}; nothing was changed");
+        stderr.WriteLine($"prefs {command}: not saved: {message}");
         return 1;
     }
 
@@ -131,7 +142,7 @@ public static class PrefsTool
     {
         var entry = PrefStore.List().FirstOrDefault(e => e.Key == key);
         if (entry.Key is null) return Missing(key, stderr);
-        stdout.WriteLine(entry.Value);
+        stdout.WriteLine(LogText.Value(entry.Value));
         return 0;
     }
 
@@ -150,12 +161,12 @@ public static class PrefsTool
         {
             case PrefKind.Int:
                 if (!int.TryParse(text, WholeNumber, CultureInfo.InvariantCulture, out var whole))
-                    return Fail(stderr, $"prefs set: \"{key}\" holds a whole number; \"{text}\" is not a whole number from {int.MinValue} to {int.MaxValue}", program);
+                    return Fail(stderr, $"prefs set: \"{Shown(key)}\" holds a whole number; \"{Shown(text)}\" is not a whole number from {int.MinValue} to {int.MaxValue}", program);
                 PrefStore.SetInt(key, whole);
                 break;
             case PrefKind.Float:
                 if (!float.TryParse(text, DecimalNumber, CultureInfo.InvariantCulture, out var number) || !float.IsFinite(number))
-                    return Fail(stderr, $"prefs set: \"{key}\" holds a decimal number; \"{text}\" is not a finite number (use a point for decimals: 0.5)", program);
+                    return Fail(stderr, $"prefs set: \"{Shown(key)}\" holds a decimal number; \"{Shown(text)}\" is not a finite number (use a point for decimals: 0.5)", program);
                 PrefStore.SetFloat(key, number);
                 break;
             default:
@@ -179,13 +190,18 @@ public static class PrefsTool
 
     private static string KindName(PrefKind kind) => kind switch { PrefKind.Int => "int", PrefKind.Float => "float", _ => "string" };
 
-    /// <summary>Keeps one preference on one line of the listing.</summary>
-    private static string Escape(string text) =>
-        text.Replace("\\", "\\\\").Replace("\t", "\\t").Replace("\n", "\\n").Replace("\r", "\\r");
+    /// <summary>
+    /// Keeps one preference on one line of the listing and the terminal's own codes out of it: a backslash is
+    /// doubled, tab, line breaks and every other control character (escape, bell) are written as escapes.
+    /// </summary>
+    private static string Escape(string text) => LogText.Value(text.Replace("\\", "\\\\"));
+
+    /// <summary>A key, value or name from outside, quoted in a message: its control characters escaped as in the log.</summary>
+    private static string Shown(string text) => LogText.Value(text);
 
     private static int Missing(string key, TextWriter stderr)
     {
-        stderr.WriteLine($"prefs: no preference \"{key}\"");
+        stderr.WriteLine($"prefs: no preference \"{Shown(key)}\"");
         return 1;
     }
 

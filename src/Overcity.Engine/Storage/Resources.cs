@@ -42,6 +42,16 @@ public static class Resources
         set => contentRoot = Path.GetFullPath(value);
     }
 
+    /// <summary>
+    /// Moves the content folder to the one the environment names (the application's name in capitals, then
+    /// "_CONTENT_DIR": MYGAME_CONTENT_DIR), for a modded copy of the game's data or a test of a damaged one.
+    /// </summary>
+    public static void UseFolderFromEnvironment(string appName)
+    {
+        var variable = appName.ToUpperInvariant().Replace('-', '_') + "_CONTENT_DIR";
+        if (Environment.GetEnvironmentVariable(variable) is { Length: > 0 } folder) ContentRoot = folder;
+    }
+
     /// <summary>Whether a resource of any kind has this name; asking never logs a missing name.</summary>
     public static bool Exists(string name) => Locate(name, AnyExtension, quiet: true) is not null;
 
@@ -49,12 +59,15 @@ public static class Resources
     /// The resource names (without extension, in ordinal order) of the text files in <paramref name="folder"/>
     /// whose names begin with <paramref name="prefix"/>: "Localization", "loc-" gives "Localization/loc-quests"…
     /// </summary>
-    public static IReadOnlyList<string> TextNames(string folder, string prefix)
+    public static IReadOnlyList<string> TextNames(string folder, string prefix) => FileNames(folder, prefix, ".txt");
+
+    /// <summary>The same for files ending in <paramref name="extension"/> (".json").</summary>
+    public static IReadOnlyList<string> FileNames(string folder, string prefix, string extension)
     {
         var dir = Resolve(folder);
         if (dir is null || !Directory.Exists(dir)) return [];
         var names = new List<string>();
-        foreach (var file in Directory.EnumerateFiles(dir, prefix + "*.txt"))
+        foreach (var file in Directory.EnumerateFiles(dir, prefix + "*" + extension))
             names.Add(folder.TrimEnd('/') + "/" + Path.GetFileNameWithoutExtension(file));
         names.Sort(StringComparer.Ordinal);
         return names;
@@ -88,21 +101,20 @@ public static class Resources
         }
     }
 
+    /// <summary>
+    /// A JSON resource as a <typeparamref name="T"/> through the one JSON reader (<see cref="JsonText"/>): a text
+    /// that fails in any way (syntax, undecodable strings, depth, types) gives one error line and default, so the
+    /// caller keeps its defaults.
+    /// </summary>
     public static T? LoadJson<T>(string name)
     {
         var path = Locate(name, JsonExtensions);
         if (path is null) return default;
         var text = Read(name, path, File.ReadAllText);
         if (text is null) return default;
-        try
-        {
-            return JsonSerializer.Deserialize<T>(text, JsonOptions);
-        }
-        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
-        {
-            Log.Error($"[Resources] Malformed JSON in resource \"{name}\": {e.Message}");
-            return default;
-        }
+        var value = JsonText.Deserialize<T>(text, JsonOptions, out var problem);
+        if (value is null && problem.Length > 0) Log.Error($"[Resources] Malformed JSON in resource \"{LogText.Value(name)}\": the text {problem}; its defaults are used.");
+        return value;
     }
 
     /// <summary>Raw bytes of a file; here the name carries its extension ("fonts/city.ttf").</summary>

@@ -130,11 +130,11 @@ public sealed partial class CarAIDriver : Behaviour
             return;
         }
 
-        // Way points hand over to the next one.
+        // Way points hand over to the next one: the one already drawn for looking ahead.
         if (autoWaypoints && FlatDistance(position, target.Position) < passRadius &&
             target.GameObject.GetComponent<IWayPoint>() is { } point)
         {
-            var next = point.NextWayPoint();
+            var next = Upcoming(point);
             if (next.Transform.IsAlive()) target = next.Transform;
         }
 
@@ -172,7 +172,7 @@ public sealed partial class CarAIDriver : Behaviour
         float desired = MathF.Min(top, MathF.Min(approach, aimSpeed));
         // A target that is not a way point, or a dead end, is approached and stopped at.
         var wayPoint = target.GameObject.GetComponent<IWayPoint>();
-        if (wayPoint is null || ReferenceEquals(wayPoint.NextWayPoint(), wayPoint))
+        if (wayPoint is null || ReferenceEquals(Upcoming(wayPoint), wayPoint))
             desired = MathF.Min(desired, MathF.Sqrt(2f * following.ComfortableBraking * MathF.Max(0f, distance - 3f)));
         DesiredSpeed = desired;
 
@@ -279,11 +279,28 @@ public sealed partial class CarAIDriver : Behaviour
         return best;
     }
 
+    /// <summary>The point after <paramref name="point"/>, drawn once when the car takes it as its target and kept:
+    /// the corner ahead is judged on, and the car then takes, the same exit.</summary>
+    private IWayPoint Upcoming(IWayPoint point)
+    {
+        if (!ReferenceEquals(upcomingAfter, point) || upcoming is null || !upcoming.Transform.IsAlive())
+        {
+            upcomingAfter = point;
+            upcoming = point.NextWayPoint();
+        }
+        return upcoming;
+    }
+
+    private IWayPoint? upcomingAfter, upcoming;
+
+    /// <summary>The way point after the target, once drawn.</summary>
+    public Transform? UpcomingTarget => upcoming?.Transform;
+
     /// <summary>Degrees the road turns at the target: from the car's heading to the leg after the target.</summary>
     private float TurnAngleAtTarget(Vector3 forward)
     {
         if (target!.GameObject.GetComponent<IWayPoint>() is not { } point) return 0f;
-        var after = point.NextWayPoint().Transform;
+        var after = Upcoming(point).Transform;
         if (!after.IsAlive() || ReferenceEquals(after, target)) return 0f;
         var leg = after.Position - target.Position;
         leg.Y = 0f;

@@ -184,16 +184,40 @@ public sealed partial class CarController : Behaviour
         physics ??= PhysicsSystem.Of(World);
         float totalLoad = Suspension(body, physics, t, up, dt);
         Tyres(body, physics.Gravity, t, up, forward, wheelSpin, driveForceTotal, pedalBrake, handbrake, totalLoad, dt);
+        Unpin(body, drive, steer, up, dt);
         DragAndRest(body, velocity, throttle, steer, dt);
     }
 
-    /// <summary>Steering narrows with speed.</summary>
+    /// <summary>Steering narrows with speed, and turns in more slowly the faster the car goes (it comes back to the centre at once).</summary>
     private void Steer(float steer, float dt)
     {
-        float speedShare = Math.Clamp(MathF.Abs(ForwardSpeed) / Math.Max(0.1f, tuning.SteerNarrowSpeed), 0f, 1f);
+        float speed = MathF.Abs(ForwardSpeed);
+        float speedShare = Math.Clamp(speed / Math.Max(0.1f, tuning.SteerNarrowSpeed), 0f, 1f);
         float lockAngle = MathX.Lerp(tuning.MaxSteerAngle, tuning.HighSpeedSteerAngle, speedShare);
-        steerAngle = MathX.MoveTowards(steerAngle, steer * lockAngle, tuning.SteerRate * dt);
+        float goal = steer * lockAngle;
+        bool turningIn = MathF.Abs(goal) > MathF.Abs(steerAngle) && MathF.Sign(goal) == MathF.Sign(steerAngle) || steerAngle == 0f;
+        float rate = turningIn ? tuning.SteerRate / (1f + speed / Math.Max(0.1f, tuning.SteerRateHalfSpeed)) : tuning.SteerRate;
+        steerAngle = MathX.MoveTowards(steerAngle, goal, rate * dt);
     }
+
+    /// <summary>
+    /// A car held still with the throttle down (against a wall, another car) is pinned: its driven wheels
+    /// spin (the slip its smoke and screech follow), and turned it is helped round the way it is steered.
+    /// </summary>
+    private void Unpin(Rigidbody body, float drive, float steer, Vector3 up, float dt)
+    {
+        bool pushing = drive != 0f && GroundedWheels >= 2 && MathF.Abs(ForwardSpeed) < 0.5f && engineRunning;
+        pinnedTime = pushing ? pinnedTime + dt : 0f;
+        Pinned = pinnedTime >= tuning.PinnedAfter;
+        if (!Pinned) return;
+        Slip = MathF.Max(Slip, MathF.Abs(drive));
+        if (steer != 0f) body.AddTorque(up * (steer * MathF.Sign(drive) * tuning.PinnedTurnAcceleration), ForceMode.Acceleration);
+    }
+
+    private float pinnedTime;
+
+    /// <summary>True while the car pushes at something it cannot move with the throttle down.</summary>
+    public bool Pinned { get; private set; }
 
     /// <summary>Against the direction of travel the throttle brakes; from (almost) standing it picks the direction.</summary>
     private (float Drive, float PedalBrake) Pedals(float throttle, float brake)

@@ -108,8 +108,17 @@ public sealed record CarTuning
     public float MaxSteerAngle { get; init; } = 34f;
     public float HighSpeedSteerAngle { get; init; } = 7f;
     public float SteerNarrowSpeed { get; init; } = 35f;
-    /// <summary>Degrees per second the wheels turn towards the input.</summary>
+    /// <summary>Degrees per second the wheels turn towards the input, standing; back to the centre always at this rate.</summary>
     public float SteerRate { get; init; } = 160f;
+    /// <summary>Metres per second at which the wheels turn away from the centre at half <see cref="SteerRate"/>, a third at twice it.</summary>
+    public float SteerRateHalfSpeed { get; init; } = 8f;
+    /// <summary>
+    /// A car that pushes at something it cannot move (a wall, a car) for this long with the throttle down is
+    /// pinned: its driven wheels spin, and with the wheel turned it is helped round (<see cref="PinnedTurnAcceleration"/>).
+    /// </summary>
+    public float PinnedAfter { get; init; } = 0.4f;
+    /// <summary>Yaw acceleration (rad/s²) that turns a pinned car the way it is steered, as wheels scrabbling at the wall would.</summary>
+    public float PinnedTurnAcceleration { get; init; } = 10f;
     /// <summary>Air drag: force = this × speed², newtons.</summary>
     public float AirDrag { get; init; } = 0.42f;
     /// <summary>

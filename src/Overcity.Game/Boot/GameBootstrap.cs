@@ -33,6 +33,8 @@ public static class GameBootstrap
         // interface comes last in the list, so the first scene already reads in the player's language.
         foreach (var feature in features) feature.Boot(world);
         PersistentServices.Install(world, features);
+        // What lives for the run forgets the objects of a scene when it goes, so loads do not pile up.
+        world.Scenes.SceneUnloaded += _ => SceneLeftovers.Forget();
         foreach (var feature in features) feature.Started(world);
         // The city builds over several frames, so no frame of its load stalls.
         if (name == Assets.City.Level1Scene.Name) world.Scenes.LoadSceneAsync(name);

@@ -18,8 +18,14 @@ public static class GameFeatureList
         // The traffic populates the city before the people (the state hashes of a level depend on the order).
         new City.Traffic.TrafficFeature(),
         new City.People.PeopleFeature(),
-        new Replay.ReplayFeature(),
+        new Quests.QuestsFeature(),
+        new Story.StoryFeature(),
+        new Casino.CasinoFeature(),
+        new Leaderboard.LeaderboardFeature(),
+        new Economy.EconomyFeature(),
         new Ui.InterfaceFeature(),
+        new Social.SocialFeature(),
+        new Ads.AdsFeature(),
     ];
 
     /// <summary>The build's features without those of type <typeparamref name="T"/> (tests and benches that leave one out).</summary>

@@ -1,3 +1,4 @@
+using Overcity.Engine.Storage;
 using System.Text.Json;
 using Overcity.Engine.Diagnostics;
 using Overcity.Game.Data;
@@ -36,16 +37,13 @@ public static class ChannelJson
     {
         if (string.IsNullOrWhiteSpace(paths)) return [];
         if (!paths.TrimStart().StartsWith('[')) return [paths];
-        try
+        using var document = JsonText.Parse(paths, out var problem);
+        if (document is null)
         {
-            using var document = JsonDocument.Parse(paths, JsonFields.Lenient);
-            return JsonFields.TryTexts(document.RootElement, out var list, out _) ? list : [];
-        }
-        catch (Exception e) when (e is JsonException or ArgumentException)
-        {
-            Log.Warning($"[Channel] Unreadable asset paths ({e.Message}).");
+            Log.Warning($"[Channel] Unreadable asset paths: the text {problem}.");
             return [];
         }
+        return JsonFields.TryTexts(document.RootElement, out var list, out _) ? list : [];
     }
 
     private static bool Flag(JsonElement root, string name, bool fallback)

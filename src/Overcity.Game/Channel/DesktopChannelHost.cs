@@ -8,8 +8,8 @@ namespace Overcity.Game.Channel;
 /// <summary>The screens the desktop host shows in place of the store channel's own; texts arrive in the player's language.</summary>
 public interface IChannelScreens
 {
-    /// <summary>A short break the player may cancel; reports true when it ran to the end.</summary>
-    void ShowRewardBreak(Action<bool> finished);
+    /// <summary>A short break the player may cancel, in the words its caller's purpose names; reports true when it ran to the end.</summary>
+    void ShowRewardBreak(string purpose, Action<bool> finished);
     void ShowToast(string text);
     void ShowAlert(string text);
     void ShowQuitDialog();
@@ -47,7 +47,7 @@ public sealed class DesktopChannelHost(IChannelScreens? screens = null) : IChann
                 ClientIdeMessage.Post("callChannel", ReadSettings());
                 break;
             case ClientIde.Video:
-                Screens.ShowRewardBreak(done => ClientIdeMessage.Post(done ? "callMsg" : "callFail", done ? "rewarded" : "cancelled"));
+                Screens.ShowRewardBreak(parameter, done => ClientIdeMessage.Post(done ? "callMsg" : "callFail", done ? "rewarded" : "cancelled"));
                 break;
             case ClientIde.Interstitial:
             case ClientIde.Native:

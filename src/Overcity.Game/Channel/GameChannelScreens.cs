@@ -6,7 +6,7 @@ namespace Overcity.Game.Channel;
 /// <summary>The game's own screens for the desktop host, built with the interface toolkit.</summary>
 public sealed class GameChannelScreens : IChannelScreens
 {
-    public void ShowRewardBreak(Action<bool> finished) => RewardBreak.Show(finished);
+    public void ShowRewardBreak(string purpose, Action<bool> finished) => RewardBreak.Show(finished, purpose: purpose);
 
     public void ShowToast(string text) => ChannelToast.Show(text);
 

@@ -9,23 +9,44 @@ using Overcity.Game.Theme;
 namespace Overcity.Game.Channel;
 
 /// <summary>
+/// What a break says: its title, the countdown line (with "{0}" for the seconds), the line when it is
+/// over, an optional note under the bar, its icon and how long it lasts. Every caller of the video
+/// command names the wording it wants by the command's parameter.
+/// </summary>
+public sealed record BreakWording(string TitleKey, string CountdownKey, string DoneKey, VectorIcon Icon, float Seconds, string? NoteKey = null);
+
+/// <summary>
 /// The short break that stands in for a rewarded video: a themed screen that counts down on real time
-/// while the game is paused, then reports success; the player may leave early (button or back key) and
-/// then gets nothing.
+/// while the game is paused, then reports success; the player may leave early (button or back key). It
+/// speaks in the words its caller chose (<see cref="Register"/>): the continue after a death is a respawn,
+/// the cinema a film; a caller that named none gets a plain short break.
 /// </summary>
 public sealed class RewardBreak : Behaviour
 {
     static RewardBreak() => RunReset.Register<RewardBreak>(static () => Current = null);
 
+    /// <summary>The parameter the continue after a death sends with the video command.</summary>
+    public const string Respawn = "rv";
+
+    public static readonly BreakWording Plain = new("break_title", "break_plain_countdown", "break_plain_done", GameIcons.Star, DefaultSeconds);
+    public static readonly BreakWording RespawnWording = new("break_respawn_title", "break_respawn_countdown", "break_respawn_done", GameIcons.Health, 3f);
+
+    private static readonly Dictionary<string, BreakWording> wordings = new(StringComparer.Ordinal) { [Respawn] = RespawnWording };
+
+    /// <summary>Gives the breaks asked for with <paramref name="purpose"/> their own words (a feature's Boot calls it).</summary>
+    public static void Register(string purpose, BreakWording wording) => wordings[purpose] = wording;
+
+    /// <summary>The words for a purpose; the plain break for one nobody registered.</summary>
+    public static BreakWording WordingFor(string? purpose) =>
+        purpose is not null && wordings.TryGetValue(purpose, out var w) ? w : Plain;
+
     public const float DefaultSeconds = 5f;
-    /// <summary>How long "reward received" stays up before the screen closes.</summary>
+    /// <summary>How long the closing line stays up before the screen closes.</summary>
     public const float DoneSeconds = 0.8f;
 
-    public const string TitleKey = "break_title";
-    public const string CountdownKey = "break_countdown";
-    public const string CancelNoteKey = "break_cancel_note";
-    public const string DoneKey = "break_done";
     public const string CancelKey = "Cancel";
+
+    public BreakWording wording = Plain;
 
     /// <summary>Real seconds the break lasts.</summary>
     public float seconds = DefaultSeconds;
@@ -53,13 +74,14 @@ public sealed class RewardBreak : Behaviour
     /// request opens no second one (two would undo each other's pause): the open break's end reports to
     /// the waiting callback, which is always the latest request's.
     /// </summary>
-    public static RewardBreak Show(Action<bool> finished, float seconds = DefaultSeconds)
+    public static RewardBreak Show(Action<bool> finished, float? seconds = null, string? purpose = null)
     {
         if (Current.IsAlive() && !Current.reported) return Current;
+        var wording = WordingFor(purpose);
         var root = new GameObject("Reward break");
         Component.DontDestroyOnLoad(root);
         var canvas = UiBuilder.Canvas(root, ChannelDialog.SortingOrder + 10);
-        var rb = root.AddComponent(new RewardBreak { seconds = seconds, finished = finished });
+        var rb = root.AddComponent(new RewardBreak { seconds = seconds ?? wording.Seconds, finished = finished, wording = wording });
         rb.Build(canvas.RectTransform);
         Current = rb;
         return rb;
@@ -73,13 +95,13 @@ public sealed class RewardBreak : Behaviour
         var panel = UiBuilder.Panel(screen, "Break", UiTheme.PanelSolid);
         panel.SizeDelta = new Vector2(500, 290);
 
-        var icon = UiBuilder.Icon(panel, GameIcons.Star, 56);
+        var icon = UiBuilder.Icon(panel, wording.Icon, 56);
         icon.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -UiTheme.Padding), new Vector2(56, 56));
 
         var title = UiBuilder.Label(panel, "", UiTheme.FontHeading, GameTheme.Gold, HorizontalAlign.Center, "Title");
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(460, 36));
         title.Wrap = false;
-        XLocalize.Attach(title, TitleKey);
+        XLocalize.Attach(title, wording.TitleKey);
 
         countdown = UiBuilder.Label(panel, "", UiTheme.FontBody, UiTheme.TextPrimary, HorizontalAlign.Center, "Countdown");
         countdown.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -124), new Vector2(460, 30));
@@ -89,7 +111,8 @@ public sealed class RewardBreak : Behaviour
 
         var note = UiBuilder.Label(panel, "", UiTheme.FontSmall, UiTheme.TextSecondary, HorizontalAlign.Center, "Note");
         note.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(460, 26));
-        XLocalize.Attach(note, CancelNoteKey);
+        if (wording.NoteKey is { } noteKey) XLocalize.Attach(note, noteKey);
+        else note.GameObject.SetActive(false);
         cancelNote = note;
 
         cancelButton = UiBuilder.Button(panel, "", Cancel, UiTheme.Secondary, GameIcons.Close, "Cancel");
@@ -121,10 +144,10 @@ public sealed class RewardBreak : Behaviour
         else RefreshCountdown();
     }
 
-    /// <summary>The player left early: no reward.</summary>
+    /// <summary>The player left early: the caller hears it did not run to the end.</summary>
     public void Cancel()
     {
-        if (doneFor >= 0f) return; // too late: the reward is earned
+        if (doneFor >= 0f) return; // too late: it has run to its end
         Finish(false);
     }
 
@@ -133,7 +156,7 @@ public sealed class RewardBreak : Behaviour
         doneFor = 0f;
         if (countdown is not null)
         {
-            countdown.Value = XLocalization.Get(DoneKey);
+            countdown.Value = XLocalization.Get(wording.DoneKey);
             countdown.Color = GameTheme.Green;
         }
         cancelButton?.GameObject.SetActive(false);
@@ -145,7 +168,7 @@ public sealed class RewardBreak : Behaviour
         int left = (int)MathF.Ceiling(Remaining);
         if (left == shownSeconds || countdown is null) return;
         shownSeconds = left;
-        countdown.Value = FormatCountdown(XLocalization.Get(CountdownKey), left);
+        countdown.Value = FormatCountdown(XLocalization.Get(wording.CountdownKey), left);
     }
 
     /// <summary>Puts the seconds into the text's "{0}"; a text without it gets the number appended.</summary>

@@ -51,6 +51,7 @@ public static class GameBindings
         b.SetButton(new ButtonBinding(InputNames.Run) { Keys = [Key.LeftShift, Key.RightShift], GamepadButtons = [GamepadButton.LeftStick] });
         b.SetButton(new ButtonBinding(InputNames.Walk) { Keys = [Key.LeftControl, Key.C] });
         b.SetButton(new ButtonBinding(InputNames.EnterVehicle) { Keys = [Key.F], GamepadButtons = [GamepadButton.West] });
+        b.SetButton(new ButtonBinding(InputNames.Quest) { Keys = [Key.J], GamepadButtons = [GamepadButton.Back] });
         b.SetButton(new ButtonBinding(InputNames.Handbrake) { Keys = [Key.Space], GamepadButtons = [GamepadButton.South] });
         b.SetButton(new ButtonBinding(InputNames.Horn) { Keys = [Key.H], GamepadButtons = [GamepadButton.LeftStick] });
         b.SetButton(new ButtonBinding(InputNames.Submit) { Keys = [Key.Enter, Key.KeypadEnter], GamepadButtons = [GamepadButton.South] });

@@ -24,6 +24,7 @@ public static class InputNames
     public const string Run = "Run";
     public const string Walk = "Walk";
     public const string EnterVehicle = "EnterVehicle";
+    public const string Quest = "Quest";
     public const string Handbrake = "Handbrake";
     public const string Horn = "Horn";
     public const string Submit = "Submit";

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Overcity.Engine.Storage;
 
 namespace Overcity.Game.Data;
 
@@ -11,32 +12,10 @@ namespace Overcity.Game.Data;
 public static class JsonFields
 {
     /// <summary>Lenient options for hand-edited files: comments and trailing commas are forgiven.</summary>
-    public static readonly JsonDocumentOptions Lenient = new()
-    {
-        AllowTrailingCommas = true,
-        CommentHandling = JsonCommentHandling.Skip,
-        MaxDepth = 16,
-    };
+    public static JsonDocumentOptions Lenient => JsonText.Lenient;
 
-    /// <summary>Parses a text that must hold one JSON object; null and the reason when it does not.</summary>
-    public static JsonDocument? ParseObject(string json, out string problem)
-    {
-        JsonDocument document;
-        try { document = JsonDocument.Parse(json, Lenient); }
-        catch (Exception e) when (e is JsonException or ArgumentException)
-        {
-            problem = "is not valid JSON (" + e.Message + ")";
-            return null;
-        }
-        if (document.RootElement.ValueKind == JsonValueKind.Object)
-        {
-            problem = "";
-            return document;
-        }
-        document.Dispose();
-        problem = "does not hold a JSON object";
-        return null;
-    }
+    /// <summary>Parses a text that must hold one JSON object, checked whole (<see cref="JsonText"/>); null and the reason when it does not.</summary>
+    public static JsonDocument? ParseObject(string json, out string problem) => JsonText.ParseObject(json, out problem);
 
     public static bool TryText(JsonElement v, out string text)
     {

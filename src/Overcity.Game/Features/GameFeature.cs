@@ -54,8 +54,8 @@ public abstract class GameFeature
     public virtual void ResetRun() { }
 }
 
-/// <summary>Where a menu button goes.</summary>
-public enum MenuPlace { MainMenu, PauseMenu }
+/// <summary>Where a menu button goes: the main menu's column, the pause panel, or the row of icon buttons under the main menu's column.</summary>
+public enum MenuPlace { MainMenu, PauseMenu, MainMenuRow }
 
 /// <summary>
 /// A button a feature adds to a menu: its text key, its icon, the button object's name (tests and scripts

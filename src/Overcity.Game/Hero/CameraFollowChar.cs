@@ -118,7 +118,9 @@ public sealed class CameraFollowChar : Behaviour
     {
         StopRoutine(sampling);
         sampling = null;
-        if (Input.MouseCaptured) Input.MouseCaptured = false;
+        peopleInTheWay.ShowAll();
+        // Handing over to the car's camera keeps the pointer: that camera orbits with the mouse.
+        if (Input.MouseCaptured && Engine.Vehicles.CarCamera.Instance is not { IsActiveAndEnabled: true }) Input.MouseCaptured = false;
     }
 
     protected override void OnDestroy()
@@ -321,7 +323,12 @@ public sealed class CameraFollowChar : Behaviour
         var view = lookAt - position;
         var rotation = view.LengthSquared() > 1e-8f ? Rotation.LookRotation(view) : Transform.Rotation;
         Transform.SetPositionAndRotation(position, rotation);
+        if (rootTrans is { } hero) peopleInTheWay.Refresh(World, hero, head, position);
     }
+
+    /// <summary>People between the camera and the hero, not drawn while they are in the way.</summary>
+    public PeopleInTheWay PeopleInTheWay => peopleInTheWay;
+    private readonly PeopleInTheWay peopleInTheWay = new();
 
     /// <summary>The smoothed point, brought back to within the largest lags of the followed one.</summary>
     private Vector3 KeepClose(Vector3 smoothed, Vector3 followed)

@@ -20,6 +20,7 @@ public class CharLife : DestroyableObject, IFire, ICollisionHandler
     public const float ContactDamageThreshold = 5f;
 
     public Template? money;
+    [NotHashed("a template value")]
     public float maxFireResistance = 50f;
     public float fireResistance;
     public bool isPlayer;
@@ -30,6 +31,27 @@ public class CharLife : DestroyableObject, IFire, ICollisionHandler
     static CharLife() => RunReset.Register<CharLife>(static () => HeroDied = null);
 
     public bool IsPlayer => isPlayer;
+
+    /// <summary>The health pool's state, then what only a character has: fire resistance and whether it is the hero.</summary>
+    public override void HashState(StateHasher hash)
+    {
+        base.HashState(hash);
+        hash.Add(fireResistance).Add(isPlayer);
+    }
+
+    /// <summary>Where the last blow that said where it came from was struck from: for the hurt marker, never the simulation.</summary>
+    [field: NotHashed("where the hurt marker points; never read by the simulation")]
+    public Vector3? LastHurtFrom { get; private set; }
+    /// <summary>Counts the blows noted in <see cref="LastHurtFrom"/>, so a reader tells a new one from the last.</summary>
+    [field: NotHashed("tells the hurt marker a new blow from the last")]
+    public int HurtFromCount { get; private set; }
+
+    /// <summary>Remembers where a coming blow is struck from (a shot without a damage source says it here).</summary>
+    public void NoteHurtFrom(Vector3 from)
+    {
+        LastHurtFrom = from;
+        HurtFromCount++;
+    }
     public float MaxFireResistance => maxFireResistance;
     public float FireResistance { get => fireResistance; set => fireResistance = value; }
 
@@ -44,6 +66,7 @@ public class CharLife : DestroyableObject, IFire, ICollisionHandler
     public override void TakeDamage(float damage, GameObject? damageSource)
     {
         if (IsDead) return;
+        if (damageSource is not null) NoteHurtFrom(damageSource.Transform.Position);
         TakeDamage(damage);
         var hub = NPCEventMaster.Instance;
         if (hub is not null && hub.HasDamagedListeners) hub.RaiseDamaged(this, damageSource);
@@ -76,7 +99,12 @@ public class CharLife : DestroyableObject, IFire, ICollisionHandler
         var other = collision.GetContact(0).OtherCollider;
         var otherBody = other.Transform.Root.GameObject.GetComponent<Rigidbody>();
         float damage = ContactDamage(collision.RelativeVelocity.Length(), otherBody?.Velocity.Length() ?? 0f, otherBody?.Mass ?? 0f);
-        if (damage > ContactDamageThreshold) TakeDamage(damage, other.GameObject, 1f);
+        if (damage > ContactDamageThreshold)
+        {
+            TakeDamage(damage, other.GameObject, 1f);
+            // A wall or a car hurts from where it was struck, not from its object's origin.
+            NoteHurtFrom(collision.GetContact(0).Point);
+        }
     }
 
     /// <summary>

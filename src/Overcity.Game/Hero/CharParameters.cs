@@ -4,6 +4,7 @@ using Overcity.Engine.Storage;
 using Overcity.Game.Controls;
 using Overcity.Game.Progression;
 using Overcity.Game.Hero.Weapons;
+using Overcity.Engine.Diagnostics;
 
 namespace Overcity.Game.Hero;
 
@@ -13,7 +14,7 @@ namespace Overcity.Game.Hero;
 /// each level-up, and when the hero (with his scene) or the game goes away. Experience, level and gold
 /// belong to <see cref="AchievementsManager"/>; this only forwards to it.
 /// </summary>
-public sealed class CharParameters : Behaviour
+public sealed class CharParameters : Behaviour, IStateHashed
 {
     static CharParameters() => RunReset.Register<CharParameters>(static () => inst = null);
 
@@ -52,7 +53,19 @@ public sealed class CharParameters : Behaviour
 
     public static CharParameters? inst;
 
+    /// <summary>Its part of the state hash: every stored stat and counter, in the order they are stored.</summary>
+    public void HashState(StateHasher hash) =>
+        hash.Add(charName).Add(expirencePoints).Add(moneyPremium)
+            .Add(max_speed).Add(max_strangth).Add(max_stamina).Add(max_health)
+            .Add(inventarKnife).Add(inventarDEgal).Add(inventarShotgun).Add(inventarAk47).Add(inventarRPG)
+            .Add(inventarPatronsPistol).Add(inventarPatronsShotgun).Add(inventarPatronsVintovka).Add(inventarPatronsRockets)
+            .Add(inventarArmor).Add(inventarAids).Add(inventarEnergetics).Add(inventarGrenades).Add(inventarMolotov);
+
+    /// <summary>The name of the hero the player chose (his stored keys end with it); null plays <see cref="charName"/>'s default.</summary>
+    public static Func<string?>? SelectedName;
+
     /// <summary>False until the stored values were read: nothing is written over them before that.</summary>
+    [NotHashed("only decides whether saving may start")]
     private bool loaded;
 
     public int Expirence => AchievementsManager.CurrentXP;
@@ -121,6 +134,7 @@ public sealed class CharParameters : Behaviour
         tpc = GetComponent<ThirdPersonCharacter>();
         clf = GetComponent<CharLife>();
         inst = this;
+        if (SelectedName?.Invoke() is { Length: > 0 } chosen) charName = chosen;
         LoadParams();
         if (tpc is not null)
         {

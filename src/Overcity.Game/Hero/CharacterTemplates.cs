@@ -31,13 +31,16 @@ public static class CharacterTemplates
     public static Template Person(Outfit outfit, float maxHealth = 100f) =>
         new($"Person {outfit.Name}", root => BuildWalker(root, outfit, maxHealth));
 
+    /// <summary>The looks of the hero the player chose; null wears the hero's own suit.</summary>
+    public static Func<Outfit>? HeroLook;
+
     private static void BuildHero(GameObject root)
     {
         root.Name = HeroName;
         root.Tag = CharLife.PlayerTag;
         root.Layer = Layers.Define(PlayerLayer);
         var tuning = PersonTuning.Standard;
-        var parts = HumanoidCharacter.Build(root, Outfits.Hero);
+        var parts = HumanoidCharacter.Build(root, HeroLook?.Invoke() ?? Outfits.Hero);
         HumanoidRagdoll.Build(parts.Skeleton, tuning.Mass);
         // The camera follows the hero: his root is drawn between physics steps so the view never judders
         // (the limbs ride on its bones; interpolating them too would pull the bones apart).

@@ -1,4 +1,5 @@
 using Overcity.Engine.Core;
+using Overcity.Engine.Diagnostics;
 
 namespace Overcity.Game.Hero;
 
@@ -7,13 +8,15 @@ namespace Overcity.Game.Hero;
 /// object after a delay. Dying happens once per life: damage to a dead object is ignored until its
 /// health is restored.
 /// </summary>
-public class DestroyableObject : Behaviour
+public class DestroyableObject : Behaviour, IStateHashed
 {
     public delegate void HealthChangedHandler(float current, float max);
 
     public float currentHealth;
     public float maxHealth;
+    [NotHashed("a template value")]
     public bool destroyGOAfterDeath;
+    [NotHashed("a template value")]
     public float destroyTime;
 
     public event HealthChangedHandler? OnHealthChanged;
@@ -26,6 +29,9 @@ public class DestroyableObject : Behaviour
     /// <summary>How many times a blast's damage this takes (cars take more than people and crates).</summary>
     public virtual float ExplosionDamageFactor => 1f;
     public float MaxHealth { get => maxHealth; set => maxHealth = value; }
+
+    /// <summary>Its part of the world's state hash: whether it counts, its health and its death.</summary>
+    public virtual void HashState(StateHasher hash) => hash.Add(Enabled).Add(currentHealth).Add(maxHealth).Add(IsDead);
 
     protected override void Start() => RestoreHealth();
 

@@ -40,6 +40,11 @@ public sealed record PersonTuning
     // --- jump and fall ------------------------------------------------------------------------------
     /// <summary>Vertical take-off speed (m/s) before the strength factor.</summary>
     public float JumpPower { get; init; } = 12f;
+    /// <summary>
+    /// Fastest fall (m/s): a person's terminal speed, belly down. Without it a long drop kept gaining
+    /// speed for ever (the flight's own cap holds only while flying).
+    /// </summary>
+    public float TerminalFallSpeed { get; init; } = 55f;
     /// <summary>The character falls with gravity times this.</summary>
     public float GravityMultiplier { get; init; } = 2f;
 
@@ -51,6 +56,12 @@ public sealed record PersonTuning
     public float CollapseStaminaCost { get; init; } = 0.1f;
     public float BlowStaminaCost { get; init; } = 0.025f;
     public float StrongBlowStaminaCost { get; init; } = 0.075f;
+    /// <summary>A sprint runs this much faster than a run, on the ground.</summary>
+    public float SprintSpeedFactor { get; init; } = 1.4f;
+    /// <summary>Spent each second of sprinting, on top of the run's own cost.</summary>
+    public float SprintStaminaPerSecond { get; init; } = 0.05f;
+    /// <summary>Below this a sprint slows to a run by itself, so it never drops the hero from exhaustion.</summary>
+    public float SprintMinStamina { get; init; } = 0.15f;
     /// <summary>Stamina the player's jump needs.</summary>
     public float JumpMinStamina { get; init; } = 0.05f;
     /// <summary>Seconds after a collapse before the character may stand up.</summary>

@@ -4,6 +4,7 @@ using Overcity.Engine.Core;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.Physics;
 using Overcity.Game.Humanoid;
+using Overcity.Engine.Diagnostics;
 
 namespace Overcity.Game.Hero;
 
@@ -13,7 +14,7 @@ namespace Overcity.Game.Hero;
 /// the limbs follow the animation again, the root turns so the get-up clip lines up with the body, and the
 /// clip is chosen by the side the body lies on.
 /// </summary>
-public sealed class RagdollHelper : Behaviour
+public sealed class RagdollHelper : Behaviour, IStateHashed
 {
     public enum RagdollState
     {
@@ -30,15 +31,23 @@ public sealed class RagdollHelper : Behaviour
     }
 
     public RagdollState state = RagdollState.animated;
+    [NotHashed("a tuning value")]
     public float ragdollToAnimBlendTime = 0.5f;
+    [NotHashed("a tuning value")]
     public float animToGetUpTransitionTime = 0.05f;
     public float ragdollingEndTime = -100f;
     public Vector3 ragdolledHipPosition, ragdolledHeadPosition, ragdolledFeetPosition;
     public readonly List<BodyPart> bodyParts = [];
     public Animator? anim;
     public Transform? hips;
+    [NotHashed("a tuning value")]
     public float intervalOfRootUpdate = 1f;
     public float lastUpdateTime;
+
+    /// <summary>Its part of the state hash: where the limp spell stands and where the body lay (hips, head and feet).</summary>
+    public void HashState(StateHasher hash) =>
+        hash.Add((int)state).Add(ragdollingEndTime).Add(lastUpdateTime).Add(ragdolledHipPosition)
+            .Add(ragdolledHeadPosition).Add(ragdolledFeetPosition);
 
     private readonly List<Rigidbody> bodies = [];
     private readonly List<Collider> colliderScratch = [];
@@ -58,6 +67,7 @@ public sealed class RagdollHelper : Behaviour
     }
 
     /// <summary>False while the limb bodies are out of the simulation (an animated person far from the camera).</summary>
+    [field: NotHashed("the physics hash sees the limbs' bodies in the world or out of it")]
     public bool LimbsInWorld { get; private set; } = true;
 
     /// <summary>Takes the limb bodies out of the simulation, or puts them back on the bones.</summary>

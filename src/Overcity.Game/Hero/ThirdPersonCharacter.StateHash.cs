@@ -4,7 +4,7 @@ namespace Overcity.Game.Hero;
 
 public sealed partial class ThirdPersonCharacter : IStateHashed
 {
-    /// <summary>The controller's command, ground contact, stamina, strength and flight: what the next step acts on.</summary>
+    /// <summary>The controller's command, ground contact, stamina, strength, flight, reload and last position: what the next step acts on.</summary>
     public void HashState(StateHasher hash)
     {
         hash.Add(Enabled).Add(mMove).Add(mCrouch).Add(mJump).Add(isJumpPressed)
@@ -12,6 +12,7 @@ public sealed partial class ThirdPersonCharacter : IStateHashed
             .Add(velocity).Add(distToGround).Add(lastFixedTime).Add(lastTimeRagdoled)
             .Add(staminaParam).Add(staminaMaxParam).Add(strangthParam).Add(isSuperAttake).Add(reloading)
             .Add(canFly).Add(turnXInFly).Add(velAngle).Add(prevRotationY).Add(rotHipsNew)
-            .Add(flightTookOverThisStep).Add((int)(currentWeapon?.weaponID ?? 0));
+            .Add(flightTookOverThisStep).Add(sprint).Add(Sprinting).Add((int)(currentWeapon?.weaponID ?? 0))
+            .Add(reloadDoneAt).Add(last_pos).Add(flightBank);
     }
 }

@@ -6,6 +6,7 @@ using Overcity.Engine.Physics;
 using Overcity.Game.Hero.Weapons;
 using Overcity.Game.City.People;
 using Overcity.Game.Humanoid;
+using Overcity.Engine.Diagnostics;
 
 namespace Overcity.Game.Hero;
 
@@ -33,28 +34,36 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
     public float m_RunCycleLegOffset => Tuning.RunCycleLegOffset;
     #pragma warning restore IDE1006
     /// <summary>Scales the root motion into the body's velocity; 1 everywhere and not the speed knob (see below).</summary>
+    [NotHashed("a template value, 1 everywhere")]
     public float m_MoveSpeedMultiplier = 1f;
     /// <summary>
     /// The speed stat: the animator's speed while moving on the ground, so root motion carries the body
     /// faster by the same factor (the hero's stored speed 1.5 runs 7.5 m/s). His parameters overwrite it.
     /// </summary>
     public float m_AnimSpeedMultiplier = 1f;
+    /// <summary>The driver asks for a sprint (the player's run key); see <see cref="Sprinting"/>.</summary>
+    public bool sprint;
     /// <summary>Set by the jump and the fall, but the ground ray uses fixed distances: only its starting value is read (into <see cref="m_OrigGroundCheckDistance"/>).</summary>
+    [NotHashed("written for callers; the ground ray uses fixed distances")]
     public float m_GroundCheckDistance = 0.1f;
     public Vector3 velocity;
     public Vector3 last_pos;
     public Rigidbody? m_Body;
     public Animator? m_AnimController;
     public bool m_IsGrounded;
+    [NotHashed("set once as the body wakes")]
     public float m_OrigGroundCheckDistance;
     public float m_TurnAmount;
     public float m_ForwardAmount;
     public Vector3 m_GroundNormal = Vector3.UnitY;
     /// <summary>The capsule as shortened at creation; written once, read by no code.</summary>
+    [NotHashed("set once as the body wakes; the capsule itself is in the physics")]
     public float m_CapsuleHeight;
+    [NotHashed("set once as the body wakes; the capsule itself is in the physics")]
     public Vector3 m_CapsuleCenter;
     public CapsuleCollider? m_Capsule;
     /// <summary>Never set: nobody crouches, and no code reads it.</summary>
+    [NotHashed("always false")]
     public bool m_Crouching;
     /// <summary>Weapon models in the hand a template may set; only <see cref="knife"/> is read (by the blow).</summary>
     public GameObject? m_gun, rocet_gun, pistol_gun, shot_gun, knife;
@@ -65,6 +74,7 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
     public Inventory? m_Inventory;
     public bool reloading;
     public Transform? spine;
+    [NotHashed("a template value read once at the start; the weapon in hand is hashed")]
     public Weapon.WeaponID startingWeapon;
     public float strangthParam = 1f;
     public float staminaParam = 1f;
@@ -73,12 +83,14 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
     public bool canFly;
     public Quaternion prevRotationY = Quaternion.Identity;
     /// <summary>Never set or read: the flight turns by <see cref="turnXInFly"/>.</summary>
+    [NotHashed("not used")]
     public float angleFly;
     public bool isJumpPressed;
     public float turnXInFly;
     public float velAngle;
     public Transform? hips;
     /// <summary>The hips' rotation as the flight pose found it: written each flying pass, read by no code.</summary>
+    [NotHashed("written each flying pass, never read")]
     public Quaternion rotHips = Quaternion.Identity;
     public Quaternion rotHipsNew = Quaternion.Identity;
     public Vector3 mMove;
@@ -212,6 +224,7 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
         if (ragdolled) move = Vector3.Zero;
 
         // A limp body is not running: an exhausted character holding forward regains enough to get up.
+        Sprinting = sprint && !ragdolled && m_IsGrounded && new Vector2(move.X, move.Z).Length() > 0.5f && staminaParam > Tuning.SprintMinStamina;
         UpdateStamina(move, dt);
 
         var local = Transform.InverseTransformDirection(move);
@@ -239,13 +252,17 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
         UpdateAnimator(local);
     }
 
-    /// <summary>Regains stamina, pays for the command's length, and collapses the character when it runs out.</summary>
+    /// <summary>True in a step that sprints: asked for, on the ground, moving at more than a walk, with stamina to spare.</summary>
+    public bool Sprinting { get; private set; }
+
+    /// <summary>Regains stamina, pays for the command's length (and a sprint), and collapses the character when it runs out.</summary>
     private void UpdateStamina(Vector3 command, float dt)
     {
         staminaParam += dt * Tuning.StaminaRegenPerSecond * staminaMaxParam;
         // Running costs the same whichever way the character runs: the command's length along the ground.
         float effort = new Vector2(command.X, command.Z).Length();
         staminaParam -= dt * Tuning.StaminaDrainPerSecond * effort;
+        if (Sprinting) staminaParam = MathF.Max(MathF.Min(staminaParam, Tuning.SprintMinStamina), staminaParam - dt * Tuning.SprintStaminaPerSecond);
         staminaParam = Math.Clamp(staminaParam, 0f, Math.Max(0f, staminaMaxParam));
         if (staminaParam <= 0f)
         {
@@ -349,6 +366,9 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
         // On top of the body's own gravity, so the character falls with gravity × the multiplier.
         var gravity = Physics.Gravity;
         m_Body.AddForce(gravity * m_GravityMultiplier - gravity, ForceMode.Acceleration);
+        // Air holds a falling body back: it does not fall faster than a person's terminal speed.
+        var v = m_Body.Velocity;
+        if (v.Y < -Tuning.TerminalFallSpeed) m_Body.Velocity = v with { Y = -Tuning.TerminalFallSpeed };
         m_GroundCheckDistance = m_Body.Velocity.Y < 0f ? m_OrigGroundCheckDistance : 0.01f;
     }
 
@@ -374,7 +394,7 @@ public sealed partial class ThirdPersonCharacter : Behaviour, IAnimatorMoveRecei
         float jumpLeg = (cycle < 0.5f ? 1f : -1f) * m_ForwardAmount;
         if (m_IsGrounded) a.SetFloat(HumanoidParams.JumpLeg, jumpLeg);
 
-        a.Speed = m_IsGrounded && local.Length() > 0f ? m_AnimSpeedMultiplier : 1f;
+        a.Speed = m_IsGrounded && local.Length() > 0f ? m_AnimSpeedMultiplier * (Sprinting ? Tuning.SprintSpeedFactor : 1f) : 1f;
     }
 
     /// <summary>Root motion moves the body while it stands on the ground.</summary>

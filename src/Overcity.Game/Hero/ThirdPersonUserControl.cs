@@ -15,8 +15,9 @@ namespace Overcity.Game.Hero;
 /// "NextWeapon" switches weapons. Its presence, enabled, is what marks a character as the hero.
 /// Buttons are read every frame (their edges last only that frame), the jump also in the physics steps
 /// so a press is taken in the frame it arrives; the axes are read every physics step, where the command
-/// is executed. Full deflection runs; holding "Walk" walks at the hero's walking pace (a gamepad stick
-/// walks by its own deflection).
+/// is executed. Full deflection runs; a press of "Walk" switches walking on and off (a walk commands the
+/// hero's walking pace; a gamepad stick walks by its own deflection); holding "Run" sprints, faster and at a cost
+/// in stamina, whether walking is on or not.
 /// </summary>
 public sealed class ThirdPersonUserControl : Behaviour
 {
@@ -32,8 +33,10 @@ public sealed class ThirdPersonUserControl : Behaviour
     /// <summary>The hero's position, sampled once per <see cref="interval"/>; written only, no code reads it.</summary>
     public Vector3 last_pos;
 
-    /// <summary>Scales the command (the walk key's is the kind's walking command); 1 runs.</summary>
+    /// <summary>Scales the command (walking, the kind's walking command); 1 runs.</summary>
     public float moveScale = 1f;
+    /// <summary>Walking, switched on and off by the walk key.</summary>
+    public bool walking;
 
     protected override void Start()
     {
@@ -45,6 +48,12 @@ public sealed class ThirdPersonUserControl : Behaviour
     }
 
     protected override void OnEnable() => last_pos = Vector3.Zero;
+
+    // A hero who leaves the player's hands (into a car) stops sprinting.
+    protected override void OnDisable()
+    {
+        if (m_Character is not null) m_Character.sprint = false;
+    }
 
     protected override void Update()
     {
@@ -58,7 +67,10 @@ public sealed class ThirdPersonUserControl : Behaviour
         MouseLook.UpdateCapture();
         var c = m_Character;
         if (c is null || !c.IsAlive()) return;
-        moveScale = Input.GetButton(InputNames.Walk) ? c.Tuning.WalkCommand : 1f;
+        if (Input.GetButtonDown(InputNames.Walk)) walking = !walking;
+        bool sprint = Input.GetButton(InputNames.Run);
+        moveScale = walking && !sprint ? c.Tuning.WalkCommand : 1f;
+        c.sprint = sprint;
         SampleJump(c);
 
         if (Input.GetDevKeyDown(DeveloperKeys.ToggleRagdoll)) ToggleRagdoll(c);

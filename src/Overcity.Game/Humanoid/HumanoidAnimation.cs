@@ -78,7 +78,9 @@ public static class HumanoidAnimation
         var airborne = layer.AddState("Airborne", new BlendTree("Air", HumanoidParams.JumpLeg, HumanoidParams.Jump)
             .Add(clips.JumpTakeOffLeft, 1f, 8f).Add(clips.JumpTakeOffRight, -1f, 8f)
             .Add(clips.AirApexLeft, 1f, 0f).Add(clips.AirApexRight, -1f, 0f)
-            .Add(clips.FallLeft, 1f, -8f).Add(clips.FallRight, -1f, -8f));
+            .Add(clips.FallLeft, 1f, -8f).Add(clips.FallRight, -1f, -8f)
+            // A long drop flails: from about 12 m/s down the arms and legs take over.
+            .Add(clips.FallFlail, 0f, HumanoidClips.FlailFallSpeed));
         var landing = layer.AddState("Landing", clips.Landing);
         var fly = layer.AddState("Fly", new BlendTree("Flight", HumanoidParams.Forward).Add(clips.FlyHover, 0f).Add(clips.FlyForward, 1f));
         var upBack = layer.AddState("GetUpFromBack", clips.GetUpFromBack);

@@ -63,6 +63,9 @@ public sealed class HumanoidClips
     public AnimationClip AirApexRight { get; } = BuildApex(true);
     public AnimationClip FallLeft { get; } = BuildFall(false);
     public AnimationClip FallRight { get; } = BuildFall(true);
+    public AnimationClip FallFlail { get; } = BuildFallFlail();
+    /// <summary>The vertical speed (m/s, negative: down) where the airborne blend is all flailing.</summary>
+    public const float FlailFallSpeed = -20f;
     public AnimationClip Landing { get; } = BuildLanding();
     public AnimationClip FlyHover { get; } = BuildFlyHover();
     public AnimationClip FlyForward { get; } = BuildFlyForward();
@@ -86,7 +89,7 @@ public sealed class HumanoidClips
     public IEnumerable<AnimationClip> All =>
     [
         Idle, Walk, Run, TurnLeft, TurnRight, JumpTakeOffLeft, JumpTakeOffRight, AirApexLeft, AirApexRight, FallLeft, FallRight,
-        Landing, FlyHover, FlyForward, Punch, FrontKick, SideKick, KnifeStab, StrongBlow, PistolAim, PistolShot, RifleAim,
+        FallFlail, Landing, FlyHover, FlyForward, Punch, FrontKick, SideKick, KnifeStab, StrongBlow, PistolAim, PistolShot, RifleAim,
         RifleShot, Reload, Throw, HitReaction, GetUpFromBack, GetUpFromBelly, Death, SitInCar,
     ];
 
@@ -225,6 +228,22 @@ public sealed class HumanoidClips
          .Bone(H.LeftUpperArm, (0f, -40, 0, -45), (0.5f, -50, 0, -55), (1f, -40, 0, -45))
          .Bone(H.RightUpperArm, (0f, -30, 0, 50), (0.5f, -40, 0, 60), (1f, -30, 0, 50))
          .Hold(H.LeftLowerArm, -25, 0, 0).Hold(H.RightLowerArm, -25, 0, 0);
+        return b.Clip;
+    }
+
+    /// <summary>A long drop: arms windmilling over the head, legs kicking, the head thrown back.</summary>
+    private static AnimationClip BuildFallFlail()
+    {
+        var b = new ClipBuilder(new AnimationClip("FallFlail", 0.8f, loop: true), false);
+        b.Bone(H.LeftUpperArm, (0f, -150, 0, -30), (0.25f, -100, 0, -60), (0.5f, -60, 0, -40), (0.75f, -120, 0, -20), (1f, -150, 0, -30))
+         .Bone(H.RightUpperArm, (0f, -70, 0, 40), (0.25f, -130, 0, 25), (0.5f, -160, 0, 35), (0.75f, -100, 0, 60), (1f, -70, 0, 40))
+         .Bone(H.LeftLowerArm, (0f, -20, 0, 0), (0.5f, -60, 0, 0), (1f, -20, 0, 0))
+         .Bone(H.RightLowerArm, (0f, -60, 0, 0), (0.5f, -20, 0, 0), (1f, -60, 0, 0))
+         .Bone(H.LeftUpperLeg, (0f, -50, 0, -8), (0.5f, 10, 0, -10), (1f, -50, 0, -8))
+         .Bone(H.RightUpperLeg, (0f, 10, 0, 8), (0.5f, -50, 0, 10), (1f, 10, 0, 8))
+         .Bone(H.LeftLowerLeg, (0f, 70, 0, 0), (0.5f, 20, 0, 0), (1f, 70, 0, 0))
+         .Bone(H.RightLowerLeg, (0f, 20, 0, 0), (0.5f, 70, 0, 0), (1f, 20, 0, 0))
+         .Hold(H.Spine, -8, 0, 0).Hold(H.Head, -22, 0, 0);
         return b.Clip;
     }
 

@@ -55,6 +55,12 @@ public sealed class FontsManager : Behaviour
         }
         var map = Resources.LoadJson<FontMap>(FontMapResource);
         if (map is null) return null;
+        // A list written as null means the defaults: no language has a font of its own.
+        if (map.langfontpairs is null)
+        {
+            Log.Warning($"[Localization] The font map \"{FontMapResource}\" has no list of fonts (null); every language uses the default font.");
+            map.langfontpairs = [];
+        }
         map.langfontpairs.RemoveAll(p => p is null);
         return map;
     }

@@ -31,9 +31,14 @@ public static class Languages
     }
 
     /// <summary>Chooses the language from the configured one (the settings') and the system's, then loads its texts.</summary>
-    public static void Init(string configured, string system)
+    public static void Init(string configured, string system) => Use(Choose(configured, system));
+
+    /// <summary>The player's own stored choice when he made one, else as the other overload chooses; one line says which.</summary>
+    public static void Init(string stored, string configured, string system) =>
+        Use(IsSupported(stored) ? stored : Choose(configured, system));
+
+    private static void Use(string chosen)
     {
-        var chosen = Choose(configured, system);
         XLocalization.langIndex = IndexOf(chosen);
         XLocalization.language = chosen;
         Log.Info("[Languages] Language set to: " + XLocalization.language);

@@ -117,7 +117,7 @@ public static class XLocalization
     public static string? GetCurrentFont(FontMap? fontMap)
     {
         EnsureLoaded();
-        if (fontMap is null) return null;
+        if (fontMap?.langfontpairs is null) return null;
         foreach (var pair in fontMap.langfontpairs)
             if (pair is not null && string.Equals(pair.lang, language, StringComparison.Ordinal)) return pair.font;
         return null;
@@ -140,6 +140,13 @@ public static class XLocalization
     private const string DefaultFilePath = "Localization/loc";
 
     private static int pruneAt = 256;
+
+    /// <summary>Drops the labels of scenes that are gone, so an unloaded level is not held through its texts.</summary>
+    public static void ForgetGoneLabels()
+    {
+        rememberedLabels.RemoveAll(l => !l.IsAlive() && rememberedSet.Remove(l));
+        pruneAt = Math.Max(256, rememberedLabels.Count * 2);
+    }
 
     private static void Remember(GameObject label)
     {

@@ -206,9 +206,12 @@ public sealed class GameMenu : Behaviour
 
     /// <summary>Asks for the break that buys a continue; a cancelled one leaves the offer open.</summary>
     public void RVButton_OnClick() =>
-        ClientIdeSystem.Control(ClientIde.Video, "rv", true, granted => { if (granted) GrantContinue(); });
+        ClientIdeSystem.Control(ClientIde.Video, Channel.RewardBreak.Respawn, true, granted => { if (granted) GrantContinue(); });
 
     public void FBButton_OnClick() { }
+
+    /// <summary>The profile with the achievements, over the pause panel.</summary>
+    public void AchievementsButton() => Features.GameWindows.Open(Features.GameWindows.Achievements);
 
     public void ShareButton_OnClick() { }
 

@@ -33,7 +33,6 @@ public sealed class InterfaceFeature : GameFeature
         Engine.UI.CanvasScaler.GlobalScale = Settings.GameSettings.UiScale;
         // The music takes a moment to make: start now, off the main loop, so the menu has it when it opens.
         Settings.MusicGenerator.Prepare();
-        Localization.Languages.Init(AppInfo.Instance.DefaultLanguage.ToString(), Application.SystemLanguage);
-        Settings.LanguageChoice.ApplyStored();
+        Settings.LanguageChoice.Start();
     }
 }

@@ -53,13 +53,14 @@ public static class Sessions
 
         public IInputDevice Wrap(IInputDevice device) => recorder = new InputRecorder(device);
 
-        public void Save()
+        /// <summary>Writes the session; false (with its error line) when the file could not be written.</summary>
+        public bool Save()
         {
             var path = options.RecordPath!;
             if (recorder is null)
             {
                 Log.Warning($"[Replay] Nothing was recorded to \"{path}\": the run ended before its input started.");
-                return;
+                return true;
             }
             var header = new List<KeyValuePair<string, string>>
             {
@@ -73,10 +74,12 @@ public static class Sessions
             {
                 InputScriptWriter.WriteFile(path, recorder.Script, header);
                 Log.Info($"[Replay] Recorded {recorder.Script.Count} input events over {recorder.LastFrame} frames to \"{path}\"; play them with --input.");
+                return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 Log.Error($"[Replay] The session could not be written to \"{path}\" ({e.Message}).");
+                return false;
             }
         }
     }

@@ -32,6 +32,8 @@ public static class Usage
               --state-hash-every N  print it every N frames as well
               --width W           window width in pixels (default 1280)
               --height H          window height in pixels (default 720)
+              --verbose           a windowed run prints every log line (by default only warnings and errors;
+                                  headless runs and the log file keep every line)
               --dev               developer shortcuts on, exceptions in game code stop the run:
             {DeveloperKeyLines()}
               --help              this text

@@ -49,6 +49,7 @@ internal static class SampleBindings
         b.SetButton(new ButtonBinding("Run") { Keys = [Key.LeftShift, Key.RightShift], GamepadButtons = [GamepadButton.LeftStick] });
         b.SetButton(new ButtonBinding("Walk") { Keys = [Key.LeftControl, Key.C] });
         b.SetButton(new ButtonBinding("EnterVehicle") { Keys = [Key.F], GamepadButtons = [GamepadButton.West] });
+        b.SetButton(new ButtonBinding("Quest") { Keys = [Key.J], GamepadButtons = [GamepadButton.Back] });
         b.SetButton(new ButtonBinding("Handbrake") { Keys = [Key.Space], GamepadButtons = [GamepadButton.South] });
         b.SetButton(new ButtonBinding("Horn") { Keys = [Key.H], GamepadButtons = [GamepadButton.LeftStick] });
         b.SetButton(new ButtonBinding("Submit") { Keys = [Key.Enter, Key.KeypadEnter], GamepadButtons = [GamepadButton.South] });

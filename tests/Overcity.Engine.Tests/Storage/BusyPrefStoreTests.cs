@@ -106,7 +106,13 @@ public sealed class BusyPrefStoreTests : IDisposable
         Release();
 
         Assert.Equal(1, code);
-        Assert.Contains("nothing was changed", stderr.ToString());
+        // What happened, why and what to do; not the running game's promise that the writes wait and land later.
+        var said = stderr.ToString();
+        Assert.Contains("not saved", said);
+        Assert.Contains("locked by another program", said);
+        Assert.Contains("nothing was changed", said);
+        Assert.Contains("try again", said);
+        Assert.DoesNotContain("wait in memory", said);
         Assert.Equal(["PlayerGold=1"], OnDisk());
     }
 

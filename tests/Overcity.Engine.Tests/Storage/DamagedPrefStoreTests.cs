@@ -137,6 +137,46 @@ public sealed class DamagedPrefStoreTests : IDisposable
         Assert.Contains(capture.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("kept in memory"));
     }
 
+    /// <summary>Values written by another program beyond what the game's kinds hold: held to the range, said once each, never wrapped.</summary>
+    [Theory]
+    [InlineData("9223372036854775807", 0, int.MaxValue)]          // 2^63 - 1 used to read as -1
+    [InlineData("-9223372036854775808", 0, int.MinValue)]
+    [InlineData("4294967297", 0, int.MaxValue)]                   // 2^32 + 1 used to read as 1
+    [InlineData("1e300", 1, float.MaxValue)]
+    [InlineData("-1e300", 1, -float.MaxValue)]
+    public void A_stored_number_beyond_its_kind_is_held_to_its_range(string stored, int kind, double read)
+    {
+        PrefStore.Open(folder.Path);
+        PrefStore.SetInt("Other", 7);
+        PrefStore.Close();
+        Execute($"INSERT INTO prefs (key, kind, value) VALUES ('Money', {kind}, {stored})");
+
+        using var capture = Log.Capture();
+        PrefStore.Open(folder.Path);
+
+        Assert.Equal(read, kind == 0 ? (double)PrefStore.GetInt("Money") : (double)PrefStore.GetFloat("Money"));
+        Assert.Single(capture.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("\"Money\" holds") && l.Message.Contains("beyond the range"));
+        Assert.Equal(7, PrefStore.GetInt("Other"));
+    }
+
+    [Theory]
+    [InlineData("4294967296", "1")]  // a kind that a cast to the enumeration would have wrapped to 0, the whole number
+    [InlineData("7", "1")]
+    public void A_row_of_an_unknown_kind_is_skipped_with_one_line(string kind, string value)
+    {
+        PrefStore.Open(folder.Path);
+        PrefStore.SetInt("Other", 7);
+        PrefStore.Close();
+        Execute($"INSERT INTO prefs (key, kind, value) VALUES ('Money', {kind}, {value})");
+
+        using var capture = Log.Capture();
+        PrefStore.Open(folder.Path);
+
+        Assert.False(PrefStore.HasKey("Money"));
+        Assert.Single(capture.Lines, l => l.Message.Contains("Skipped the unreadable preference \"Money\""));
+        Assert.Equal(7, PrefStore.GetInt("Other"));
+    }
+
     private static bool IsMainFile(string path) => !path.EndsWith("-wal", StringComparison.Ordinal) && !path.EndsWith("-shm", StringComparison.Ordinal);
 
     private void MakeDamagedStore(Damage damage)

@@ -202,3 +202,42 @@ public class AIDriverTests
         }
     }
 }
+
+/// <summary>A junction of a test road: each draw of the next point takes the next exit in turn, and is counted.</summary>
+internal sealed class CountingJunction : Behaviour, IWayPoint
+{
+    public List<IWayPoint> exits = [];
+    public int Draws { get; private set; }
+    public IWayPoint NextWayPoint() => exits.Count == 0 ? this : exits[Draws++ % exits.Count];
+}
+
+[Collection("World")]
+public class AIDriverExitTests
+{
+    [Fact]
+    public void The_exit_is_drawn_once_per_way_point_and_is_the_one_the_car_looked_ahead_to()
+    {
+        using var track = new TestTrack();
+        var junction = new GameObject(track.World, "Junction").AddComponent<CountingJunction>();
+        junction.Transform.Position = new Vector3(0f, 0f, 40f);
+        foreach (var x in new[] { -30f, 0f, 30f })
+        {
+            var exit = new GameObject(track.World, "Exit").AddComponent<TestWayPoint>();
+            exit.Transform.Position = new Vector3(x, 0f, 70f);
+            junction.exits.Add(exit);
+        }
+        var car = track.Car(Vector3.Zero);
+        var driver = car.GameObject.AddComponent(new CarAIDriver { maxSpeed = 40f, target = junction.Transform, sideRayLength = 3f, wideRayLength = 20f, tightRayLength = 20f });
+        Transform? lookedAhead = driver.UpcomingTarget;
+        float reached = track.Until(() =>
+        {
+            if (ReferenceEquals(driver.target, junction.Transform)) lookedAhead = driver.UpcomingTarget;
+            return !ReferenceEquals(driver.target, junction.Transform);
+        }, 20f);
+        Assert.False(float.IsNaN(reached));
+        // Hundreds of steps of looking ahead drew one exit, and the car took that one.
+        Assert.Equal(1, junction.Draws);
+        Assert.NotNull(lookedAhead);
+        Assert.Same(lookedAhead, driver.target);
+    }
+}

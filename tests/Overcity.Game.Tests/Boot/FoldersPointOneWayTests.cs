@@ -27,6 +27,10 @@ public class FoldersPointOneWayTests
         var pairs = FolderUses.TwoWayPairs(uses);
 
         Assert.True(pairs.Count == 0, "Folders that use each other (each with one place it does so):\n" + string.Join("\n", pairs));
+        // The seam is the bottom (it knows only the engine) and the boot the top (nothing names it).
+        Assert.True(uses["Features"].Count == 0, "Features/ uses " + string.Join("; ", uses["Features"].Values));
+        var intoBoot = uses.Where(u => u.Value.ContainsKey("Boot")).Select(u => u.Value["Boot"]).ToList();
+        Assert.True(intoBoot.Count == 0, "Boot/ is used by " + string.Join("; ", intoBoot));
     }
 
     [Fact]

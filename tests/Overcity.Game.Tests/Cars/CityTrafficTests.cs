@@ -11,7 +11,7 @@ namespace Overcity.Game.Tests.Cars;
 public class CityTrafficTests
 {
     [Fact]
-    public void The_city_fills_with_seven_driving_and_seven_parked_cars_on_its_roads_round_the_camera_and_one_waiting_car()
+    public void The_city_fills_with_seven_driving_and_seven_parked_cars_on_its_roads_round_the_camera_and_the_waiting_cars()
     {
         using var s = new Level1Session();
         var traffic = s.Level.TrafficSpawner.GetComponent<TrafficCarsGenerator>()!;
@@ -26,8 +26,8 @@ public class CityTrafficTests
         var driving = cars.Where(c => c.drivenByAI).ToList();
         var standing = cars.Where(c => !c.drivenByAI).ToList();
         Assert.Equal(7, driving.Count);
-        // Seven at the bays the spawner chose, and the hatchback that always waits near the plaza.
-        Assert.Equal(8, standing.Count);
+        // Seven at the bays the spawner chose, and the cars that always wait near the hero's start.
+        Assert.Equal(7 + CityTraffic.WaitingCars, standing.Count);
         Assert.Single(standing, c => c.Name == CityTraffic.WaitingCarName);
         // On the road surface (not sunk into it or under it), upright, and under way.
         Assert.All(cars, c => Assert.InRange(c.Transform.Position.Y - CarBody.RideHeight(c.tuning), -0.1f, 0.3f));

@@ -1,3 +1,4 @@
+using Overcity.Game.Theme;
 using System.Numerics;
 using Overcity.Engine.Core;
 using Overcity.Engine.Diagnostics;
@@ -20,8 +21,9 @@ internal sealed class DesktopSandbox : IDisposable
     {
         Game.WriteContent("Localization/loc.txt",
             "key|English|Russian\n" +
-            "break_countdown|Your reward is ready in {0} s|Награда через {0} с\n" +
-            "break_done|Reward received!|Награда получена!\n" +
+            "break_respawn_countdown|Back on your feet in {0}…|Снова на ногах через {0}…\n" +
+            "break_respawn_done|On your feet!|На ногах!\n" +
+            "break_plain_countdown|Back to the game in {0}…|Назад в игру через {0}…\n" +
             "host_logout_toast|Data cleared. The game will now close!|Данные удалены.\n" +
             "privacy_intro|Please read.|Прочтите.\n" +
             "privacy_text_1|We keep your progress here.|Прогресс хранится здесь.\n");
@@ -106,29 +108,58 @@ public class DesktopHostTests
     }
 
     [Fact]
-    public void A_rewarded_video_is_a_paused_break_that_pays_when_it_runs_out()
+    public void The_continue_after_a_death_is_a_paused_respawn_that_answers_when_it_runs_out()
     {
         using var desktop = new DesktopSandbox();
         var answers = new List<bool>();
 
-        ClientIdeSystem.Control(ClientIde.Video, "rv", true, answers.Add);
+        ClientIdeSystem.Control(ClientIde.Video, RewardBreak.Respawn, true, answers.Add);
         desktop.Frames(1);
         var rb = DesktopSandbox.Find<RewardBreak>();
         Assert.NotNull(rb);
         Assert.True(AppInfo.Pause);
         Assert.Equal(0f, desktop.Game.World.Clock.TimeScale);
-        Assert.Equal("Your reward is ready in 5 s", rb.CountdownText);
+        Assert.Equal("Back on your feet in 3…", rb.CountdownText);
+        Assert.Same(RewardBreak.RespawnWording, rb.wording);
 
-        desktop.Seconds(2.5);
-        Assert.Equal("Your reward is ready in 3 s", rb.CountdownText);
+        desktop.Seconds(1.5);
+        Assert.Equal("Back on your feet in 2…", rb.CountdownText);
         Assert.Empty(answers);
 
-        desktop.Seconds(2.6 + RewardBreak.DoneSeconds);
+        desktop.Seconds(1.6 + RewardBreak.DoneSeconds);
         desktop.Frames(2);
         Assert.Equal([true], answers);
         Assert.Null(DesktopSandbox.Find<RewardBreak>());
         Assert.False(AppInfo.Pause);
         Assert.Equal(1f, desktop.Game.World.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void Each_caller_gives_the_break_its_own_words_and_none_speaks_of_rewards()
+    {
+        var film = new BreakWording("cinema_title", "cinema_countdown", "cinema_done", Overcity.Game.Theme.GameIcons.Star, 4f);
+        RewardBreak.Register("test-cinema", film);
+        Assert.Same(film, RewardBreak.WordingFor("test-cinema"));
+        Assert.Same(RewardBreak.Plain, RewardBreak.WordingFor("nobody-registered-this"));
+
+        using var desktop = new DesktopSandbox();
+        ClientIdeSystem.Control(ClientIde.Video, "nobody-registered-this", true, _ => { });
+        desktop.Frames(1);
+        var rb = DesktopSandbox.Find<RewardBreak>()!;
+        Assert.Equal("Back to the game in 5…", rb.CountdownText);
+        rb.Cancel();
+        desktop.Frames(2);
+        // The shipped words of every break, in every language, leave rewards and leaving out.
+        var table = File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "content", "Localization", "loc-fixes.txt"));
+        foreach (var key in new[] { RewardBreak.Plain, RewardBreak.RespawnWording }.SelectMany(w => new[] { w.TitleKey, w.CountdownKey, w.DoneKey }))
+        {
+            var line = table.SingleOrDefault(l => l.StartsWith(key + "|", StringComparison.Ordinal))
+                ?? File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "content", "Localization", "loc.txt")).Single(l => l.StartsWith(key + "|", StringComparison.Ordinal));
+            var english = line.Split('|')[1];
+            Assert.DoesNotContain("reward", english, StringComparison.OrdinalIgnoreCase);
+            Assert.DoesNotContain("leave", english, StringComparison.OrdinalIgnoreCase);
+            Assert.Equal(10, line.Split('|').Length);
+        }
     }
 
     [Fact]

@@ -28,12 +28,12 @@ internal sealed class Level1Session : IDisposable
     public CityLevel Level { get; }
     public int LoadFrames { get; }
 
-    public Level1Session()
+    public Level1Session(ulong? seed = null)
     {
         Resources.ContentRoot = Path.Combine(AppContext.BaseDirectory, "content");
         PrefStore.Open(folder);
         Screen.SetSize(1280, 720);
-        World = new World(CityGenerator.DefaultSeed);
+        World = new World(seed ?? CityGenerator.DefaultSeed);
         HeadlessDevices.Install(World, false, folder, null);
         if (!GameBootstrap.Start(World, Level1Scene.Name)) throw new InvalidOperationException("no city scene");
         while (World.Scenes.ActiveScene.Name != Level1Scene.Name && LoadFrames < 200)

@@ -226,6 +226,6 @@ public sealed class HumanoidTests : IDisposable
             Run(a, 1.5f);
         }
         Assert.DoesNotContain(log.Lines, l => l.Level != LogLevel.Info);
-        Assert.Equal(30, HumanoidAnimation.Clips.All.Count());
+        Assert.Equal(31, HumanoidAnimation.Clips.All.Count());
     }
 }

@@ -232,6 +232,9 @@ public sealed partial class TextTableFileTests
     public void Every_key_the_game_asks_for_has_an_entry()
     {
         var present = Shipped.Value.Entries.Select(e => e.Key).ToHashSet(StringComparer.Ordinal);
+        // The features' own tables beside it count as well.
+        foreach (var table in Directory.GetFiles(Path.GetDirectoryName(ShippedTablePath())!, "loc-*.txt"))
+            present.UnionWith(ShippedTable.Read(table).Entries.Select(e => e.Key));
         var required = new SortedSet<string>(KeysTheGameAsksFor, StringComparer.Ordinal);
         foreach (var (key, _) in LookupKeyScanner.Scan(GameSourceDirectory()))
             required.Add(key);

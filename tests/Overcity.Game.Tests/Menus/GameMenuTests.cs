@@ -243,13 +243,14 @@ public class LevelsTests
     }
 
     [Fact]
-    public void The_shipped_settings_have_one_level_and_missing_settings_have_none()
+    public void The_shipped_settings_have_two_levels_with_stars_and_missing_settings_have_none()
     {
         using (new MenuSession())
         {
-            Assert.Equal(1, LevelsManager.LevelsCount);
+            Assert.Equal(2, LevelsManager.LevelsCount);
             Assert.True(LevelsManager.OneSceneForAllLevels);
-            Assert.False(LevelsManager.HasLevels);
+            Assert.True(LevelsManager.HasLevels);
+            Assert.True(LevelsManager.UseStars);
         }
         using var sandbox = new GameSandbox();
         LevelsManager.Reset();

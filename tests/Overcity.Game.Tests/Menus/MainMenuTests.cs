@@ -86,7 +86,7 @@ public class MainMenuTests
     [Fact]
     public void Play_sends_its_commands_in_order_and_with_one_level_loads_it_at_once()
     {
-        using var s = new MenuSession();
+        using var s = new MenuSession(beforeStart: () => LevelsManager.Use(new LevelsManager { levelsCount = 1, oneSceneForAllLevels = true }));
         var menu = MainMenu.Instance!;
         int before = s.Host.Calls.Count;
         s.Click(s.ButtonNamed("Play"));

@@ -114,14 +114,51 @@ public sealed class CatalogueTests
             using var expected = ErrorWatch.ExpectErrors("[NpcAsset] ");
             using var log = Log.Capture();
             var asset = NpcAsset.Load("Resources/NpcAsset", NpcTemplates.Find);
-            Assert.Equal(["Police Officer"], asset.Npcs.Select(n => n.npcTemplate.Name));
             var errors = log.Messages(LogLevel.Error).ToList();
             Assert.Equal(4, errors.Count);
             Assert.Contains(errors, e => e.Contains("\"aliens\"") && e.StartsWith("[NpcAsset] "));
             Assert.Contains(errors, e => e.Contains("\"Nobody\""));
+            // The file's one good entry is kept; every kind it left without a person comes from the built-in
+            // catalogue, named once in one line.
+            Assert.Equal(["Police Officer"], asset.Npcs.Where(n => n.npcType == NpcTypes.NpcType.cops).Select(n => n.npcTemplate.Name));
+            Assert.Equal(5, asset.Npcs.Count(n => n.npcType == NpcTypes.NpcType.footPassangers));
+            var fallback = Assert.Single(log.Messages(LogLevel.Warning), m => m.Contains("the built-in ones are used"));
+            Assert.Contains("no footPassangers", fallback);
+            Assert.DoesNotContain("cops", fallback);
 
+            using var missingLog = Log.Capture();
             var missing = NpcAsset.Load("Resources/NoSuchCatalogue", NpcTemplates.Find);
-            Assert.Empty(missing.Npcs);
+            Assert.Equal(NpcKinds.All.Select(k => k.Name), missing.Npcs.Select(n => n.npcTemplate.Name));
+            Assert.Single(missingLog.Messages(LogLevel.Warning), m => m.Contains("built-in catalogue"));
+        }
+        finally
+        {
+            Resources.ContentRoot = previous;
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_catalogue_without_passers_by_names_the_kind_once_and_the_city_is_peopled_from_the_built_in_ones()
+    {
+        string previous = Resources.ContentRoot;
+        string folder = Path.Combine(Path.GetTempPath(), "overcity-npcasset-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(folder, "Resources"));
+        var shipped = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "Resources", "NpcAsset.json"));
+        File.WriteAllText(Path.Combine(folder, "Resources", "NpcAsset.json"),
+            string.Join('\n', shipped.Split('\n').Where(l => !l.Contains("footPassangers", StringComparison.Ordinal))));
+        try
+        {
+            Resources.ContentRoot = folder;
+            using var log = Log.Capture();
+            var asset = NpcAsset.Load("Resources/NpcAsset", NpcTemplates.Find);
+
+            var line = Assert.Single(log.Lines, l => l.Level != LogLevel.Info);
+            Assert.Equal(LogLevel.Warning, line.Level);
+            Assert.Contains("lists no footPassangers;", line.Message);
+            Assert.Equal(["Pedestrian 1", "Pedestrian 2", "Pedestrian 3", "Pedestrian 4", "Pedestrian 5"],
+                asset.Npcs.Where(n => n.npcType == NpcTypes.NpcType.footPassangers).Select(n => n.npcTemplate.Name));
+            Assert.Equal(2, asset.Npcs.Count(n => n.npcType == NpcTypes.NpcType.criminals));
         }
         finally
         {

@@ -73,20 +73,19 @@ public sealed class FollowerTests
     }
 
     [Fact]
-    public void A_hero_hidden_in_a_car_beside_the_body_neither_wakes_it_nor_makes_it_flap()
+    public void A_hero_sitting_in_a_car_beside_the_body_gets_it_up_and_it_goes_straight_to_lost()
     {
         using var yard = new PeopleYard();
         var r = Lying(yard, 4f, heroInCar: true);
-        yard.Seconds(3f);
-        Assert.Equal(STAGE.NONE, r.Follower.stageNPC);
-        Assert.False(r.Tpc.Enabled);
-        Assert.Empty(r.Events);
-        r.Hero.SetActive(true);
-        Assert.True(yard.Until(() => r.Follower.stageNPC == STAGE.FOLLOW, 1.2f));
-        r.Hero.SetActive(false);
-        Assert.True(yard.Until(() => r.Follower.stageNPC == STAGE.LOST, 1.6f));
+        Assert.True(yard.Until(() => r.Follower.stageNPC == STAGE.LOST, 2.2f));
+        Assert.True(r.Tpc.Enabled, "the follower still lies");
+        Assert.Equal(["found", "lost"], r.Events);
+        // It stays lost, not flapping, while he sits there; he gets out and it follows him.
         yard.Seconds(3f);
         Assert.Equal(["found", "lost"], r.Events);
+        r.Hero.SetActive(true);
+        Assert.True(yard.Until(() => r.Follower.stageNPC == STAGE.FOLLOW, 2.2f));
+        Assert.Equal(["found", "lost", "found"], r.Events);
     }
 
     [Fact]

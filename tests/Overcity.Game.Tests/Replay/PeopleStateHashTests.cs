@@ -1,7 +1,6 @@
 using System.Numerics;
 using Overcity.Engine.Diagnostics;
 using Overcity.Game.City.People;
-using Overcity.Game.Replay;
 using Overcity.Game.Tests.People;
 
 namespace Overcity.Game.Tests.Replay;
@@ -12,7 +11,6 @@ public class PeopleStateHashTests
     /// <summary>Two passers-by and a brawler after two seconds in the yard.</summary>
     private static (PeopleYard yard, AICharacter walker, AIChar fighter) Street()
     {
-        SimulationHash.Register();
         var yard = new PeopleYard(seed: 11);
         var walker = yard.Spawn("Pedestrian 1", new Vector3(0f, 0f, 0f)).GetComponent<AICharacter>()!;
         yard.Spawn("Pedestrian 1", new Vector3(8f, 0f, 3f));

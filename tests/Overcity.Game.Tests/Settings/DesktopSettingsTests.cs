@@ -17,6 +17,19 @@ namespace Overcity.Game.Tests.Settings;
 public class DesktopSettingsTests
 {
     [Fact]
+    public void The_window_key_changes_the_stored_mode_so_settings_show_the_window_as_it_is()
+    {
+        using var s = new MenuSession();
+        GameSettings.WindowMode = WindowMode.Windowed;
+        Display.ToggleFullScreen();
+        Assert.Equal(WindowMode.Borderless, Display.Current.Mode);
+        Assert.Equal(WindowMode.Borderless, GameSettings.WindowMode);
+        Display.ToggleFullScreen();
+        Assert.Equal(WindowMode.Windowed, Display.Current.Mode);
+        Assert.Equal(WindowMode.Windowed, GameSettings.WindowMode);
+    }
+
+    [Fact]
     public void Window_settings_are_stored_and_asked_of_the_window_at_once()
     {
         using var s = new MenuSession();
@@ -94,7 +107,8 @@ public class DesktopSettingsTests
     [InlineData(false, GameMenu.State.Normal)]
     public void Losing_the_focus_in_play_pauses_when_the_player_wants_it(bool pause, GameMenu.State after)
     {
-        using var s = new MenuSession();
+        // One level: Play goes straight into it.
+        using var s = new MenuSession(beforeStart: () => LevelsManager.Use(new LevelsManager { levelsCount = 1, oneSceneForAllLevels = true }));
         GameSettings.PauseOnFocusLoss = pause;
         MainMenu.Instance!.PlayButton();
         Assert.True(s.Until(() => GameMenu.Instance?.state == GameMenu.State.Normal && s.Scene != "Menu", 10f));
@@ -148,6 +162,25 @@ public class DesktopSettingsTests
         KeyRebinding.ResetToDefaults();
         Assert.Equal(Key.Space, KeyRebinding.KeyOf(Input.System.Bindings, jump));
         Assert.Equal(GamepadButton.South, KeyRebinding.PadOf(Input.System.Bindings, jump));
+    }
+
+    [Fact]
+    public void Taking_one_of_an_actions_keys_warns_only_when_it_had_no_other_and_the_tab_names_pad_buttons_as_printed()
+    {
+        using var s = new MenuSession();
+        var bindings = Input.System!.Bindings;
+        var jump = KeyRebinding.Actions.Single(a => a.Binding == "Jump");
+        var forward = KeyRebinding.Actions.Single(a => a.LabelKey == "action_forward");
+        // Move forward is W and the Up arrow: taking W leaves it Up, so nothing is unbound.
+        Assert.Null(KeyRebinding.Assign(bindings, jump, Key.W));
+        Assert.Equal(Key.Up, KeyRebinding.KeyOf(bindings, forward));
+        // Taking Up as well leaves it with none.
+        Assert.Same(forward, KeyRebinding.Assign(bindings, jump, Key.Up));
+        Assert.Equal(Key.None, KeyRebinding.KeyOf(bindings, forward));
+        KeyRebinding.ResetToDefaults();
+
+        Assert.Equal(("A", "Y", "D-pad up", "LB"), (KeyRebinding.PadName(GamepadButton.South), KeyRebinding.PadName(GamepadButton.North),
+            KeyRebinding.PadName(GamepadButton.DPadUp), KeyRebinding.PadName(GamepadButton.LeftShoulder)));
     }
 
     [Fact]

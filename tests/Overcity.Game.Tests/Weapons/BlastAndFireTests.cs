@@ -91,39 +91,54 @@ public sealed class BlastAndFireTests
         return fire;
     }
 
-    [Theory]
-    [InlineData(5f)] // the resistance runs out exactly
-    [InlineData(6f)] // or overshoots below nothing: it gives out all the same
-    public void A_fire_spreads_once_onto_a_character_whose_resistance_gives_out(float damage)
+    [Fact]
+    public void A_fire_spreads_once_onto_a_character_whose_resistance_drops_to_exactly_nothing()
     {
         using var arms = new ArmsYard();
         var (root, life) = arms.Person(Vector3.Zero);
         arms.Steps(2);
         life.fireResistance = 5f;
-        var fire = Fire(arms, Vector3.Zero, damage);
+        var fire = Fire(arms, Vector3.Zero, 5f);
         fire.currentLifeTime = 1.5f;
         arms.Seconds(1f);
 
         var copies = root.GetComponentsInChildren<Fire>();
         Assert.Single(copies);
         Assert.Equal(1, fire.SpreadCount);
-        Assert.Equal(damage, copies[0].damage);
+        Assert.Equal(5f, copies[0].damage);
         Assert.True(copies[0].currentLifeTime >= 1.5f, "the copy carries the time already burnt");
         Assert.Same(root.Transform, copies[0].Transform.Parent);
         Assert.True(life.currentHealth < 100f, "once the resistance is gone the flames burn");
     }
 
     [Fact]
-    public void A_character_whose_resistance_was_never_renewed_burns_but_does_not_catch_fire()
+    public void A_resistance_driven_below_nothing_burns_but_does_not_catch_fire()
     {
         using var arms = new ArmsYard();
         var (root, life) = arms.Person(Vector3.Zero);
         arms.Steps(2);
-        var fire = Fire(arms, Vector3.Zero, 0.5f);
+        life.fireResistance = 5f;
+        var fire = Fire(arms, Vector3.Zero, 6f);
         arms.Seconds(1f);
         Assert.Equal(0, fire.SpreadCount);
         Assert.Empty(root.GetComponentsInChildren<Fire>());
-        Assert.Equal(75f, life.currentHealth, 1.1f);
+        Assert.True(life.currentHealth < 100f);
+    }
+
+    [Fact]
+    public void A_character_whose_resistance_was_never_renewed_catches_fire_at_once()
+    {
+        using var arms = new ArmsYard();
+        var (root, life) = arms.Person(Vector3.Zero);
+        arms.Steps(2);
+        Assert.Equal(0f, life.FireResistance);
+        var fire = Fire(arms, Vector3.Zero, 0.5f);
+        arms.Steps(2);
+        Assert.Equal(1, fire.SpreadCount);
+        Assert.Single(root.GetComponentsInChildren<Fire>());
+        arms.Seconds(1f);
+        Assert.Equal(1, fire.SpreadCount);
+        Assert.True(life.currentHealth < 100f);
     }
 
     [Fact]

@@ -30,10 +30,13 @@ public static class Level1Scene
     /// <summary>Objects made per build step; small enough that no step takes long.</summary>
     private const int ObjectsPerStep = 2500;
 
+    /// <summary>The seed the level in play builds its city from, given the game's seed; null builds the game's own city.</summary>
+    public static Func<ulong, ulong>? CitySeed;
+
     private static IEnumerable<float> Build(Scene scene)
     {
         var world = World.Current;
-        var city = CityGenerator.Generate(world.Random.Seed);
+        var city = CityGenerator.Generate(CitySeed?.Invoke(world.Random.Seed) ?? world.Random.Seed);
         var start = city.Places.HeroStart.Position;
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"[City] Seed {city.Seed} (layout {city.Hash}): {city.Blocks.Count} blocks, {city.Buildings.Count} buildings, {city.RoadPoints.Count} way points, {city.ParkedSpots.Count} bays, {city.PedestrianMarkers.Count} markers; the hero starts at ({start.X:0.0}, {start.Y:0.0}, {start.Z:0.0})."));

@@ -14,7 +14,7 @@ public sealed class IndicateObjOnMap : Behaviour
         if (mark is not null) return;
         foreach (var m in World.FindObjectsOfType<MiniMapMark>(includeInactive: true))
         {
-            if (m.target is not null && m.target.GameObject.IsAlive()) continue;
+            if (m.reserved || (m.target is not null && m.target.GameObject.IsAlive())) continue;
             m.target = Transform;
             mark = m;
             return;

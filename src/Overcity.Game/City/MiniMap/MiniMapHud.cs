@@ -7,7 +7,7 @@ namespace Overcity.Game.City;
 
 /// <summary>
 /// The minimap as a piece of interface: a round frame showing the map, a ring, the player's dot in the
-/// middle and a pool of marks. <see cref="Build"/> puts it under any parent (the HUD's corner);
+/// middle, the parked cars nearest the hero and a pool of marks. <see cref="Build"/> puts it under any parent (the HUD's corner);
 /// <see cref="CreateCanvas"/> gives it a canvas of its own in the top-right corner.
 /// </summary>
 public static class MiniMapHud
@@ -46,6 +46,16 @@ public static class MiniMapHud
         var me = UiBuilder.Element("Player", frame);
         me.SizeDelta = new Vector2(12f, 12f);
         me.GameObject.AddComponent(new Image { Shape = ImageShape.Circle, Color = Color.Hex("#38D1FF"), OutlineColor = Color.White, OutlineWidth = 2f, RaycastTarget = false });
+        // The parked cars nearest the hero, as small green squares under the other marks.
+        var carMarks = new MiniMapMark[ParkedCarMarks.Shown];
+        for (int i = 0; i < carMarks.Length; i++)
+        {
+            var m = UiBuilder.Element($"Car Mark {i}", frame);
+            m.SizeDelta = new Vector2(10f, 10f);
+            m.GameObject.AddComponent(new Image { Shape = ImageShape.RoundedRectangle, CornerRadius = 2f, Color = ParkedCarMarks.Colour, OutlineColor = Color.Hex("#1B2433"), OutlineWidth = 1.5f, RaycastTarget = false });
+            carMarks[i] = m.GameObject.AddComponent(new MiniMapMark { reserved = true });
+        }
+        frame.GameObject.AddComponent(new ParkedCarMarks { marks = carMarks });
         for (int i = 0; i < MarkPool; i++)
         {
             var m = UiBuilder.Element($"Mark {i}", frame);

@@ -16,6 +16,8 @@ namespace Overcity.Game.City;
 public sealed class MiniMapMark : Behaviour
 {
     public Transform? target;
+    /// <summary>Kept by an owner of its own (the parked cars' marks): objects looking for a free mark pass it by.</summary>
+    public bool reserved;
     public bool migaet;
     private bool lastMigaet;
     public float radius;

@@ -4,6 +4,7 @@ using Overcity.Engine.Mathematics;
 using Overcity.Engine.Physics;
 using Overcity.Game.Hero;
 using Overcity.Game.Hero.Weapons;
+using Overcity.Engine.Diagnostics;
 
 namespace Overcity.Game.City.People;
 
@@ -12,11 +13,12 @@ namespace Overcity.Game.City.People;
 /// on the nearest character and strikes in rhythm, or creeps up and fires. Once fighting it never
 /// calms down. Its decisions come once per <see cref="interval"/>; it steers every physics step.
 /// </summary>
-public sealed class AIChar : Behaviour, IHasAttackTarget, IFightsBack
+public sealed class AIChar : Behaviour, IHasAttackTarget, IFightsBack, IStateHashed
 {
     #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     public const float pauseBetweenAtacke = 3f;
     #pragma warning restore IDE1006
+
     public const float TargetSearchRadius = 100f;
     public const float ContagionRadius = 50f;
     public const float LowStamina = SpentStamina.Low;
@@ -36,6 +38,7 @@ public sealed class AIChar : Behaviour, IHasAttackTarget, IFightsBack
     public float t1;
     public float speed = 0.3f;
     public Vector3 target_pos;
+    [NotHashed("a tuning value")]
     public float new_target_dist = 25f;
     public bool fighting_mode_ai;
     public Transform? target_for_attake;
@@ -46,9 +49,15 @@ public sealed class AIChar : Behaviour, IHasAttackTarget, IFightsBack
 
     public bool Fighting_mode_ai => fighting_mode_ai;
 
+    /// <summary>Its part of the state hash: whom it fights and where it heads, its clock, pace and gun.</summary>
+    public void HashState(StateHasher hash) =>
+        hash.Add(Enabled).Add(fighting_mode_ai).AddTarget(target_for_attake).Add(target_pos)
+            .Add(t1).Add(interval).Add(speed).Add(timeBetweenAtacke).Add(rangedWeapon).Add(stopDistance);
+
     /// <summary>Whom it fights, as the heads-up display's hints ask.</summary>
     GameObject? IHasAttackTarget.target_for_attake => target_for_attake.IsAlive() ? target_for_attake.GameObject : null;
 
+    [NotHashed("the mode it was made in, set once; a pooled fighter returns to it")]
     private bool startsFighting;
 
     protected override void Awake()

@@ -4,6 +4,7 @@ using Overcity.Engine.Mathematics;
 using Overcity.Engine.Physics;
 using Overcity.Game.Hero;
 using Overcity.Game.Hero.Weapons;
+using Overcity.Engine.Diagnostics;
 
 namespace Overcity.Game.City.People;
 
@@ -13,7 +14,7 @@ namespace Overcity.Game.City.People;
 /// movement command (and blows or shots); quests and leaders steer it with the commands, and it reacts
 /// to the injuries it hears of through the event hub.
 /// </summary>
-public sealed class AICharacter : Behaviour
+public sealed class AICharacter : Behaviour, IStateHashed
 {
     public const float SlowApproach = 0.2f;
     public const float LowStamina = SpentStamina.Low;
@@ -64,11 +65,25 @@ public sealed class AICharacter : Behaviour
     private Rigidbody? ownBody;
 
     public AICharacterState CurrentState => currentState;
-    /// <summary>Whether it is after the hero's car (for the state hash).</summary>
+    /// <summary>Whether it is after the hero's car.</summary>
     internal bool ChasesCar => followCar is not null;
+
+    /// <summary>Its part of the state hash: state, side, targets, timers, the kind's paces and reaches, and the patrol.</summary>
+    public void HashState(StateHasher hash)
+    {
+        hash.Add(Enabled).Add((int)currentState).Add((int)previousState).Add((int)startingState).Add((int)fraction)
+            .AddTarget(attackTarget).AddTarget(followTarget).Add(followPoint).Add(ChasesCar)
+            .Add(attackTimer).Add(attackDelay).Add(getoutTimer).Add(getoutDelay).Add(distanceToTarget)
+            .Add(walkSpeed).Add(runSpeed).Add(visionRadius)
+            .Add(meleeAttackDistance).Add(rangeAttackDistance).Add(escapeDistance);
+        hash.Add(patrolPoints.Count);
+        for (int i = 0; i < patrolPoints.Count; i++) hash.AddTarget(patrolPoints[i]);
+    }
+
     #pragma warning disable IDE1006 // names the game's stored data and callers rely on
     public bool canAttack => attackTimer >= attackDelay && tpc.IsAlive() && tpc.staminaParam > LowStamina;
     #pragma warning restore IDE1006
+
     public bool HasWeapon => tpc.IsAlive() && tpc.currentWeapon.IsAlive();
     public bool RangedWeapon => tpc.IsAlive() && NpcWeapons.IsRanged(tpc.currentWeapon.IsAlive() ? tpc.currentWeapon : null);
 

@@ -3,6 +3,7 @@ using Overcity.Engine.Core;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.Physics;
 using Overcity.Game.Hero;
+using Overcity.Engine.Diagnostics;
 
 namespace Overcity.Game.City.People;
 
@@ -10,7 +11,7 @@ namespace Overcity.Game.City.People;
 /// A protected person: arrives with bodyguards around him, and whenever the hero comes too near he
 /// sends them all at the hero and hurries off, straight away from him where the ground allows.
 /// </summary>
-public sealed class AIPresidentController : Behaviour
+public sealed class AIPresidentController : Behaviour, IStateHashed
 {
     public const int GuardSpread = 5;
 
@@ -30,10 +31,16 @@ public sealed class AIPresidentController : Behaviour
     public float t1;
     public float speed = 0.3f;
     public Vector3 target_pos;
+    [NotHashed("a tuning value")]
     public float new_target_dist = 25f;
     public ThirdPersonCharacter? character;
 
     private Rigidbody? ownBody;
+
+    /// <summary>Its part of the state hash: whom he flees, where he heads, his clock and pace, how many guard him.</summary>
+    public void HashState(StateHasher hash) =>
+        hash.Add(Enabled).AddTarget(mainHero).Add(target_pos).Add(t1).Add(interval)
+            .Add(speed).Add(scareDistance).Add(defenders.Count);
 
     protected override void Start()
     {
@@ -54,7 +61,8 @@ public sealed class AIPresidentController : Behaviour
                 a = random.Range(-GuardSpread, GuardSpread);
                 b = random.Range(-GuardSpread, GuardSpread);
             } while (a == 0 && b == 0);
-            var guard = World.Instantiate(guards, Transform.Position + new Vector3(a, 0f, b), Quaternion.Identity);
+            var at = StandingSpot.Near(PhysicsSystem.Of(World), Transform.Position + new Vector3(a, 0f, b));
+            var guard = World.Instantiate(guards, at, Quaternion.Identity);
             if (guard.GetComponent<AICharacter>() is { } ai) defenders.Add(ai);
         }
     }

@@ -2,18 +2,18 @@ using System.Numerics;
 using Overcity.Engine.Core;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.Navigation;
+using Overcity.Engine.Physics;
 using Overcity.Game.Hero;
-using Overcity.Game.Assets.City;
-using Overcity.Game.City;
 using Overcity.Game.City.Layout;
+using Overcity.Game.City;
 
 namespace Overcity.Game.City.People;
 
 /// <summary>
 /// Peoples the city level: the walk graph for guided walkers; passers-by round the camera from the
 /// city's pedestrian markers, shared out among catalogue spawners of 7 (one per 160 m square of the map)
-/// and one simple spawner of 5; a brawl of two gangs on a plaza, a gun fight with police standing by on
-/// another, and a boss with his bodyguards at the shop front.
+/// and one simple spawner of 5; a brawl of two gangs, a gun fight with police standing by, and a boss
+/// with his bodyguards, each out of sight of the hero's start.
 /// </summary>
 public static class CityPeople
 {
@@ -75,43 +75,47 @@ public static class CityPeople
         });
     }
 
-    /// <summary>Two pairs of brawlers on the plaza farthest from the hero's start, two gunmen a side with police on the next, a boss at the shop.</summary>
+    /// <summary>
+    /// Two pairs of brawlers, two gunmen a side with police standing by, and a boss with his guards, each
+    /// on a site of its own far from the hero's start and out of his sight (<see cref="FightSites"/>):
+    /// he walks into the fighting, it does not start round him.
+    /// </summary>
     private static void Fights(World world, CityLayout city)
     {
-        var start = city.Places.HeroStart.Position;
-        // Away from where the hero starts: he walks into the fighting, it does not start round him.
-        var plazas = city.Places.Plazas.OrderByDescending(p => Vector3.Distance(p.Position, start)).ToList();
-        if (plazas.Count > 0)
+        var physics = PhysicsSystem.Of(world);
+        var taken = new List<Vector3>();
+        GameObject Put(string template, Vector3 at, Quaternion turn) =>
+            world.Instantiate(NpcTemplates.Find(template)!, StandingSpot.Near(physics, at), turn);
+
+        var c = FightSites.Pick(city, taken);
+        taken.Add(c);
+        for (int i = 0; i < 2; i++)
         {
-            var c = plazas[0].Position + new Vector3(6f, 0f, 10f);
-            for (int i = 0; i < 2; i++)
-            {
-                var at = c + new Vector3(i * 4f, 0f, i * 2.5f);
-                var red = world.Instantiate(NpcTemplates.Find("Red Brawler")!, at + new Vector3(-0.7f, 0f, 0f), Rotation.Euler(0, 90, 0));
-                var green = world.Instantiate(NpcTemplates.Find("Green Brawler")!, at + new Vector3(0.7f, 0f, 0f), Rotation.Euler(0, -90, 0));
-                red.GetComponent<AIChar>()!.SetAttakedTarged(green.Transform);
-                green.GetComponent<AIChar>()!.SetAttakedTarged(red.Transform);
-            }
+            var at = c + new Vector3(i * 4f, 0f, i * 2.5f);
+            var red = Put("Red Brawler", at + new Vector3(-0.7f, 0f, 0f), Rotation.Euler(0, 90, 0));
+            var green = Put("Green Brawler", at + new Vector3(0.7f, 0f, 0f), Rotation.Euler(0, -90, 0));
+            red.GetComponent<AIChar>()!.SetAttakedTarged(green.Transform);
+            green.GetComponent<AIChar>()!.SetAttakedTarged(red.Transform);
         }
-        if (plazas.Count > 1)
+
+        c = FightSites.Pick(city, taken);
+        taken.Add(c);
+        var reds = new List<GameObject>();
+        var greens = new List<GameObject>();
+        for (int i = 0; i < 2; i++)
         {
-            var c = plazas[1].Position;
-            var reds = new List<GameObject>();
-            var greens = new List<GameObject>();
-            for (int i = 0; i < 2; i++)
-            {
-                reds.Add(world.Instantiate(NpcTemplates.Find("Red Gunman")!, c + new Vector3(-6f, 0f, i * 3f), Rotation.Euler(0, 90, 0)));
-                greens.Add(world.Instantiate(NpcTemplates.Find("Green Gunman")!, c + new Vector3(6f, 0f, 1.5f + i * 3f), Rotation.Euler(0, -90, 0)));
-            }
-            for (int i = 0; i < 2; i++)
-            {
-                reds[i].GetComponent<AIChar>()!.SetAttakedTarged(greens[i].Transform);
-                greens[i].GetComponent<AIChar>()!.SetAttakedTarged(reds[i].Transform);
-            }
-            for (int i = 0; i < 2; i++)
-                world.Instantiate(NpcTemplates.Find("Police Officer")!, c + new Vector3(i * 3f - 1.5f, 0f, -10f), Quaternion.Identity);
+            reds.Add(Put("Red Gunman", c + new Vector3(-6f, 0f, i * 3f), Rotation.Euler(0, 90, 0)));
+            greens.Add(Put("Green Gunman", c + new Vector3(6f, 0f, 1.5f + i * 3f), Rotation.Euler(0, -90, 0)));
         }
-        var shop = city.Places.ShopFront.Position;
-        world.Instantiate(NpcTemplates.Find("Boss")!, shop + new Vector3(3f, 0f, 0f), Quaternion.Identity);
+        for (int i = 0; i < 2; i++)
+        {
+            reds[i].GetComponent<AIChar>()!.SetAttakedTarged(greens[i].Transform);
+            greens[i].GetComponent<AIChar>()!.SetAttakedTarged(reds[i].Transform);
+        }
+        for (int i = 0; i < 2; i++)
+            Put("Police Officer", c + new Vector3(i * 3f - 1.5f, 0f, -10f), Quaternion.Identity);
+
+        c = FightSites.Pick(city, taken);
+        Put("Boss", c + new Vector3(3f, 0f, 0f), Quaternion.Identity);
     }
 }

@@ -94,6 +94,8 @@ public sealed class EnemyPistol : Behaviour
         {
             if (body.Transform.Root.GameObject.GetComponent<CharLife>() is { } life)
             {
+                // No damage source goes with the shot (nobody hears of it), but the one hit may see where it came from.
+                life.NoteHurtFrom(Transform.Position);
                 life.TakeDamage(Damage);
                 Effect(blood, h.Point, BloodTime);
                 bled = blood is not null;

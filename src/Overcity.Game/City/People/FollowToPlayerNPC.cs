@@ -95,12 +95,8 @@ public sealed class FollowToPlayerNPC : Behaviour
                 yield return second;
                 continue;
             }
-            // A hero sitting in a car near the body does not count as found: his follow loop would lose him at once.
-            if (!HeroActive)
-            {
-                yield return second;
-                continue;
-            }
+            // A hero sitting in a car near the body gets it up all the same, and the follow loop loses him at once.
+            if (!HeroActive) yield return second;
             if (DistanceToHero > maxFollowRadius || (tpc.IsAlive() && tpc.Enabled))
             {
                 yield return second;

@@ -22,7 +22,7 @@ public class FootPassangersGenerator : Spawner
     public override GameObject? SpawnNewObject(Vector3 position, Quaternion rotation)
     {
         var template = NpcAsset.Instance.GetRandomNpc(NpcTypes.NpcType.footPassangers);
-        var go = PeoplePool.Of(World).Take(template, position, rotation);
+        var go = PeoplePool.Of(World).Take(template, StandingSpot.Near(Physics.Current, position), rotation);
         spawnedObjects.Add(go);
         return go;
     }

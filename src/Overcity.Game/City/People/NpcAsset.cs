@@ -53,34 +53,62 @@ public sealed class NpcAsset
         public List<Entry>? Npcs { get; set; }
     }
 
-    /// <summary>Reads the catalogue resource; bad entries are logged one by one and skipped.</summary>
+    /// <summary>
+    /// Reads the catalogue resource; bad entries are logged one by one and skipped. A kind of person the
+    /// built-in catalogue has and the file lists none of (no passers-by, say) is named once and taken from
+    /// the built-in catalogue, so the city never runs short of a kind it spawns; a file that is missing or
+    /// unreadable (already said) gives the built-in catalogue whole.
+    /// </summary>
     public static NpcAsset Load(string resourceName, Func<string, Template?> templateByName)
     {
         var asset = new NpcAsset();
         if (!Resources.Exists(resourceName))
         {
-            Log.Warning($"[{NpcAssetName}] No catalogue \"{resourceName}\" was found; the catalogue is empty.");
+            Log.Warning($"[{NpcAssetName}] No catalogue \"{resourceName}\" was found; the built-in catalogue is used.");
+            asset.AddBuiltIn(templateByName, _ => true);
             return asset;
         }
         var file = Resources.LoadJson<File>(resourceName);
-        if (file?.Npcs is null) return asset;
+        if (file?.Npcs is null)
+        {
+            // An unreadable file has had its line; a readable one without a list gets one here.
+            if (file is not null) Log.Warning($"[{NpcAssetName}] The catalogue \"{resourceName}\" has no list of people (\"Npcs\"); the built-in catalogue is used.");
+            asset.AddBuiltIn(templateByName, _ => true);
+            return asset;
+        }
         foreach (var e in file.Npcs)
         {
             if (e is null) continue;
             if (!Enum.TryParse<NpcTypes.NpcType>(e.npcType, ignoreCase: false, out var type) || !Enum.IsDefined(type) || int.TryParse(e.npcType, out _))
             {
-                Log.Error($"[{NpcAssetName}] Entry \"{e.template}\" has an unknown kind \"{e.npcType}\"; it is left out.");
+                Log.Error($"[{NpcAssetName}] Entry \"{LogText.Value(e.template)}\" has an unknown kind \"{LogText.Value(e.npcType)}\"; it is left out.");
                 continue;
             }
             var template = string.IsNullOrEmpty(e.template) ? null : templateByName(e.template);
             if (template is null)
             {
-                Log.Error($"[{NpcAssetName}] No template is called \"{e.template}\"; the entry is left out.");
+                Log.Error($"[{NpcAssetName}] No template is called \"{LogText.Value(e.template)}\"; the entry is left out.");
                 continue;
             }
             asset.Npcs.Add(new NpcItem { npcType = type, npcTemplate = template });
         }
+        var missing = BuiltInKinds.Where(k => !asset.Npcs.Exists(n => n.npcType == k)).ToList();
+        if (missing.Count > 0)
+        {
+            Log.Warning($"[{NpcAssetName}] The catalogue \"{resourceName}\" lists no {string.Join(", no ", missing)}; the built-in ones are used for {(missing.Count == 1 ? "that kind" : "those kinds")}.");
+            asset.AddBuiltIn(templateByName, missing.Contains);
+        }
         return asset;
+    }
+
+    /// <summary>The kinds of person the game itself defines, in the order it defines them.</summary>
+    private static IEnumerable<NpcTypes.NpcType> BuiltInKinds => NpcKinds.All.Select(k => k.Type).Distinct();
+
+    private void AddBuiltIn(Func<string, Template?> templateByName, Func<NpcTypes.NpcType, bool> wanted)
+    {
+        foreach (var kind in NpcKinds.All)
+            if (wanted(kind.Type) && templateByName(kind.Name) is { } template)
+                Npcs.Add(new NpcItem { npcType = kind.Type, npcTemplate = template });
     }
 
     /// <summary>The template of that exact name (ordinal); the first one when several share it.</summary>

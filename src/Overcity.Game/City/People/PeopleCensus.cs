@@ -21,7 +21,7 @@ public sealed class PeopleCensus : Behaviour
 
     private float timer;
     private readonly List<CharLife> lives = new(256);
-    private static readonly Collider[] Inside = new Collider[16];
+    private static readonly Collider[] Inside = ScratchBuffers.Of(new Collider[16]);
 
     protected override void Update()
     {

@@ -16,6 +16,8 @@ public sealed class PeoplePool : EngineSystem
 
     private readonly Dictionary<Template, Stack<GameObject>> free = [];
     private readonly Dictionary<GameObject, Template> kinds = [];
+    private readonly List<GameObject> gone = [];
+    private bool watchingScenes;
 
     public static PeoplePool Of(World world) => world.GetOrAddSystem<PeoplePool>();
 
@@ -37,6 +39,7 @@ public sealed class PeoplePool : EngineSystem
     /// <summary>A person of the template at the place, woken from the pool when one waits.</summary>
     public GameObject Take(Template template, Vector3 position, Quaternion rotation)
     {
+        WatchScenes();
         if (free.TryGetValue(template, out var stack))
         {
             while (stack.Count > 0)
@@ -95,6 +98,36 @@ public sealed class PeoplePool : EngineSystem
         if (go.GetComponent<ThirdPersonCharacter>() is { } tpc) tpc.ResetForReuse();
         go.GetComponent<AICharacter>()?.ResetForReuse();
         go.GetComponent<AIChar>()?.ResetForReuse();
+    }
+
+    /// <summary>
+    /// The pool lives as long as the world, its people only as long as their level: when a scene goes,
+    /// the people it took with it are forgotten, so an unloaded level is not held in memory through them.
+    /// </summary>
+    private void WatchScenes()
+    {
+        if (watchingScenes) return;
+        watchingScenes = true;
+        World.Scenes.SceneUnloaded += _ => ForgetTheGone();
+    }
+
+    private void ForgetTheGone()
+    {
+        foreach (var go in kinds.Keys)
+            if (!go.IsAlive()) gone.Add(go);
+        foreach (var go in gone) kinds.Remove(go);
+        gone.Clear();
+        foreach (var (template, stack) in free)
+        {
+            if (stack.Count == 0) continue;
+            foreach (var go in stack)
+                if (go.IsAlive()) gone.Add(go);
+            stack.Clear();
+            for (int i = gone.Count - 1; i >= 0; i--) stack.Push(gone[i]);
+            gone.Clear();
+        }
+        // A template only a gone level used keeps nothing alive either.
+        foreach (var template in free.Where(p => p.Value.Count == 0).Select(p => p.Key).ToList()) free.Remove(template);
     }
 
     public override void Shutdown()

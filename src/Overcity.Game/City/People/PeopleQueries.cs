@@ -12,7 +12,7 @@ internal static class PeopleQueries
     /// <summary>Characters carry their capsules on these layers; only their colliders can lead to a character.</summary>
     public static int CharacterMask => Layers.Mask(CharacterTemplates.PeopleLayer, CharacterTemplates.PlayerLayer);
 
-    private static readonly Collider[] Found = new Collider[512];
+    private static readonly Collider[] Found = ScratchBuffers.Of(new Collider[512]);
 
     /// <summary>Solid colliders on the character layers within <paramref name="radius"/> (a body's colliders may repeat its root).</summary>
     public static int Around(Vector3 centre, float radius, Span<Collider> into) =>

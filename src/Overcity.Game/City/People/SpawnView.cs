@@ -44,5 +44,5 @@ public static class SpawnView
         return true;
     }
 
-    private static readonly Collider[] Buffer = new Collider[256];
+    private static readonly Collider[] Buffer = ScratchBuffers.Of(new Collider[256]);
 }

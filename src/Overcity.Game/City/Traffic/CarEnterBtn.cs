@@ -215,7 +215,7 @@ public sealed class CarEnterBtn : Behaviour
         return candidates[^1];
     }
 
-    private static readonly Collider[] OverlapScratch = new Collider[16];
+    private static readonly Collider[] OverlapScratch = ScratchBuffers.Of(new Collider[16]);
 
     /// <summary>Room for a standing person: nothing solid in two balls from knee to head height.</summary>
     private static bool IsFree(Vector3 feet, Transform car)

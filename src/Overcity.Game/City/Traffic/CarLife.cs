@@ -3,6 +3,7 @@ using Overcity.Engine.Core;
 using Overcity.Engine.Physics;
 using Overcity.Engine.Vehicles;
 using Overcity.Game.Hero;
+using Overcity.Engine.Diagnostics;
 
 namespace Overcity.Game.City.Traffic;
 
@@ -26,6 +27,7 @@ public sealed class CarLife : DestroyableObject, ICollisionHandler
     public override float ExplosionDamageFactor => 4f;
 
     /// <summary>The damage the last contact dealt (for the dashboard and tests).</summary>
+    [field: NotHashed("the last blow's size, for the dashboard and tests")]
     public float LastContactDamage { get; private set; }
 
     /// <summary>Raised when the car becomes a wreck, before anything else happens to it.</summary>

@@ -63,6 +63,8 @@ public sealed class CarPlayerInput : Behaviour
 
     protected override void Update()
     {
+        // The hero's controls sleep while he drives: the pointer's capture for the car camera is settled here.
+        Hero.Controls.MouseLook.UpdateCapture();
         if (audio.IsAlive() && car.IsAlive()) audio.horn = Input.GetButton(HornButton);
     }
 }

@@ -7,7 +7,8 @@ namespace Overcity.Game.Hero.Controls;
 /// When the mouse looks around: a click into the game (not on the interface) locks the pointer to the
 /// window for mouse look, Escape gives it back, and a paused game or a window out of focus gives it back
 /// by itself. The capturing click is swallowed, so it never fires a weapon. With the on-screen controls
-/// shown the mouse acts as a finger instead and is never captured.
+/// shown the mouse acts as a finger instead and is never captured. On foot the chase camera looks with it,
+/// in a car the car's camera orbits with it.
 /// </summary>
 public static class MouseLook
 {
@@ -24,10 +25,13 @@ public static class MouseLook
         lastWorld = world;
         lastFrame = frame;
 
-        // Without the chase camera the pointer is not this code's to lock or free (another view may own it).
+        // Without the chase camera or the car's the pointer is not this code's to lock or free (another view may own it).
         var camera = CameraFollowChar.inst;
-        if (camera is null || !camera.IsAlive() || !camera.IsActiveAndEnabled) return;
-        if (!camera.mouseLook || ControlSettings.ShowTouchControls)
+        bool onFoot = camera is not null && camera.IsAlive() && camera.IsActiveAndEnabled;
+        bool driving = Engine.Vehicles.CarCamera.Instance is { IsActiveAndEnabled: true };
+        if (!onFoot && !driving) return;
+        bool looks = onFoot ? camera!.mouseLook : true;
+        if (!looks || ControlSettings.ShowTouchControls)
         {
             if (Input.MouseCaptured) Input.MouseCaptured = false;
             return;

@@ -34,6 +34,8 @@ public sealed class HeroFeedback : Behaviour
     private const float WindFadeInPerSecond = 2.5f;
     private const float WindFadeOutPerSecond = 4f;
     private const float LimpThumpInterval = 0.3f;
+    /// <summary>A burst of hits (a shotgun's pellets, a fire) is one sound.</summary>
+    public const float HurtSoundInterval = 0.25f;
 
     private static readonly int GroundMask = Layers.Mask(ThirdPersonCharacter.GroundLayerName);
 
@@ -50,6 +52,9 @@ public sealed class HeroFeedback : Behaviour
     private float limpFallSpeed;
     private float lastLimpThump = float.NegativeInfinity;
     private float windLevel;
+    private CharLife? life;
+    private float lastHealth = float.NaN;
+    private float lastHurtSound = float.NegativeInfinity;
 
     /// <summary>Footsteps played since the hero appeared.</summary>
     public int StepCount { get; private set; }
@@ -57,6 +62,8 @@ public sealed class HeroFeedback : Behaviour
     public int LandingCount { get; private set; }
     /// <summary>Thumps of the limp body hitting the ground.</summary>
     public int LimpThumpCount { get; private set; }
+    /// <summary>Hurt sounds played: one for each time his health went down.</summary>
+    public int HurtCount { get; private set; }
     /// <summary>How loud the last landing was asked to be, 0..1.</summary>
     public float LastLandingVolume { get; private set; }
     /// <summary>How far the wind has faded in, 0..1 of its level at this speed.</summary>
@@ -68,6 +75,7 @@ public sealed class HeroFeedback : Behaviour
     {
         character = GetComponent<ThirdPersonCharacter>();
         ragdoll = GetComponent<RagdollHelper>();
+        life = GetComponent<CharLife>();
         var animator = GetComponent<Animator>();
         leftFoot = animator?.GetBoneTransform(HumanBone.LeftFoot);
         rightFoot = animator?.GetBoneTransform(HumanBone.RightFoot);
@@ -128,6 +136,25 @@ public sealed class HeroFeedback : Behaviour
         else leftLifted = rightLifted = false;
         UpdateLimpBody(limp);
         UpdateWind(grounded, limp, dt);
+        UpdateHurt();
+    }
+
+    // --- hurt ----------------------------------------------------------------------------------
+
+    /// <summary>Any loss of health plays the hit: a blow, a shot, a fall or the flames.</summary>
+    private void UpdateHurt()
+    {
+        if (life is null) return;
+        float health = life.currentHealth;
+        bool hurt = health < lastHealth - 0.5f;
+        // Small steady losses (a fire's) do not chatter: they count once they add up.
+        if (hurt || !(health <= lastHealth)) lastHealth = health;
+        if (!hurt || Time.GameTime - lastHurtSound < HurtSoundInterval) return;
+        lastHurtSound = Time.GameTime;
+        var random = World.Random.Cosmetic;
+        body!.Pitch = random.Range(0.92f, 1.08f);
+        body.PlayOneShot(HeroSounds.Hurt, 0.85f);
+        HurtCount++;
     }
 
     // --- steps ---------------------------------------------------------------------------------

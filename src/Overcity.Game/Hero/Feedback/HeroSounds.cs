@@ -6,7 +6,7 @@ namespace Overcity.Game.Hero.Feedback;
 /// <summary>
 /// The clips the hero's body makes. Built once and shared by every world (clips never change):
 /// a few takes of the footstep so repeated steps differ, a heavy landing thud, the softer thump of
-/// a limp body, and a seamless wind loop for flight.
+/// a limp body, a slap and grunt when he is hurt, and a seamless wind loop for flight.
 /// </summary>
 public static class HeroSounds
 {
@@ -22,11 +22,25 @@ public static class HeroSounds
     private static readonly Lazy<AudioClip> LandingClip = new(BuildLanding);
     private static readonly Lazy<AudioClip> BodyFallClip = new(BuildBodyFall);
     private static readonly Lazy<AudioClip> WindClip = new(BuildWind);
+    private static readonly Lazy<AudioClip> HurtClip = new(BuildHurt);
 
     public static AudioClip Footstep(int take) => Steps.Value[(int)((uint)take % FootstepTakes)];
     public static AudioClip Landing => LandingClip.Value;
     public static AudioClip BodyFall => BodyFallClip.Value;
     public static AudioClip Wind => WindClip.Value;
+    public static AudioClip Hurt => HurtClip.Value;
+
+    /// <summary>Being hit: a sharp slap on the body over a short, falling grunt.</summary>
+    private static AudioClip BuildHurt()
+    {
+        var s = new Synth(0.32f, seed: 21);
+        s.Noise(Envelope.Percussive(0.001f, 0.05f), 0.8f, filter: FilterKind.BandPass, cutoff: 1800f, q: 0.9f);
+        s.Tone(Waveform.Sine, 160f, 70f, Envelope.Percussive(0.002f, 0.09f), 0.9f);
+        s.Tone(Waveform.Saw, 210f, 150f, Envelope.Percussive(0.02f, 0.16f), 0.28f, start: 0.02f);
+        s.Filter(FilterKind.LowPass, 2600f);
+        s.Filter(FilterKind.HighPass, 40f);
+        return s.Drive(1.3f).Normalize(0.8f).FadeOut(0.05f).ToClip("HeroHurt");
+    }
 
     /// <summary>Boots hitting the pavement: a deep falling thump, grit, and a short scuff.</summary>
     private static AudioClip BuildLanding()

@@ -22,7 +22,7 @@ public sealed class ExplosionDamage : Behaviour
     public float explosionRange = 6f;
     public float explosionDamage = 150f;
 
-    private static readonly Collider[] Found = new Collider[MaxColliders];
+    private static readonly Collider[] Found = ScratchBuffers.Of(new Collider[MaxColliders]);
     private readonly List<(DestroyableObject life, float distance)> victims = new(32);
 
     /// <summary>What the last blast dealt, per victim, in the order they were hurt (tests and the range's board).</summary>

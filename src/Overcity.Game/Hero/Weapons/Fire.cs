@@ -6,8 +6,10 @@ namespace Overcity.Game.Hero.Weapons;
 
 /// <summary>
 /// A fire: it burns for <see cref="lifeTime"/> seconds and every physics step deals <see cref="damage"/> to
-/// whatever can burn inside it (fire resistance first, then health). When a target's resistance gives out
-/// under it, the fire spreads: a copy, with the time already burnt, goes on burning on the target.
+/// whatever can burn inside it (fire resistance first, then health). When a target's resistance stands at
+/// exactly nothing after the damage, the fire spreads: a copy, with the time already burnt, goes on burning
+/// on the target. A person whose resistance was never renewed catches fire at once; one driven below
+/// nothing does not.
 /// </summary>
 public sealed class Fire : Behaviour, ITriggerHandler
 {
@@ -30,10 +32,9 @@ public sealed class Fire : Behaviour, ITriggerHandler
     {
         var target = other.GameObject;
         if (target.GetComponent<IFire>() is not { } burning) return;
-        float before = burning.FireResistance;
         burning.DealFireDamage(damage);
-        // Only the step in which the resistance gives out spreads it, so each target catches fire once.
-        if (before > 0f && burning.FireResistance <= 0f && target.GetComponentInChildren<Fire>() is null) SpreadTo(target);
+        // The copy it leaves on the target keeps it from catching fire twice.
+        if (burning.FireResistance == 0f && target.GetComponentInChildren<Fire>() is null) SpreadTo(target);
     }
 
     private void SpreadTo(GameObject target)

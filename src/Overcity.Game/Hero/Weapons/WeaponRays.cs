@@ -13,7 +13,7 @@ namespace Overcity.Game.Hero.Weapons;
 public static class WeaponRays
 {
     public const int MaxHits = 64;
-    private static readonly RaycastHit[] Hits = new RaycastHit[MaxHits];
+    private static readonly RaycastHit[] Hits = ScratchBuffers.Of(new RaycastHit[MaxHits]);
 
     /// <summary>The nearest hit not belonging to <paramref name="ownRoot"/> within <paramref name="range"/>.</summary>
     public static bool First(Vector3 origin, Vector3 direction, float range, Transform? ownRoot, out RaycastHit hit)

@@ -10,8 +10,10 @@ namespace Overcity.Game.Ui.Hud;
 
 /// <summary>
 /// Lays the heads-up display out in the game panel: health, stamina and experience bars top left,
-/// level and money top right, the weapon in hand and its rounds bottom right, a free corner bottom left
-/// for the minimap, and the hints at the top in the middle. Nothing in it catches the pointer.
+/// level and money top right, the weapon in hand and its rounds bottom right with the aid kit and energy
+/// drink buttons above it, a free corner bottom left
+/// for the minimap, the hints at the top in the middle, and the red flash and marker when the hero is hurt.
+/// Only the supply buttons catch the pointer.
 /// </summary>
 public static class HudScreen
 {
@@ -25,7 +27,8 @@ public static class HudScreen
         var hud = UiBuilder.Element("HUD", game);
         hud.Stretch();
 
-        BuildBars(hud);
+        var bars = BuildBars(hud);
+        HurtFeedback.Build(hud, bars);
         BuildLevelAndMoney(hud);
         BuildWeapon(hud);
         var minimap = UiBuilder.Element(MinimapSlotName, hud);
@@ -35,8 +38,12 @@ public static class HudScreen
         foreach (var g in hud.GameObject.GetComponentsInChildren<Graphic>(includeInactive: true)) g.RaycastTarget = false;
         var pool = new GameObject(game.World, "Healthbars");
         pool.AddComponent<Healthbars>();
+        var slots = Slots(hud, minimap);
+        // The supplies' buttons sit along the foot of the place above the weapon and take the pointer
+        // (when it is not captured for looking round); the features have the rest of it.
+        SupplyButton.Build(slots.AboveWeapon);
         // The features fill the free places; what they add after this may take the pointer (their buttons).
-        Features.FeatureRegistry.BuildHud(Slots(hud, minimap));
+        Features.FeatureRegistry.BuildHud(slots);
     }
 
     /// <summary>The free places of the HUD, as empty elements laid out round the fixed displays.</summary>
@@ -73,7 +80,7 @@ public static class HudScreen
         return null;
     }
 
-    private static void BuildBars(RectTransform hud)
+    private static RectTransform BuildBars(RectTransform hud)
     {
         var panel = UiBuilder.Panel(hud, "Bars", UiTheme.Panel);
         panel.Place(new Vector2(0f, 1f), new Vector2(UiTheme.SafeMargin, -UiTheme.SafeMargin), new Vector2(290f, 96f));
@@ -87,6 +94,7 @@ public static class HudScreen
         xpText.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-12f, -12f - 2 * 26f + 4f), new Vector2(100f, 22f));
         xpText.Wrap = false;
         xpText.GameObject.AddComponent<TextCurExp>();
+        return panel;
     }
 
     private static Image BarRow(RectTransform panel, int row, VectorIcon icon, Color colour, string name, float width = 240f)

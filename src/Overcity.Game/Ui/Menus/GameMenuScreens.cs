@@ -24,6 +24,7 @@ public static class GameMenuScreens
         var screen = canvas.RectTransform;
         var loader = root.AddComponent<LevelLoader>();
         var menu = root.AddComponent<GameMenu>();
+        root.AddComponent<RunFigures>();
 
         var game = MenuKit.Layer(screen, "Game Panel", dim: false);
         (hud ?? Hud.HudScreen.Build)(game);
@@ -43,23 +44,47 @@ public static class GameMenuScreens
     private static RectTransform BuildPause(RectTransform screen, GameMenu menu)
     {
         var layer = MenuKit.Layer(screen, "Pause Panel", dim: true);
-        var panel = MenuKit.TitledPanel(layer, "Paused", new Vector2(340f, 330f));
+        var panel = MenuKit.TitledPanel(layer, "Paused", PausePanelSize);
         var column = MenuKit.Column(panel, "Buttons", 260f, 80f);
         MenuKit.ColumnButton(column, "Resume", menu.OnBack, UiTheme.Primary, GameIcons.Check);
         MenuKit.ColumnButton(column, "Restart", menu.OnRestart, UiTheme.Secondary, GameIcons.Back);
         MenuKit.ColumnButton(column, "Settings", () => ShowSettings(layer, menu), UiTheme.Secondary, GameIcons.Settings);
-        foreach (var entry in Features.FeatureRegistry.MenuEntries(Features.MenuPlace.PauseMenu))
-            MenuKit.ColumnButton(column, entry.TextKey, entry.OnClick, UiTheme.Secondary, entry.Icon).GameObject.Name = entry.ObjectName;
         MenuKit.ColumnButton(column, "Main menu", menu.OnMenu, UiTheme.Secondary, GameIcons.Close);
+        BuildPauseExtras(layer, panel);
         var settings = SettingsScreen.Build(layer, () => HideSettings(layer));
         settings.GameObject.SetActive(false);
         return layer;
+    }
+
+    private static readonly Vector2 PausePanelSize = new(340f, 330f);
+
+    /// <summary>
+    /// The features' entries (the shop, the profile, sharing…) in a strip of their own under the pause
+    /// panel, two to a row, so the pause panel itself stands where it always does.
+    /// </summary>
+    private static void BuildPauseExtras(RectTransform layer, RectTransform panel)
+    {
+        var entries = Features.FeatureRegistry.MenuEntries(Features.MenuPlace.PauseMenu).ToList();
+        if (entries.Count == 0) return;
+        const float gap = 10f, pad = 12f, tileWidth = 153f;
+        float tileHeight = UiTheme.ButtonHeight + 4f;
+        int rows = (entries.Count + 1) / 2;
+        var strip = UiBuilder.Panel(layer, "Pause Extras", UiTheme.Panel);
+        float height = rows * (tileHeight + gap) - gap + 2 * pad;
+        strip.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -(PausePanelSize.Y + height) * 0.5f - gap), new Vector2(PausePanelSize.X, height));
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var b = MenuKit.Button(strip, entries[i].TextKey, entries[i].OnClick, UiTheme.Secondary, entries[i].Icon);
+            b.GameObject.Name = entries[i].ObjectName;
+            b.GetComponent<RectTransform>()!.Place(new Vector2(0f, 1f), new Vector2(pad + (i % 2) * (tileWidth + gap), -pad - (i / 2) * (tileHeight + gap)), new Vector2(tileWidth, tileHeight));
+        }
     }
 
     /// <summary>The settings open over the pause panel; the back key there returns to the pause panel.</summary>
     private static void ShowSettings(RectTransform pause, GameMenu menu)
     {
         pause.Transform.Find("Panel")?.GameObject.SetActive(false);
+        pause.Transform.Find("Pause Extras")?.GameObject.SetActive(false);
         pause.Transform.Find("Settings Panel")?.GameObject.SetActive(true);
         menu.settingsOpen = true;
     }
@@ -68,6 +93,7 @@ public static class GameMenuScreens
     {
         pause.Transform.Find("Settings Panel")?.GameObject.SetActive(false);
         pause.Transform.Find("Panel")?.GameObject.SetActive(true);
+        pause.Transform.Find("Pause Extras")?.GameObject.SetActive(true);
         var menu = pause.GameObject.GetComponentInParent<GameMenu>();
         if (menu is not null) menu.settingsOpen = false;
     }
@@ -83,21 +109,30 @@ public static class GameMenuScreens
     private static RectTransform BuildEnd(RectTransform screen, GameMenu menu)
     {
         var layer = MenuKit.Layer(screen, "End Panel", dim: true);
-        var panel = MenuKit.TitledPanel(layer, "You lose!", new Vector2(520f, 300f));
+        var panel = MenuKit.TitledPanel(layer, "You lose!", new Vector2(560f, 340f));
         var title = panel.Transform.Find("Title")!.GameObject.GetComponent<Text>()!;
         menu.finalLabel = title;
         var rewards = UiBuilder.Element("Rewards", panel);
-        rewards.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(460f, 44f));
+        rewards.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 36f), new Vector2(500f, 44f));
         var layout = rewards.GameObject.AddComponent<HorizontalLayoutGroup>();
         layout.Alignment = LayoutAlign.Center;
         layout.Spacing = 28;
         var gold = MenuKit.Chip(rewards, GameIcons.Coin, GameTheme.Gold, "Gold");
         var xp = MenuKit.Chip(rewards, GameIcons.Experience, GameTheme.Cyan, "Experience");
+        // The run's own figures beside the rewards: how long, how many knocked down, how far.
+        var figures = UiBuilder.Element("Run Figures", panel);
+        figures.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -22f), new Vector2(500f, 44f));
+        var figuresLayout = figures.GameObject.AddComponent<HorizontalLayoutGroup>();
+        figuresLayout.Alignment = LayoutAlign.Center;
+        figuresLayout.Spacing = 14;
+        var time = MenuKit.Chip(figures, GameIcons.Quest, UiTheme.TextPrimary, "Run Time", 140f);
+        var downed = MenuKit.Chip(figures, GameIcons.Fists, UiTheme.TextPrimary, "Knocked Down", 110f);
+        var distance = MenuKit.Chip(figures, GameIcons.Stamina, UiTheme.TextPrimary, "Distance", 150f);
         var row = UiTemplates.ButtonRow(panel);
         MainMenuScreens.AddRowButton(row, "Main menu", menu.OnMenu, UiTheme.Secondary, GameIcons.Close, 150f);
         MainMenuScreens.AddRowButton(row, "Restart", menu.OnRestart, UiTheme.Primary, GameIcons.Back, 150f);
         var next = MainMenuScreens.AddRowButton(row, "Next level", menu.OnNextLevel, UiTheme.Primary, GameIcons.Star, 150f);
-        layer.GameObject.AddComponent(new EndPanelResult { menu = menu, title = title, gold = gold, xp = xp, nextButton = next.GameObject });
+        layer.GameObject.AddComponent(new EndPanelResult { menu = menu, title = title, gold = gold, xp = xp, time = time, knockedDown = downed, distance = distance, nextButton = next.GameObject });
         return layer;
     }
 
@@ -105,11 +140,11 @@ public static class GameMenuScreens
     {
         var layer = MenuKit.Layer(screen, "Replay Request Panel", dim: true);
         var panel = MenuKit.TitledPanel(layer, "replay_offer_title", new Vector2(500f, 250f), GameTheme.Gold);
-        var text = MenuKit.Label(panel, "replay_offer_text", UiTheme.FontBody, UiTheme.TextSecondary, HorizontalAlign.Center, "Offer");
+        var text = MenuKit.Label(panel, "replay_offer_getup_text", UiTheme.FontBody, UiTheme.TextSecondary, HorizontalAlign.Center, "Offer");
         text.RectTransform.Stretch(UiTheme.Padding + 4, 80f, UiTheme.Padding + 4, 74f);
         var row = UiTemplates.ButtonRow(panel);
         MainMenuScreens.AddRowButton(row, "No", menu.OnBack, UiTheme.Secondary, GameIcons.Close);
-        menu.RewardedVideoButton = MainMenuScreens.AddRowButton(row, "Take a break", menu.RVButton_OnClick, UiTheme.Primary, GameIcons.Star, 200f).GameObject;
+        menu.RewardedVideoButton = MainMenuScreens.AddRowButton(row, "replay_get_up", menu.RVButton_OnClick, UiTheme.Primary, GameIcons.Health, 200f).GameObject;
         return layer;
     }
 
@@ -132,6 +167,7 @@ public sealed class EndPanelResult : Behaviour
     public Text? title;
     public Text? gold;
     public Text? xp;
+    public Text? time, knockedDown, distance;
     public GameObject? nextButton;
 
     protected override void OnEnable()
@@ -149,6 +185,13 @@ public sealed class EndPanelResult : Behaviour
         }
         if (gold is not null) Tweens.CountTo(gold, 0, menu.gold).SetRealTime();
         if (xp is not null) Tweens.CountTo(xp, 0, menu.xp).SetRealTime();
+        if (menu.GetComponent<RunFigures>() is { } run)
+        {
+            run.Stop();
+            if (time is not null) time.Value = RunFigures.Clock(run.Seconds);
+            if (knockedDown is not null) Tweens.CountTo(knockedDown, 0, run.KnockedDown).SetRealTime();
+            if (distance is not null) distance.Value = RunFigures.Distance(run.Metres);
+        }
         nextButton?.SetActive(menu.won && !menu.IsLastLevel);
     }
 }

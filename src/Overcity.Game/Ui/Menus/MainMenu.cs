@@ -71,9 +71,8 @@ public sealed class MainMenu : Behaviour
     protected override void Awake()
     {
         cached = this;
-        Languages.Init(AppInfo.Instance.DefaultLanguage.ToString(), Application.SystemLanguage);
         // The player's own choice in the settings wins over the configured default.
-        Settings.LanguageChoice.ApplyStored();
+        Settings.LanguageChoice.Start();
         canvas = GetComponent<Canvas>();
     }
 

@@ -16,7 +16,11 @@ public static class MainMenuScreens
 {
     public const string TitleKey = "menu_title";
     public const string SubtitleKey = "menu_subtitle";
-    public static readonly string[] TipKeys = ["tip_1", "tip_2", "tip_3", "tip_4", "tip_5", "tip_6", "tip_7", "tip_8", "tip_9", "tip_10", "tip_11", "tip_12"];
+    /// <summary>Tips about what every build has: flying, stamina, sprinting, fire, cars.</summary>
+    public static readonly string[] GeneralTipKeys = ["tip_1", "tip_2", "tip_sprint", "tip_8", "tip_10", "tip_find_car"];
+
+    /// <summary>The loading screen's tips: the general ones, then those of the features in this build.</summary>
+    public static string[] TipKeys => [.. GeneralTipKeys.Concat(Features.FeatureRegistry.TipKeys).Distinct(StringComparer.Ordinal)];
 
     public static MainMenu Create(World world)
     {
@@ -74,16 +78,9 @@ public static class MainMenuScreens
         var column = MenuKit.Column(band, "Buttons", 250f, 170f);
         MenuKit.ColumnButton(column, "Play", menu.PlayButton, UiTheme.Primary, GameIcons.Star, UiTheme.ButtonHeight + 14f);
         MenuKit.ColumnButton(column, "Settings", menu.SettingsButton, UiTheme.Secondary, GameIcons.Settings);
-        // The features' windows (shop, collection, leaderboard, social…) between the settings and the way out.
-        foreach (var entry in Features.FeatureRegistry.MenuEntries(Features.MenuPlace.MainMenu))
-        {
-            var b = MenuKit.ColumnButton(column, entry.TextKey, entry.OnClick, UiTheme.Secondary, entry.Icon);
-            b.GameObject.Name = entry.ObjectName;
-            if (entry.TextKey == "Shop") menu.shopButton = b.GameObject;
-        }
-        menu.followUsButton = MenuKit.ColumnButton(column, "Follow us", () => { }, UiTheme.Secondary, GameIcons.Quest);
         menu.exitButton = MenuKit.ColumnButton(column, "Exit", menu.ExitButton, UiTheme.Secondary, GameIcons.Back).GameObject;
         menu.moreAppsButton = null;
+        BuildDock(main, band, menu);
 
         // The language, at the foot of the band.
         var langLabel = MenuKit.Label(band, "Language", UiTheme.FontSmall, UiTheme.TextSecondary, HorizontalAlign.Left, "Language Label");
@@ -93,22 +90,63 @@ public static class MainMenuScreens
         return main;
     }
 
+    /// <summary>Tiles per row of the dock and a tile's size, in canvas units.</summary>
+    private const int DockColumns = 4;
+    private static readonly Vector2 DockTile = new(150f, UiTheme.ButtonHeight + 4f);
+
+    /// <summary>
+    /// The features' windows (shop, collection, profile, leaderboard, social…) and "Follow us" as a dock of
+    /// tiles at the foot of the screen beside the band, four to a row, so the band keeps its three buttons
+    /// and the language however many features the build has.
+    /// </summary>
+    private static void BuildDock(RectTransform main, RectTransform band, MainMenu menu)
+    {
+        // The shop, the profile, the achievements and the album first, then the other features' windows.
+        var entries = Features.FeatureRegistry.MenuEntries(Features.MenuPlace.MainMenuRow)
+            .Concat(Features.FeatureRegistry.MenuEntries(Features.MenuPlace.MainMenu)).ToList();
+        int count = entries.Count + 1;
+        int rows = (count + DockColumns - 1) / DockColumns;
+        const float gap = 10f, pad = 12f;
+        var dock = UiBuilder.Panel(main, "Dock", UiTheme.Panel);
+        float width = Math.Min(count, DockColumns) * (DockTile.X + gap) - gap + 2 * pad;
+        float height = rows * (DockTile.Y + gap) - gap + 2 * pad;
+        dock.Place(new Vector2(1f, 0f), new Vector2(-UiTheme.SafeMargin, UiTheme.SafeMargin), new Vector2(width, height));
+        Button Tile(int i, string key, Action onClick, VectorIcon icon)
+        {
+            var b = MenuKit.Button(dock, key, onClick, UiTheme.Secondary, icon);
+            int row = i / DockColumns, col = i % DockColumns;
+            b.GetComponent<RectTransform>()!.Place(new Vector2(0f, 1f), new Vector2(pad + col * (DockTile.X + gap), -pad - row * (DockTile.Y + gap)), DockTile);
+            return b;
+        }
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var entry = entries[i];
+            var b = Tile(i, entry.TextKey, entry.OnClick, entry.Icon);
+            b.GameObject.Name = entry.ObjectName;
+            if (entry.TextKey == "Shop")
+            {
+                menu.shopButton = b.GameObject;
+                menu.useShop = true;
+            }
+        }
+        menu.followUsButton = Tile(entries.Count, "Follow us", () => { }, GameIcons.Quest);
+    }
+
+    /// <summary>Fills the level panel's grid (the economy sets it at boot); without it the grid stays empty.</summary>
+    public static Action<RectTransform>? LevelGridFiller;
+
     private static RectTransform BuildLevels(RectTransform screen, MainMenu menu)
     {
         var layer = MenuKit.Layer(screen, "Levels Panel", dim: true);
-        var panel = MenuKit.TitledPanel(layer, "Levels", new Vector2(520f, 300f));
+        var panel = MenuKit.TitledPanel(layer, "Levels", new Vector2(560f, 320f));
         var grid = UiBuilder.Element("Grid", panel);
-        grid.Stretch(UiTheme.Padding, 70f, UiTheme.Padding, 70f);
+        grid.Stretch(UiTheme.Padding + 8f, 70f, UiTheme.Padding + 8f, 70f);
         var layout = grid.GameObject.AddComponent<GridLayoutGroup>();
-        layout.CellSize = new Vector2(72f, 72f);
-        for (int i = 0; i < Math.Max(1, LevelsManager.LevelsCount); i++)
-        {
-            int id = i;
-            bool open = id == 0 || LevelsManager.GetStatus(id);
-            var b = UiBuilder.Button(grid, open ? (id + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) : "", () => { if (open) menu.LoadLevel(id); },
-                open ? UiTheme.Primary : UiTheme.Secondary, open ? VectorIcon.None : GameIcons.Lock, "level" + (id + 1));
-            b.GetComponent<Button>()!.Interactable = open;
-        }
+        layout.CellSize = new Vector2(92f, 104f);
+        layout.CellSpacing = new Vector2(12f, 12f);
+        layout.Alignment = LayoutAlign.Center;
+        // The grid of level buttons with their stars is filled by the feature that keeps the levels' results.
+        LevelGridFiller?.Invoke(grid);
         var back = MenuKit.Button(panel, "Back", menu.BackButton, UiTheme.Secondary, GameIcons.Back);
         back.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, UiTheme.Padding), new Vector2(180f, UiTheme.ButtonHeight));
         return layer;

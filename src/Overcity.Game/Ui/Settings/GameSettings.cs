@@ -117,7 +117,14 @@ public sealed class GameSettingsService : Behaviour
 {
     private bool wasFocused = true;
 
-    protected override void Start() => GameSettings.ApplyAll();
+    protected override void Start()
+    {
+        // The window key changes the stored mode, so Settings always shows the window as it is.
+        Display.ModeToggled = mode => GameSettings.WindowMode = mode;
+        GameSettings.ApplyAll();
+    }
+
+    protected override void OnDestroy() => Display.ModeToggled = null;
 
     protected override void LateUpdate()
     {

@@ -29,10 +29,12 @@ public static class KeyRebinding
         new("action_right", InputNames.Horizontal, IsAxis: true, Positive: true),
         new("action_jump", InputNames.Jump, Context: BindContext.OnFoot),
         new("action_walk", InputNames.Walk, Context: BindContext.OnFoot),
+        new("action_sprint", InputNames.Run, Context: BindContext.OnFoot),
         new("action_attack", InputNames.Fire1, Context: BindContext.OnFoot),
         new("action_aim", InputNames.Fire2, Context: BindContext.OnFoot),
         new("action_next_weapon", InputNames.NextWeapon, Context: BindContext.OnFoot),
         new("action_enter_car", InputNames.EnterVehicle),
+        new("action_quest", InputNames.Quest),
         new("action_handbrake", InputNames.Handbrake, Context: BindContext.Driving),
         new("action_horn", InputNames.Horn, Context: BindContext.Driving),
         new("action_pause", InputNames.Pause),
@@ -58,7 +60,7 @@ public static class KeyRebinding
         return pads is { Count: > 0 } ? pads[0] : null;
     }
 
-    /// <summary>Binds <paramref name="key"/> first for <paramref name="action"/>; returns the action that lost it, if any.</summary>
+    /// <summary>Binds <paramref name="key"/> first for <paramref name="action"/>; returns the action it left with no key at all, if any.</summary>
     public static BindAction? Assign(InputBindings b, BindAction action, Key key)
     {
         var own = Keys(b, action);
@@ -68,7 +70,8 @@ public static class KeyRebinding
         {
             if (other == action || (other.Context & action.Context) == 0) continue;
             var keys = Keys(b, other);
-            if (keys is not null && keys.Remove(key)) lost ??= other;
+            // One that still has another key is not unbound: the warning is for those left with none.
+            if (keys is not null && keys.Remove(key) && keys.Count == 0) lost ??= other;
         }
         own.Remove(key);
         own.Insert(0, key);
@@ -76,7 +79,7 @@ public static class KeyRebinding
         return lost;
     }
 
-    /// <summary>Binds a gamepad button first for <paramref name="action"/>; returns the action that lost it, if any.</summary>
+    /// <summary>Binds a gamepad button first for <paramref name="action"/>; returns the action it left with no button at all, if any.</summary>
     public static BindAction? AssignPad(InputBindings b, BindAction action, GamepadButton button)
     {
         var own = Pads(b, action);
@@ -86,7 +89,7 @@ public static class KeyRebinding
         {
             if (other == action || (other.Context & action.Context) == 0) continue;
             var pads = Pads(b, other);
-            if (pads is not null && pads.Remove(button)) lost ??= other;
+            if (pads is not null && pads.Remove(button) && pads.Count == 0) lost ??= other;
         }
         own.Remove(button);
         own.Insert(0, button);
@@ -108,6 +111,26 @@ public static class KeyRebinding
                 foreach (var k in kx) if (ky.Contains(k)) yield return (x, y, k);
             }
     }
+
+    /// <summary>A pad button as it is printed on the common PC pad.</summary>
+    public static string PadName(GamepadButton button) => button switch
+    {
+        GamepadButton.South => "A",
+        GamepadButton.East => "B",
+        GamepadButton.West => "X",
+        GamepadButton.North => "Y",
+        GamepadButton.LeftShoulder => "LB",
+        GamepadButton.RightShoulder => "RB",
+        GamepadButton.LeftTrigger => "LT",
+        GamepadButton.RightTrigger => "RT",
+        GamepadButton.LeftStick => "L3",
+        GamepadButton.RightStick => "R3",
+        GamepadButton.DPadUp => "D-pad up",
+        GamepadButton.DPadDown => "D-pad down",
+        GamepadButton.DPadLeft => "D-pad left",
+        GamepadButton.DPadRight => "D-pad right",
+        _ => button.ToString(),
+    };
 
     public static bool Save() => Input.System?.SaveBindings() ?? false;
 

@@ -45,6 +45,10 @@ public static class LanguageChoice
             foreach (var d in Engine.Core.World.Current.FindObjectsOfType<Dropdown>(includeInactive: true)) d.RefreshCaption();
     }
 
+    /// <summary>Chooses the language at start: the stored choice when there is one, else the settings and the system.</summary>
+    public static void Start() =>
+        Languages.Init(Stored, Progression.AppInfo.Instance.DefaultLanguage.ToString(), Engine.Platform.Application.SystemLanguage);
+
     /// <summary>Applies the stored choice, if any, after the language was chosen from the settings.</summary>
     public static void ApplyStored()
     {

@@ -367,7 +367,7 @@ public sealed class RebindList : Behaviour
         {
             var k = KeyRebinding.KeyOf(bindings, action);
             Caption(key, k == Key.None ? "—" : k.ToString());
-            Caption(pad, KeyRebinding.PadOf(bindings, action)?.ToString() ?? "—");
+            Caption(pad, KeyRebinding.PadOf(bindings, action) is { } p ? KeyRebinding.PadName(p) : "—");
         }
     }
 

@@ -317,3 +317,29 @@ public sealed class ChaseCameraTests
         Assert.True(fastest < slowest * 1.3f, $"frame steps between {slowest} and {fastest} m");
     }
 }
+
+public sealed class PeopleInTheWayTests
+{
+    [Fact]
+    public void Someone_between_the_chase_camera_and_the_hero_is_not_drawn_until_he_moves_away()
+    {
+        using var rig = new ControlsRig();
+        var camera = rig.AddChaseCamera(new Vector3(0f, 3f, -8f));
+        var (hero, _) = rig.Yard.SpawnHero(Vector3.Zero);
+        rig.Frames(60);
+        var behind = camera.Transform.Position with { Y = 0f } * 0.5f;
+        var guard = rig.World.Instantiate(Overcity.Game.City.People.NpcTemplates.Find("Bodyguard")!, behind, Quaternion.Identity);
+        var standing = rig.World.Instantiate(Overcity.Game.City.People.NpcTemplates.Find("Pedestrian 1")!, new Vector3(6f, 0f, 2f), Quaternion.Identity);
+        rig.Frames(10);
+        var drawn = guard.GetComponentsInChildren<Overcity.Engine.Rendering.MeshRenderer>();
+        Assert.NotEmpty(drawn);
+        Assert.All(drawn, r => Assert.False(r.Visible));
+        Assert.Contains(guard.Transform, camera.PeopleInTheWay.Hidden);
+        Assert.All(standing.GetComponentsInChildren<Overcity.Engine.Rendering.MeshRenderer>().Where(r => r.GameObject.ActiveInHierarchy), r => Assert.True(r.Visible));
+
+        guard.Transform.Position = new Vector3(-6f, 0f, 2f);
+        rig.Frames(10);
+        Assert.Empty(camera.PeopleInTheWay.Hidden);
+        Assert.Contains(drawn, r => r.Visible);
+    }
+}

@@ -137,3 +137,61 @@ public sealed class PlayerControlTests
         Assert.Equal(RagdollHelper.RagdollState.blendToAnim, ragdoll.state);
     }
 }
+
+public sealed class SprintAndWalkTests
+{
+    /// <summary>Ground speed over the last second of <paramref name="seconds"/> of holding forward.</summary>
+    private static float Speed(ControlsRig rig, Overcity.Engine.Core.GameObject root, float seconds)
+    {
+        rig.Frames((int)((seconds - 1f) / HeroYard.Step));
+        var a = root.Transform.Position;
+        rig.Frames((int)(1f / HeroYard.Step));
+        var b = root.Transform.Position;
+        return new Vector2(b.X - a.X, b.Z - a.Z).Length();
+    }
+
+    [Fact]
+    public void Shift_sprints_faster_than_a_run_and_costs_stamina_but_never_drops_the_hero()
+    {
+        using var rig = new ControlsRig();
+        var (root, tpc) = rig.Yard.SpawnHero(Vector3.Zero);
+        rig.Frames(2);
+        rig.Script.Hold(rig.Next, Key.W, 400);
+        float run = Speed(rig, root, 3f);
+        float afterRun = tpc.staminaParam;
+        Assert.InRange(run, 4.5f, 5.5f);
+
+        rig.Script.Hold(rig.Next, Key.LeftShift, 300);
+        float sprint = Speed(rig, root, 3f);
+        Assert.True(sprint > run * 1.3f, $"sprint {sprint:0.0} m/s, run {run:0.0} m/s");
+        Assert.True(tpc.Sprinting);
+        Assert.True(afterRun - tpc.staminaParam > 0.12f, $"stamina {afterRun} -> {tpc.staminaParam}");
+
+        // Low on stamina the sprint slows to a run by itself instead of collapsing him.
+        tpc.staminaParam = tpc.Tuning.SprintMinStamina + 0.01f;
+        rig.Frames(100);
+        Assert.False(tpc.Sprinting);
+        Assert.True(tpc.staminaParam >= tpc.Tuning.SprintMinStamina - 0.01f);
+        Assert.False(tpc.m_ragdolThis!.ragdolled);
+    }
+
+    [Fact]
+    public void The_walk_key_switches_walking_on_and_off()
+    {
+        using var rig = new ControlsRig();
+        var (root, _) = rig.Yard.SpawnHero(Vector3.Zero);
+        var control = root.GetComponent<ThirdPersonUserControl>()!;
+        rig.Frames(2);
+        rig.Script.Tap(rig.Next, Key.C);
+        rig.Frames(2);
+        Assert.True(control.walking);
+        rig.Script.Hold(rig.Next, Key.W, 400);
+        float walk = Speed(rig, root, 3f);
+        Assert.InRange(walk, 1.2f, 2f);
+
+        rig.Script.Tap(rig.Next, Key.LeftControl);
+        float run = Speed(rig, root, 3f);
+        Assert.False(control.walking);
+        Assert.InRange(run, 4.5f, 5.5f);
+    }
+}
