@@ -6,10 +6,10 @@ using Overcity.Engine.Vehicles;
 namespace Overcity.Game.City.Traffic;
 
 /// <summary>
-/// Cars a spawner left behind wait here, hidden, for its next car of their kind, so the traffic and the
-/// parked cars round the camera are not built and torn down whole all the time. Each car spawner has its
-/// own (a traffic car keeps its driver, a parked one has none). Only whole cars are kept (not a wreck, not
-/// the one the hero sits in); the rest are destroyed as before.
+/// Cars a spawner left behind wait here, hidden, for its next car of their kind, so the traffic round the
+/// camera is not built and torn down whole all the time (the traffic spawner has one; a pool of cars
+/// without a driver would serve parked ones). Only whole cars of the pool's kind are kept (not a wreck,
+/// not the one the hero sits in); the rest are destroyed as before.
 /// </summary>
 public sealed class CarPool(World world, bool withDriver)
 {

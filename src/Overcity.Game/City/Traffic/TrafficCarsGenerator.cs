@@ -38,5 +38,18 @@ public sealed class TrafficCarsGenerator : CarGenerator
         return car;
     }
 
-    protected override bool Driven => true;
+    private CarPool? pool;
+
+    /// <summary>
+    /// The traffic's pool of cars left behind (the parked cars are not pooled: quests and the car button hold on
+    /// to a parked car by reference, and it must be gone when its spawner takes it away).
+    /// </summary>
+    public CarPool Pool => pool ??= new CarPool(World, withDriver: true);
+
+    /// <summary>Cars come out of the pool when one of the kind waits there.</summary>
+    protected override GameObject Make(Template template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation) =>
+        Pool.Take(template, position, rotation);
+
+    /// <summary>A car left behind goes back to the pool (a wreck, a car without its driver or the hero's car is destroyed as before).</summary>
+    protected override void SendAway(GameObject left) => Pool.Release(left);
 }
