@@ -46,6 +46,7 @@ public class CityTrafficTests
     {
         using var s = new Level1Session();
         var traffic = s.Level.TrafficSpawner.GetComponent<TrafficCarsGenerator>()!;
+        traffic.poolCars = true;
         s.Seconds(5f);
         var pool = traffic.Pool;
         // A camera of its own that jumps across the city and back: the cars left behind go to the pool, and
