@@ -92,6 +92,7 @@ public sealed class DesktopHost(DesktopOptions options)
             if (ReferenceEquals(ScreenCapture.Backend, capture)) ScreenCapture.Backend = null;
             RenderSystem.Of(world).Snapshots = new SketchSnapshot(RenderSystem.Of(world));
             canvas?.Dispose();
+            ReleaseScaledTarget();
             scene?.Dispose();
             fonts?.Dispose();
             Clipboard.Current = new MemoryClipboard();
@@ -124,7 +125,7 @@ public sealed class DesktopHost(DesktopOptions options)
             if (Options.Dev) devOverlay.Draw(render, Stats, scene, width);
 
             Raylib.BeginDrawing();
-            scene.Draw(render, width, height);
+            DrawScene(render, scene, width, height);
             LastDrawCalls = scene.DrawCalls;
             if (frame >= 60) MostDrawCalls = Math.Max(MostDrawCalls, scene.DrawCalls);
             canvas.Draw(render.Canvas, width, height);
@@ -140,6 +141,40 @@ public sealed class DesktopHost(DesktopOptions options)
             last = now;
             if (lastFrame) return shotWritten;
         }
+    }
+
+    private RenderTexture2D scaledTarget;
+    private int scaledWidth, scaledHeight;
+
+    /// <summary>The 3D scene at the render scale: straight to the window at full scale, else into a smaller target stretched over it.</summary>
+    private void DrawScene(RenderSystem render, SceneRenderer scene, int width, int height)
+    {
+        float scale = Options.FixedRenderScale is { } fixedScale ? Math.Clamp(fixedScale, RenderSettings.MinRenderScale, 1f) : render.Settings.RenderScale;
+        if (scale >= 0.999f)
+        {
+            scene.Draw(render, width, height);
+            return;
+        }
+        int w = Math.Max(1, (int)MathF.Round(width * scale)), h = Math.Max(1, (int)MathF.Round(height * scale));
+        if (w != scaledWidth || h != scaledHeight || scaledTarget.Id == 0)
+        {
+            if (scaledTarget.Id != 0) Raylib.UnloadRenderTexture(scaledTarget);
+            scaledTarget = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(scaledTarget.Texture, TextureFilter.Bilinear);
+            (scaledWidth, scaledHeight) = (w, h);
+        }
+        Raylib.BeginTextureMode(scaledTarget);
+        scene.Draw(render, w, h);
+        Raylib.EndTextureMode();
+        // A render texture is stored bottom up: read it with a negative height.
+        Raylib.DrawTexturePro(scaledTarget.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), System.Numerics.Vector2.Zero, 0f, Color.White);
+    }
+
+    private void ReleaseScaledTarget()
+    {
+        if (scaledTarget.Id != 0) Raylib.UnloadRenderTexture(scaledTarget);
+        scaledTarget = default;
+        scaledWidth = scaledHeight = 0;
     }
 
     private readonly DevOverlay devOverlay = new();

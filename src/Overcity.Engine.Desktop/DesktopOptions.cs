@@ -31,4 +31,6 @@ public sealed class DesktopOptions
 
     /// <summary>When set, every frame advances exactly this much game time (a scripted run plays as it would headless).</summary>
     public double? FixedFrameSeconds { get; init; }
+    /// <summary>When set, the scene is drawn at this render scale whatever the game's settings say (benchmarks compare scales).</summary>
+    public float? FixedRenderScale { get; init; }
 }

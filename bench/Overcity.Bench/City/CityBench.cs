@@ -37,8 +37,12 @@ public static class CityBench
         try
         {
             Generation();
+            bool window = DisplayProbe.CanOpenWindow(out _, out var probe);
+            probe?.Dispose();
+            // A first short window tells Auto which renderer draws here, so the headless part picks the same level.
+            if (window) Run(data, 3, populated: false);
             var meshes = Headless(data);
-            if (DisplayProbe.CanOpenWindow(out _, out var held))
+            if (window && DisplayProbe.CanOpenWindow(out _, out var held))
             {
                 // The probe's connection stays open until the window has its own.
                 using (held) Windowed(data, meshes, frames);
@@ -95,16 +99,27 @@ public static class CityBench
 
         var render = RenderSystem.Of(world);
         var cityMeshes = world.FindByName("City Meshes")!.Transform;
+        // What the game shows from the window's spot at this machine's quality: the bare loop draws the same pieces.
+        var detail = cityMeshes.GameObject.GetComponent<ChunkDetail>()!;
+        Overcity.Game.Ui.Settings.AutoQualitySettingSystem.Apply(0);
+        detail.Refresh(LookFrom, QualitySettings.Current.DrawDistance, QualitySettings.Current.LodBias);
+        var (full, boxes, hidden) = detail.Census;
         var meshes = new List<EngineMesh>();
-        int vertices = 0;
+        int vertices = 0, all = 0, shownVertices = 0;
         for (int i = 0; i < cityMeshes.ChildCount; i++)
         {
-            var r = cityMeshes.GetChild(i).GameObject.GetComponent<MeshRenderer>()!;
-            meshes.Add(r.Mesh!);
+            var piece = cityMeshes.GetChild(i).GameObject;
+            var r = piece.GetComponent<MeshRenderer>()!;
+            all++;
             vertices += r.Mesh!.VertexCount;
+            if (!piece.ActiveSelf || !r.Enabled) continue;
+            meshes.Add(r.Mesh!);
+            shownVertices += r.Mesh!.VertexCount;
         }
+        Console.WriteLine(string.Create(Inv, $"detail by distance at {QualitySettings.Current.Name} from {F(LookFrom)}: {full} chunks in full, {boxes} as boxes, {hidden} past the draw distance; " +
+            $"{meshes.Count} of {all} pieces shown, {shownVertices:N0} of {vertices:N0} vertices"));
         var physics = PhysicsSystem.Of(world);
-        Console.WriteLine(string.Create(Inv, $"drawing: {meshes.Count} merged chunk meshes, {vertices:N0} vertices; {render.Renderers.Count} renderers registered; " +
+        Console.WriteLine(string.Create(Inv, $"drawing: {all} merged chunk meshes, {vertices:N0} vertices; {render.Renderers.Count} renderers registered; " +
             $"{world.ObjectCount:N0} objects; {physics.StaticColliderCount:N0} static colliders"));
 
         var map = MiniMapSpriteController.inst!;
@@ -153,7 +168,7 @@ public static class CityBench
                 var (ms, bytes, d) = Ours(data, frames, populated);
                 if (ms < oursMs) (oursMs, oursBytes) = (ms, bytes);
                 draws = Math.Max(draws, d);
-                bareMs = Math.Min(bareMs, Bare(meshes, frames));
+                bareMs = Math.Min(bareMs, Bare(meshes, frames, QualitySettings.Current.Msaa > 0));
             }
             // Without its traffic the level misses the car hubs some per-frame lookups search for: its bytes per frame say little.
             string what = populated ? "with its traffic" : "the city alone";
@@ -161,10 +176,39 @@ public static class CityBench
                 $"{oursBytes:F1} B allocated per frame; bare Raylib-cs drawing the {meshes.Count} merged meshes {bareMs:F2} ms (best of 3 each)"));
             Console.WriteLine(string.Create(Inv, $"ratio (ours / bare), {what}: {oursMs / bareMs:F2}  (goal: at most 1.3; at most 150 draw calls)"));
         }
+        // The level as it is played: the hero's own camera behind the hero idling at the start, quality at Auto.
+        Environment.SetEnvironmentVariable("OVERCITY_LAB_EYE", null);
+        Environment.SetEnvironmentVariable("OVERCITY_LAB_LOOK", null);
+        var medians = new List<double>();
+        double p99 = double.MaxValue, worst = double.MaxValue;
+        for (int run = 0; run < 3; run++)
+        {
+            var stats = OursStats(data, Math.Max(frames, 600), populated: true);
+            medians.Add(stats.SteadyMedianMs);
+            p99 = Math.Min(p99, stats.SteadyP99Ms);
+            worst = Math.Min(worst, stats.SteadyWorstMs);
+        }
+        medians.Sort();
+        Console.WriteLine(string.Create(Inv, $"window 1280x720, the hero's camera at the start, quality {QualitySettings.Current.Name} (Auto): median frame {medians[1]:F2} ms " +
+            $"(runs {string.Join(" / ", medians.Select(m => m.ToString("F2", Inv)))}), 99th percentile {p99:F2} ms, worst {worst:F2} ms (best of 3 runs; goal: median at most 16.7 ms, worst at most 25 ms)"));
+        // What the adaptive render scale buys where the pixels are the cost: the same view at each scale, in turn.
+        var byScale = new Dictionary<float, List<double>>();
+        for (int run = 0; run < 2; run++)
+            foreach (float scale in Overcity.Game.Ui.Settings.AdaptiveQualityLadder.RenderScales)
+                (byScale.TryGetValue(scale, out var list) ? list : byScale[scale] = []).Add(Run(data, Math.Max(frames, 600), populated: true, scale).Stats.SteadyMedianMs);
+        Console.WriteLine("render scale, the hero's camera: " + string.Join(", ", byScale.Select(p => string.Create(Inv, $"{p.Key * 100:0} % median {p.Value.Min():F2} ms"))) + " (best of 2 each)");
         Application.DeveloperMode = false;
     }
 
     private static (double Ms, double Bytes, int Draws) Ours(string data, int frames, bool populated)
+    {
+        var (stats, draws) = Run(data, frames, populated);
+        return (stats.SteadyAverageMs, stats.AllocatedBytesPerFrame, draws);
+    }
+
+    private static FrameStats OursStats(string data, int frames, bool populated) => Run(data, frames, populated).Stats;
+
+    private static (FrameStats Stats, int Draws) Run(string data, int frames, bool populated, float? renderScale = null)
     {
         using (var world = new World(CityGenerator.DefaultSeed))
         {
@@ -173,18 +217,26 @@ public static class CityBench
                 : [.. GameFeatureList.Without<Overcity.Game.City.People.PeopleFeature>().Where(f => f is not Overcity.Game.City.Traffic.TrafficFeature)]);
             var host = new DesktopHost(new DesktopOptions
             {
-                Width = 1280, Height = 720, Frames = frames, VSync = false, FrameCap = 0,
-                DevicesInstaller = w => HeadlessDevices.Install(w, false, data, null),
+                Width = 1280, Height = 720, Frames = frames, VSync = false, FrameCap = 0, FixedRenderScale = renderScale,
+                // OVERCITY_BENCH_SHOTS=DIR keeps the last frame of each render-scale run, to look at.
+                ScreenshotPath = renderScale is { } shot && Environment.GetEnvironmentVariable("OVERCITY_BENCH_SHOTS") is { Length: > 0 } shots
+                    ? Path.Combine(shots, string.Create(Inv, $"render-scale-{shot * 100:0}.png")) : null,
+                DevicesInstaller = w =>
+                {
+                    HeadlessDevices.Install(w, false, data, null);
+                    // Stored for Auto as the game does, so a headless world afterwards picks the same level.
+                    if (DeviceInfo.GraphicsRenderer is { } renderer) PrefStore.SetString(Overcity.Game.Ui.Settings.AutoQualitySettingSystem.RendererKey, renderer);
+                },
             });
             host.Run(world);
-            return (host.Stats.SteadyAverageMs, host.Stats.AllocatedBytesPerFrame, host.MostDrawCalls);
+            return (host.Stats, host.MostDrawCalls);
         }
     }
 
     /// <summary>The same merged meshes, uploaded and drawn with raylib's own material and camera, nothing else.</summary>
-    private static unsafe double Bare(List<EngineMesh> meshes, int frames)
+    private static unsafe double Bare(List<EngineMesh> meshes, int frames, bool antialiased)
     {
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(antialiased ? ConfigFlags.Msaa4xHint : 0);
         Raylib.InitWindow(1280, 720, "bare");
         var gpu = new List<Raylib_cs.Mesh>();
         foreach (var m in meshes) gpu.Add(Upload(m));

@@ -40,20 +40,49 @@ public static class Level1Bench
             play.AssertPlayed();
             long steps0 = world.Clock.FixedStepCount;
             long bytes = 0;
+            int allocatingFrames = 0;
+            long mostInAFrame = 0;
+            using var sampler = new Hero.AllocationSampler { Recording = true };
+            var frameMs = new double[seconds * 60];
+            var frameBytes = new long[seconds * 60];
             play.Mark();
             var watch = Stopwatch.StartNew();
             for (int i = 0; i < seconds * 60; i++)
             {
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
+                double t0 = watch.Elapsed.TotalMilliseconds;
                 play.Tick(1.0 / 60.0);
-                bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+                frameMs[i] = watch.Elapsed.TotalMilliseconds - t0;
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - b0;
+                frameBytes[i] = allocated;
+                bytes += allocated;
+                if (allocated > 0) allocatingFrames++;
+                mostInAFrame = Math.Max(mostInAFrame, allocated);
             }
+            sampler.Recording = false;
             double ms = watch.Elapsed.TotalMilliseconds;
             play.AssertPlayed();
             long steps = world.Clock.FixedStepCount - steps0;
             var census = world.FindObjectOfType<PeopleCensus>()?.Count();
             Console.WriteLine($"level1: seed {seed}, {seconds} s measured after {warmup} s; {CityCensus.Line()}");
-            Console.WriteLine($"  ms per physics step (whole frames / steps): {ms / steps:0.000}; bytes per frame {bytes / (seconds * 60.0):0.0}");
+            Console.WriteLine($"  ms per physics step (whole frames / steps): {ms / steps:0.000}; bytes per frame {bytes / (seconds * 60.0):0.0} ({allocatingFrames} of {seconds * 60} frames allocate, at most {mostInAFrame} B in one)");
+            // The slowest frames, and how many of them built something (a person or a car is tens of kB).
+            const long Building = 20_000;
+            var slowest = Enumerable.Range(0, frameMs.Length).OrderByDescending(k => frameMs[k]).Take(30).ToList();
+            long builtBytes = frameBytes.Where(b => b >= Building).Sum();
+            Console.WriteLine($"  the 30 slowest frames: {frameMs[slowest[0]]:0.00} to {frameMs[slowest[^1]]:0.00} ms, {slowest.Count(k => frameBytes[k] >= Building)} of them built something " +
+                $"(frames that built something: {frameBytes.Count(b => b >= Building)}, {builtBytes / (double)Math.Max(1, bytes):P0} of the bytes; the others {(bytes - builtBytes) / (seconds * 60.0):0.0} B a frame)");
+            var buckets = new (long Below, string Name)[] { (1_000, "under 1 kB"), (5_000, "1-5 kB"), (20_000, "5-20 kB"), (long.MaxValue, "20 kB and more") };
+            long floor = 1;
+            var parts = new List<string>();
+            foreach (var (below, name) in buckets)
+            {
+                var these = frameBytes.Where(b => b >= floor && b < below).ToList();
+                parts.Add($"{name}: {these.Count} frames, {these.Sum() / (double)Math.Max(1, bytes):P0}");
+                floor = below;
+            }
+            Console.WriteLine("  frames that allocate, by size: " + string.Join("; ", parts));
+            foreach (var (type, samples) in sampler.Samples().Take(8)) Console.WriteLine($"  allocation samples (about one per 100 kB): {type} x{samples}");
             if (census is { } t)
                 Console.WriteLine($"  people: {t.Near} near the camera ({t.PassersBy} passers-by), {t.Fighting} fighting, {t.Limp} limp, {t.Dead} dead, {t.Stuck} stuck");
         }

@@ -194,6 +194,9 @@ public static class PeopleBench
         long bytes = 0, libraryBefore = physicsSystem.SimulationBytesAllocated;
         int gen0 = GC.CollectionCount(0);
         long limbSteps = 0;
+        // The library's own timings of each phase of its step, summed over the measured steps.
+        var library = (Jitter2.World)typeof(PhysicsSystem).GetField("jworld", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(physicsSystem)!;
+        var phases = new double[library.DebugTimings.Length];
         for (int i = 0; i < steps; i++)
         {
             long b0 = GC.GetAllocatedBytesForCurrentThread();
@@ -203,11 +206,13 @@ public static class PeopleBench
             bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
             total[i] = t1 - t0;
             physics += afterPhysics - beforePhysics;
+            var timings = library.DebugTimings;
+            for (int k = 0; k < phases.Length; k++) phases[k] += timings[k];
             if (i % 20 == 0)
                 foreach (var r in world.FindObjectsOfType<RagdollHelper>())
                     foreach (var b in r.Bodies) if (b.InSimulation && b.IsAlive()) limbSteps += 20;
         }
-        long library = physicsSystem.SimulationBytesAllocated - libraryBefore;
+        long libraryBytes = physicsSystem.SimulationBytesAllocated - libraryBefore;
         int gcs = GC.CollectionCount(0) - gen0;
         var sorted = (double[])total.Clone();
         Array.Sort(sorted);
@@ -217,7 +222,11 @@ public static class PeopleBench
         Console.WriteLine($"people: 1 hero + {walkerCount} walkers + 2 fights{(cars ? " + 25 shuttle cars" : "")}, {steps} steps of {Step} s after {warmup} of warm-up");
         Console.WriteLine($"  ms per step: mean {total.Average():0.000}, median {sorted[steps / 2]:0.000}, p95 {sorted[(int)(steps * 0.95)]:0.000}, worst {sorted[^1]:0.000}; physics step {physics / steps:0.000}");
         Console.WriteLine($"  character bodies in the simulation: {limbSteps / (double)steps:0.0} on average (limbs within {nearRadius} m of the camera); fighters at it: {fighting}; limp at the end {limp}, dead {dead}");
-        Console.WriteLine($"  bytes per step: {bytes / (double)steps:0.0} (inside the library's step {library / (double)steps:0.0}); {gcs} gen0 collections");
+        Console.WriteLine($"  bytes per step: {bytes / (double)steps:0.0} (inside the library's step {libraryBytes / (double)steps:0.0}); {gcs} gen0 collections");
+        var moving = world.FindObjectsOfType<Rigidbody>().Where(r => r.InSimulation && !r.IsKinematic).ToList();
+        Console.WriteLine($"  dynamic bodies in the simulation at the end: {moving.Count} (" + string.Join(", ", moving.GroupBy(r => r.GameObject.Name).OrderByDescending(g => g.Count()).Take(4).Select(g => $"{g.Key} x{g.Count()}")) + ")");
+        Console.WriteLine("  the library's step, ms per step: " + string.Join(", ", Enumerable.Range(0, phases.Length)
+            .Where(k => phases[k] / steps >= 0.005).Select(k => $"{(Jitter2.World.Timings)k} {phases[k] / steps:0.000}")));
     }
 
     private static int nearRadius = 30;

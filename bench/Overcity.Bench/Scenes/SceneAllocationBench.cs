@@ -42,6 +42,9 @@ public static class SceneAllocationBench
             HeadlessDevices.Install(world, dev: false, folder, null);
             Console.WriteLine($"{scene}: bytes per frame, {window} frames a window");
             using var sampler = sampleTypes ? new AllocationSampler() : null;
+            // In the city the hero is kept alive and a clock that stood still fails the bench: bytes of a paused game say nothing.
+            var play = scene == "Level1" ? new Core.PlayGuard(world) : null;
+            play?.Mark();
             long windowStart = GC.GetAllocatedBytesForCurrentThread();
             for (int frame = 1; frame <= frames; frame++)
             {
@@ -49,7 +52,8 @@ public static class SceneAllocationBench
                 if (sampler is not null && frame == frames - window + 1) sampler.Recording = true;
                 long tickStart = GC.GetAllocatedBytesForCurrentThread();
                 long libraryStart = Engine.Physics.PhysicsSystem.Of(world).SimulationBytesAllocated;
-                world.Tick(HeadlessHost.FrameSeconds);
+                if (play is not null) play.Tick(HeadlessHost.FrameSeconds);
+                else world.Tick(HeadlessHost.FrameSeconds);
                 // Which frames of the last window allocate at all, and how much.
                 if (spikes && frame > frames - window && GC.GetAllocatedBytesForCurrentThread() - tickStart is > 0 and var spent)
                     Console.WriteLine($"    frame {frame}: {spent} B, {Engine.Physics.PhysicsSystem.Of(world).SimulationBytesAllocated - libraryStart} B of them in the physics library's step");
@@ -58,6 +62,7 @@ public static class SceneAllocationBench
                 Console.WriteLine($"  frames {frame - window + 1,6}-{frame,6}: {(now - windowStart) / (double)window,9:0.0} B/frame");
                 windowStart = GC.GetAllocatedBytesForCurrentThread();
             }
+            play?.AssertPlayed(HeadlessHost.FrameSeconds);
             if (sampler is not null)
             {
                 sampler.Recording = false;

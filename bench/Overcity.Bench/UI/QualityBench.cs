@@ -40,7 +40,16 @@ public static class QualityBench
                 const int rounds = 50;
                 for (int r = 0; r < rounds; r++) render.Gather(camera, 16f / 9f);
                 double ms = watch.Elapsed.TotalMilliseconds / rounds;
-                Console.WriteLine($"quality {QualitySettings.Current.Name,-6}: far clip {QualitySettings.FarClip(camera.FarClip),4:0} m, {render.Queue.VisibleCount,5} objects drawn, {render.Queue.CulledCount,5} culled, {render.Queue.Batches.Count,3} batches, gather {ms:0.00} ms");
+                // The city's chunks show by distance once a frame has run with the camera.
+                world.Tick(1.0 / 60);
+                render.Gather(camera, 16f / 9f);
+                long vertices = 0, triangles = 0;
+                foreach (var b in render.Queue.Batches)
+                {
+                    vertices += (long)b.Mesh.VertexCount * b.Count;
+                    triangles += (long)b.Mesh.TriangleCount * b.Count;
+                }
+                Console.WriteLine($"quality {QualitySettings.Current.Name,-6}: far clip {QualitySettings.FarClip(camera.FarClip),4:0} m, {render.Queue.VisibleCount,5} objects drawn, {render.Queue.CulledCount,5} culled, {render.Queue.Batches.Count,3} batches, {vertices,8:N0} vertices, {triangles,8:N0} triangles submitted, gather {ms:0.00} ms");
             }
         }
         finally

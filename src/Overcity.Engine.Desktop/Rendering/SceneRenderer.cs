@@ -73,7 +73,7 @@ internal sealed class SceneRenderer : IDisposable
         var sun = render.Sun;
         var sunDir = sun is null ? new Vector3(0, -1, 0) : sun.Direction;
         var sunRgb = sun is null ? Vector3.Zero : Rgb(sun.Color) * MathF.Max(0f, sun.Intensity);
-        var (fogStart, fogEnd) = QualitySettings.Fog(settings.FogStart, settings.FogEnd, QualitySettings.FarClip(camera.FarClip));
+        var (fogStart, fogEnd) = QualitySettings.Fog(settings.FogStart, settings.FogEnd, camera.EffectiveFarClip);
         var fog = settings.FogEnabled ? new Vector2(fogStart, fogEnd) : Vector2.Zero;
         shader.SetFrame(sunDir, sunRgb, Rgb(settings.Ambient), Rgb(settings.GroundAmbient), camera.Transform.Position, Rgb(settings.FogColor), fog);
     }

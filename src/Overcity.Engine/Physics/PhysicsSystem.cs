@@ -155,8 +155,11 @@ public sealed partial class PhysicsSystem : EngineSystem
         var t = rb.Transform;
         if (t.Version != rb.syncedVersion)
         {
-            // Code moved the transform: the body goes there at once.
-            Teleport(rb);
+            // Code moved the transform: the body goes there at once. A kinematic body moved a little (a limb
+            // on its bone) goes there without a trip through the broad phase.
+            if (rb.IsKinematic && !rb.hasMoveTarget && !rb.hasRotateTarget
+                && Vector3.DistanceSquared(t.Position, b.Position.ToV()) < FollowReach * FollowReach) Follow(rb, t);
+            else Teleport(rb);
         }
         if (rb.Interpolate)
         {
@@ -268,6 +271,25 @@ public sealed partial class PhysicsSystem : EngineSystem
             position = t.Position;
             rotation = t.Rotation;
         }
+    }
+
+    /// <summary>How far a kinematic body's transform may move in a step and still be followed in place, in metres.</summary>
+    private const float FollowReach = 1.5f;
+
+    /// <summary>
+    /// Sets a kinematic body on its moved transform without taking it out of the broad phase: the step's
+    /// own pass over the tree finds its new box, and puts it back only when it has left the margin the tree
+    /// keeps round it (a limb on a walking bone does every few steps, not every step).
+    /// </summary>
+    private static void Follow(Rigidbody rb, Transform t)
+    {
+        var b = rb.body!;
+        b.Data.Position = t.Position.ToJ();
+        b.Data.Orientation = t.Rotation.ToJ();
+        rb.syncedVersion = t.Version;
+        rb.previousPosition = rb.currentPosition = t.Position;
+        rb.previousRotation = rb.currentRotation = t.Rotation;
+        if (!b.IsActive) b.SetActivationState(true);
     }
 
     private static void PullBody(Rigidbody rb)

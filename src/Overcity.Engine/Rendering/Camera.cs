@@ -30,9 +30,14 @@ public sealed class Camera : Behaviour
     public static Camera? Main => World.HasCurrent ? RenderSystem.Of(World.Current).MainCamera : null;
 
     public Matrix4x4 ViewMatrix => Projection.View(Transform.Position, Transform.Rotation);
+    /// <summary>A camera whose far clip the quality's draw distance leaves alone (a map looking down from high up).</summary>
+    public bool KeepsFarClip { get; set; }
+    /// <summary>The far clip this camera draws with: its own, shortened to the quality's draw distance unless it keeps it.</summary>
+    public float EffectiveFarClip => KeepsFarClip ? FarClip : QualitySettings.FarClip(FarClip);
+
     public Matrix4x4 ProjectionMatrix(float aspect) => Orthographic
-        ? Projection.Orthographic(OrthographicSize, aspect, NearClip, QualitySettings.FarClip(FarClip))
-        : Projection.Perspective(FieldOfView, aspect, NearClip, QualitySettings.FarClip(FarClip));
+        ? Projection.Orthographic(OrthographicSize, aspect, NearClip, EffectiveFarClip)
+        : Projection.Perspective(FieldOfView, aspect, NearClip, EffectiveFarClip);
     public Matrix4x4 ViewProjection(float aspect) => ViewMatrix * ProjectionMatrix(aspect);
 
     public bool WorldToScreen(Vector3 world, float screenWidth, float screenHeight, out Vector2 screen) =>

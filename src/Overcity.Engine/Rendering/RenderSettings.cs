@@ -20,6 +20,18 @@ public sealed class RenderSettings
     /// <summary>Scales how far detail reaches (tree blocks and the like); the quality level sets it.</summary>
     public float LodBias { get; set; } = 1f;
 
+    /// <summary>
+    /// The share of the window's width and height the 3D scene is drawn at (0.5 to 1), then stretched to the
+    /// window; the 2D interface is always drawn at full size. Below one only where the pixels are the cost.
+    /// </summary>
+    public float RenderScale
+    {
+        get => renderScale;
+        set => renderScale = float.IsFinite(value) ? Math.Clamp(value, MinRenderScale, 1f) : 1f;
+    }
+    private float renderScale = 1f;
+    public const float MinRenderScale = 0.5f;
+
     /// <summary>The settings of the current world.</summary>
     public static RenderSettings Current => RenderSystem.Of(World.Current).Settings;
 }

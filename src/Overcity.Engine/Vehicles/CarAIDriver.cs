@@ -65,6 +65,22 @@ public sealed partial class CarAIDriver : Behaviour
 
     public CarController? Car => car;
 
+    /// <summary>A driver taken back from a pool starts as a new one: no target, nothing seen ahead, not stuck or backing off.</summary>
+    public void ResetForReuse()
+    {
+        target = null;
+        stepIndex = 0;
+        gap = float.PositiveInfinity;
+        closing = 0f;
+        gapIsStatic = false;
+        sideNudge = 0f;
+        sideBlocked = 0;
+        yieldGap = float.PositiveInfinity;
+        standing = reversing = reverseSteer = 0f;
+        DesiredSpeed = 0f;
+        WaitsBeside = false;
+    }
+
     protected internal override void Awake()
     {
         car = GetComponentInParent<CarController>();

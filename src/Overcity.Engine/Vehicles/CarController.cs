@@ -425,6 +425,43 @@ public sealed partial class CarController : Behaviour
         }
     }
 
+    /// <summary>
+    /// Puts a car taken back from a pool in the state of one just built: engine off, no inputs, first gear,
+    /// wheels still, not moving. Its tuning, wheel mounts and what it may drive on stay.
+    /// </summary>
+    public void ResetForReuse()
+    {
+        StopRoutine(starting);
+        starting = null;
+        engineRunning = false;
+        canControl = true;
+        drivenByAI = false;
+        steerInput = throttleInput = brakeInput = 0f;
+        handbrakeInput = false;
+        steerAngle = 0f;
+        gear = 0;
+        reverse = false;
+        shiftTimer = 0f;
+        restTime = 0f;
+        ForwardSpeed = 0f;
+        Rpm = 0f;
+        IsBraking = false;
+        Slip = 0f;
+        GroundedWheels = 0;
+        for (int i = 0; i < wheels.Length; i++)
+        {
+            ref var w = ref wheels[i];
+            w.grounded = false;
+            w.compression = w.prevCompression = w.load = w.spinSpeed = w.spinAngle = 0f;
+            w.hitBody = null;
+        }
+        if (body is not null)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
+    }
+
     private static float Finite(float v) => float.IsFinite(v) ? v : 0f;
 
     private struct WheelData

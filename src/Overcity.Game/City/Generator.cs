@@ -29,10 +29,13 @@ public class Generator : Spawner
         if (templates is null || templates.Length == 0) return null;
         var template = templates[World.Random.Simulation.Range(0, templates.Length)];
         if (template is null) throw new InvalidOperationException("the spawner has an empty template slot");
-        var made = World.Instantiate(template, position, rotation);
+        var made = Make(template, position, rotation);
         spawnedObjects.Add(made);
         return made;
     }
+
+    /// <summary>Builds an object of the template at the place (a spawner with a pool wakes one instead).</summary>
+    protected virtual GameObject Make(Template template, Vector3 position, Quaternion rotation) => World.Instantiate(template, position, rotation);
 
     protected override void Placed(GameObject made) => Ground(made);
 

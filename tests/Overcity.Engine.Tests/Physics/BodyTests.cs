@@ -204,6 +204,36 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_limb_swung_by_its_bone_knocks_a_crate_and_a_bone_that_jumps_takes_its_limb_along_at_once()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        var crate = scene.DynamicBox(new Vector3(0, 0.5f, 1.2f), Vector3.One);
+        var shoulder = scene.Object("Shoulder", new Vector3(0, 0.5f, 0));
+        var arm = scene.Object("Arm", new Vector3(0.6f, 0.5f, 0), shoulder.Transform);
+        arm.AddComponent(new BoxCollider { Size = new Vector3(1f, 0.3f, 0.3f) });
+        var limb = arm.AddComponent(new Rigidbody { IsKinematic = true });
+        scene.Seconds(0.5f);
+        var rest = crate.Position;
+
+        // The arm sweeps round the shoulder into the crate, five degrees a frame.
+        for (int i = 1; i <= 24; i++)
+        {
+            shoulder.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -i * 5f * MathF.PI / 180f);
+            scene.World.Tick(PhysicsScene.FrameTime);
+        }
+        Assert.True(Vector3.Distance(rest, crate.Position) > 0.2f, $"the crate stayed at {crate.Position}");
+
+        // Far more than a stride in one frame: no sweep through the world, the limb is simply there.
+        shoulder.Transform.Position = new Vector3(10, 0.5f, 10);
+        scene.Steps(1);
+        var expected = arm.Transform.Position;
+        Assert.True(Vector3.Distance(expected, limb.Position) < 1e-4f, $"limb at {limb.Position}, bone at {expected}");
+        Assert.True(scene.System.Raycast(expected + new Vector3(0, 3, 0), -Vector3.UnitY, out var hit, 5f));
+        Assert.Same(limb, hit.Rigidbody);
+    }
+
+    [Fact]
     public void Colliders_on_children_ride_on_the_nearest_body_above_them()
     {
         using var scene = new PhysicsScene();

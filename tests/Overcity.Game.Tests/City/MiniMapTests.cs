@@ -100,6 +100,18 @@ public class MiniMapTests
     }
 
     [Fact]
+    public void The_snapshot_reaches_the_ground_at_the_shortest_draw_distance()
+    {
+        using var y = new MapYard();
+        Overcity.Engine.Rendering.QualitySettings.Define(Game.Ui.Settings.GameQualityLevels.Levels);
+        Overcity.Engine.Rendering.QualitySettings.SetQualityLevel(0);
+        y.Build(2);
+        y.Step(10);
+        // 200 m up, a far clip cut to the lowest level's 160 m would see only the towers' roofs.
+        Assert.Equal(MiniMapSpriteController.CameraHeight + 50f, y.Snapshot.Camera!.EffectiveFarClip);
+    }
+
+    [Fact]
     public void The_map_turns_to_the_cameras_heading_and_centres_on_it()
     {
         using var y = new MapYard();

@@ -33,7 +33,8 @@ public class MenuCityTests
         Assert.True(s.Until(() => s.Single<MenuCity>().Ready, 5f));
         var layout = CityGenerator.Generate(s.World.Random.Seed);
 
-        var meshes = GameObject.Find(CityScenery.MeshesRootName)!.GetComponentsInChildren<MeshRenderer>();
+        // Far stand-ins and chunks past the draw distance are there too, hidden.
+        var meshes = GameObject.Find(CityScenery.MeshesRootName)!.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
         var expected = CityDrawing.Build(layout);
         Assert.NotEmpty(meshes);
         Assert.Equal(CountVertices(expected), meshes.Sum(r => r.Mesh!.VertexCount));
@@ -76,6 +77,6 @@ public class MenuCityTests
         var root = new GameObject("Count");
         for (int cx = 0; cx < meshes.Columns; cx++)
             for (int cz = 0; cz < meshes.Rows; cz++) meshes.EmitChunk(cx, cz, root.Transform);
-        return root.GetComponentsInChildren<MeshRenderer>().Sum(r => r.Mesh!.VertexCount);
+        return root.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Sum(r => r.Mesh!.VertexCount);
     }
 }

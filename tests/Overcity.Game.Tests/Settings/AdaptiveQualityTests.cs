@@ -49,6 +49,27 @@ public class AdaptiveQualityTests
     }
 
     [Fact]
+    public void At_the_lowest_level_slow_frames_lower_the_scenes_resolution_which_comes_back_before_the_level_rises()
+    {
+        var ladder = new AdaptiveQualityLadder(level: 1, ceiling: 1);
+        void Play(float ms, int windows)
+        {
+            for (int i = 0; i < windows * AdaptiveQualityGovernor.WindowFrames; i++) ladder.Frame(ms);
+        }
+        // Too slow for long: first the level goes down, then the scale, step by step, never below its lowest.
+        Play(40f, 60);
+        Assert.Equal(0, ladder.Level);
+        Assert.Equal(AdaptiveQualityLadder.RenderScales[0], ladder.RenderScale);
+        // Room to spare: the full scale comes back first, and only then the level.
+        Play(5f, 2 * (AdaptiveQualityGovernor.SettleWindows + AdaptiveQualityGovernor.QuickWindowsToStepUp));
+        Assert.Equal(1f, ladder.RenderScale);
+        Assert.Equal(0, ladder.Level);
+        Play(5f, AdaptiveQualityGovernor.SettleWindows + AdaptiveQualityGovernor.QuickWindowsToStepUp + 1);
+        Assert.Equal(1, ladder.Level);
+        Assert.Equal(1f, ladder.RenderScale);
+    }
+
+    [Fact]
     public void Single_slow_frames_do_not_count_only_the_windows_median()
     {
         var g = new AdaptiveQualityGovernor(level: 1, ceiling: 2);

@@ -35,10 +35,12 @@ public static class CityScenery
     {
         var meshes = new ChunkedMeshes(city.Land, CityDrawing.ChunkSize);
         foreach (float part in CityDrawing.Steps(city, meshes)) yield return 0.5f * part;
-        var drawn = new GameObject(MeshesRootName).Transform;
+        var root = new GameObject(MeshesRootName);
+        var detail = root.AddComponent(new ChunkDetail());
+        var drawn = root.Transform;
         for (int cx = 0; cx < meshes.Columns; cx++)
         {
-            for (int cz = 0; cz < meshes.Rows; cz++) meshes.EmitChunk(cx, cz, drawn);
+            for (int cz = 0; cz < meshes.Rows; cz++) meshes.EmitChunk(cx, cz, drawn, detail);
             yield return 0.5f + 0.5f * (cx + 1) / meshes.Columns;
         }
         var sea = new GameObject("Sea");

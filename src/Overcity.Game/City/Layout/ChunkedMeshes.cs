@@ -9,13 +9,21 @@ namespace Overcity.Game.City.Layout;
 internal enum Surface { Solid, Glow, Shadow }
 
 /// <summary>
-/// Static geometry gathered into one mesh per square chunk of ground and per surface, so the whole city
-/// draws in a few dozen calls and far chunks drop out as a whole. Colours ride on the vertices.
+/// At which distances a piece of a chunk is drawn: always (the ground, big landmarks), only near (windows,
+/// trims, street furniture, the full buildings) or only far (the buildings as plain boxes standing in for the near ones).
+/// </summary>
+internal enum Detail { Always, Near, Far }
+
+/// <summary>
+/// Static geometry gathered into one mesh per square chunk of ground, per surface and per level of detail,
+/// so the whole city draws in a few dozen calls, far chunks draw a cheap stand-in and chunks past the draw
+/// distance drop out as a whole (<see cref="ChunkDetail"/>). Colours ride on the vertices.
 /// </summary>
 internal sealed class ChunkedMeshes
 {
     /// <summary>Vertices per mesh before a chunk starts another (the GPU index is 16 bits).</summary>
     private const int SplitAt = 60000;
+    private const int Surfaces = 3, Details = 3;
 
     public static readonly Material SolidMaterial = Material.Lit("City", Color.White);
     public static readonly Material GlowMaterial = Material.Glow("City Glow", Color.White);
@@ -23,7 +31,7 @@ internal sealed class ChunkedMeshes
 
     private readonly float originX, originZ, size;
     private readonly int columns, rows;
-    private readonly List<MeshBuilder>[,,] builders;
+    private readonly List<MeshBuilder>[,,,] builders;
 
     public ChunkedMeshes(GroundRect area, float chunkSize)
     {
@@ -32,41 +40,51 @@ internal sealed class ChunkedMeshes
         size = chunkSize;
         columns = Math.Max(1, (int)MathF.Ceiling(area.Width / chunkSize));
         rows = Math.Max(1, (int)MathF.Ceiling(area.Depth / chunkSize));
-        builders = new List<MeshBuilder>[columns, rows, 3];
+        builders = new List<MeshBuilder>[columns, rows, Surfaces, Details];
     }
 
     public int Columns => columns;
     public int Rows => rows;
 
     /// <summary>The builder for geometry centred at <paramref name="at"/>, with room for a few thousand more vertices.</summary>
-    public MeshBuilder At(Vector3 at, Surface surface)
+    public MeshBuilder At(Vector3 at, Surface surface, Detail detail = Detail.Near)
     {
         int cx = Math.Clamp((int)MathF.Floor((at.X - originX) / size), 0, columns - 1);
         int cz = Math.Clamp((int)MathF.Floor((at.Z - originZ) / size), 0, rows - 1);
-        var list = builders[cx, cz, (int)surface] ??= [new MeshBuilder()];
+        var list = builders[cx, cz, (int)surface, (int)detail] ??= [new MeshBuilder()];
         if (list[^1].VertexCount > SplitAt) list.Add(new MeshBuilder());
         return list[^1];
     }
 
-    /// <summary>Makes the meshes of one chunk under <paramref name="parent"/>; returns how many it made.</summary>
-    public int EmitChunk(int cx, int cz, Transform parent)
+    /// <summary>
+    /// Makes the meshes of one chunk under <paramref name="parent"/>, the far stand-ins hidden; hands each
+    /// piece to <paramref name="detail"/> when given, which then shows the pieces by distance. Returns how many it made.
+    /// </summary>
+    public int EmitChunk(int cx, int cz, Transform parent, ChunkDetail? detail = null)
     {
         int made = 0;
-        for (int s = 0; s < 3; s++)
+        int chunk = detail?.AddChunk() ?? -1;
+        for (int d = 0; d < Details; d++)
         {
-            var list = builders[cx, cz, s];
-            if (list is null) continue;
-            var material = s switch { 0 => SolidMaterial, 1 => GlowMaterial, _ => ShadowMaterial };
-            for (int k = 0; k < list.Count; k++)
+            for (int s = 0; s < Surfaces; s++)
             {
-                if (list[k].VertexCount == 0) continue;
-                string name = $"Chunk {cx},{cz} {(Surface)s}{(k > 0 ? " " + k : "")}";
-                var go = new GameObject(name);
-                go.Transform.SetParent(parent, worldPositionStays: false);
-                go.AddComponent(new MeshRenderer(list[k].Build(name), material));
-                made++;
+                var list = builders[cx, cz, s, d];
+                if (list is null) continue;
+                var material = s switch { 0 => SolidMaterial, 1 => GlowMaterial, _ => ShadowMaterial };
+                for (int k = 0; k < list.Count; k++)
+                {
+                    if (list[k].VertexCount == 0) continue;
+                    string name = $"Chunk {cx},{cz} {(Surface)s}{(d == 0 ? "" : " " + (Detail)d)}{(k > 0 ? " " + k : "")}";
+                    var go = new GameObject(name);
+                    go.Transform.SetParent(parent, worldPositionStays: false);
+                    var mesh = list[k].Build(name);
+                    go.AddComponent(new MeshRenderer(mesh, material));
+                    if ((Detail)d == Detail.Far) go.SetActive(false);
+                    detail?.AddPiece(chunk, go, (Detail)d, mesh.Bounds);
+                    made++;
+                }
+                builders[cx, cz, s, d] = null!;
             }
-            builders[cx, cz, s] = null!;
         }
         return made;
     }

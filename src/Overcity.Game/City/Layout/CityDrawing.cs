@@ -10,7 +10,7 @@ namespace Overcity.Game.City.Layout;
 /// </summary>
 internal static class CityDrawing
 {
-    public const float ChunkSize = 160f;
+    public const float ChunkSize = 80f;
 
     public static ChunkedMeshes Build(CityLayout city)
     {
@@ -22,7 +22,9 @@ internal static class CityDrawing
     /// <summary>Writes the city into <paramref name="meshes"/> a piece at a time, yielding between pieces (so a load can spread it over frames).</summary>
     public static IEnumerable<float> Steps(CityLayout city, ChunkedMeshes meshes)
     {
-        Ground(city, meshes);
+        // The ground is in both levels of a chunk, so a far chunk draws in one call.
+        Ground(city, meshes, Detail.Near);
+        Ground(city, meshes, Detail.Far);
         yield return 0.25f;
         const int perStep = 120;
         for (int i = 0; i < city.Buildings.Count; i++)
@@ -33,7 +35,8 @@ internal static class CityDrawing
         yield return 0.8f;
         for (int i = 0; i < city.Props.Count; i++)
         {
-            PropShape(meshes, city.Props[i]);
+            PropShape(meshes, city.Props[i], Detail.Near);
+            if (Landmark(city.Props[i].Kind)) PropShape(meshes, city.Props[i], Detail.Far);
             if ((i + 1) % 600 == 0) yield return 0.8f + 0.15f * i / city.Props.Count;
         }
         foreach (var t in city.Trees) Shapes.Blob(meshes.At(t.Position, Surface.Shadow), t.Position, t.Crown * 0.9f, t.Position.Y + 0.03f);
@@ -42,10 +45,11 @@ internal static class CityDrawing
 
     // --- ground ----------------------------------------------------------------------------------------
 
-    private static void Ground(CityLayout city, ChunkedMeshes m)
+    /// <summary>Streets, sidewalks and lots; the paint on them only near, where it can be made out.</summary>
+    private static void Ground(CityLayout city, ChunkedMeshes m, Detail detail)
     {
-        foreach (var r in city.Carriageways) Shapes.Flat(m.At(r.Center, Surface.Solid), r, 0f, CityPalette.Asphalt);
-        for (int i = 0; i < city.Markings.Count; i++)
+        foreach (var r in city.Carriageways) Shapes.Flat(m.At(r.Center, Surface.Solid, detail), r, 0f, CityPalette.Asphalt);
+        for (int i = 0; i < city.Markings.Count && detail == Detail.Near; i++)
         {
             var r = city.Markings[i];
             Shapes.Flat(m.At(r.Center, Surface.Solid), r, 0.012f, city.MarkingIsYellow[i] ? CityPalette.LaneYellow : CityPalette.LaneWhite);
@@ -53,13 +57,13 @@ internal static class CityDrawing
         foreach (var w in city.WalkAreas)
         {
             if (w.Kind == WalkKind.Promenade)
-                Shapes.Block(m.At(w.Rect.Center, Surface.Solid), w.Rect, -2.6f, w.Top, CityPalette.Quay, CityPalette.Promenade);
+                Shapes.Block(m.At(w.Rect.Center, Surface.Solid, detail), w.Rect, -2.6f, w.Top, CityPalette.Quay, CityPalette.Promenade);
             else if (w.Kind == WalkKind.ParkPath)
-                Shapes.Flat(m.At(w.Rect.Center, Surface.Solid), w.Rect, w.Top, CityPalette.ParkPath);
+                Shapes.Flat(m.At(w.Rect.Center, Surface.Solid, detail), w.Rect, w.Top, CityPalette.ParkPath);
         }
         foreach (var b in city.Blocks)
         {
-            var mb = m.At(b.Kerb.Center, Surface.Solid);
+            var mb = m.At(b.Kerb.Center, Surface.Solid, detail);
             Shapes.Block(mb, b.Kerb, -0.2f, CityMetrics.SidewalkTop, CityPalette.Kerb, CityPalette.Sidewalk);
             var lotColor = b.Kind switch
             {
@@ -70,8 +74,8 @@ internal static class CityDrawing
                 DistrictKind.Industrial => CityPalette.Concrete,
                 _ => CityPalette.Paving,
             };
-            Shapes.Flat(m.At(b.Lot.Center, Surface.Solid), b.Lot, CityMetrics.SidewalkTop + 0.008f, lotColor);
-            if (b.Kind == DistrictKind.CarPark) BayLines(m, b);
+            Shapes.Flat(m.At(b.Lot.Center, Surface.Solid, detail), b.Lot, CityMetrics.SidewalkTop + 0.008f, lotColor);
+            if (b.Kind == DistrictKind.CarPark && detail == Detail.Near) BayLines(m, b);
         }
     }
 
@@ -119,6 +123,24 @@ internal static class CityDrawing
             }
         }
         if (b.ShopFront) ShopFront(solid, glow, b);
+        FarBuilding(m.At(at, Surface.Solid, Detail.Far), b, facade, roofColor);
+    }
+
+    /// <summary>
+    /// The stand-in seen from afar: the same blocks in the same colours with no windows, shop fronts or
+    /// trims, a gable kept as its two slopes and a sawtooth roof as one gable.
+    /// </summary>
+    private static void FarBuilding(MeshBuilder far, Building b, Color facade, Color roofColor)
+    {
+        for (int k = 0; k < b.Parts.Count; k++)
+        {
+            var part = b.Parts[k];
+            bool crown = k == b.Parts.Count - 1 && b.Parts.Count > 1 && part.Top - part.Bottom < 8f;
+            Shapes.Block(far, part.Footprint, part.Bottom, part.Top, crown ? CityPalette.RoofLight : facade, crown ? CityPalette.Roof : roofColor);
+        }
+        var main = b.Parts[0];
+        if (b.Roof == RoofKind.Gable) Shapes.Gable(far, main.Footprint.Inset(-0.3f), main.Top, 2.5f, facade, roofColor);
+        else if (b.Roof == RoofKind.Sawtooth) Shapes.Gable(far, main.Footprint, main.Top, 2f, CityPalette.GlassLight, CityPalette.RoofLight);
     }
 
     /// <summary>A row of windows per storey on every face, a few of them lit.</summary>
@@ -204,11 +226,15 @@ internal static class CityDrawing
 
     // --- furniture -------------------------------------------------------------------------------------
 
-    private static void PropShape(ChunkedMeshes m, Prop p)
+    /// <summary>Furniture big enough to see across the city stays at every distance; the rest is drawn only near.</summary>
+    private static bool Landmark(PropKind kind) => kind is PropKind.Crane or PropKind.Billboard or PropKind.Container or PropKind.Fountain or PropKind.Pond;
+
+    private static void PropShape(ChunkedMeshes m, Prop p, Detail detail)
     {
-        var solid = m.At(p.Position, Surface.Solid);
-        var glow = m.At(p.Position, Surface.Glow);
-        var shadow = m.At(p.Position, Surface.Shadow);
+        var solid = m.At(p.Position, Surface.Solid, detail);
+        var glow = m.At(p.Position, Surface.Glow, detail);
+        // Far off a blob shadow cannot be made out: written aside and dropped.
+        var shadow = detail == Detail.Near ? m.At(p.Position, Surface.Shadow) : new MeshBuilder();
         var at = p.Position;
         var turn = Rotation.Euler(0f, p.Yaw, 0f);
         Vector3 Local(float x, float y, float z) => at + Vector3.Transform(new Vector3(x, y, z), turn);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Overcity.Engine.Core;
 using Overcity.Engine.Mathematics;
 using Overcity.Engine.Rendering;
+using Overcity.Game.City.Layout;
 using Overcity.Engine.UI;
 
 namespace Overcity.Game.City;
@@ -55,6 +56,8 @@ public sealed class MiniMapSpriteController : Behaviour
             BackgroundColor = backColor,
             NearClip = 1f,
             FarClip = CameraHeight + 50f,
+            // From 200 m up even the lowest level's draw distance would leave only the towers' roofs.
+            KeepsFarClip = true,
         });
         go.Transform.Position = new Vector3(0f, CameraHeight, 0f) + snapshotOffset;
         // North up: the map's top is +z, its right +x.
@@ -64,6 +67,8 @@ public sealed class MiniMapSpriteController : Behaviour
         var settings = RenderSystem.Of(World).Settings;
         bool fog = settings.FogEnabled;
         settings.FogEnabled = false;
+        // The whole city in full for the picture; the chunks go back to their distances at the next frame.
+        foreach (var detail in World.FindObjectsOfType<ChunkDetail>()) detail.ShowAllInFull();
         try { texture = RenderSystem.Of(World).Snapshots.Capture(cam, side, side); }
         finally { settings.FogEnabled = fog; }
         go.SetActive(false);

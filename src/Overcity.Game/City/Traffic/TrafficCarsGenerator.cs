@@ -37,4 +37,30 @@ public sealed class TrafficCarsGenerator : CarGenerator
         TrafficCars.Announce(car);
         return car;
     }
+
+    private CarPool? pool;
+
+    /// <summary>
+    /// Whether cars left behind wait in <see cref="Pool"/> for the next spawns instead of being destroyed. Off for
+    /// now: the story's recorded drive to the race (tests/scripts/level1-race.txt) was recorded with traffic built
+    /// anew and no longer reaches the start line once reused cars change the traffic; on again once it is recorded anew.
+    /// </summary>
+    public bool poolCars;
+
+    /// <summary>
+    /// The traffic's pool of cars left behind (the parked cars are not pooled: quests and the car button hold on
+    /// to a parked car by reference, and it must be gone when its spawner takes it away).
+    /// </summary>
+    public CarPool Pool => pool ??= new CarPool(World, withDriver: true);
+
+    /// <summary>Cars come out of the pool when one of the kind waits there.</summary>
+    protected override GameObject Make(Template template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation) =>
+        poolCars ? Pool.Take(template, position, rotation) : base.Make(template, position, rotation);
+
+    /// <summary>A car left behind goes back to the pool (a wreck, a car without its driver or the hero's car is destroyed as before).</summary>
+    protected override void SendAway(GameObject left)
+    {
+        if (poolCars) Pool.Release(left);
+        else base.SendAway(left);
+    }
 }

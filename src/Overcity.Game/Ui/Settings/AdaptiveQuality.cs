@@ -80,6 +80,33 @@ public sealed class AdaptiveQualityGovernor
 }
 
 /// <summary>
+/// The quality level and the render scale stepped together: at the lowest level the scene's resolution
+/// steps down (<see cref="RenderScales"/>) when frames stay slow, and back up before the level steps up;
+/// above the lowest level the scale stays full. Each has its own <see cref="AdaptiveQualityGovernor"/>,
+/// so neither pumps.
+/// </summary>
+public sealed class AdaptiveQualityLadder(int level, int ceiling)
+{
+    /// <summary>The scene's share of the window's size at each step, lowest first.</summary>
+    public static readonly float[] RenderScales = [0.7f, 0.85f, 1f];
+
+    private readonly AdaptiveQualityGovernor levels = new(level, ceiling);
+    private readonly AdaptiveQualityGovernor scales = new(RenderScales.Length - 1, RenderScales.Length - 1);
+
+    public int Level => levels.Level;
+    public float RenderScale => RenderScales[scales.Level];
+
+    /// <summary>Takes one frame's time; returns which of the level and the scale changed.</summary>
+    public (bool Level, bool Scale) Frame(float milliseconds)
+    {
+        bool fullScale = scales.Level == RenderScales.Length - 1;
+        bool level = fullScale && levels.Frame(milliseconds) != 0;
+        bool scale = !level && levels.Level == 0 && scales.Frame(milliseconds) != 0;
+        return (level, scale);
+    }
+}
+
+/// <summary>
 /// Adapts the quality to the frame rate while the player's choice is Auto and adaptive quality is on
 /// (the default): down when the steady frame stays over 60 fps's budget, up again when there is room,
 /// never above what Auto picked for the machine. Runs on real frame time, so a headless run (fixed
@@ -89,7 +116,7 @@ public sealed class AdaptiveQualitySystem : Behaviour
 {
     public const string AdaptiveKey = "AdaptiveQuality";
 
-    private AdaptiveQualityGovernor? governor;
+    private AdaptiveQualityLadder? ladder;
 
     /// <summary>Whether the quality follows the frame rate under Auto (stored; on unless turned off).</summary>
     public static bool IsOn
@@ -98,21 +125,34 @@ public sealed class AdaptiveQualitySystem : Behaviour
         set => PrefStore.SetInt(AdaptiveKey, value ? 1 : 0);
     }
 
-    protected override void Start() => governor = null;
+    protected override void Start() => ladder = null;
 
     protected override void Update()
     {
+        var settings = RenderSystem.Of(World).Settings;
         if (!IsOn || UrbQualitySettingsParams.SavedQualitySetting != 0)
         {
-            governor = null;
+            ladder = null;
+            settings.RenderScale = 1f;
             return;
         }
-        governor ??= new AdaptiveQualityGovernor(QualitySettings.GetQualityLevel(), AutoQualitySettingSystem.AutomaticLevel());
-        int step = governor.Frame(Time.UnscaledDeltaTime * 1000f);
-        if (step == 0) return;
-        Log.Info($"[Quality] Frames {(step < 0 ? "too slow" : "with room to spare")}: adaptive quality goes to \"{QualitySettings.Levels[governor.Level].Name}\".");
-        QualitySettings.SetQualityLevel(governor.Level);
-        RenderSystem.Of(World).Settings.LodBias = QualitySettings.Current.LodBias;
+        if (ladder is null)
+        {
+            ladder = new AdaptiveQualityLadder(QualitySettings.GetQualityLevel(), AutoQualitySettingSystem.AutomaticLevel());
+            settings.RenderScale = ladder.RenderScale;
+        }
+        int before = ladder.Level;
+        float scaleBefore = ladder.RenderScale;
+        var (level, scale) = ladder.Frame(Time.UnscaledDeltaTime * 1000f);
+        if (scale)
+        {
+            Log.Info($"[Quality] Frames {(ladder.RenderScale < scaleBefore ? "too slow" : "with room to spare")}: the scene is drawn at {ladder.RenderScale * 100f:0} % of the window.");
+            settings.RenderScale = ladder.RenderScale;
+        }
+        if (!level) return;
+        Log.Info($"[Quality] Frames {(ladder.Level < before ? "too slow" : "with room to spare")}: adaptive quality goes to \"{QualitySettings.Levels[ladder.Level].Name}\".");
+        QualitySettings.SetQualityLevel(ladder.Level);
+        settings.LodBias = QualitySettings.Current.LodBias;
         AutoQualitySettingSystem.ApplyShadows(World);
     }
 }
@@ -122,6 +162,7 @@ public sealed class QualityReadout : Behaviour
 {
     private Engine.UI.Text? text;
     private int shownLevel = -1;
+    private float shownScale = -1f;
     private string? shownLanguage;
 
     protected override void Awake() => text = GetComponent<Engine.UI.Text>();
@@ -131,13 +172,17 @@ public sealed class QualityReadout : Behaviour
     {
         if (text is null) return;
         int level = QualitySettings.GetQualityLevel();
+        float scale = RenderSystem.Of(World).Settings.RenderScale;
         var language = Localization.XLocalization.language;
-        if (level == shownLevel && ReferenceEquals(language, shownLanguage)) return;
+        if (level == shownLevel && scale == shownScale && ReferenceEquals(language, shownLanguage)) return;
         shownLevel = level;
+        shownScale = scale;
         shownLanguage = language;
         var renderer = Engine.Platform.DeviceInfo.GraphicsRenderer;
         // The driver's name up to its first bracket: "llvmpipe", "NVIDIA GeForce RTX 3060/PCIe/SSE2".
         var name = string.IsNullOrEmpty(renderer) ? Localization.XLocalization.Get("settings_renderer_none") : renderer.Split(" (")[0];
-        text.Value = $"{name} · {Localization.XLocalization.Get(QualitySettings.Current.Name)}";
+        // A scene drawn below the window's size says by how much ("llvmpipe · Fast · 85 %").
+        text.Value = scale < 0.999f ? $"{name} · {Localization.XLocalization.Get(QualitySettings.Current.Name)} · {scale * 100f:0} %"
+            : $"{name} · {Localization.XLocalization.Get(QualitySettings.Current.Name)}";
     }
 }
