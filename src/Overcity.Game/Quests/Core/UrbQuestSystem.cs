@@ -211,7 +211,7 @@ public sealed class UrbQuestSystem : Behaviour, IStateHashed
         return true;
     }
 
-    /// <summary>Records the end of the running quest (the spec of the quest objects' own end).</summary>
+    /// <summary>Records the end of the running quest, as the quest itself does when it ends.</summary>
     public void QuestCompletedInter(bool result) => QuestCompletedInter(result, CurrentQuest);
 
     /// <summary>
