@@ -11,76 +11,31 @@ namespace Overcity.Game.City.Traffic;
 /// without a driver would serve parked ones). Only whole cars of the pool's kind are kept (not a wreck,
 /// not the one the hero sits in); the rest are destroyed as before.
 /// </summary>
-public sealed class CarPool(World world, bool withDriver)
+public sealed class CarPool
 {
-    /// <summary>Kept per kind at most; more are destroyed.</summary>
-    public int KeepPerKind { get; set; } = 8;
+    private readonly TemplatePool pool;
+    private readonly bool withDriver;
 
-    private readonly Dictionary<Template, Stack<GameObject>> free = [];
-    private readonly Dictionary<GameObject, Template> kinds = [];
+    public CarPool(World world, bool withDriver)
+    {
+        this.withDriver = withDriver;
+        pool = new TemplatePool(world, Reusable, Refresh, keepPerKind: 8);
+    }
+
+    /// <summary>Kept per kind at most; more are destroyed.</summary>
+    public int KeepPerKind { get => pool.KeepPerKind; set => pool.KeepPerKind = value; }
 
     /// <summary>Cars built new, woken from the pool, and destroyed on release, since the world began.</summary>
-    public int Made { get; private set; }
-    public int Reused { get; private set; }
-    public int Destroyed { get; private set; }
-
-    public int Waiting
-    {
-        get
-        {
-            int n = 0;
-            foreach (var s in free.Values) n += s.Count;
-            return n;
-        }
-    }
+    public int Made => pool.Made;
+    public int Reused => pool.Reused;
+    public int Destroyed => pool.Destroyed;
+    public int Waiting => pool.Waiting;
 
     /// <summary>A car of the template at the place, woken from the pool when one waits.</summary>
-    public GameObject Take(Template template, Vector3 position, Quaternion rotation)
-    {
-        if (free.TryGetValue(template, out var stack))
-        {
-            while (stack.Count > 0)
-            {
-                var go = stack.Pop();
-                if (!go.IsAlive()) continue;
-                go.Transform.SetPositionAndRotation(position, rotation);
-                go.SetActive(true);
-                Refresh(go);
-                Reused++;
-                return go;
-            }
-        }
-        var made = world.Instantiate(template, position, rotation);
-        kinds[made] = template;
-        Made++;
-        return made;
-    }
+    public GameObject Take(Template template, Vector3 position, Quaternion rotation) => pool.Take(template, position, rotation);
 
     /// <summary>Sends a car away: kept for later when whole and driven by its driver, destroyed otherwise.</summary>
-    public void Release(GameObject go)
-    {
-        if (!go.IsAlive()) return;
-        if (!kinds.TryGetValue(go, out var template) || !Reusable(go))
-        {
-            Drop(go);
-            return;
-        }
-        if (!free.TryGetValue(template, out var stack)) free[template] = stack = new Stack<GameObject>(KeepPerKind);
-        if (stack.Count >= KeepPerKind)
-        {
-            Drop(go);
-            return;
-        }
-        go.SetActive(false);
-        stack.Push(go);
-    }
-
-    private void Drop(GameObject go)
-    {
-        kinds.Remove(go);
-        SceneEntity.Destroy(go);
-        Destroyed++;
-    }
+    public void Release(GameObject go) => pool.Release(go);
 
     private bool Reusable(GameObject go)
     {
